@@ -1,0 +1,16 @@
+using Engine;
+
+public static partial class GameScene
+{
+    // Scoreboard, tool bar and play menu.
+    private static void BuildHud(SceneContext ctx) { }
+
+    // Dialogs, settings panel, loading screen, backgrounds.
+    private static void BuildPanels(SceneContext ctx) { }
+
+    // Hint control and its backdrop.
+    private static void BuildHint(SceneContext ctx) { }
+
+    // Lifecycle logging and the main-thread queue.
+    private static void BuildFramework(SceneContext ctx) { }
+}

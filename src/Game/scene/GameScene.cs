@@ -1,0 +1,73 @@
+using Engine;
+
+/// <summary>What the program hands the scene builder.</summary>
+public sealed class GameOptions
+{
+    /// <summary>Seed of the shuffle; none for a fresh shuffle every game.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>Where settings and the saved game live (in memory when none is given).</summary>
+    public PreferenceStore? Preferences { get; init; }
+
+    /// <summary>The host's services (adverts and the like); the desktop's only logs.</summary>
+    public IHostBridge? Host { get; init; }
+
+    public ISoundOutput? Sound { get; init; }
+}
+
+/// <summary>
+/// Builds the one game scene: the table (anchors, card template, deck sprites, stock target,
+/// end paths), the scoreboard and tool bar, the dialogs and panels, and the hint layer.
+/// Building a scene first puts every class-wide flag and accessor back to its start value.
+/// </summary>
+public static partial class GameScene
+{
+    /// <summary>World size of a card at scale 1.</summary>
+    public static readonly System.Numerics.Vector2 CardSize = new(1.04f, 1.45f);
+
+    /// <summary>Sorting layers, back to front; the UI canvas draws above all of them.</summary>
+    public static readonly string[] Layers = { "background", "default", "day", "hint" };
+
+    public static Scene Build(GameOptions? options = null)
+    {
+        options ??= new GameOptions();
+        MyStatic.EnsureRegistered();
+        GameStatics.ResetAll();
+        TextResources.AddAssembly(typeof(GameScene).Assembly);
+
+        var scene = new Scene(options.Seed)
+        {
+            Preferences = options.Preferences ?? PreferenceStore.InMemory(),
+            SoundOutput = options.Sound,
+        };
+        scene.SortingLayers.Set(Layers);
+        MyAdvertisement.Host = options.Host ?? new LoggingHostBridge();
+
+        var ctx = new SceneContext(scene);
+        BuildTable(ctx);
+        BuildHud(ctx);
+        BuildPanels(ctx);
+        BuildHint(ctx);
+        BuildFramework(ctx);
+        return scene;
+    }
+}
+
+/// <summary>What the parts of the builder share while the scene is put together.</summary>
+public sealed class SceneContext
+{
+    public SceneContext(Scene scene) => Scene = scene;
+
+    public Scene Scene { get; }
+
+    public GameManager Table { get; set; } = null!;
+
+    /// <summary>Deck sprites: faces at card id 0 to 51, the back at 52.</summary>
+    public Sprite[] DeckSprites { get; set; } = Array.Empty<Sprite>();
+
+    public Template CardTemplate { get; set; } = null!;
+
+    public SceneObject Background { get; set; } = null!;
+
+    public SceneObject StockTarget { get; set; } = null!;
+}

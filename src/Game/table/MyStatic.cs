@@ -1,0 +1,36 @@
+/// <summary>Global flags about screens and sound. All start false or 0.</summary>
+public static class MyStatic
+{
+    static MyStatic() => GameStatics.OnReset(static () =>
+    {
+        isMute = false;
+        isGameover = false;
+        isLock = false;
+        isLoad = false;
+        isShowPanelExit = false;
+        isShowPanelPlay = false;
+        isShowPanelWin = false;
+        indexBg = 0;
+    });
+
+    public static bool isMute;
+    public static bool isGameover;
+    public static bool isLock;
+    public static bool isLoad;
+    public static bool isShowPanelExit;
+    public static bool isShowPanelPlay;
+    public static bool isShowPanelWin;
+    public static int indexBg;
+
+    /// <summary>Touches the class so its reset is registered before the first scene is built.</summary>
+    internal static void EnsureRegistered() { }
+
+    public static void Reset()
+    {
+        isGameover = false;
+        indexBg = 0;
+        isShowPanelExit = false;
+        isShowPanelPlay = false;
+        isShowPanelWin = false;
+    }
+}

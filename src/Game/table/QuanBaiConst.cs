@@ -1,0 +1,56 @@
+/// <summary>The 52 cards numbered from 1: each constant is the card id plus one.</summary>
+public static class QuanBaiConst
+{
+    public const int QUAN_AT_CO = 1;
+    public const int QUAN_2_CO = 2;
+    public const int QUAN_3_CO = 3;
+    public const int QUAN_4_CO = 4;
+    public const int QUAN_5_CO = 5;
+    public const int QUAN_6_CO = 6;
+    public const int QUAN_7_CO = 7;
+    public const int QUAN_8_CO = 8;
+    public const int QUAN_9_CO = 9;
+    public const int QUAN_10_CO = 10;
+    public const int QUAN_J_CO = 11;
+    public const int QUAN_Q_CO = 12;
+    public const int QUAN_K_CO = 13;
+    public const int QUAN_AT_RO = 14;
+    public const int QUAN_2_RO = 15;
+    public const int QUAN_3_RO = 16;
+    public const int QUAN_4_RO = 17;
+    public const int QUAN_5_RO = 18;
+    public const int QUAN_6_RO = 19;
+    public const int QUAN_7_RO = 20;
+    public const int QUAN_8_RO = 21;
+    public const int QUAN_9_RO = 22;
+    public const int QUAN_10_RO = 23;
+    public const int QUAN_J_RO = 24;
+    public const int QUAN_Q_RO = 25;
+    public const int QUAN_K_RO = 26;
+    public const int QUAN_AT_TEP = 27;
+    public const int QUAN_2_TEP = 28;
+    public const int QUAN_3_TEP = 29;
+    public const int QUAN_4_TEP = 30;
+    public const int QUAN_5_TEP = 31;
+    public const int QUAN_6_TEP = 32;
+    public const int QUAN_7_TEP = 33;
+    public const int QUAN_8_TEP = 34;
+    public const int QUAN_9_TEP = 35;
+    public const int QUAN_10_TEP = 36;
+    public const int QUAN_J_TEP = 37;
+    public const int QUAN_Q_TEP = 38;
+    public const int QUAN_K_TEP = 39;
+    public const int QUAN_AT_BICH = 40;
+    public const int QUAN_2_BICH = 41;
+    public const int QUAN_3_BICH = 42;
+    public const int QUAN_4_BICH = 43;
+    public const int QUAN_5_BICH = 44;
+    public const int QUAN_6_BICH = 45;
+    public const int QUAN_7_BICH = 46;
+    public const int QUAN_8_BICH = 47;
+    public const int QUAN_9_BICH = 48;
+    public const int QUAN_10_BICH = 49;
+    public const int QUAN_J_BICH = 50;
+    public const int QUAN_Q_BICH = 51;
+    public const int QUAN_K_BICH = 52;
+}
