@@ -1,0 +1,41 @@
+/// <summary>
+/// Names of the scene objects that players (and tests and tools) reach: buttons and panels.
+/// Each part of the scene builder adds the names it creates.
+/// </summary>
+public static class SceneNames
+{
+    // Tool bar and play menu.
+    public const string ButtonPlay = "ButtonPlay";
+    public const string ButtonLoadGame = "ButtonLoadGame";
+    public const string ButtonMenu = "ButtonMenu";
+    public const string ButtonHint = "ButtonHint";
+    public const string ButtonSettings = "ButtonSettings";
+    public const string ButtonExit = "ButtonExit";
+    public const string ButtonShow = "ButtonShow";
+    public const string PanelMenuPlay = "PanelMenuPlay";
+    public const string ToolBar = "ToolBar";
+
+    // Scoreboard texts.
+    public const string TextScore = "TextScore";
+    public const string TextTime = "TextTime";
+    public const string TextMove = "TextMove";
+
+    // Dialogs and panels.
+    public const string DialogExit = "DialogExit";
+    public const string DialogExitYes = "DialogExitYes";
+    public const string DialogExitNo = "DialogExitNo";
+    public const string DialogWin = "DialogWin";
+    public const string DialogWinNewGame = "DialogWinNewGame";
+    public const string DialogWinMenu = "DialogWinMenu";
+    public const string DialogAuto = "DialogAutoComplete";
+    public const string DialogAutoYes = "DialogAutoYes";
+    public const string DialogAutoNo = "DialogAutoNo";
+    public const string PanelSetting = "PanelSetting";
+    public const string ButtonSettingClose = "ButtonSettingClose";
+    public const string ToggleSound = "ToggleSound";
+    public const string ToggleDoubleClick = "ToggleDoubleClick";
+    public const string ButtonBgGreen = "ButtonBgGreen";
+    public const string ButtonBgBlue = "ButtonBgBlue";
+    public const string ButtonBgPink = "ButtonBgPink";
+    public const string PanelLoad = "PanelLoad";
+}
