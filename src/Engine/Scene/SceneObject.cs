@@ -80,7 +80,7 @@ public sealed class SceneObject
     /// <summary>Adds a component made elsewhere (for example by a template).</summary>
     public T AttachComponent<T>(T component) where T : Component
     {
-        if (component.Owner != null) throw new InvalidOperationException("The component already belongs to an object.");
+        if (component.IsAttached) throw new InvalidOperationException("The component already belongs to an object.");
         component.Owner = this;
         _components.Add(component);
         switch (component)

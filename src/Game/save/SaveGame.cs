@@ -1,6 +1,10 @@
-using System.Numerics;
 using Engine;
 
+/// <summary>
+/// The game's one door to the preference store: the keys of the saved game, the best move count
+/// and the two settings, their text forms and their defaults. Every write reaches the disk before
+/// it returns, so a game killed right after a change keeps it.
+/// </summary>
 public class SaveGame : Behaviour
 {
     public const string KEY_SOUND = "KEY_SOUND";
@@ -15,23 +19,59 @@ public class SaveGame : Behaviour
 
     public const string KEY_MOVE = "KEY_MOVE";
 
-    public static void SaveData(string data, int pos) => throw new NotImplementedException();
+    /// <summary>The store of the running scene; a fresh in-memory one before any scene exists.</summary>
+    private static PreferenceStore Store => Scene.Active?.Preferences ?? Fallback;
 
-    public static string GetData(int pos) => throw new NotImplementedException();
+    private static readonly PreferenceStore Fallback = PreferenceStore.InMemory();
 
-    public static void SaveInfo(string data) => throw new NotImplementedException();
+    /// <summary>The key of one pile's string: the pile number follows the prefix directly.</summary>
+    internal static string DataKey(int pos) => KEY_DATA + pos.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    public static string GetInfo() => throw new NotImplementedException();
+    private static void Write(string key, string value)
+    {
+        var store = Store;
+        store.SetString(key, value ?? "");
+        store.Flush();
+    }
 
-    public static void SaveMove(int move) => throw new NotImplementedException();
+    public static void SaveData(string data, int pos) => Write(DataKey(pos), data);
 
-    public static int GetMove() => throw new NotImplementedException();
+    public static string GetData(int pos) => Store.GetString(DataKey(pos));
 
-    public static void SaveSound(string isMute) => throw new NotImplementedException();
+    public static void SaveInfo(string data) => Write(KEY_INFO, data);
 
-    public static void LoadSound() => throw new NotImplementedException();
+    public static string GetInfo() => Store.GetString(KEY_INFO);
 
-    public static void SaveDoubleClick(string isCheck) => throw new NotImplementedException();
+    public static void SaveMove(int move)
+    {
+        var store = Store;
+        store.SetInt(KEY_MOVE, move);
+        store.Flush();
+    }
 
-    public static bool IsCheckDoubleClick() => throw new NotImplementedException();
+    public static int GetMove() => Store.GetInt(KEY_MOVE);
+
+    public static void SaveSound(string isMute) => Write(KEY_SOUND, isMute);
+
+    /// <summary>Anything but a readable true leaves the sound on.</summary>
+    public static void LoadSound()
+    {
+        var text = Store.GetString(KEY_SOUND);
+        MyStatic.isMute = BoolText.TryParse(text, out var muted) && muted;
+    }
+
+    public static void SaveDoubleClick(string isCheck) => Write(KEY_DOUBLE_CLICK, isCheck);
+
+    /// <summary>One-tap moves stay on until the player has clearly switched them off; read
+    /// afresh every time, since the settings panel may have changed it a moment ago.</summary>
+    public static bool IsCheckDoubleClick() =>
+        !BoolText.TryParse(Store.GetString(KEY_DOUBLE_CLICK), out var on) || on;
+
+    public static void SaveCountList(string count) => Write(KEY_COUNT_LIST, count);
+
+    public static string GetCountList() => Store.GetString(KEY_COUNT_LIST);
+
+    /// <summary>Forgets every stored value, the framework's too; the deletion reaches the disk
+    /// with the store's next flush.</summary>
+    public void ClearAll() => Store.DeleteAll();
 }
