@@ -27,7 +27,8 @@ public sealed class Camera
     public float Aspect
     {
         get => _aspect;
-        set => _aspect = value > 0 ? value : _aspect;
+        // Zero, negative, infinite or NaN (a zero-height window) would break every conversion.
+        set => _aspect = float.IsFinite(value) && value > 0 ? value : _aspect;
     }
 
     public Vector2 Center { get; set; } = Vector2.Zero;

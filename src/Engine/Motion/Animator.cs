@@ -26,6 +26,7 @@ public sealed class Animator : Component
     private readonly Dictionary<string, AnimationClip> _states = new();
     private AnimationClip? _current;
     private float _elapsed;
+    private long _playedInFrame = -1;
 
     public string? CurrentState { get; private set; }
 
@@ -44,6 +45,7 @@ public sealed class Animator : Component
         _current = clip;
         CurrentState = state;
         _elapsed = 0f;
+        _playedInFrame = IsAttached ? Scene.FrameCount : -1;
         if (History.Count >= 16) History.RemoveAt(0);
         History.Add(state);
         clip.ApplyStep?.Invoke(Owner, 0f);
@@ -54,6 +56,8 @@ public sealed class Animator : Component
     {
         var clip = _current;
         if (clip == null) return;
+        // Played during this frame: the clip starts at this frame's clock (see Tweens).
+        if (_playedInFrame == Scene.FrameCount) return;
         _elapsed += dt;
         bool done = _elapsed + FrameClock.Epsilon >= clip.Duration;
         float t = clip.Duration <= 0f || done ? 1f : _elapsed / clip.Duration;

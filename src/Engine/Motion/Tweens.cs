@@ -51,6 +51,9 @@ public abstract class Tween
     public bool IsDone { get; internal set; }
     internal Action? OnComplete { get; }
 
+    /// <summary>The frame during (or after) which the tween was made.</summary>
+    internal long MadeInFrame;
+
     internal bool Advance(float dt)
     {
         Elapsed += dt;
@@ -119,6 +122,7 @@ public sealed class Tweens
 
     private Tween Add(Tween t)
     {
+        t.MadeInFrame = _scene.FrameCount;
         _active.Add(t);
         _scene.MarkChanged();
         return t;
@@ -137,6 +141,9 @@ public sealed class Tweens
                 t.IsDone = true;
                 continue;
             }
+            // A tween made during this frame starts at this frame's clock: the frame's time
+            // passed before it existed, and counting it would end the tween a frame early.
+            if (t.MadeInFrame == _scene.FrameCount) continue;
             if (t.Advance(dt))
             {
                 t.IsDone = true;

@@ -60,7 +60,6 @@ public sealed class ContactStep
     private readonly List<Pair> _current = new();
     private readonly List<Pair> _previous = new();
     private readonly List<Pair> _ended = new();
-    private static readonly OverlapOrder ByOverlap = new();
 
     internal ContactStep(Scene scene) => _scene = scene;
 
@@ -72,12 +71,26 @@ public sealed class ContactStep
         public float Overlap;
     }
 
-    private sealed class OverlapOrder : IComparer<Pair>
+    private static int Compare(in Pair x, in Pair y)
     {
-        public int Compare(Pair x, Pair y)
+        int c = x.Overlap.CompareTo(y.Overlap);
+        return c != 0 ? c : x.Key.CompareTo(y.Key);
+    }
+
+    /// <summary>Insertion sort: a table has a handful of contacts, mostly in last frame's order,
+    /// and unlike List.Sort with a comparer it allocates nothing.</summary>
+    private static void SortByOverlap(List<Pair> pairs)
+    {
+        for (int i = 1; i < pairs.Count; i++)
         {
-            int c = x.Overlap.CompareTo(y.Overlap);
-            return c != 0 ? c : x.Key.CompareTo(y.Key);
+            var p = pairs[i];
+            int j = i - 1;
+            while (j >= 0 && Compare(pairs[j], p) > 0)
+            {
+                pairs[j + 1] = pairs[j];
+                j--;
+            }
+            pairs[j + 1] = p;
         }
     }
 
@@ -142,7 +155,7 @@ public sealed class ContactStep
             if (!Contains(_current, p.Key)) _ended.Add(p);
         }
 
-        _current.Sort(ByOverlap);
+        SortByOverlap(_current);
 
         for (int i = 0; i < _ended.Count; i++)
         {
@@ -154,7 +167,11 @@ public sealed class ContactStep
         {
             var p = _current[i];
             var phase = Contains(_previous, p.Key) ? Phase.Stay : Phase.Begin;
+            // A handler earlier in this step may have taken either collider away: the pair
+            // then hears nothing more now, and its end comes with the next step.
+            if (p.A.IsDestroyed || p.B.IsDestroyed) continue;
             Deliver(p.A, p.B, phase);
+            if (p.A.IsDestroyed || p.B.IsDestroyed) continue;
             Deliver(p.B, p.A, phase);
         }
 
@@ -173,7 +190,8 @@ public sealed class ContactStep
     private static void Deliver(BoxCollider self, BoxCollider other, Phase phase)
     {
         var o = self.Owner;
-        if (o.IsDestroyed) return;
+        // Inactive objects hear nothing, as they get no frame step.
+        if (o.IsDestroyed || !o.ActiveInHierarchy) return;
         var comps = o.Components;
         for (int i = 0; i < comps.Count; i++)
         {

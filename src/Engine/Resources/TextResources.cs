@@ -27,6 +27,7 @@ public static class TextResources
     /// <summary>Replaces a resource's text (null: the resource counts as missing).</summary>
     public static void Override(string name, string? text)
     {
+        if (string.IsNullOrEmpty(name)) return;
         lock (Gate) Overrides[name] = text;
     }
 
@@ -38,6 +39,7 @@ public static class TextResources
     /// <summary>The resource's text, or null when there is none or it cannot be read.</summary>
     public static string? Load(string name)
     {
+        if (string.IsNullOrEmpty(name)) return null;
         lock (Gate)
         {
             if (Overrides.TryGetValue(name, out var o)) return o;

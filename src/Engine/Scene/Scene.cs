@@ -119,7 +119,9 @@ public sealed class Scene
         for (int i = from; i < _destroyed.Count; i++)
         {
             var d = _destroyed[i];
-            d.ForEachComponent(UnregisterOnDestroy);
+            var comps = d.Components;
+            for (int k = 0; k < comps.Count; k++) UnregisterOnDestroy(comps[k]);
+            Tweens.CancelFor(d);
         }
         MarkChanged();
     }
@@ -132,7 +134,6 @@ public sealed class Scene
             Calls.CancelAll(b);
             Routines.StopAll(b);
         }
-        Tweens.CancelFor(c.Owner);
     }
 
     public void Destroy(Component? c)
@@ -159,9 +160,10 @@ public sealed class Scene
         {
             var o = _objects[i];
             if (o.IsDestroyed || (!includeInactive && !o.ActiveInHierarchy)) continue;
-            foreach (var c in o.Components)
+            var comps = o.Components;
+            for (int k = 0; k < comps.Count; k++)
             {
-                if (c is T t) found.Add(t);
+                if (comps[k] is T t) found.Add(t);
             }
         }
         return found;
@@ -223,6 +225,8 @@ public sealed class Scene
     /// the clock, so a freshly built scene is ready before its first frame.</summary>
     public void RunPendingSteps()
     {
+        // Creation steps reach class-wide helpers (lazy single instances) through Active.
+        Active = this;
         while (_pending.Count > 0)
         {
             _batch.Clear();
@@ -301,7 +305,8 @@ public sealed class Scene
             var o = _destroyed[i];
             var parent = o.Transform.Parent;
             if (parent != null && !parent.Owner.IsDestroyed) parent.RemoveChildInternal(o.Transform);
-            o.ForEachComponent(RemoveFromLists);
+            var comps = o.Components;
+            for (int k = 0; k < comps.Count; k++) RemoveFromLists(comps[k]);
         }
         _objects.RemoveAll(static o => o.IsDestroyed);
         _destroyed.Clear();

@@ -82,6 +82,12 @@ public sealed class SceneObject
     {
         if (component.IsAttached) throw new InvalidOperationException("The component already belongs to an object.");
         component.Owner = this;
+        if (IsDestroyed)
+        {
+            // Too late to join: the object is on its way out, so the component never runs.
+            component.IsDestroyed = true;
+            return component;
+        }
         _components.Add(component);
         switch (component)
         {
@@ -155,10 +161,6 @@ public sealed class SceneObject
         for (int i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).Owner.MarkDestroyedRecursive(into);
     }
 
-    internal void ForEachComponent(Action<Component> action)
-    {
-        for (int i = 0; i < _components.Count; i++) action(_components[i]);
-    }
 
     internal void MarkChanged() => Scene.MarkChanged();
 

@@ -151,6 +151,8 @@ public sealed class Transform
                 ps.Z == 0 ? 0 : worldScale.Z / ps.Z);
         }
         Owner.MarkChanged();
+        // A destroyed parent takes every child with it, including ones given to it late.
+        if (newParent != null && newParent.Owner.IsDestroyed) Owner.Destroy();
     }
 
     /// <summary>Detaches every child, keeping each one's world pose.</summary>

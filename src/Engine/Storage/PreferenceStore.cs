@@ -38,22 +38,35 @@ public sealed class PreferenceStore
     /// <summary>How many flushes reached the disk (tests read it).</summary>
     public int FlushCount { get; private set; }
 
-    public bool HasKey(string key) => _values.ContainsKey(key);
+    // A missing key (null) is treated as a key that holds nothing: reads give the fallback and
+    // writes are dropped, so a caller's slip never takes the game down.
+    public bool HasKey(string key) => key != null && _values.ContainsKey(key);
 
     public string GetString(string key, string fallback = "") =>
-        _values.TryGetValue(key, out var v) ? v as string ?? Convert.ToString(v, System.Globalization.CultureInfo.InvariantCulture) ?? fallback : fallback;
+        key != null && _values.TryGetValue(key, out var v)
+            ? v as string ?? Convert.ToString(v, System.Globalization.CultureInfo.InvariantCulture) ?? fallback
+            : fallback;
 
     public int GetInt(string key, int fallback = 0)
     {
-        if (!_values.TryGetValue(key, out var v)) return fallback;
+        if (key == null || !_values.TryGetValue(key, out var v)) return fallback;
         return v is int i ? i : fallback;
     }
 
-    public void SetString(string key, string value) => _values[key] = value ?? "";
+    public void SetString(string key, string value)
+    {
+        if (key != null) _values[key] = value ?? "";
+    }
 
-    public void SetInt(string key, int value) => _values[key] = value;
+    public void SetInt(string key, int value)
+    {
+        if (key != null) _values[key] = value;
+    }
 
-    public void DeleteKey(string key) => _values.Remove(key);
+    public void DeleteKey(string key)
+    {
+        if (key != null) _values.Remove(key);
+    }
 
     public void DeleteAll() => _values.Clear();
 

@@ -1,0 +1,177 @@
+using System.Numerics;
+
+namespace Engine.Tests;
+
+public sealed class PointerTests
+{
+    private static SceneObject Drawn(Scene scene, string name, string layer, int order, List<string> events, float x = 0)
+    {
+        var o = scene.Box(name, x, 0, body: false);
+        var r = o.AddComponent<SpriteRenderer>();
+        r.SortingLayer = layer;
+        r.SortingOrder = order;
+        o.AddProbe(events);
+        return o;
+    }
+
+    [Theory]
+    // Three boxes on one spot, made in this order; the press goes to the one drawn on top.
+    [InlineData("default", 1, "default", 5, "default", 3, "b")] // higher order in one layer
+    [InlineData("hint", 0, "default", 9, "day", 9, "a")] // a later layer beats any order
+    [InlineData("day", 2, "day", 2, "default", 7, "b")] // a tie goes to the later object
+    [InlineData("nosuch", 0, "background", 1, "background", 0, "b")] // unknown layers draw on the first
+    public void The_press_goes_to_the_collider_drawn_on_top(string la, int oa, string lb, int ob, string lc, int oc, string expected)
+    {
+        var scene = new Scene();
+        scene.SortingLayers.Set("background", "default", "day", "hint");
+        var events = new List<string>();
+        Drawn(scene, "a", la, oa, events);
+        Drawn(scene, "b", lb, ob, events);
+        Drawn(scene, "c", lc, oc, events);
+        scene.RunPendingSteps();
+
+        scene.Input.PressPointer(scene.Camera.WorldToScreen(new Vector2(0.1f, 0.1f)));
+        scene.Step(0.1f);
+
+        Assert.Equal(new[] { expected + ".down" }, events.Where(e => e.EndsWith(".down")).ToArray());
+        Assert.Same(scene.Find(expected), scene.Pointer.PressedObject);
+    }
+
+    [Fact]
+    public void An_object_without_a_picture_ranks_below_every_picture()
+    {
+        var scene = new Scene();
+        var events = new List<string>();
+        Drawn(scene, "pictured", "default", 0, events);
+        scene.Box("bare", 0, 0, body: false).AddProbe(events); // made later, draws nothing
+        scene.Input.PressPointer(scene.Camera.WorldToScreen(Vector2.Zero));
+        scene.Step(0.1f);
+        Assert.Contains("pictured.down", events);
+        Assert.DoesNotContain("bare.down", events);
+    }
+
+    [Fact]
+    public void The_pressed_object_hears_held_every_frame_and_up_on_release()
+    {
+        var scene = new Scene();
+        var events = new List<string>();
+        Drawn(scene, "card", "default", 0, events);
+        var at = scene.Camera.WorldToScreen(Vector2.Zero);
+        scene.Input.PressPointer(at);
+        scene.Step(0.1f);
+        // Moving off the card keeps it the pressed object: a drag goes on.
+        scene.Input.MovePointer(scene.Camera.WorldToScreen(new Vector2(4, 4)));
+        scene.Step(0.1f);
+        scene.Step(0.1f);
+        scene.Input.ReleasePointer(scene.Camera.WorldToScreen(new Vector2(4, 4)));
+        scene.Step(0.1f);
+        Assert.Equal(new[] { "card.down", "card.held", "card.held", "card.up" }, events.Where(e => e is "card.down" or "card.held" or "card.up").ToArray());
+        Assert.Null(scene.Pointer.PressedObject);
+    }
+
+    [Fact]
+    public void A_press_and_release_within_one_frame_are_both_heard()
+    {
+        var scene = new Scene();
+        var events = new List<string>();
+        Drawn(scene, "card", "default", 0, events);
+        var at = scene.Camera.WorldToScreen(Vector2.Zero);
+        scene.Input.PressPointer(at);
+        scene.Input.ReleasePointer(at);
+        scene.Step(0.1f);
+        Assert.Equal(new[] { "card.down", "card.up" }, events.Where(e => e is "card.down" or "card.held" or "card.up").ToArray());
+    }
+
+    private static (Scene scene, Button button, List<string> events, Vector2 inside, Vector2 outside) ButtonOverCard()
+    {
+        var scene = new Scene();
+        var events = new List<string>();
+        // A wide card: under the button and beside it.
+        Drawn(scene, "card", "default", 0, events).GetComponent<BoxCollider>()!.Size = new Vector2(6, 1);
+        var ui = scene.Ui.CreateElement("button");
+        var rect = ui.GetComponent<UiRect>()!;
+        rect.Size = new Vector2(200, 200);
+        var button = ui.AddComponent<Button>();
+        button.Clicked.AddListener(() => events.Add("clicked"));
+        // The button sits over the middle of the table, where the card lies.
+        var inside = scene.Ui.CanvasToScreen(rect.CanvasRect.Center);
+        var outside = scene.Ui.CanvasToScreen(new Vector2(rect.CanvasRect.Right + 5, rect.CanvasRect.Center.Y));
+        return (scene, button, events, inside, outside);
+    }
+
+    [Theory]
+    // Where the press and the release happen; whether the button clicks; whether the card is pressed.
+    [InlineData(true, true, true, false)]
+    [InlineData(true, false, false, false)]
+    [InlineData(false, true, false, true)]
+    [InlineData(false, false, false, true)]
+    public void A_button_clicks_only_on_press_and_release_over_it(bool pressInside, bool releaseInside, bool clicks, bool cardPressed)
+    {
+        var (scene, _, events, inside, outside) = ButtonOverCard();
+        scene.Input.PressPointer(pressInside ? inside : outside);
+        scene.Step(0.1f);
+        scene.Input.ReleasePointer(releaseInside ? inside : outside);
+        scene.Step(0.1f);
+        Assert.Equal(clicks, events.Contains("clicked"));
+        Assert.Equal(cardPressed, events.Contains("card.down"));
+    }
+
+    [Fact]
+    public void A_ui_control_over_the_point_keeps_the_press_from_the_table()
+    {
+        var (scene, button, events, inside, _) = ButtonOverCard();
+        scene.Input.PressPointer(inside);
+        scene.Step(0.1f);
+        Assert.DoesNotContain("card.down", events);
+        Assert.Same(button, scene.Pointer.PressedControl);
+        Assert.True(button.IsPressed);
+
+        // Hidden, the button no longer covers the card.
+        scene.Input.ReleasePointer(inside);
+        scene.Step(0.1f);
+        button.Owner.SetActive(false);
+        scene.Input.PressPointer(inside);
+        scene.Step(0.1f);
+        Assert.Contains("card.down", events);
+    }
+
+    [Fact]
+    public void A_label_does_not_take_the_pointer_but_a_backdrop_image_does()
+    {
+        var scene = new Scene();
+        var events = new List<string>();
+        Drawn(scene, "card", "default", 0, events);
+        var label = scene.Ui.CreateElement("label");
+        label.GetComponent<UiRect>()!.Size = new Vector2(800, 500);
+        label.AddComponent<Label>().Text = "hello";
+        var centre = scene.Camera.WorldToScreen(Vector2.Zero);
+        scene.Input.PressPointer(centre);
+        scene.Input.ReleasePointer(centre);
+        scene.Step(0.1f);
+        Assert.Contains("card.down", events);
+
+        events.Clear();
+        var backdrop = scene.Ui.CreateElement("backdrop");
+        backdrop.GetComponent<UiRect>()!.Size = new Vector2(800, 500);
+        backdrop.AddComponent<Image>();
+        scene.Input.PressPointer(centre);
+        scene.Step(0.1f);
+        Assert.DoesNotContain("card.down", events);
+    }
+
+    [Fact]
+    public void A_pressed_object_destroyed_while_held_hears_nothing_more()
+    {
+        var scene = new Scene();
+        var events = new List<string>();
+        var card = Drawn(scene, "card", "default", 0, events);
+        var at = scene.Camera.WorldToScreen(Vector2.Zero);
+        scene.Input.PressPointer(at);
+        scene.Step(0.1f);
+        card.Destroy();
+        scene.Step(0.1f);
+        scene.Input.ReleasePointer(at);
+        scene.Step(0.1f);
+        Assert.Equal(new[] { "card.down" }, events.Where(e => e is "card.down" or "card.held" or "card.up").ToArray());
+    }
+}
