@@ -175,13 +175,17 @@ public static class CardArt
         float lw = MathF.Max(0.7f, 0.011f * w);
         var line = new Rgba(120, 160, 230, 150);
         var lattice = new VectorPath();
-        int nLines = (int)((w + h * slope) / cell) + 4;
         float cx = w / 2, cy = h / 2;
+        // each diagonal runs only across the panel's height (plus a margin); lines that would miss
+        // the panel entirely are skipped, which keeps the rasterizer's active edge list short
+        float reach = (h / 2 - m + lw) / slope;
+        int nLines = (int)((w / 2 + reach) / cell) + 2;
         for (int i = -nLines; i <= nLines; i++)
         {
             float ox = cx + i * cell;
-            lattice.MoveTo(ox - h, cy - h * slope).LineTo(ox + h, cy + h * slope);
-            lattice.MoveTo(ox + h, cy - h * slope).LineTo(ox - h, cy + h * slope);
+            if (ox + reach < m - lw || ox - reach > w - m + lw) continue;
+            lattice.MoveTo(ox - reach, cy - reach * slope).LineTo(ox + reach, cy + reach * slope);
+            lattice.MoveTo(ox + reach, cy - reach * slope).LineTo(ox - reach, cy + reach * slope);
         }
         p.Stroke(lattice, lw, line, roundCaps: false);
         var dots = new VectorPath();

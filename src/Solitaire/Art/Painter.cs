@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Solitaire.Art;
@@ -142,6 +143,7 @@ public sealed class Painter
         _raster.Rasterize(_target.Width, _target.Height, rule, _compositeSink);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CompositeRow(int y, int x0, ReadOnlySpan<float> coverage)
     {
         byte[] px = _target.Pixels;
@@ -175,6 +177,7 @@ public sealed class Painter
         if (a > 0f) RgbaImage.BlendOver(px, o, r, g, b, a);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ClipRow(int y, int x0, ReadOnlySpan<float> coverage)
     {
         int w = _target.Width;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Solitaire.Art;
@@ -11,7 +12,7 @@ namespace Solitaire.Art;
 /// </summary>
 internal sealed class Rasterizer
 {
-    public const int SubRows = 16;
+    public const int SubRows = 8;
 
     private struct Edge
     {
@@ -43,6 +44,7 @@ internal sealed class Rasterizer
             AddLine(pts[i], pts[(i + 1) % pts.Count]);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void AddLine(Vector2 a, Vector2 b)
     {
         if (!float.IsFinite(a.X) || !float.IsFinite(a.Y) || !float.IsFinite(b.X) || !float.IsFinite(b.Y)) return;
@@ -61,6 +63,7 @@ internal sealed class Rasterizer
         _edges[_count++] = new Edge { X0 = a.X, Y0 = a.Y, Y1 = b.Y, DxDy = (b.X - a.X) / (b.Y - a.Y), Dir = dir };
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Rasterize(int clipW, int clipH, FillRule rule, RowSink sink)
     {
         if (_count == 0) return;
@@ -108,19 +111,11 @@ internal sealed class Rasterizer
                         Array.Resize(ref _crossX, n * 2);
                         Array.Resize(ref _crossDir, n * 2);
                     }
-                    float x = e.X0 + (sy - e.Y0) * e.DxDy;
-                    // insertion sort as we go; the lists are short
-                    int j = n++;
-                    while (j > 0 && _crossX[j - 1] > x)
-                    {
-                        _crossX[j] = _crossX[j - 1];
-                        _crossDir[j] = _crossDir[j - 1];
-                        j--;
-                    }
-                    _crossX[j] = x;
-                    _crossDir[j] = e.Dir;
+                    _crossX[n] = e.X0 + (sy - e.Y0) * e.DxDy;
+                    _crossDir[n++] = e.Dir;
                     i++;
                 }
+                SortCrossings(n);
                 int winding = 0;
                 for (int i = 0; i < n - 1; i++)
                 {
@@ -162,6 +157,30 @@ internal sealed class Rasterizer
             }
             if (first >= 0)
                 sink(py, x0 + first, new ReadOnlySpan<float>(_cov, first, last - first + 1));
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void SortCrossings(int n)
+    {
+        if (n > 24)
+        {
+            Array.Sort(_crossX, _crossDir, 0, n);
+            return;
+        }
+        // insertion sort: typical shapes cross a sub-scanline only a handful of times
+        for (int i = 1; i < n; i++)
+        {
+            float x = _crossX[i];
+            int d = _crossDir[i], j = i;
+            while (j > 0 && _crossX[j - 1] > x)
+            {
+                _crossX[j] = _crossX[j - 1];
+                _crossDir[j] = _crossDir[j - 1];
+                j--;
+            }
+            _crossX[j] = x;
+            _crossDir[j] = d;
         }
     }
 

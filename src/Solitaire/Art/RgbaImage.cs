@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace Solitaire.Art;
 
 /// <summary>
@@ -79,6 +80,7 @@ public sealed class RgbaImage
     }
 
     /// <summary>Source-over blend of a straight-alpha colour with coverage-scaled alpha a (0..1).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static void BlendOver(byte[] dst, int i, float r, float g, float b, float a)
     {
         if (a >= 0.999f)

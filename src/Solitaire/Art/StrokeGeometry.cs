@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Solitaire.Art;
@@ -12,6 +13,7 @@ internal static class StrokeGeometry
     /// <summary>Turns sharper than this (radians) get a full round join; gentler ones a wedge.</summary>
     private const float RoundJoinAngle = 0.35f;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static List<List<Vector2>> Build(VectorPath path, float halfWidth, float pixelsPerUnit, bool roundCaps)
     {
         var polys = new List<List<Vector2>>();

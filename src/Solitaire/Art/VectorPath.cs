@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Solitaire.Art;
@@ -139,6 +140,7 @@ public sealed class VectorPath
     /// Converts the path into polylines. <paramref name="maxSegment"/> is the longest chord a curve
     /// may be cut into, in the path's own units.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal List<(List<Vector2> Points, bool Closed)> Flatten(float maxSegment)
     {
         var result = new List<(List<Vector2>, bool)>();
