@@ -3,15 +3,179 @@ using Engine;
 
 public partial class QuanBai
 {
-    protected override void OnFrame() => throw new NotImplementedException();
+    private const float SpeedHint = 6f;
+    private const float SpeedDoubleClick = 18f;
+    private const float SpeedAutoCompolete = 22f;
+    private const float SpeedXepBai = 18f;
+    private const float SpeedBackBai = 6f;
 
-    public void MoveStart(Vector2 targetPos) => throw new NotImplementedException();
+    /// <summary>Radians per second of the turn face up and of the turn face down.</summary>
+    private const float TurnOpen = 6f;
+    private const float TurnClose = 15f;
 
-    public void MoveXepBai(Vector2 targetPos, int sortingOder) => throw new NotImplementedException();
+    /// <summary>Sorting order of a card flying in the deal, after a double tap or while dragged.</summary>
+    internal const int LayerFlight = 53;
 
-    public void MoveBackBai(Vector2 targetPos, int sortingOder) => throw new NotImplementedException();
+    /// <summary>Sorting order of a card flying to a foundation during auto-complete.</summary>
+    internal const int LayerAutoFlight = 63;
 
-    public void MoveDoubleClick(Vector2 targetPos, int sortingOder) => throw new NotImplementedException();
+    /// <summary>Points closer than this count as the same place.</summary>
+    private const float ArriveEpsilon = 0.00001f;
 
-    public void MoveAutoCompolete(Vector2 targetPos, int sortingOder) => throw new NotImplementedException();
+    // Several steps may run in one frame; their order matters (an arrival in the stock
+    // flight starts the opening flip next frame, one in the waste flight starts the closing
+    // flip this frame).
+    protected override void OnFrame()
+    {
+        if (isHint && StepTowards(SpeedHint))
+        {
+            isHint = false;
+            Owner.GetComponent<Animator>()?.Play("QuanBaiAnim");
+        }
+        if (isDoubleClick && StepTowards(SpeedDoubleClick))
+        {
+            isDoubleClick = false;
+            Renderer.SortingOrder = layerDoubleClick;
+            oldLayerSort = layerDoubleClick;
+            GameManager.Instance?.CheckGameOver();
+        }
+        if (isAutoCompolete && StepTowards(SpeedAutoCompolete))
+        {
+            isAutoCompolete = false;
+            // Kings park above the foundations so the cards that follow slide under them.
+            if (thutu == 13) Renderer.SortingLayer = "day";
+            else Renderer.SortingOrder = layerAutoCompolete;
+            oldLayerSort = layerAutoCompolete;
+        }
+        if (isRotation) StepOpeningFlip();
+        if (isBackPos && StepTowards(spectMove))
+        {
+            isBackPos = false;
+            SetSorttingOder(Owner, oldLayerSort);
+        }
+        if (isStart && StepTowards(spectMove))
+        {
+            isStart = false;
+            Renderer.SortingOrder = oldLayerSort;
+            GameManager.isEndMoveQuanBai = true;
+        }
+        if (isMove && StepTowards(SpeedXepBai))
+        {
+            isMove = false;
+            isRotation = true;
+        }
+        if (isBack && StepTowards(SpeedBackBai))
+        {
+            isBack = false;
+            isRotatate = true;
+            SetSorttingOder(Owner, oldLayerSort);
+        }
+        if (isRotatate) StepClosingFlip();
+    }
+
+    /// <summary>One frame of straight flight towards <see cref="targetPosition"/>; true on
+    /// arrival, when the resting place has also been noted.</summary>
+    private bool StepTowards(float speed)
+    {
+        var now = Transform.Position;
+        var p = MoveTowards(new Vector2(now.X, now.Y), targetPosition, speed * DeltaTime);
+        Transform.Position = new Vector3(p, 0f);
+        var after = Transform.Position;
+        if (Vector2.Distance(new Vector2(after.X, after.Y), targetPosition) >= ArriveEpsilon) return false;
+        oldX = targetPosition.X;
+        oldY = targetPosition.Y;
+        return true;
+    }
+
+    internal static Vector2 MoveTowards(Vector2 from, Vector2 to, float maxStep)
+    {
+        var d = to - from;
+        float dist = d.Length();
+        if (dist <= maxStep || dist == 0f) return to;
+        return from + d / dist * maxStep;
+    }
+
+    private void StepOpeningFlip()
+    {
+        Transform.Rotate(Vector3.UnitY, TurnOpen * DeltaTime);
+        if (Transform.EulerAngles.Y >= 270f && !isThay)
+        {
+            SetOpenFace();
+            isThay = true;
+        }
+        // The lower bound ends at once a flip started on a card that already shows its face.
+        float y = Transform.EulerAngles.Y;
+        if (y >= 350f || y <= 15f)
+        {
+            isRotation = false;
+            Transform.EulerAngles = Vector3.Zero;
+            isThay = false;
+        }
+    }
+
+    private void StepClosingFlip()
+    {
+        Transform.Rotate(Vector3.UnitY, TurnClose * DeltaTime);
+        if (Transform.EulerAngles.Y >= 90f && !isThay)
+        {
+            SetCloseFace();
+            isThay = true;
+        }
+        if (Transform.EulerAngles.Y >= 170f)
+        {
+            isRotatate = false;
+            Transform.EulerAngles = new Vector3(0f, 180f, 0f);
+            isThay = false;
+        }
+    }
+
+    public void MoveStart(Vector2 targetPos)
+    {
+        PlaySoundFlip();
+        targetPosition = targetPos;
+        isStart = true;
+        Renderer.SortingOrder = LayerFlight;
+    }
+
+    public void MoveXepBai(Vector2 targetPos, int sortingOder)
+    {
+        PlaySoundFlip();
+        targetPosition = targetPos;
+        isMove = true;
+        Renderer.SortingOrder = sortingOder;
+    }
+
+    public void MoveBackBai(Vector2 targetPos, int sortingOder)
+    {
+        PlaySoundFlip();
+        targetPosition = targetPos;
+        isBack = true;
+        Renderer.SortingOrder = sortingOder;
+    }
+
+    public void MoveDoubleClick(Vector2 targetPos, int sortingOder)
+    {
+        PlaySoundFlip();
+        DetachFromCard();
+        targetPosition = targetPos;
+        isDoubleClick = true;
+        layerDoubleClick = sortingOder;
+        Renderer.SortingOrder = LayerFlight;
+    }
+
+    public void MoveAutoCompolete(Vector2 targetPos, int sortingOder)
+    {
+        PlaySoundFlip();
+        DetachFromCard();
+        targetPosition = targetPos;
+        isAutoCompolete = true;
+        layerAutoCompolete = sortingOder;
+        Renderer.SortingOrder = LayerAutoFlight;
+    }
+
+    /// <summary>A card leaving a run stops following the card it lay on.</summary>
+    private void DetachFromCard()
+    {
+        if (Transform.Parent != null) Transform.SetParent(null, keepWorld: true);
+    }
 }

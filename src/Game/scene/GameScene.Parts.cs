@@ -2,9 +2,6 @@ using Engine;
 
 public static partial class GameScene
 {
-    // Scoreboard, tool bar and play menu.
-    private static void BuildHud(SceneContext ctx) { }
-
     // Dialogs, settings panel, loading screen, backgrounds.
     private static void BuildPanels(SceneContext ctx) { }
 

@@ -70,4 +70,10 @@ public sealed class SceneContext
     public SceneObject Background { get; set; } = null!;
 
     public SceneObject StockTarget { get; set; } = null!;
+
+    /// <summary>The screen controller, for the controls of the other panels to bind to.</summary>
+    public Uicontroler Controller { get; set; } = null!;
+
+    /// <summary>The scoreboard (score, time and move texts).</summary>
+    public GameInfo Scoreboard { get; set; } = null!;
 }

@@ -1,6 +1,10 @@
-using System.Numerics;
+using System.Globalization;
 using Engine;
 
+/// <summary>
+/// The scoreboard of the game in progress: score, moves and elapsed time, shown in three
+/// texts, with the clock that advances the time each second and wears the score down.
+/// </summary>
 public class GameInfo : Singleton<GameInfo>
 {
     public SceneObject? scoreObj;
@@ -12,20 +16,107 @@ public class GameInfo : Singleton<GameInfo>
     public int move;
     public int score;
 
+    protected override void OnStart()
+    {
+        // The move and time texts keep what the scene gave them until the first move and tick.
+        WriteScore();
+    }
 
-    public void UpdateMove() => throw new NotImplementedException();
+    public void UpdateMove()
+    {
+        move++;
+        WriteMove();
+    }
 
-    public void UpdateTextScore() => throw new NotImplementedException();
+    public void UpdateTextScore()
+    {
+        score += 5;
+        WriteScore();
+    }
 
-    public void UpdateTextTime() => throw new NotImplementedException();
+    public void UpdateTextTime() =>
+        SetText(countTime, Number(hour) + " : " + Number(minute) + " : " + Number(second));
 
-    public void ReSet() => throw new NotImplementedException();
+    public void ReSet()
+    {
+        StopRoutines();
+        score = 0;
+        minute = 0;
+        second = 0;
+        hour = 0;
+        move = 0;
+        WriteScore();
+        WriteMove();
+        StartRoutine(Clock());
+        UpdateTextTime();
+    }
 
-    public string SaveData() => throw new NotImplementedException();
+    public string SaveData() =>
+        string.Join(",", Number(hour), Number(minute), Number(second), Number(score), Number(move));
 
-    public void LoadData(string data) => throw new NotImplementedException();
+    /// <summary>Reads hour, minute, second, score and move, in that order. A string that
+    /// supplies fewer fields leaves the missing counters at 0; an empty one supplies none.</summary>
+    public void LoadData(string data)
+    {
+        var fields = string.IsNullOrWhiteSpace(data) ? Array.Empty<string>() : data.Split(',');
+        int Field(int k) => k < fields.Length ? Util.GetInt(fields[k]) : 0;
+        hour = Field(0);
+        minute = Field(1);
+        second = Field(2);
+        score = Field(3);
+        move = Field(4);
+        WriteScore();
+        WriteMove();
+        StartClock();
+    }
 
-    public void StartGame() => throw new NotImplementedException();
+    public void StartGame() => StartClock();
 
-    public IEnumerator<float> Clock() => throw new NotImplementedException();
+    /// <summary>Starts the clock so that it is the only one running.</summary>
+    internal void StartClock()
+    {
+        StopRoutines();
+        StartRoutine(Clock());
+    }
+
+    public IEnumerator<float> Clock()
+    {
+        if (MyStatic.isGameover) yield break;
+        yield return 1f;
+        while (true)
+        {
+            if (score >= 1)
+            {
+                score--;
+                WriteScore();
+            }
+            second++;
+            if (second >= 60)
+            {
+                minute++;
+                second = 0;
+                if (minute >= 60)
+                {
+                    minute = 0;
+                    hour++;
+                }
+            }
+            UpdateTextTime();
+            if (MyStatic.isGameover) yield break;
+            yield return 1f;
+        }
+    }
+
+    private void WriteScore() => SetText(scoreObj, "Score : " + Number(score));
+
+    private void WriteMove() => SetText(countMove, Number(move));
+
+    private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    private static void SetText(SceneObject? holder, string text)
+    {
+        if (holder.IsNone()) return;
+        var label = holder!.GetComponent<Label>();
+        if (label != null) label.Text = text;
+    }
 }

@@ -3,11 +3,73 @@ using Engine;
 
 public partial class GameManager
 {
-    public void ResetGame() => throw new NotImplementedException();
+    public void ResetGame()
+    {
+        // Destroying a card takes the run hanging from it along, so the list entries suffice.
+        foreach (var list in new[]
+                 {
+                     list1, list2, list3, list4, list5, list6, list7,
+                     listDuocXep1, listDuocXep2, listDuocXep3, listDuocXep4, listUp, listMo,
+                 })
+        {
+            foreach (var obj in list) Scene.Destroy(obj);
+            list.Clear();
+        }
+        // Cards of a deal that had not finished.
+        foreach (var obj in listQuanBai) Scene.Destroy(obj);
+        listQuanBai.Clear();
 
-    public void ResetPos() => throw new NotImplementedException();
+        count1 = count2 = count3 = count4 = count5 = count6 = count7 = 0;
+        CountCards = 0;
+        index = 1;
+        pY = pos1.Transform.Position.Y;
+        i = 0;
+        listKey.Clear();
+        ResetPos();
+        RestoreFoundationColliders();
+        GameInfo.Instance?.ReSet();
+    }
 
-    public void ReStartGame() => throw new NotImplementedException();
+    public void ResetPos()
+    {
+        foreach (var anchor in TableauAnchors)
+        {
+            var box = anchor.GetComponent<BoxCollider>();
+            if (box != null) anchor.RemoveComponent(box);
+        }
+    }
 
-    public void ShowPanlMenuPlay() => throw new NotImplementedException();
+    /// <summary>Every foundation is empty after clearing, and an empty foundation takes its ace
+    /// by drag only through a contact with its anchor; the game before may have taken the
+    /// anchor's collider away when the first card landed there.</summary>
+    private void RestoreFoundationColliders()
+    {
+        foreach (var anchor in FoundationAnchors)
+        {
+            if (anchor.GetComponent<BoxCollider>() != null) continue;
+            anchor.AddComponent<BoxCollider>().IsTrigger = true;
+        }
+    }
+
+    public void ReStartGame()
+    {
+        CountCards = 0;
+        isShowAutoComplate = false;
+        if (IsDealing) return;
+        DealFreshDeck();
+    }
+
+    public void ShowPanlMenuPlay()
+    {
+        isShow = !isShow;
+        MyStatic.isShowPanelPlay = isShow;
+        if (!isShow)
+        {
+            panelMenuControl?.PlayOut();
+        }
+        else if (!MyStatic.isGameover)
+        {
+            panelMenuControl?.PlayIn();
+        }
+    }
 }

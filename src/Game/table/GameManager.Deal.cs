@@ -3,29 +3,195 @@ using Engine;
 
 public partial class GameManager
 {
-    protected override void OnStart() => throw new NotImplementedException();
+    /// <summary>Set by <see cref="ChiaBai"/> and cleared by the first <see cref="ProcessCard"/>:
+    /// the busy flags rise only with the first card, so without this a second Play or restart
+    /// inside that first tenth of a second would build a second deck beside the first.</summary>
+    private bool isDealPending;
 
-    public Vector2 GetTarget(int vitri) => throw new NotImplementedException();
+    /// <summary>A deal has been started and its first card has not left yet.</summary>
+    internal bool IsDealPending => isDealPending;
 
-    public List<SceneObject> GetArrayListCard(int index) => throw new NotImplementedException();
+    /// <summary>A deal is running or about to: new deals and restarts wait for it.</summary>
+    internal bool IsDealing => isChiaBai || isDealPending;
 
-    public List<SceneObject> GetArraylistDich(int indexDich) => throw new NotImplementedException();
+    protected override void OnStart()
+    {
+        Scene.Camera.Aspect = 1.6f;
+        pY = pos1.Transform.Position.Y;
+        MyStatic.Reset();
+        isAutoCompolete = false;
+        panelMenuControl = PanelMenuControl.Instance;
+    }
 
-    public void CreateListKey() => throw new NotImplementedException();
+    public Vector2 GetTarget(int vitri)
+    {
+        var anchor = vitri >= 1 && vitri <= 7 ? AnchorForCode(vitri) : null;
+        if (anchor == null)
+        {
+            var p = pos1.Transform.Position;
+            return new Vector2(p.X, p.Y);
+        }
+        return new Vector2(anchor.Transform.Position.X, pY);
+    }
 
-    public void CreateQuanBai() => throw new NotImplementedException();
+    public List<SceneObject> GetArrayListCard(int index) => index switch
+    {
+        2 => list2, 3 => list3, 4 => list4, 5 => list5, 6 => list6, 7 => list7,
+        _ => list1,
+    };
 
-    public Sprite? GetSprite(int index) => throw new NotImplementedException();
+    public List<SceneObject> GetArraylistDich(int indexDich) => indexDich switch
+    {
+        2 => listDuocXep2, 3 => listDuocXep3, 4 => listDuocXep4,
+        _ => listDuocXep1,
+    };
 
-    public void NewGame() => throw new NotImplementedException();
+    public void CreateListKey()
+    {
+        for (int k = 0; k < 52; k++) listKey.Add(k);
+    }
 
-    public void ChiaBai() => throw new NotImplementedException();
+    public void CreateQuanBai()
+    {
+        var start = quanbaiStart.Transform.Position;
+        var at = new Vector3(start.X, start.Y, 0f);
+        for (int k = 0; k < 52; k++)
+        {
+            int n = listKey.Count;
+            var obj = Scene.Create(quanBai, at);
+            var card = obj.GetComponent<QuanBai>()!;
+            listQuanBai.Add(obj);
+            int key;
+            if (n == 1)
+            {
+                // The last id stays in the list until the table is cleared.
+                key = (int)listKey[0];
+            }
+            else
+            {
+                int r = Scene.Random.Range(0, n);
+                key = (int)listKey[r];
+                listKey.RemoveAt(r);
+            }
+            card.Init(key, listSpr[key], listSpr[52]);
+        }
+    }
 
-    public void ProcessCard() => throw new NotImplementedException();
+    public Sprite? GetSprite(int index) =>
+        index >= 0 && index <= 57 && index < listSpr.Length ? listSpr[index] : null;
 
-    public void ChiaBaiLan2() => throw new NotImplementedException();
+    public void NewGame()
+    {
+        isShowAutoComplate = false;
+        panelMenuControl?.PlayOut();
+        CountCards = 0;
+        isShow = false;
+        if (IsDealing) return;
+        DealFreshDeck();
+    }
 
-    public void UpdateToListAtStart(int index, SceneObject obj) => throw new NotImplementedException();
+    /// <summary>What a new game and a restart share once they are allowed: clear the table of
+    /// the game before (whose clearing restarts the clock), or start the clock the first time.</summary>
+    private void DealFreshDeck()
+    {
+        if (isStartGame)
+        {
+            ResetGame();
+            CreateListKey();
+            CreateQuanBai();
+            ChiaBai();
+            return;
+        }
+        CreateListKey();
+        CreateQuanBai();
+        ChiaBai();
+        GameInfo.Instance?.StartClock();
+    }
 
-    public void UpdateCountBai(int index) => throw new NotImplementedException();
+    public void ChiaBai()
+    {
+        indexChia = 1;
+        countChia = 1;
+        isDealPending = true;
+        RepeatCall(nameof(ProcessCard), ProcessCard, 0.1f, 0.1f);
+    }
+
+    public void ProcessCard()
+    {
+        isDealPending = false;
+        isNewCreateGame = true;
+        isChiaBai = true;
+        var obj = listQuanBai[i];
+        var card = obj.GetComponent<QuanBai>()!;
+        card.pos = indexChia;
+        card.lastPos = indexChia;
+        var target = GetTarget(indexChia);
+        layerSort = countChia + 2;
+        card.oldLayerSort = countChia + 2;
+        UpdateToListAtStart(indexChia, obj);
+        UpdateCountBai(indexChia);
+        card.MoveStart(target);
+        indexChia++;
+        if (indexChia == 8)
+        {
+            countChia++;
+            indexChia = countChia;
+            pY -= 0.3f;
+            if (countChia == 8)
+            {
+                CancelCalls();
+                isStartGame = true;
+                RepeatCall(nameof(ChiaBaiLan2), ChiaBaiLan2, 0.1f, 0.1f);
+            }
+        }
+        i++;
+    }
+
+    public void ChiaBaiLan2()
+    {
+        var obj = listQuanBai[i];
+        var card = obj.GetComponent<QuanBai>()!;
+        card.pos = 14;
+        card.lastPos = 14;
+        listUp.Add(obj);
+        var up = quanbaiUp.Transform.Position;
+        card.MoveStart(new Vector2(up.X, up.Y));
+        layer++;
+        i++;
+        if (i >= 52)
+        {
+            // The objects stay on the table; only the dealing order is done with.
+            listQuanBai.Clear();
+            isNewCreateGame = false;
+            isChiaBai = false;
+            CancelCalls();
+        }
+    }
+
+    public void UpdateToListAtStart(int index, SceneObject obj)
+    {
+        if (index >= 1 && index <= 7)
+        {
+            var list = GetArrayListCard(index);
+            list.Add(obj);
+            // The pile's last card turns over while it flies.
+            if (list.Count >= index) obj.GetComponent<QuanBai>()!.isRotation = true;
+            return;
+        }
+        listUp.Add(obj);
+    }
+
+    public void UpdateCountBai(int index)
+    {
+        switch (index)
+        {
+            case 1: count1++; break;
+            case 2: count2++; break;
+            case 3: count3++; break;
+            case 4: count4++; break;
+            case 5: count5++; break;
+            case 6: count6++; break;
+            case 7: count7++; break;
+        }
+    }
 }

@@ -1,6 +1,10 @@
-using System.Numerics;
 using Engine;
 
+/// <summary>
+/// Receives the player's buttons and the back key, lets a press through only when no busy
+/// flag stands against it, and watches every frame for a won game to start the win sequence.
+/// Panels that are not in the scene are simply not reached.
+/// </summary>
 public class Uicontroler : Singleton<Uicontroler>
 {
     public Solitaire.Dialogs.DialogExitGame? dialogExit;
@@ -14,44 +18,181 @@ public class Uicontroler : Singleton<Uicontroler>
     public bool isShowPanelSetting;
     public bool isExit;
 
+    /// <summary>Seconds between a won game and its dialog, while the cards fly off.</summary>
+    public const float WinDialogDelay = 3f;
 
-    public void ButtonPlay() => throw new NotImplementedException();
+    protected override void OnStart()
+    {
+        game = GameManager.Instance;
+        dialogExit = Solitaire.Dialogs.DialogExitGame.Instance;
+        dialogWin = Solitaire.Dialogs.DialogWin.Instance;
+        show = ButtonShow.Instance;
+        setting = SettingControl.Instance;
+        bgContro = BgControl.Instance;
+        if (panelLoad.IsNone()) panelLoad = Scene.Find(SceneNames.PanelLoad);
+    }
 
-    public void ButtonLoadGame() => throw new NotImplementedException();
+    protected override void OnFrame()
+    {
+        if (MyStatic.isLoad) return;
+        if (Scene.Input.WasPressed(Key.Escape)) ButtonExit();
+        if (MyStatic.isGameover && !isShowWin)
+        {
+            ShowPanelWin(true);
+            isShowWin = true;
+        }
+    }
 
-    public void ButtonHint() => throw new NotImplementedException();
+    public void ButtonPlay()
+    {
+        if (MyStatic.isLoad || GameManager.isChiaBai || MyStatic.isShowPanelWin || GameManager.isAutoCompolete) return;
+        MyStatic.isShowPanelPlay = false;
+        GameManager.isShow = false;
+        isShowWin = false;
+        if (dialogWin.Exists() && dialogWin!.isShow)
+        {
+            dialogWin.isShow = false;
+            dialogWin.ShowOrHide(false);
+        }
+        game?.NewGame();
+    }
 
-    public void ShowPanelMenuPlay() => throw new NotImplementedException();
+    public void ButtonLoadGame()
+    {
+        if (MyStatic.isLoad) return;
+        MyStatic.isShowPanelPlay = false;
+        game?.LoadGame();
+    }
 
-    public void BtnShow() => throw new NotImplementedException();
+    public void ButtonHint()
+    {
+        if (MyStatic.isLoad || GameManager.isAutoCompolete || MyStatic.isShowPanelWin || GameManager.isChiaBai) return;
+        game?.PressHint();
+    }
 
-    public void ButtonExit() => throw new NotImplementedException();
+    public void ShowPanelMenuPlay()
+    {
+        if (MyStatic.isLoad || MyStatic.isShowPanelExit || isShowPanelSetting || GameManager.isChiaBai
+            || MyStatic.isShowPanelWin || GameManager.isAutoCompolete) return;
+        game?.ShowPanlMenuPlay();
+    }
 
-    public void NoExit() => throw new NotImplementedException();
+    public void BtnShow()
+    {
+        if (MyStatic.isLoad || GameManager.isChiaBai || MyStatic.isShowPanelWin) return;
+        show?.PressShow();
+    }
 
-    public void YesExitGame() => throw new NotImplementedException();
+    public void ButtonExit()
+    {
+        if (isShowPanelSetting || MyStatic.isShowPanelPlay || GameManager.isNewCreateGame || GameManager.isAutoCompolete
+            || GameManager.isChiaBai || MyStatic.isShowPanelWin) return;
+        // Opening the dialog saves the table; in the tenth of a second before a deal's first
+        // card the old game is already cleared and the new one not yet laid out.
+        if (game.Exists() && game!.IsDealPending) return;
+        isExit = !isExit;
+        ShowPanel(isExit);
+        if (!isExit) return;
+        MyAdvertisement.ShowFullWhenExit();
+        game?.SaveCards();
+    }
 
-    public void AutoCompoleteYes() => throw new NotImplementedException();
+    public void NoExit() => isExit = false;
 
-    public void ButtonSetting() => throw new NotImplementedException();
+    public void YesExitGame()
+    {
+        if (MyStatic.isLoad) return;
+        StopRoutines();
+    }
 
-    public void ButtonSettingOut() => throw new NotImplementedException();
+    public void AutoCompoleteYes() => game?.SetAutoCompolete();
 
-    public void ChoosenSound() => throw new NotImplementedException();
+    // Settings open through a control bound to the panel itself.
+    public void ButtonSetting() { }
 
-    public void ChoosenDoubleClick() => throw new NotImplementedException();
+    public void ButtonSettingOut()
+    {
+        if (MyStatic.isLoad) return;
+        isShowPanelSetting = false;
+        setting?.SettingOut();
+    }
 
-    public void ButtonChoosenXanhLa() => throw new NotImplementedException();
+    public void ChoosenSound()
+    {
+        if (MyStatic.isLoad) return;
+        setting?.CheckSound();
+    }
 
-    public void ButtonChoosenXanhDaTroi() => throw new NotImplementedException();
+    public void ChoosenDoubleClick()
+    {
+        if (MyStatic.isLoad) return;
+        setting?.CheckDoubleClick();
+    }
 
-    public void ButtonChoosenHong() => throw new NotImplementedException();
+    public void ButtonChoosenXanhLa() => ChooseBackground(0, 59f, 225f);
 
-    public void HiddenLoad() => throw new NotImplementedException();
+    public void ButtonChoosenXanhDaTroi() => ChooseBackground(1, 184f, 225f);
 
-    public void ShowPanelWin(bool isShow) => throw new NotImplementedException();
+    public void ButtonChoosenHong() => ChooseBackground(2, 306f, 225f);
 
-    public void ButtonMenu() => throw new NotImplementedException();
+    private void ChooseBackground(int index, float markerX, float markerY)
+    {
+        MyStatic.indexBg = index;
+        setting?.SetSelect(markerX, markerY);
+        bgContro?.ChangeBG(index);
+    }
 
-    public void ReStartGame() => throw new NotImplementedException();
+    public void HiddenLoad() => panelLoad?.SetActive(false);
+
+    public void ShowPanelWin(bool isShow)
+    {
+        if (!isShow)
+        {
+            if (dialogWin.Exists() && dialogWin!.isShow)
+            {
+                dialogWin.isShow = false;
+                dialogWin.ShowOrHide(false);
+            }
+            return;
+        }
+        StartRoutine(IEShowDialog());
+        var info = GameInfo.Instance;
+        if (dialogWin.Exists() && info.Exists())
+        {
+            dialogWin!.SetInfo(info!.move, info.score, info.hour, info.minute, info.second);
+        }
+        dialogWin?.UpdateTextView();
+        game?.GameEnd();
+    }
+
+    public void ButtonMenu()
+    {
+        ShowPanelWin(false);
+        isShowWin = false;
+        MyStatic.isGameover = false;
+    }
+
+    public void ReStartGame()
+    {
+        MyStatic.isGameover = false;
+        isShowWin = false;
+        game?.ReStartGame();
+    }
+
+    private void ShowPanel(bool isShowExit)
+    {
+        if (dialogExit.IsNone() || dialogExit!.isShow == isShowExit) return;
+        dialogExit.isShow = isShowExit;
+        dialogExit.ShowOrHide(isShowExit);
+    }
+
+    private IEnumerator<float> IEShowDialog()
+    {
+        yield return WinDialogDelay;
+        if (dialogWin.Exists() && !dialogWin!.isShow)
+        {
+            dialogWin.isShow = true;
+            dialogWin.ShowOrHide(true);
+        }
+    }
 }

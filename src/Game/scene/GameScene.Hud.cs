@@ -1,0 +1,182 @@
+using System.Numerics;
+using Engine;
+
+public static partial class GameScene
+{
+    /// <summary>Height of the strip above the tableau that holds the scoreboard and tool bar.</summary>
+    public const float HudHeight = 58f;
+
+    /// <summary>The play menu's place when shown, and where it waits off the left edge.</summary>
+    public static readonly Vector2 MenuShown = new(0f, -20f);
+    public static readonly Vector2 MenuHidden = new(-640f, -20f);
+
+    /// <summary>Seconds the play menu takes to slide in or out.</summary>
+    public const float MenuSlide = 0.35f;
+
+    private static readonly Color HudBar = new(0f, 0f, 0f, 0.28f);
+    private static readonly Color ButtonFace = new(0.12f, 0.3f, 0.2f, 0.92f);
+    private static readonly Color ButtonEdge = new(1f, 1f, 1f, 0.35f);
+    private static readonly Color MenuFace = new(0.06f, 0.17f, 0.12f, 0.94f);
+    private static readonly Color PlayFace = new(0.85f, 0.62f, 0.16f, 1f);
+    private static readonly Color Muted = new(1f, 1f, 1f, 0.7f);
+
+    // Scoreboard, tool bar and play menu.
+    private static void BuildHud(SceneContext ctx)
+    {
+        var ui = ctx.Scene.Ui;
+
+        var controllerObject = ctx.Scene.CreateEmpty("Uicontroler");
+        var controller = controllerObject.AddComponent<Uicontroler>();
+        ctx.Controller = controller;
+
+        var bar = ui.CreateElement("Hud");
+        var barRect = bar.GetComponent<UiRect>()!;
+        barRect.Anchor = new Vector2(0.5f, 1f);
+        barRect.Pivot = new Vector2(0.5f, 1f);
+        barRect.Size = new Vector2(Canvas.ReferenceWidth, HudHeight);
+        bar.AddComponent<Image>().Color = HudBar;
+        bar.GetComponent<Image>()!.RaycastTarget = false;
+
+        BuildScoreboard(ctx, bar);
+        BuildToolBar(ctx, bar, controller);
+        BuildPlayMenu(ctx, controller);
+    }
+
+    private static void BuildScoreboard(SceneContext ctx, SceneObject bar)
+    {
+        var ui = ctx.Scene.Ui;
+        var board = ui.CreateElement("Scoreboard", bar);
+        Place(board, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(360f, HudHeight));
+        var info = board.AddComponent<GameInfo>();
+        ctx.Scoreboard = info;
+
+        info.scoreObj = Text(ui, SceneNames.TextScore, board, "Score : 0", new Vector2(0f, 0f), 150f, 22f, TextAlign.Left, bold: true);
+        Text(ui, "CaptionTime", board, "Time", new Vector2(160f, 11f), 110f, 13f, TextAlign.Left, color: Muted);
+        info.countTime = Text(ui, SceneNames.TextTime, board, "0 : 0 : 0", new Vector2(160f, -8f), 110f, 19f, TextAlign.Left);
+        Text(ui, "CaptionMove", board, "Moves", new Vector2(275f, 11f), 80f, 13f, TextAlign.Left, color: Muted);
+        info.countMove = Text(ui, SceneNames.TextMove, board, "0", new Vector2(275f, -8f), 80f, 19f, TextAlign.Left);
+    }
+
+    private static void BuildToolBar(SceneContext ctx, SceneObject bar, Uicontroler controller)
+    {
+        var ui = ctx.Scene.Ui;
+        var tools = ui.CreateElement(SceneNames.ToolBar, bar);
+        const float width = 74f, gap = 6f;
+        Place(tools, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-10f, 0f), new Vector2(5 * width + 4 * gap, 40f));
+
+        var entries = new (string Name, string Caption, string Tooltip, Action Click)[]
+        {
+            (SceneNames.ButtonMenu, "Menu", "Open or close the play menu", controller.ShowPanelMenuPlay),
+            (SceneNames.ButtonHint, "Hint", "Show the moves that can be made", controller.ButtonHint),
+            (SceneNames.ButtonSettings, "Settings", "Sound, one-tap moves and table colour",
+                static () => SettingControl.Instance?.SettingIn()),
+            (SceneNames.ButtonShow, "Show", "Show or hide the extra buttons", controller.BtnShow),
+            (SceneNames.ButtonExit, "Exit", "Save and leave the game (Esc)", controller.ButtonExit),
+        };
+        for (int k = 0; k < entries.Length; k++)
+        {
+            var e = entries[k];
+            var button = MakeButton(ui, e.Name, tools, e.Caption, e.Tooltip, e.Click, ButtonFace, 16f, new Vector2(width, 40f));
+            Place(button.Owner, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(k * (width + gap), 0f), new Vector2(width, 40f));
+        }
+    }
+
+    private static void BuildPlayMenu(SceneContext ctx, Uicontroler controller)
+    {
+        var ui = ctx.Scene.Ui;
+        var panel = ui.CreateElement(SceneNames.PanelMenuPlay);
+        var rect = panel.GetComponent<UiRect>()!;
+        rect.Size = new Vector2(320f, 210f);
+        rect.AnchoredPosition = MenuShown;
+        var face = panel.AddComponent<Image>();
+        face.Color = MenuFace;
+        face.CornerRadius = 14f;
+        face.Outline = ButtonEdge;
+
+        var anim = panel.AddComponent<Animator>();
+        anim.AddState(PanelMenuControl.StateIn, Slide(MenuShown, Ease.OutCubic, showFirst: true));
+        anim.AddState(PanelMenuControl.StateOut, Slide(MenuHidden, Ease.InOutQuad, hideAtEnd: true));
+        panel.AddComponent<PanelMenuControl>();
+
+        Text(ui, "MenuTitle", panel, "Solitaire", new Vector2(0f, 66f), 280f, 30f, TextAlign.Center, bold: true);
+        var play = MakeButton(ui, SceneNames.ButtonPlay, panel, "Play", "Deal a new game", controller.ButtonPlay, PlayFace, 22f,
+            new Vector2(220f, 48f));
+        Place(play.Owner, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 4f), new Vector2(220f, 48f));
+        var load = MakeButton(ui, SceneNames.ButtonLoadGame, panel, "Load game", "Continue the game saved when you last left",
+            controller.ButtonLoadGame, ButtonFace, 19f, new Vector2(220f, 44f));
+        Place(load.Owner, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, -60f), new Vector2(220f, 44f));
+    }
+
+    /// <summary>A clip that slides a panel from wherever it stands to <paramref name="to"/>.
+    /// Sliding in shows the panel first; sliding out hides it at the end, so nothing of it can
+    /// be pressed in the margins beside the table while it is away.</summary>
+    private static AnimationClip Slide(Vector2 to, Ease ease, bool showFirst = false, bool hideAtEnd = false)
+    {
+        var from = Vector2.Zero;
+        return new AnimationClip(MenuSlide,
+            (obj, t) =>
+            {
+                var r = obj.GetComponent<UiRect>();
+                if (r == null) return;
+                if (t <= 0f)
+                {
+                    from = r.AnchoredPosition;
+                    if (showFirst) obj.SetActive(true);
+                }
+                r.AnchoredPosition = Vector2.Lerp(from, to, t);
+            },
+            hideAtEnd ? static obj => obj.SetActive(false) : null,
+            ease);
+    }
+
+    private static Button MakeButton(Canvas ui, string name, SceneObject parent, string caption, string tooltip, Action click,
+        Color color, float fontSize, Vector2 size)
+    {
+        var o = ui.CreateElement(name, parent);
+        var image = o.AddComponent<Image>();
+        image.Color = color;
+        image.CornerRadius = 8f;
+        image.Outline = ButtonEdge;
+        var button = o.AddComponent<Button>();
+        button.Tooltip = tooltip;
+        button.Clicked.AddListener(click);
+        var label = ui.CreateElement(name + "Caption", o);
+        var lr = label.GetComponent<UiRect>()!;
+        lr.Anchor = new Vector2(0.5f, 0.5f);
+        lr.Size = size;
+        var text = label.AddComponent<Label>();
+        text.Text = caption;
+        text.FontSize = fontSize;
+        text.Bold = true;
+        return button;
+    }
+
+    private static SceneObject Text(Canvas ui, string name, SceneObject parent, string text, Vector2 at, float width, float size,
+        TextAlign align, bool bold = false, Color? color = null)
+    {
+        var o = ui.CreateElement(name, parent);
+        Place(o, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), at, new Vector2(width, size + 6f));
+        if (align == TextAlign.Center)
+        {
+            var r = o.GetComponent<UiRect>()!;
+            r.Anchor = new Vector2(0.5f, 0.5f);
+            r.Pivot = new Vector2(0.5f, 0.5f);
+        }
+        var label = o.AddComponent<Label>();
+        label.Text = text;
+        label.FontSize = size;
+        label.Align = align;
+        label.Bold = bold;
+        if (color.HasValue) label.Color = color.Value;
+        return o;
+    }
+
+    private static void Place(SceneObject o, Vector2 anchor, Vector2 pivot, Vector2 at, Vector2 size)
+    {
+        var r = o.GetComponent<UiRect>()!;
+        r.Anchor = anchor;
+        r.Pivot = pivot;
+        r.AnchoredPosition = at;
+        r.Size = size;
+    }
+}

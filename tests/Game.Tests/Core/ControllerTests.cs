@@ -1,0 +1,196 @@
+using Engine;
+
+namespace Game.Tests.Core;
+
+public class ControllerTests
+{
+    private static readonly string[] Flags =
+    {
+        "isLoad", "isChiaBai", "isNewCreateGame", "isAutoCompolete",
+        "isShowPanelExit", "isShowPanelPlay", "isShowPanelWin", "isShowPanelSetting",
+    };
+
+    private static void Raise(string flag, Uicontroler ui)
+    {
+        switch (flag)
+        {
+            case "isLoad": MyStatic.isLoad = true; break;
+            case "isChiaBai": GameManager.isChiaBai = true; break;
+            case "isNewCreateGame": GameManager.isNewCreateGame = true; break;
+            case "isAutoCompolete": GameManager.isAutoCompolete = true; break;
+            case "isShowPanelExit": MyStatic.isShowPanelExit = true; break;
+            case "isShowPanelPlay": MyStatic.isShowPanelPlay = true; break;
+            case "isShowPanelWin": MyStatic.isShowPanelWin = true; break;
+            case "isShowPanelSetting": ui.isShowPanelSetting = true; break;
+            default: throw new ArgumentException(flag);
+        }
+    }
+
+    /// <summary>A handler, the flags that must stop it, what it does when let through, and
+    /// whether that effect stays within the table, the scoreboard and this controller.</summary>
+    private sealed record Handler(string Name, string[] Guards, Action<Uicontroler> Press, Func<GameHarness, Uicontroler, bool> Acted,
+        bool Checkable = true);
+
+    private static readonly Handler[] Handlers =
+    {
+        new("ButtonPlay", new[] { "isLoad", "isChiaBai", "isShowPanelWin", "isAutoCompolete" },
+            ui => ui.ButtonPlay(), (h, _) => h.Table.listQuanBai.Count == 52),
+        new("ShowPanelMenuPlay",
+            new[] { "isLoad", "isShowPanelExit", "isShowPanelSetting", "isChiaBai", "isShowPanelWin", "isAutoCompolete" },
+            ui => ui.ShowPanelMenuPlay(), (_, _) => GameManager.isShow),
+        new("ButtonSettingOut", new[] { "isLoad" },
+            ui => { ui.isShowPanelSetting = true; ui.ButtonSettingOut(); }, (_, ui) => !ui.isShowPanelSetting),
+        new("ButtonChoosenXanhDaTroi", Array.Empty<string>(), ui => ui.ButtonChoosenXanhDaTroi(), (_, _) => MyStatic.indexBg == 1),
+        new("ButtonChoosenHong", Array.Empty<string>(), ui => ui.ButtonChoosenHong(), (_, _) => MyStatic.indexBg == 2),
+        // Let through, these go on to the saved game and the hint, which are not the controller's.
+        new("ButtonExit",
+            new[] { "isShowPanelSetting", "isShowPanelPlay", "isNewCreateGame", "isAutoCompolete", "isChiaBai", "isShowPanelWin" },
+            ui => ui.ButtonExit(), (h, ui) => ui.isExit || h.Host.Calls.Count > 0, Checkable: false),
+        new("ButtonLoadGame", new[] { "isLoad" },
+            ui => { MyStatic.isShowPanelPlay = true; ui.ButtonLoadGame(); }, (_, _) => !MyStatic.isShowPanelPlay, Checkable: false),
+        new("ButtonHint", new[] { "isLoad", "isAutoCompolete", "isShowPanelWin", "isChiaBai" },
+            ui => ui.ButtonHint(), (_, _) => false, Checkable: false),
+    };
+
+    public static TheoryData<string, string, bool> GuardCases()
+    {
+        var data = new TheoryData<string, string, bool>();
+        foreach (var handler in Handlers)
+        {
+            foreach (var flag in Flags)
+            {
+                bool blocked = handler.Guards.Contains(flag);
+                if (blocked || handler.Checkable) data.Add(handler.Name, flag, blocked);
+            }
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(GuardCases))]
+    public void EachHandlerIsStoppedByExactlyItsOwnBusyFlags(string handlerName, string flag, bool blocked)
+    {
+        var h = new GameHarness();
+        var ui = Uicontroler.Instance!;
+        var handler = Handlers.Single(x => x.Name == handlerName);
+        // The play-menu flag is otherwise raised by a press on the menu itself.
+        if (flag == "isShowPanelPlay") GameManager.isShow = false;
+        Raise(flag, ui);
+
+        handler.Press(ui);
+
+        Assert.Equal(!blocked, handler.Acted(h, ui));
+    }
+
+    public static TheoryData<string> BackKeyBlockers => new()
+    {
+        "isLoad", "isShowPanelPlay", "isChiaBai", "isNewCreateGame", "isAutoCompolete", "isShowPanelWin", "isShowPanelSetting",
+    };
+
+    [Theory]
+    [MemberData(nameof(BackKeyBlockers))]
+    public void TheBackKeyDoesNothingWhileTheGameIsBusy(string flag)
+    {
+        var h = new GameHarness();
+        Raise(flag, Uicontroler.Instance!);
+        h.PressKey(Key.Escape);
+        h.PressKey(Key.Escape);
+        Assert.False(Uicontroler.Instance!.isExit);
+        Assert.Empty(h.Host.Calls);
+    }
+
+    [Fact]
+    public void TheStartStepCollectsWhatTheSceneHolds()
+    {
+        var h = new GameHarness();
+        var ui = Uicontroler.Instance!;
+        Assert.Same(h.Table, ui.game);
+        Assert.Same(Solitaire.Dialogs.DialogExitGame.Instance, ui.dialogExit);
+        Assert.Same(Solitaire.Dialogs.DialogWin.Instance, ui.dialogWin);
+        Assert.Same(ButtonShow.Instance, ui.show);
+        Assert.Same(SettingControl.Instance, ui.setting);
+        Assert.Same(BgControl.Instance, ui.bgContro);
+    }
+
+    [Fact]
+    public void AfterAWinTheMenuAndTheRestartClearTheGameOverAndPlayDealsAgain()
+    {
+        var h = new GameHarness();
+        var ui = Uicontroler.Instance!;
+        (ui.isShowWin, MyStatic.isGameover) = (true, true);
+        ui.ButtonMenu();
+        Assert.Equal((false, false), (ui.isShowWin, MyStatic.isGameover));
+
+        (ui.isShowWin, MyStatic.isGameover) = (true, true);
+        ui.ReStartGame();
+        Assert.Equal((false, false), (ui.isShowWin, MyStatic.isGameover));
+        Assert.Equal(52, h.Table.listQuanBai.Count);
+    }
+
+    [Fact]
+    public void PlayClosesTheMenuFlagsAndStartsTheDeal()
+    {
+        var h = new GameHarness();
+        var ui = Uicontroler.Instance!;
+        (GameManager.isShow, MyStatic.isShowPanelPlay, ui.isShowWin) = (true, true, true);
+        h.Click(SceneNames.ButtonPlay);
+        Assert.Equal((false, false, false), (GameManager.isShow, MyStatic.isShowPanelPlay, ui.isShowWin));
+        Assert.True(h.Table.IsDealPending);
+    }
+
+    [Theory]
+    [InlineData(SceneNames.ButtonPlay, "Play")]
+    [InlineData(SceneNames.ButtonLoadGame, "Load game")]
+    [InlineData(SceneNames.ButtonMenu, "Menu")]
+    [InlineData(SceneNames.ButtonHint, "Hint")]
+    [InlineData(SceneNames.ButtonSettings, "Settings")]
+    [InlineData(SceneNames.ButtonExit, "Exit")]
+    [InlineData(SceneNames.ButtonShow, "Show")]
+    public void EveryButtonHasACaptionATooltipAndAListener(string name, string caption)
+    {
+        var h = new GameHarness();
+        var o = h.Scene.Find(name)!;
+        var button = o.GetComponent<Button>()!;
+        Assert.Equal(1, button.Clicked.ListenerCount);
+        Assert.False(string.IsNullOrWhiteSpace(button.Tooltip));
+        Assert.Equal(caption, o.GetComponentInChildren<Label>()!.Text);
+        var rect = o.GetComponent<UiRect>()!.CanvasRect;
+        Assert.True(rect.X >= 0 && rect.Right <= 800 && rect.Y >= 0 && rect.Top <= 500, name + " lies off the canvas");
+    }
+
+    [Fact]
+    public void TheMenuButtonOpensAndClosesThePlayMenu()
+    {
+        var h = new GameHarness();
+        h.Click(SceneNames.ButtonMenu);
+        Assert.True(GameManager.isShow);
+        h.Click(SceneNames.ButtonMenu);
+        Assert.False(GameManager.isShow);
+        Assert.False(MyStatic.isShowPanelPlay);
+    }
+
+    [Fact]
+    public void ButtonsWhosePanelsAreMissingDoNothing()
+    {
+        var h = new GameHarness();
+        var ui = Uicontroler.Instance!;
+        if (SettingControl.Instance == null) h.Click(SceneNames.ButtonSettings);
+        if (ButtonShow.Instance == null) h.Click(SceneNames.ButtonShow);
+        if (Solitaire.Dialogs.DialogWin.Instance == null) ui.ShowPanelWin(false);
+        if (BgControl.Instance == null) ui.ButtonChoosenXanhLa();
+        ui.NoExit();
+        ui.ButtonSetting();
+        Assert.False(ui.isExit);
+        Assert.Equal(0, MyStatic.indexBg);
+    }
+
+    [Fact]
+    public void LoadingDoneHidesTheLoadingPanel()
+    {
+        var h = new GameHarness();
+        var ui = Uicontroler.Instance!;
+        ui.panelLoad ??= h.Scene.CreateEmpty("StandInLoad");
+        ui.HiddenLoad();
+        Assert.False(ui.panelLoad.ActiveSelf);
+    }
+}

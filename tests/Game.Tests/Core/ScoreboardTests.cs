@@ -1,0 +1,169 @@
+using Engine;
+
+namespace Game.Tests.Core;
+
+public class ScoreboardTests
+{
+    /// <summary>The real scene with the screen controller switched off, so that raising the
+    /// game-over flag here does not start the win sequence.</summary>
+    private static (GameHarness H, GameInfo Info) Board()
+    {
+        var h = new GameHarness();
+        Uicontroler.Instance!.Enabled = false;
+        return (h, GameInfo.Instance!);
+    }
+
+    private static string Score(GameHarness h) => Table.Text(h, SceneNames.TextScore);
+    private static string Time(GameHarness h) => Table.Text(h, SceneNames.TextTime);
+    private static string Moves(GameHarness h) => Table.Text(h, SceneNames.TextMove);
+
+    [Fact]
+    public void ANewBoardReadsZeroAndTheFirstTickComesOneSecondAfterTheClockStarts()
+    {
+        var (h, info) = Board();
+        Assert.Equal("Score : 0", Score(h));
+        info.StartGame();
+        h.Run(1f - GameHarness.Frame);
+        Assert.Equal(0, info.second);
+        h.Step();
+        Assert.Equal(1, info.second);
+        Assert.Equal("0 : 0 : 1", Time(h));
+    }
+
+    [Theory]
+    [InlineData(0, 4, 6, "0 : 4 : 7")]
+    [InlineData(0, 0, 59, "0 : 1 : 0")]
+    [InlineData(0, 59, 59, "1 : 0 : 0")]
+    [InlineData(7, 59, 59, "8 : 0 : 0")]
+    // A restored count beyond the range is carried only as far as one tick carries it.
+    [InlineData(0, 3, 75, "0 : 4 : 0")]
+    [InlineData(0, 61, 10, "0 : 61 : 11")]
+    public void ATickCarriesSecondsIntoMinutesAndMinutesIntoHours(int hour, int minute, int second, string shown)
+    {
+        var (h, info) = Board();
+        info.StartGame();
+        (info.hour, info.minute, info.second) = (hour, minute, second);
+        h.Run(1f);
+        Assert.Equal(shown, Time(h));
+    }
+
+    [Theory]
+    [InlineData(3, 3, 0)]
+    [InlineData(3, 5, 0)]
+    [InlineData(10, 4, 6)]
+    [InlineData(-4, 2, -4)]
+    public void EachTickTakesAPointUntilTheScoreIsZero(int start, int ticks, int left)
+    {
+        var (h, info) = Board();
+        info.score = start;
+        info.StartGame();
+        h.Run(ticks + 0.5f);
+        Assert.Equal(left, info.score);
+        Assert.Equal(ticks, info.second);
+    }
+
+    [Fact]
+    public void TicksAtZeroLeaveTheScoreTextAlone()
+    {
+        var (h, info) = Board();
+        info.score = 1;
+        info.StartGame();
+        h.Run(1.5f);
+        Assert.Equal("Score : 0", Score(h));
+        h.Scene.Find(SceneNames.TextScore)!.GetComponent<Label>()!.Text = "untouched";
+        h.Run(2f);
+        Assert.Equal("untouched", Score(h));
+    }
+
+    [Fact]
+    public void AnAcceptedMoveFollowedByFourTicksIsOnePointUp()
+    {
+        var (h, info) = Board();
+        info.score = 20;
+        info.StartGame();
+        info.UpdateMove();
+        info.UpdateTextScore();
+        Assert.Equal(("Score : 25", "1"), (Score(h), Moves(h)));
+        h.Run(4.5f);
+        Assert.Equal(21, info.score);
+        Assert.Equal("Score : 21", Score(h));
+    }
+
+    [Fact]
+    public void ResettingARunningBoardShowsZeroAtOnceAndKeepsOneClock()
+    {
+        var (h, info) = Board();
+        info.StartGame();
+        h.Run(2.5f);
+        (info.score, info.move) = (40, 9);
+        info.ReSet();
+        Assert.Equal(("Score : 0", "0", "0 : 0 : 0"), (Score(h), Moves(h), Time(h)));
+        h.Run(3.5f);
+        Assert.Equal("0 : 0 : 3", Time(h));
+    }
+
+    [Fact]
+    public void AWonGameStopsTheClockAtItsNextTickAndKeepsTheCounters()
+    {
+        var (h, info) = Board();
+        info.score = 50;
+        info.StartGame();
+        h.Run(2.5f);
+        MyStatic.isGameover = true;
+        h.Run(4f);
+        Assert.Equal((3, 47), (info.second, info.score));
+
+        // A clock started after the win ends at once.
+        info.StartGame();
+        MyStatic.isGameover = false;
+        h.Run(2f);
+        Assert.Equal(3, info.second);
+    }
+
+    [Theory]
+    [InlineData(1, 2, 3, 40, 17, "1,2,3,40,17")]
+    [InlineData(0, 0, 0, 0, 0, "0,0,0,0,0")]
+    [InlineData(12, 0, 5, -3, 1234, "12,0,5,-3,1234")]
+    public void TheInfoStringListsHourMinuteSecondScoreAndMove(int hour, int minute, int second, int score, int move, string text)
+    {
+        var (_, info) = Board();
+        (info.hour, info.minute, info.second, info.score, info.move) = (hour, minute, second, score, move);
+        Assert.Equal(text, info.SaveData());
+        Assert.Equal((hour, minute, second, score, move), (info.hour, info.minute, info.second, info.score, info.move));
+    }
+
+    [Theory]
+    [InlineData("1,2,3,40,17", 1, 2, 3, 40, 17)]
+    [InlineData(" 4 ,0,9, 12 ,3", 4, 0, 9, 12, 3)]
+    [InlineData("x,2,3,40,17", 1, 2, 3, 40, 17)]
+    [InlineData("1,2,3,40,17,99,100", 1, 2, 3, 40, 17)]
+    [InlineData("2,,5,6,7", 2, 1, 5, 6, 7)]
+    // Fields the string does not supply stay at 0; an empty string supplies none.
+    [InlineData("1,2,3", 1, 2, 3, 0, 0)]
+    [InlineData("", 0, 0, 0, 0, 0)]
+    public void LoadingTheInfoStringReadsFieldsInOrderAndAnythingElseAsOne(string data, int hour, int minute, int second, int score, int move)
+    {
+        var (_, info) = Board();
+        (info.hour, info.minute, info.second, info.score, info.move) = (9, 9, 9, 9, 9);
+        info.LoadData(data);
+        Assert.Equal((hour, minute, second, score, move), (info.hour, info.minute, info.second, info.score, info.move));
+    }
+
+    [Fact]
+    public void ALoadedBoardShowsScoreAndMovesAtOnceAndTheTimeFromItsFirstTick()
+    {
+        var (h, info) = Board();
+        info.StartGame();
+        h.Run(0.5f);
+        info.LoadData("1,2,3,40,17");
+        Assert.Equal(("Score : 40", "17", "0 : 0 : 0"), (Score(h), Moves(h), Time(h)));
+        Assert.Equal("1,2,3,40,17", info.SaveData());
+        // Loading replaced the clock that ran: one tick a second, counted from the load.
+        h.Run(0.9f);
+        Assert.Equal("0 : 0 : 0", Time(h));
+        h.Run(0.2f);
+        Assert.Equal(("1 : 2 : 4", "Score : 39"), (Time(h), Score(h)));
+        h.Run(2f);
+        Assert.Equal("1 : 2 : 6", Time(h));
+    }
+}
