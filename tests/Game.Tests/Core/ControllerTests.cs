@@ -193,4 +193,27 @@ public class ControllerTests
         ui.HiddenLoad();
         Assert.False(ui.panelLoad.ActiveSelf);
     }
+
+    [Fact]
+    public void AWonGameStartsTheEndingOnceUntilTheMenuClearsIt()
+    {
+        var h = new GameHarness();
+        var ui = Uicontroler.Instance!;
+        var t = h.Table;
+        for (int id = 0; id < 2; id++) t.listDuocXep1.Add(Table.NewCard(h, id, Table.Xy(t.duocXep1)).Owner);
+        int tweens = h.Scene.Tweens.ActiveCount;
+
+        MyStatic.isGameover = true;
+        h.Step();
+        Assert.True(ui.isShowWin);
+        Assert.True(GameManager.isLock);
+        Assert.Equal(tweens + 2, h.Scene.Tweens.ActiveCount);
+        h.Step(10);
+        Assert.Equal(tweens + 2, h.Scene.Tweens.ActiveCount);
+
+        ui.ButtonMenu();
+        Assert.Equal((false, false), (ui.isShowWin, MyStatic.isGameover));
+        h.Step();
+        Assert.False(ui.isShowWin);
+    }
 }

@@ -18,6 +18,7 @@ public class MotionTests
         new Flight("stock to waste", 18f, true, 12, 12, c => c.MoveXepBai(To, 12)),
         new Flight("waste to stock", 6f, true, 9, 5, c => c.MoveBackBai(To, 9)),
         new Flight("auto-complete", 22f, true, 63, 7, c => c.MoveAutoCompolete(To, 7)),
+        new Flight("double tap", 18f, true, 53, 4, c => c.MoveDoubleClick(To, 4)),
         new Flight("back after a refused drop", 50f, false, 30, 5, c =>
         {
             c.Renderer.SortingOrder = 30;
@@ -124,6 +125,24 @@ public class MotionTests
         h.Step();
         Assert.False(card.isStart);
         Assert.Equal(8, card.Renderer.SortingOrder);
+    }
+
+    [Theory]
+    [InlineData(13, true)]
+    [InlineData(12, false)]
+    public void ADoubleTapFlightAsksForTheWinTestWhenItLands(int onEachFoundation, bool won)
+    {
+        var h = new GameHarness();
+        foreach (var f in Enumerable.Range(1, 4))
+        {
+            var list = h.Table.GetArraylistDich(f);
+            for (int k = 0; k < onEachFoundation; k++) list.Add(h.Scene.CreateEmpty("placeholder"));
+        }
+        var card = Table.NewCard(h, 12, From);
+        card.MoveDoubleClick(To, 13);
+        h.RunUntil(() => !card.isDoubleClick);
+        Assert.Equal(won, MyStatic.isGameover);
+        Assert.Equal(13, card.oldLayerSort);
     }
 
     [Theory]
