@@ -168,3 +168,86 @@ public sealed class ContactTests
         Assert.Equal(2.9f, b.Height, 4);
     }
 }
+
+public sealed class ContactSweepTests
+{
+    /// <summary>Records, per listener, the contacts it heard this step with their overlaps.</summary>
+    private sealed class Listener : Behaviour
+    {
+        public readonly List<(string other, string phase)> Heard = new();
+        protected internal override void OnContactBegin(BoxCollider other) => Heard.Add((other.Owner.Name, "begin"));
+        protected internal override void OnContactStay(BoxCollider other) => Heard.Add((other.Owner.Name, "stay"));
+        protected internal override void OnContactEnd(BoxCollider other) => Heard.Add((other.Owner.Name, "end"));
+    }
+
+    private static float Overlap(RectF a, RectF b)
+    {
+        float w = MathF.Min(a.Right, b.Right) - MathF.Max(a.X, b.X);
+        float h = MathF.Min(a.Top, b.Top) - MathF.Max(a.Y, b.Y);
+        return w > 0 && h > 0 ? w * h : 0;
+    }
+
+    [Fact]
+    public void Boxes_moving_about_touch_exactly_when_they_overlap_and_hear_their_largest_last()
+    {
+        var scene = new Scene();
+        var random = new Random(7);
+        var objects = new List<SceneObject>();
+        for (int i = 0; i < 40; i++)
+        {
+            var o = scene.Box("o" + i, random.NextSingle() * 16 - 8, random.NextSingle() * 10 - 5,
+                0.3f + random.NextSingle() * 1.5f, 0.3f + random.NextSingle() * 1.5f, body: i % 3 != 0);
+            o.AddComponent<Listener>();
+            objects.Add(o);
+        }
+        var touching = new HashSet<(int, int)>();
+        for (int frame = 0; frame < 30; frame++)
+        {
+            foreach (var o in objects) o.GetComponent<Listener>()!.Heard.Clear();
+            // Everything drifts; a few jump, so the order along x changes a lot between steps.
+            foreach (var o in objects)
+            {
+                var step = random.Next(10) == 0
+                    ? new Vector3(random.NextSingle() * 8 - 4, random.NextSingle() * 4 - 2, 0)
+                    : new Vector3(random.NextSingle() * 0.4f - 0.2f, random.NextSingle() * 0.4f - 0.2f, 0);
+                o.Transform.Position += step;
+            }
+            if (frame == 10) objects[5].RemoveComponent<BoxCollider>();
+            if (frame == 20) objects[5].AddComponent<BoxCollider>().Size = new Vector2(3, 3);
+            scene.Step(0.1f);
+
+            var now = new HashSet<(int, int)>();
+            for (int i = 0; i < objects.Count; i++)
+            {
+                for (int j = i + 1; j < objects.Count; j++)
+                {
+                    var a = objects[i].GetComponent<BoxCollider>();
+                    var b = objects[j].GetComponent<BoxCollider>();
+                    if (a == null || b == null) continue;
+                    if (objects[i].GetComponent<Body>() == null && objects[j].GetComponent<Body>() == null) continue;
+                    if (Overlap(a.WorldBounds, b.WorldBounds) > 0) now.Add((i, j));
+                }
+            }
+            for (int i = 0; i < objects.Count; i++)
+            {
+                var heard = objects[i].GetComponent<Listener>()!.Heard;
+                var want = new List<(string, string)>();
+                foreach (var (x, y) in touching) if ((x == i || y == i) && !now.Contains((x, y))) want.Add(("o" + (x == i ? y : x), "end"));
+                foreach (var (x, y) in now) if (x == i || y == i) want.Add(("o" + (x == i ? y : x), touching.Contains((x, y)) ? "stay" : "begin"));
+                Assert.Equal(want.OrderBy(w => w).ToList(), heard.OrderBy(h => h).ToList());
+
+                // Ends first, then current contacts by growing overlap.
+                var mine = objects[i].GetComponent<BoxCollider>();
+                var current = heard.Where(h => h.phase != "end").ToList();
+                Assert.All(heard.Take(heard.Count - current.Count), h => Assert.Equal("end", h.phase));
+                for (int k = 1; k < current.Count; k++)
+                {
+                    var prev = Overlap(mine!.WorldBounds, scene.Find(current[k - 1].other)!.GetComponent<BoxCollider>()!.WorldBounds);
+                    var next = Overlap(mine.WorldBounds, scene.Find(current[k].other)!.GetComponent<BoxCollider>()!.WorldBounds);
+                    Assert.True(prev <= next, $"frame {frame}: {objects[i].Name} heard {current[k - 1].other} ({prev}) before {current[k].other} ({next})");
+                }
+            }
+            touching = now;
+        }
+    }
+}

@@ -175,3 +175,38 @@ public sealed class PointerTests
         Assert.Equal(new[] { "card.down" }, events.Where(e => e is "card.down" or "card.held" or "card.up").ToArray());
     }
 }
+
+public sealed class HoverTests
+{
+    [Fact]
+    public void The_hovered_control_follows_the_pointer_the_ui_and_the_window()
+    {
+        var scene = new Scene();
+        var o = scene.Ui.CreateElement("button");
+        var rect = o.GetComponent<UiRect>()!;
+        rect.Size = new Vector2(100, 100);
+        var button = o.AddComponent<Button>();
+        var centre = scene.Ui.CanvasToScreen(new Vector2(400, 250));
+        scene.Input.MovePointer(centre);
+        scene.Step(0.1f);
+        Assert.Same(button, scene.Pointer.Hovered);
+
+        scene.Step(0.1f);
+        Assert.Same(button, scene.Pointer.Hovered);
+
+        // The button slides away under a still pointer.
+        rect.AnchoredPosition = new Vector2(300, 0);
+        scene.Step(0.1f);
+        Assert.Null(scene.Pointer.Hovered);
+
+        // The pointer follows it.
+        scene.Input.MovePointer(scene.Ui.CanvasToScreen(new Vector2(700, 250)));
+        scene.Step(0.1f);
+        Assert.Same(button, scene.Pointer.Hovered);
+
+        // The window shrinks: the same pixel is now off the canvas.
+        scene.Camera.Viewport = new RectF(0, 0, 640, 400);
+        scene.Step(0.1f);
+        Assert.Null(scene.Pointer.Hovered);
+    }
+}

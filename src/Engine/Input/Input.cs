@@ -90,6 +90,9 @@ public sealed class PointerRouter
     private SceneObject? _pressedObject;
     private UiElement? _pressedControl;
     private bool _heldThisFrame;
+    private Vector2 _hoverPoint = new(float.NaN, float.NaN);
+    private RectF _hoverViewport;
+    private long _hoverVersion = -1;
 
     internal PointerRouter(Scene scene) => _scene = scene;
 
@@ -119,12 +122,18 @@ public sealed class PointerRouter
             if (_pressedObject.IsNone()) _pressedObject = null;
             else Send(_pressedObject, Kind.Held);
         }
+        // The hovered control can only change when the pointer, the scene or the window did.
+        var viewport = _scene.Camera.Viewport;
+        if (input.PointerPosition == _hoverPoint && _scene.Version == _hoverVersion && viewport == _hoverViewport) return;
+        _hoverPoint = input.PointerPosition;
+        _hoverViewport = viewport;
         var hovered = _scene.Ui.HitTest(input.PointerPosition);
         if (!ReferenceEquals(hovered, Hovered))
         {
             Hovered = hovered;
             _scene.MarkChanged();
         }
+        _hoverVersion = _scene.Version;
     }
 
     private void Down(Vector2 screen)
@@ -193,10 +202,11 @@ public sealed class PointerRouter
 
     private static void Send(SceneObject target, Kind kind)
     {
-        var comps = target.Components;
-        for (int i = 0; i < comps.Count; i++)
+        var list = target.BehaviourList;
+        for (int i = 0; i < list.Count; i++)
         {
-            if (comps[i] is not Behaviour b || b.IsDestroyed || !b.Enabled) continue;
+            var b = list[i];
+            if (b.IsDestroyed || !b.Enabled) continue;
             switch (kind)
             {
                 case Kind.Down: b.OnPointerDown(); break;

@@ -119,7 +119,7 @@ public sealed class Scene
         for (int i = from; i < _destroyed.Count; i++)
         {
             var d = _destroyed[i];
-            var comps = d.Components;
+            var comps = d.ComponentList;
             for (int k = 0; k < comps.Count; k++) UnregisterOnDestroy(comps[k]);
             Tweens.CancelFor(d);
         }
@@ -160,7 +160,7 @@ public sealed class Scene
         {
             var o = _objects[i];
             if (o.IsDestroyed || (!includeInactive && !o.ActiveInHierarchy)) continue;
-            var comps = o.Components;
+            var comps = o.ComponentList;
             for (int k = 0; k < comps.Count; k++)
             {
                 if (comps[k] is T t) found.Add(t);
@@ -305,7 +305,7 @@ public sealed class Scene
             var o = _destroyed[i];
             var parent = o.Transform.Parent;
             if (parent != null && !parent.Owner.IsDestroyed) parent.RemoveChildInternal(o.Transform);
-            var comps = o.Components;
+            var comps = o.ComponentList;
             for (int k = 0; k < comps.Count; k++) RemoveFromLists(comps[k]);
         }
         _objects.RemoveAll(static o => o.IsDestroyed);

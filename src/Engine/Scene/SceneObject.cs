@@ -10,6 +10,9 @@ namespace Engine;
 public sealed class SceneObject
 {
     private readonly List<Component> _components = new();
+    // The behaviours among the components, for contact and pointer delivery, which run every
+    // frame and need not look at every renderer and collider on the way.
+    private readonly List<Behaviour> _behaviours = new();
     private bool _activeSelf = true;
     private string _name;
 
@@ -63,6 +66,11 @@ public sealed class SceneObject
 
     public IReadOnlyList<Component> Components => _components;
 
+    /// <summary>The same list without the interface, for the engine's per-frame loops.</summary>
+    internal List<Component> ComponentList => _components;
+
+    internal List<Behaviour> BehaviourList => _behaviours;
+
     public void SetActive(bool active)
     {
         if (_activeSelf == active) return;
@@ -89,6 +97,7 @@ public sealed class SceneObject
             return component;
         }
         _components.Add(component);
+        if (component is Behaviour behaviour) _behaviours.Add(behaviour);
         switch (component)
         {
             case SpriteRenderer r when Renderer == null: Renderer = r; break;
@@ -131,6 +140,7 @@ public sealed class SceneObject
     {
         if (component.Owner != this || component.IsDestroyed) return;
         _components.Remove(component);
+        if (component is Behaviour behaviour) _behaviours.Remove(behaviour);
         component.IsDestroyed = true;
         if (ReferenceEquals(Renderer, component)) Renderer = GetComponent<SpriteRenderer>();
         if (ReferenceEquals(BodyComponent, component)) BodyComponent = GetComponent<Body>();

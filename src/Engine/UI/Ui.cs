@@ -145,7 +145,7 @@ public sealed class Canvas
     private static UiElement? PointerTaker(SceneObject o)
     {
         UiElement? plain = null;
-        var comps = o.Components;
+        var comps = o.ComponentList;
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not UiElement e || e.IsDestroyed || !e.BlocksPointer) continue;
