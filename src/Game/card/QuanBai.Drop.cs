@@ -3,15 +3,205 @@ using Engine;
 
 public partial class QuanBai
 {
-    protected override void OnContactBegin(BoxCollider other) => throw new NotImplementedException();
+    /// <summary>How far below a tableau card the card put on it lies.</summary>
+    internal const float RunStep = 0.4f;
 
-    protected override void OnContactStay(BoxCollider other) => throw new NotImplementedException();
+    /// <summary>Height and centre of the strip a covered tableau card keeps as its collider:
+    /// just above the card lying on it, so the strips of a run never touch each other.</summary>
+    internal const float StripHeight = 0.3f;
+    internal const float StripOffsetY = 0.54f;
 
-    protected override void OnContactEnd(BoxCollider other) => throw new NotImplementedException();
+    private const float WidthAfterKingMove = 1.04f;
+    private const float WidthAfterOtherMove = 1.06f;
 
-    public void CheckCollision(SceneObject? parent) => throw new NotImplementedException();
+    // The held card remembers what its collider touches; with several contacts the engine
+    // reports the largest overlap last, so that is the one kept.
+    protected override void OnContactBegin(BoxCollider other)
+    {
+        isCollision = true;
+        parent = other.Owner;
+    }
 
-    public void UpdateBox2D(SceneObject parent) => throw new NotImplementedException();
+    protected override void OnContactStay(BoxCollider other)
+    {
+        isCollision = true;
+        parent = other.Owner;
+    }
 
-    public int GetPos(string name) => throw new NotImplementedException();
+    protected override void OnContactEnd(BoxCollider other)
+    {
+        isCollision = false;
+        parent = null;
+    }
+
+    /// <summary>Decides where the released card has landed, places it there and reports the
+    /// move; anything that breaks a rule sends the card back where it was picked up.</summary>
+    public void CheckCollision(SceneObject? parent)
+    {
+        if (parent.IsNone() || !isCollision)
+        {
+            Refuse();
+            return;
+        }
+        var target = parent!;
+        var onCard = target.GetComponent<QuanBai>();
+        // The waste and the stock take no drops, whatever the rank and colour.
+        if (onCard != null && (onCard.pos == 13 || onCard.pos == 14))
+        {
+            Refuse();
+            return;
+        }
+        switch (target.Tag)
+        {
+            case HashTag.TAG_POS:
+                DropOnEmptyPile(target);
+                break;
+            case HashTag.TAG_DICH:
+                DropOnEmptyFoundation(target);
+                break;
+            case HashTag.TAG_BAI when onCard != null:
+                if (onCard.pos >= 8 && onCard.pos <= 11) DropOnFoundationTop(target, onCard);
+                else DropOnTableauCard(target, onCard);
+                break;
+            default:
+                Refuse();
+                break;
+        }
+    }
+
+    private void DropOnEmptyPile(SceneObject anchor)
+    {
+        if (!CheckQuanK(id))
+        {
+            Refuse();
+            return;
+        }
+        MoveTo(anchor.Transform.Position);
+        Renderer.SortingOrder = 1;
+        lastPos = pos;
+        pos = GetPos(anchor.Name);
+        oldLayerSort = 1;
+        CountMove();
+        LeaveOldPlace(WidthAfterKingMove);
+        GameManager.Instance?.ManagerAdd(Owner);
+        SetSorttingOder(Owner, 1);
+    }
+
+    private void DropOnEmptyFoundation(SceneObject anchor)
+    {
+        if (!CheckQuanKAt(id))
+        {
+            Refuse();
+            return;
+        }
+        Renderer.SortingOrder = 1;
+        oldLayerSort = 1;
+        MoveTo(anchor.Transform.Position);
+        lastPos = pos;
+        pos = GetPos(anchor.Name);
+        LeaveOldPlace(WidthAfterOtherMove);
+        CountMove();
+        GameManager.Instance?.ManagerAdd(Owner);
+        SetSorttingOder(Owner, 1);
+    }
+
+    private void DropOnFoundationTop(SceneObject target, QuanBai top)
+    {
+        // A foundation takes single cards only, same suit, one rank up.
+        if (Transform.ChildCount > 0 || isQuanDo != top.isQuanDo || thutu != top.thutu + 1 || nameQuanBai != top.nameQuanBai)
+        {
+            Refuse();
+            return;
+        }
+        MoveTo(target.Transform.Position);
+        lastPos = pos;
+        pos = top.pos;
+        LeaveOldPlace(WidthAfterOtherMove);
+        GameManager.Instance?.ManagerAdd(Owner);
+        CountMove();
+    }
+
+    private void DropOnTableauCard(SceneObject target, QuanBai under)
+    {
+        // Other colour, one rank down. A card that already has a card on it only shows its top
+        // strip; taking a second card would fork the run, so that drop goes back.
+        if (isQuanDo == under.isQuanDo || under.thutu != thutu + 1 || target.Transform.ChildCount > 0)
+        {
+            Refuse();
+            return;
+        }
+        var at = target.Transform.Position;
+        MoveTo(new Vector3(at.X, at.Y - RunStep, 0f));
+        oldLayerSort = SortingOrderOf(target) + 1;
+        lastPos = pos;
+        pos = under.pos;
+        LeaveOldPlace(WidthAfterOtherMove);
+        SetSorttingOder(Owner, oldLayerSort);
+        CountMove();
+        Util.Parent(target, Owner);
+        UpdateBox2D(target);
+    }
+
+    /// <summary>Leaves the covered card only its visible top strip to be touched by.</summary>
+    public void UpdateBox2D(SceneObject parent)
+    {
+        var box = parent.GetComponent<BoxCollider>();
+        if (box == null) return;
+        box.Size = new Vector2(box.Size.X, StripHeight);
+        box.Offset = new Vector2(box.Offset.X, StripOffsetY);
+    }
+
+    /// <summary>The position code of an anchor by its name; anything unknown reads as pile 1.</summary>
+    public int GetPos(string name) => name switch
+    {
+        "QuanBai1" => 1,
+        "QuanBai2" => 2,
+        "QuanBai3" => 3,
+        "QuanBai4" => 4,
+        "QuanBai5" => 5,
+        "QuanBai6" => 6,
+        "QuanBai7" => 7,
+        "Dich1" => 8,
+        "Dich2" => 9,
+        "Dich3" => 10,
+        "Dich4" => 11,
+        _ => 1,
+    };
+
+    /// <summary>Back to the point of the press, where the card takes its old order again.</summary>
+    private void Refuse() => isBackPos = true;
+
+    private void MoveTo(Vector3 world) => Transform.Position = new Vector3(world.X, world.Y, 0f);
+
+    private static void CountMove()
+    {
+        var info = GameInfo.Instance;
+        if (info.IsNone()) return;
+        info!.UpdateMove();
+        info.UpdateTextScore();
+    }
+
+    /// <summary>Detaches the card from where it lay. A list entry leaves its list (which turns up
+    /// the card under it); a card that lay on another card uncovers that card's full face.</summary>
+    private void LeaveOldPlace(float width)
+    {
+        var under = Transform.Parent?.Owner;
+        if (under == null)
+        {
+            GameManager.Instance?.ManagerRemove(Owner);
+        }
+        else
+        {
+            var box = under.GetComponent<BoxCollider>();
+            if (box != null)
+            {
+                box.Size = new Vector2(width, CardSize.Y);
+                box.Offset = Vector2.Zero;
+            }
+            if (under.GetComponent<Body>() == null) AddBody(under);
+        }
+        Transform.SetParent(null, keepWorld: true);
+    }
+
+    private static int SortingOrderOf(SceneObject o) => o.GetComponent<SpriteRenderer>()?.SortingOrder ?? 0;
 }

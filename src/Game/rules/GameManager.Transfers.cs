@@ -1,21 +1,168 @@
-using System.Numerics;
 using Engine;
 
+/// <summary>
+/// Keeping the pile lists right when a move has been accepted. Around every list change the
+/// table also keeps the touchable objects right: the anchor of an empty pile carries a
+/// collider (a king or an ace can only be dropped there through it), a covered foundation
+/// card carries none, the top of a foundation or of the waste carries one, and a tableau card
+/// that comes uncovered turns face up.
+/// </summary>
 public partial class GameManager
 {
-    public void ManagerRemove(SceneObject parent) => throw new NotImplementedException();
+    /// <summary>A dropped card leaves the pile named by its <c>lastPos</c>.</summary>
+    public void ManagerRemove(SceneObject parent)
+    {
+        int from = parent.GetComponent<QuanBai>()?.lastPos ?? 12;
+        RemoveFromListObj(parent);
+        ManagerRotation(from);
+        CheckAutoCompolete();
+    }
 
-    public void ManagerAdd(SceneObject parent) => throw new NotImplementedException();
+    /// <summary>A dropped card joins the pile named by its <c>pos</c>.</summary>
+    public void ManagerAdd(SceneObject parent)
+    {
+        AddToListObj(parent);
+        ManagerAddToList(parent.GetComponent<QuanBai>()?.pos ?? 12);
+        CheckAutoCompolete();
+    }
 
-    public void RemoveFromListObj(SceneObject child) => throw new NotImplementedException();
+    public void RemoveFromListObj(SceneObject child)
+    {
+        var qb = child.GetComponent<QuanBai>();
+        if (qb == null) return;
+        ListForCode(qb.lastPos)?.Remove(child);
+    }
 
-    public void ManagerRotation(int pos) => throw new NotImplementedException();
+    /// <summary>The pile <paramref name="pos"/> has lost its top entry: uncover what lies under it.</summary>
+    public void ManagerRotation(int pos)
+    {
+        var list = ListForCode(pos);
+        if (list == null) return;
+        if (pos >= 1 && pos <= 7)
+        {
+            if (list.Count > 0) list[^1].GetComponent<QuanBai>()!.isRotation = true;
+            else GiveAnchorCollider(pos);
+        }
+        else if (pos >= 8 && pos <= 11)
+        {
+            if (list.Count > 0)
+            {
+                var top = list[^1];
+                if (top.GetComponent<BoxCollider>() == null) top.AddComponent<BoxCollider>().IsTrigger = true;
+            }
+            else
+            {
+                GiveAnchorCollider(pos);
+            }
+        }
+        else if (list.Count > 0)
+        {
+            // Waste or stock: the new top is the one card there that may be taken.
+            var top = list[^1];
+            var box = top.GetComponent<BoxCollider>() ?? top.AddComponent<BoxCollider>();
+            if (top.GetComponent<Body>() == null) QuanBai.AddBody(top);
+            box.IsTrigger = true;
+        }
+    }
 
-    public void AddToListObj(SceneObject child) => throw new NotImplementedException();
+    public void AddToListObj(SceneObject child)
+    {
+        var qb = child.GetComponent<QuanBai>();
+        if (qb == null) return;
+        int p = qb.pos;
+        if (p >= 1 && p <= 7)
+        {
+            ListForCode(p)!.Add(child);
+        }
+        else if (p >= 8 && p <= 11)
+        {
+            var list = ListForCode(p)!;
+            int place = list.Count + 1;
+            qb.Renderer.SortingOrder = place;
+            qb.oldLayerSort = place;
+            list.Add(child);
+            CheckGameOver();
+        }
+        else if (p == 13)
+        {
+            listMo.Add(child);
+        }
+    }
 
-    public void ManagerAddToList(int pos) => throw new NotImplementedException();
+    /// <summary>The pile <paramref name="pos"/> has a new top entry: cover what it lies on.</summary>
+    public void ManagerAddToList(int pos)
+    {
+        if (pos >= 1 && pos <= 7)
+        {
+            if (ListForCode(pos)!.Count > 0) TakeAnchorCollider(pos);
+        }
+        else if (pos >= 8 && pos <= 11)
+        {
+            var list = ListForCode(pos)!;
+            if (list.Count == 0) return;
+            TakeAnchorCollider(pos);
+            if (list.Count >= 2) list[^2].RemoveComponent<BoxCollider>();
+        }
+    }
 
-    public void RemoveFromList(SceneObject child) => throw new NotImplementedException();
+    /// <summary>The double tap's leaving side: the same as <see cref="ManagerRemove"/>.</summary>
+    public void RemoveFromList(SceneObject child)
+    {
+        var qb = child.GetComponent<QuanBai>();
+        if (qb != null)
+        {
+            int from = qb.lastPos;
+            RemoveFromListObj(child);
+            ManagerRotation(from);
+        }
+        CheckAutoCompolete();
+    }
 
-    public void AddToList(SceneObject child) => throw new NotImplementedException();
+    /// <summary>The double tap's joining side. The card is still in flight, so a foundation card
+    /// only learns the order it takes when it lands.</summary>
+    public void AddToList(SceneObject child)
+    {
+        var qb = child.GetComponent<QuanBai>();
+        int p = qb?.pos ?? 12;
+        if (p >= 1 && p <= 7)
+        {
+            ListForCode(p)!.Add(child);
+            TakeAnchorCollider(p);
+        }
+        else if (p >= 8 && p <= 11)
+        {
+            var list = ListForCode(p)!;
+            qb!.oldLayerSort = list.Count + 1;
+            list.Add(child);
+            TakeAnchorCollider(p);
+            if (list.Count >= 2) list[^2].RemoveComponent<BoxCollider>();
+            CheckGameOver();
+        }
+        else if (p == 13)
+        {
+            listMo.Add(child);
+        }
+        CheckAutoCompolete();
+    }
+
+    /// <summary>A new game starts with four empty foundations, each of which must take an ace
+    /// by a drop, whatever the last game left on it.</summary>
+    internal void RestoreFoundationAnchorColliders()
+    {
+        for (int code = 8; code <= 11; code++) GiveAnchorCollider(code);
+    }
+
+    private void GiveAnchorCollider(int code)
+    {
+        var anchor = AnchorForCode(code);
+        if (anchor.IsNone() || anchor!.GetComponent<BoxCollider>() != null) return;
+        anchor.AddComponent<BoxCollider>().IsTrigger = true;
+    }
+
+    private void TakeAnchorCollider(int code)
+    {
+        var anchor = AnchorForCode(code);
+        if (anchor.IsNone()) return;
+        anchor!.RemoveComponent<BoxCollider>();
+    }
 }

@@ -3,11 +3,99 @@ using Engine;
 
 public partial class GameManager
 {
-    public void StartQuanBaiMo() => throw new NotImplementedException();
+    /// <summary>One tap on the stock: its top card flies face down to the waste and turns up
+    /// there; an empty stock takes the whole waste back instead.</summary>
+    public void StartQuanBaiMo()
+    {
+        if (listUp.Count == 0)
+        {
+            layerMo = 1;
+            UpBai();
+            return;
+        }
 
-    public void UpBai() => throw new NotImplementedException();
+        var card = listUp[^1];
+        var qb = card.GetComponent<QuanBai>()!;
+        var target = WastePosition;
+        qb.pos = 13;
+        GameInfo.Instance?.UpdateMove();
+        qb.lastPos = 14;
 
-    public void RemoveBoxPos13() => throw new NotImplementedException();
+        int order;
+        if (listMo.Count == 0)
+        {
+            order = layerMo;
+        }
+        else
+        {
+            order = SortingOrderOf(listMo[^1]) + 1;
+            layerMo = order;
+        }
+        qb.MoveXepBai(target, order);
 
-    public void DatlaiBai() => throw new NotImplementedException();
+        listMo.Add(card);
+        // Every waste card lies on one spot: only the new top may be picked up.
+        if (listMo.Count >= 2) MakeUntouchable(listMo[^2]);
+        listUp.RemoveAt(listUp.Count - 1);
+    }
+
+    /// <summary>Turns the whole waste back into the stock at once, top card first, so the stock
+    /// comes back in the order it had: the card turned up first is on top again.</summary>
+    public void UpBai()
+    {
+        var stockAt = quanbaiUp.Transform.Position;
+        while (listMo.Count > 0)
+        {
+            var card = listMo[^1];
+            var qb = card.GetComponent<QuanBai>()!;
+            card.Transform.Position = new Vector3(stockAt.X, stockAt.Y, 0f);
+            layerDatlai += 1;
+            qb.Renderer.SortingOrder = layerDatlai;
+            // A card still flying to the waste or still turning up stops where it is.
+            qb.isRotation = false;
+            qb.isThay = false;
+            qb.isMove = false;
+            qb.SetCloseFace();
+            card.Transform.EulerAngles = new Vector3(0f, 180f, 0f);
+            qb.pos = 14;
+            qb.lastPos = 13;
+            listUp.Add(card);
+            listMo.RemoveAt(listMo.Count - 1);
+        }
+    }
+
+    /// <summary>Runs whenever a card finishes turning face up: the waste card under the top one
+    /// must not be touchable, even if it turned up after the top one landed.</summary>
+    public void RemoveBoxPos13()
+    {
+        if (listMo.Count >= 2) MakeUntouchable(listMo[^2]);
+    }
+
+    /// <summary>Sends the waste's top card back to the stock in a slow flight, one per call.</summary>
+    public void DatlaiBai()
+    {
+        if (listMo.Count == 0)
+        {
+            layerDatlai = 1;
+            CancelCalls();
+            return;
+        }
+        var card = listMo[^1];
+        var qb = card.GetComponent<QuanBai>()!;
+        var stockAt = quanbaiUp.Transform.Position;
+        qb.MoveBackBai(new Vector2(stockAt.X, stockAt.Y), layerDatlai);
+        qb.pos = 14;
+        listUp.Add(card);
+        listMo.RemoveAt(listMo.Count - 1);
+        layerDatlai += 1;
+    }
+
+    private static int SortingOrderOf(SceneObject card) => card.GetComponent<SpriteRenderer>()?.SortingOrder ?? 0;
+
+    /// <summary>Takes the collider and the body away, so the pointer and other cards ignore it.</summary>
+    private static void MakeUntouchable(SceneObject card)
+    {
+        card.RemoveComponent<BoxCollider>();
+        card.RemoveComponent<Body>();
+    }
 }

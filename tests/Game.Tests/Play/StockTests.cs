@@ -1,0 +1,216 @@
+using System.Numerics;
+using Engine;
+
+namespace Game.Tests.Play;
+
+public sealed class StockTests
+{
+    private const string Five = "2C 3C 4C 5C 6C";
+
+    private static TableFixture Table(string stock, string waste = "") =>
+        TableFixture.Build(new GameHarness(), new TableLayout { Stock = stock, Waste = waste });
+
+    public static TheoryData<string, float[], int> TapTimings() => new()
+    {
+        { "second tap at the limit is dropped", new[] { 0f, 0.4f }, 1 },
+        { "second tap past the limit counts", new[] { 0f, 0.5f }, 2 },
+        { "the tap after a dropped one counts", new[] { 0f, 0.2f, 0.3f }, 2 },
+        { "dropped, accepted, dropped", new[] { 0f, 0.1f, 0.2f, 0.5f }, 2 },
+        { "slow taps all count", new[] { 0f, 0.41f, 0.82f }, 3 },
+    };
+
+    [Theory]
+    [MemberData(nameof(TapTimings))]
+    public void Quick_second_taps_on_the_stock_are_dropped(string what, float[] times, int turned)
+    {
+        var t = Table(Five);
+        float now = 0f;
+        foreach (var at in times)
+        {
+            t.Harness.TapAfter(at - now, PlayHelpers.StockPoint);
+            now = at;
+        }
+        Assert.True(turned == t.Table.listMo.Count, what);
+        Assert.Equal(5 - turned, t.Table.listUp.Count);
+    }
+
+    [Fact]
+    public void A_tap_while_the_loading_screen_is_up_does_nothing()
+    {
+        var t = Table(Five);
+        MyStatic.isLoad = true;
+        t.Harness.TapAfter(0f, PlayHelpers.StockPoint);
+        Assert.Empty(t.Table.listMo);
+        Assert.False(t.Table.StockTargetControl().click);
+    }
+
+    [Fact]
+    public void Three_cards_turned_up_lie_on_one_spot_and_only_the_third_can_be_touched()
+    {
+        var t = Table(Five);
+        var h = t.Harness;
+        var (moves, _) = PlayHelpers.Counted();
+        for (int i = 0; i < 3; i++)
+        {
+            h.TapAt(PlayHelpers.StockPoint);
+            h.Run(0.5f);
+        }
+        h.Settle();
+
+        Assert.Equal("6C 5C 4C", t.Describe(13));
+        Assert.Equal(moves + 3, PlayHelpers.Counted().Moves);
+        var waste = t.Table.WastePosition;
+        foreach (var code in new[] { "6C", "5C", "4C" })
+        {
+            var c = t.Card(code);
+            Assert.Equal(waste, t.At(code));
+            Assert.True(c.isShow);
+            Assert.Equal((13, 14), (c.pos, c.lastPos));
+            Assert.Equal(0f, c.Transform.EulerAngles.Y, 3);
+        }
+        Assert.Equal(new[] { 1, 2, 3 }, new[] { t.Order("6C"), t.Order("5C"), t.Order("4C") });
+        Assert.Empty(t.ColliderFaults());
+        Assert.Same(t.Obj("4C"), h.Scene.Pointer.TopmostAt(waste));
+    }
+
+    [Fact]
+    public void A_card_turned_onto_the_waste_draws_one_above_the_top_and_an_empty_waste_uses_layerMo()
+    {
+        var t = Table(Five, "9H");
+        t.Table.layerMo = 7;
+        t.Table.listMo[0].GetComponent<SpriteRenderer>()!.SortingOrder = 11;
+        t.Harness.TapAt(PlayHelpers.StockPoint);
+        Assert.Equal(12, t.Order("6C"));
+        Assert.Equal(12, t.Table.layerMo);
+
+        var empty = Table("2C");
+        empty.Table.layerMo = 5;
+        empty.Harness.TapAt(PlayHelpers.StockPoint);
+        Assert.Equal(5, empty.Order("2C"));
+        Assert.Equal(5, empty.Table.layerMo);
+    }
+
+    [Fact]
+    public void Twenty_four_taps_empty_the_stock_and_the_next_puts_all_back_in_the_first_order()
+    {
+        var stock = string.Join(" ", Enumerable.Range(13, 24).Select(TableFixture.Code));
+        var t = Table(stock);
+        var h = t.Harness;
+        var before = t.Table.listUp.ToList();
+        var (moves, _) = PlayHelpers.Counted();
+        int datlai = t.Table.layerDatlai;
+
+        for (int i = 0; i < 24; i++)
+        {
+            h.TapAt(PlayHelpers.StockPoint);
+            h.Run(0.45f);
+        }
+        Assert.Empty(t.Table.listUp);
+        Assert.Equal(24, t.Table.listMo.Count);
+        Assert.Equal(moves + 24, PlayHelpers.Counted().Moves);
+
+        h.TapAt(PlayHelpers.StockPoint);
+        Assert.Equal(before, t.Table.listUp);
+        Assert.Empty(t.Table.listMo);
+        Assert.Equal(moves + 24, PlayHelpers.Counted().Moves);
+        Assert.Equal(1, t.Table.layerMo);
+        var stockAt = GameHarness.Pos(t.Table.quanbaiUp);
+        for (int i = 0; i < 24; i++)
+        {
+            var o = t.Table.listUp[i];
+            var c = o.GetComponent<QuanBai>()!;
+            Assert.False(c.isShow);
+            Assert.Equal((14, 13), (c.pos, c.lastPos));
+            Assert.Equal(stockAt, GameHarness.Pos(o));
+            Assert.Equal(180f, o.Transform.EulerAngles.Y, 3);
+            // The waste's top went back first, so orders count up from the stock's bottom.
+            Assert.Equal(datlai + 1 + i, TableFixture.Order(o));
+        }
+        Assert.Equal(datlai + 24, t.Table.layerDatlai);
+        Assert.Empty(t.ColliderFaults());
+
+        // The first card turned up is on top again.
+        h.Run(0.45f);
+        h.TapAt(PlayHelpers.StockPoint);
+        Assert.Same(before[^1], t.Table.listMo.Single());
+    }
+
+    [Fact]
+    public void A_recycle_stops_a_card_that_is_still_turning_up_and_lays_it_face_down_on_the_stock()
+    {
+        var t = Table("KS");
+        var h = t.Harness;
+        h.TapAt(PlayHelpers.StockPoint);
+        h.Run(0.45f);
+        var card = t.Card("KS");
+        Assert.True(card.isRotation || card.isMove, "the card should still be on its way up");
+
+        h.TapAt(PlayHelpers.StockPoint);
+        h.Run(1f);
+        Assert.Equal("KS", t.Describe(14));
+        Assert.False(card.isShow);
+        Assert.False(card.isRotation || card.isMove || card.isThay);
+        Assert.Equal(180f, card.Transform.EulerAngles.Y, 3);
+        Assert.Equal(GameHarness.Pos(t.Table.quanbaiUp), t.At("KS"));
+        Assert.Null(card.Owner.GetComponent<BoxCollider>());
+    }
+
+    [Fact]
+    public void A_tap_on_an_empty_stock_and_waste_only_resets_layerMo()
+    {
+        var t = Table("");
+        t.Table.layerMo = 9;
+        int datlai = t.Table.layerDatlai;
+        t.Harness.TapAt(PlayHelpers.StockPoint);
+        Assert.Equal(1, t.Table.layerMo);
+        Assert.Equal(datlai, t.Table.layerDatlai);
+        Assert.Empty(t.Table.listUp);
+        Assert.Empty(t.Table.listMo);
+    }
+
+    [Fact]
+    public void RemoveBoxPos13_keeps_only_the_waste_top_touchable()
+    {
+        var t = Table("", "5D 6D");
+        var under = t.Obj("5D");
+        QuanBai.AddBody(under);
+        under.AddComponent<BoxCollider>();
+        t.Table.RemoveBoxPos13();
+        Assert.Null(under.GetComponent<BoxCollider>());
+        Assert.Null(under.GetComponent<Body>());
+        Assert.NotNull(t.Obj("6D").GetComponent<BoxCollider>());
+    }
+
+    [Fact]
+    public void DatlaiBai_flies_the_waste_top_back_and_resets_its_counter_when_the_waste_is_empty()
+    {
+        var t = Table("", "5D 6D");
+        var h = t.Harness;
+        t.Table.layerDatlai = 4;
+        t.Table.DatlaiBai();
+        Assert.Equal("6D", t.Describe(14));
+        Assert.Equal("5D", t.Describe(13));
+        var six = t.Card("6D");
+        Assert.Equal((14, 14), (six.pos, six.lastPos)); // where it came from is left as it was
+        Assert.Equal(4, t.Order("6D"));
+        Assert.Equal(5, t.Table.layerDatlai);
+        Assert.True(six.isBack);
+
+        h.Settle();
+        Assert.Equal(GameHarness.Pos(t.Table.quanbaiUp), t.At("6D"));
+        Assert.False(six.isShow);
+        Assert.Equal(180f, six.Transform.EulerAngles.Y, 3);
+
+        t.Table.RepeatCall(nameof(GameManager.DatlaiBai), t.Table.DatlaiBai, 0.1f, 0.1f);
+        h.Run(0.5f);
+        Assert.Empty(t.Table.listMo);
+        Assert.Equal(1, t.Table.layerDatlai);
+        Assert.False(t.Table.IsCalling(nameof(GameManager.DatlaiBai)));
+    }
+}
+
+internal static class StockTestExtensions
+{
+    public static MoBaiControl StockTargetControl(this GameManager gm) =>
+        gm.Scene.FindFirst<MoBaiControl>()!;
+}
