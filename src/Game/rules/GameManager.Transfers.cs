@@ -145,8 +145,9 @@ public partial class GameManager
         CheckAutoCompolete();
     }
 
-    /// <summary>A new game starts with four empty foundations, each of which must take an ace
-    /// by a drop, whatever the last game left on it.</summary>
+    /// <summary>Clearing leaves four empty foundations, each of which must take an ace by a drop,
+    /// although the game before may have taken the anchor's collider away when its first card
+    /// landed there.</summary>
     internal void RestoreFoundationAnchorColliders()
     {
         for (int code = 8; code <= 11; code++) GiveAnchorCollider(code);

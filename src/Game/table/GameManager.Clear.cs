@@ -26,7 +26,7 @@ public partial class GameManager
         i = 0;
         listKey.Clear();
         ResetPos();
-        RestoreFoundationColliders();
+        RestoreFoundationAnchorColliders();
         GameInfo.Instance?.ReSet();
     }
 
@@ -36,18 +36,6 @@ public partial class GameManager
         {
             var box = anchor.GetComponent<BoxCollider>();
             if (box != null) anchor.RemoveComponent(box);
-        }
-    }
-
-    /// <summary>Every foundation is empty after clearing, and an empty foundation takes its ace
-    /// by drag only through a contact with its anchor; the game before may have taken the
-    /// anchor's collider away when the first card landed there.</summary>
-    private void RestoreFoundationColliders()
-    {
-        foreach (var anchor in FoundationAnchors)
-        {
-            if (anchor.GetComponent<BoxCollider>() != null) continue;
-            anchor.AddComponent<BoxCollider>().IsTrigger = true;
         }
     }
 

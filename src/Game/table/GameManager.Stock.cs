@@ -90,8 +90,6 @@ public partial class GameManager
         layerDatlai += 1;
     }
 
-    private static int SortingOrderOf(SceneObject card) => card.GetComponent<SpriteRenderer>()?.SortingOrder ?? 0;
-
     /// <summary>Takes the collider and the body away, so the pointer and other cards ignore it.</summary>
     private static void MakeUntouchable(SceneObject card)
     {

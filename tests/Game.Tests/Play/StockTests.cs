@@ -91,48 +91,71 @@ public sealed class StockTests
     }
 
     [Fact]
-    public void Twenty_four_taps_empty_the_stock_and_the_next_puts_all_back_in_the_first_order()
+    public void Twenty_four_taps_on_a_fresh_deal_empty_the_stock_and_the_next_puts_all_back_in_the_first_order()
     {
-        var stock = string.Join(" ", Enumerable.Range(13, 24).Select(TableFixture.Code));
-        var t = Table(stock);
-        var h = t.Harness;
-        var before = t.Table.listUp.ToList();
+        var h = new GameHarness(seed: 7);
+        Game.Tests.Core.Table.DealAndSettle(h);
+        var gm = h.Table;
+        var before = gm.listUp.ToList();
+        Assert.Equal(24, before.Count);
         var (moves, _) = PlayHelpers.Counted();
-        int datlai = t.Table.layerDatlai;
+        int datlai = gm.layerDatlai;
 
         for (int i = 0; i < 24; i++)
         {
             h.TapAt(PlayHelpers.StockPoint);
             h.Run(0.45f);
         }
-        Assert.Empty(t.Table.listUp);
-        Assert.Equal(24, t.Table.listMo.Count);
+        Assert.Empty(gm.listUp);
+        Assert.Equal(24, gm.listMo.Count);
         Assert.Equal(moves + 24, PlayHelpers.Counted().Moves);
 
         h.TapAt(PlayHelpers.StockPoint);
-        Assert.Equal(before, t.Table.listUp);
-        Assert.Empty(t.Table.listMo);
+        Assert.Equal(before, gm.listUp);
+        Assert.Empty(gm.listMo);
         Assert.Equal(moves + 24, PlayHelpers.Counted().Moves);
-        Assert.Equal(1, t.Table.layerMo);
-        var stockAt = GameHarness.Pos(t.Table.quanbaiUp);
+        Assert.Equal(1, gm.layerMo);
+        var stockAt = GameHarness.Pos(gm.quanbaiUp);
         for (int i = 0; i < 24; i++)
         {
-            var o = t.Table.listUp[i];
+            var o = gm.listUp[i];
             var c = o.GetComponent<QuanBai>()!;
             Assert.False(c.isShow);
             Assert.Equal((14, 13), (c.pos, c.lastPos));
             Assert.Equal(stockAt, GameHarness.Pos(o));
             Assert.Equal(180f, o.Transform.EulerAngles.Y, 3);
+            Assert.Null(o.GetComponent<BoxCollider>());
             // The waste's top went back first, so orders count up from the stock's bottom.
             Assert.Equal(datlai + 1 + i, TableFixture.Order(o));
         }
-        Assert.Equal(datlai + 24, t.Table.layerDatlai);
-        Assert.Empty(t.ColliderFaults());
+        Assert.Equal(datlai + 24, gm.layerDatlai);
 
         // The first card turned up is on top again.
         h.Run(0.45f);
         h.TapAt(PlayHelpers.StockPoint);
-        Assert.Same(before[^1], t.Table.listMo.Single());
+        Assert.Same(before[^1], gm.listMo.Single());
+    }
+
+    [Fact]
+    public void A_tap_during_the_stock_deal_turns_up_the_card_just_dealt_to_it_even_in_flight()
+    {
+        var h = new GameHarness(seed: 5);
+        h.Click(SceneNames.ButtonPlay);
+        h.RunUntil(() => h.Table.listUp.Count == 3);
+        Assert.True(GameManager.isChiaBai);
+        var flying = h.Table.listUp[^1];
+        Assert.True(flying.GetComponent<QuanBai>()!.isStart);
+
+        h.TapAt(PlayHelpers.StockPoint);
+        Assert.Same(flying, h.Table.listMo.Single());
+        h.RunUntil(() => !GameManager.isChiaBai);
+        h.Settle();
+
+        var card = flying.GetComponent<QuanBai>()!;
+        Assert.Equal(h.Table.WastePosition, GameHarness.Pos(flying));
+        Assert.True(card.isShow);
+        Assert.Equal((13, 14), (card.pos, card.lastPos));
+        Assert.Equal(23, h.Table.listUp.Count);
     }
 
     [Fact]

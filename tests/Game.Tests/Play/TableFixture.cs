@@ -211,6 +211,14 @@ public sealed class TableFixture
         }
     }
 
+    /// <summary>More face-up cards in no pile, leaving every anchor as it is.</summary>
+    public TableFixture AddLoose(string codes)
+    {
+        LayLoose(codes);
+        Scene.RunPendingSteps();
+        return this;
+    }
+
     private void LayLoose(string text)
     {
         float x = -6f;

@@ -174,4 +174,22 @@ public sealed class TransferTests
             Assert.True(boxes[0].IsTrigger);
         }
     }
+
+    [Fact]
+    public void After_clearing_a_game_an_ace_can_be_dragged_onto_a_foundation_that_held_cards()
+    {
+        var t = Table(new() { Foundations = new[] { "AH 2H", "AS" }, Tableau = new[] { "KC" } });
+        t.Table.ResetGame();
+        t.Harness.Step();
+        t.AddLoose("AD AC");
+
+        DropTests.Drop(t, "AD", new Aim("foundation 1"));
+        DropTests.Drop(t, "AC", new Aim("foundation 2"));
+        t.Harness.Settle();
+
+        Assert.Equal("AD", t.Describe(8));
+        Assert.Equal("AC", t.Describe(9));
+        Assert.Null(t.Table.duocXep1.GetComponent<BoxCollider>());
+        Assert.Null(t.Table.duocXep2.GetComponent<BoxCollider>());
+    }
 }
