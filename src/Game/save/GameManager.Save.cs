@@ -1,17 +1,212 @@
-using System.Numerics;
+using System.Text;
 using Engine;
 
 public partial class GameManager
 {
-    public void SaveCards() => throw new NotImplementedException();
+    /// <summary>The highest pile number of the saved game: 1-7 tableau, 8-11 foundations,
+    /// 12 the stock, 13 the waste.</summary>
+    internal const int SavedPileCount = 13;
 
-    public void GetStringCards(SceneObject obj) => throw new NotImplementedException();
+    /// <summary>
+    /// Writes the game in progress: thirteen pile strings, then the scoreboard. All fourteen
+    /// values reach the disk in one flush, so a game killed while saving keeps either the last
+    /// saved game or this one, never the first piles of one beside the last piles of the other.
+    /// The strings are all built before anything is written, for the same reason.
+    /// </summary>
+    public void SaveCards()
+    {
+        var piles = new string[SavedPileCount + 1];
+        for (int n = 1; n <= SavedPileCount; n++)
+        {
+            var pile = new StringBuilder();
+            foreach (var obj in SavedPile(n)!)
+            {
+                // Only cards belong in a pile; anything else would leave an empty group that
+                // the restore refuses.
+                if (obj.IsNone() || obj.GetComponent<QuanBai>() == null) continue;
+                GetStringCards(obj);
+                pile.Append(tempData).Append('@');
+                tempData = "";
+            }
+            if (pile.Length >= 2) pile.Length--;
+            piles[n] = pile.ToString();
+        }
+        var info = GameInfo.Instance?.SaveData() ?? "";
 
-    public bool CheckChar(string input) => throw new NotImplementedException();
+        using (Scene.Active?.Preferences.Batch())
+        {
+            for (int n = 1; n <= SavedPileCount; n++) SaveGame.SaveData(piles[n], n);
+            SaveGame.SaveInfo(info);
+        }
+    }
 
-    public void LoadGame() => throw new NotImplementedException();
+    /// <summary>
+    /// The group of one pile entry into <see cref="tempData"/>: its record, then the record of
+    /// each card lying on it, following first children as a run hangs in the tableau.
+    /// </summary>
+    public void GetStringCards(SceneObject obj)
+    {
+        var card = obj.GetComponent<QuanBai>();
+        if (card == null) return;
+        while (true)
+        {
+            tempData += card.SaveData() + "$";
+            checkChild++;
+            var t = card.Transform;
+            var next = t.ChildCount > 0 ? t.GetChild(0).Owner.GetComponent<QuanBai>() : null;
+            if (next == null) break;
+            card = next;
+        }
+        tempData = tempData.Substring(0, tempData.Length - 1);
+        checkChild = 0;
+    }
 
-    public void AddToListWhenLoad(int i, SceneObject obj) => throw new NotImplementedException();
+    /// <summary>Whether a saved group is a run (several records) rather than a single card.</summary>
+    public bool CheckChar(string input) => input != null && input.Contains('$');
 
-    public void AddBoxFrom8To13() => throw new NotImplementedException();
+    /// <summary>
+    /// Puts the last saved game back on the table. Every record is read before anything
+    /// changes: a saved game that cannot be restored whole leaves the table, the menu and the
+    /// flags as they were and says in the log which record is at fault.
+    /// </summary>
+    public void LoadGame()
+    {
+        var saved = ReadSavedGame();
+        if (saved == null) return;
+
+        panelMenuControl?.PlayOut();
+        isShow = false;
+        isStartGame = true;
+        isShowAutoComplate = false;
+        CountCards = 0;
+        ResetGame();
+
+        for (int n = 1; n <= SavedPileCount; n++)
+        {
+            foreach (var group in saved[n]) RestoreGroup(n, group);
+        }
+
+        GameInfo.Instance?.LoadData(SaveGame.GetInfo());
+        listQbTemp.Clear();
+        AddBoxFrom8To13();
+        OpenEmptyPiles();
+    }
+
+    /// <summary>Files a restored card into the pile list of a saved pile number.</summary>
+    public void AddToListWhenLoad(int i, SceneObject obj) => SavedPile(i)?.Add(obj);
+
+    /// <summary>
+    /// Of the foundations and the waste only the top card may be taken: it gets the full
+    /// collider, and a foundation that holds cards no longer needs its anchor's collider.
+    /// </summary>
+    public void AddBoxFrom8To13()
+    {
+        var foundations = new[] { listDuocXep1, listDuocXep2, listDuocXep3, listDuocXep4 };
+        var anchors = FoundationAnchors;
+        for (int f = 0; f < 4; f++)
+        {
+            if (foundations[f].Count == 0) continue;
+            QuanBai.GiveFullBox(foundations[f][^1]);
+            anchors[f]?.RemoveComponent<BoxCollider>();
+        }
+        if (listMo.Count > 0) QuanBai.GiveFullBox(listMo[^1]);
+    }
+
+    /// <summary>The list behind a saved pile number, or null for a number that names no pile.</summary>
+    private List<SceneObject>? SavedPile(int n) => n switch
+    {
+        >= 1 and <= 11 => ListForCode(n),
+        12 => listUp,
+        13 => listMo,
+        _ => null,
+    };
+
+    /// <summary>
+    /// Reads the thirteen pile strings into groups and checks every record. Pile number 0 is
+    /// never written; reading it would only make cards that belong to no pile, which nothing
+    /// would ever clear away, so it is not read. Null when a record cannot be restored.
+    /// </summary>
+    private List<string>[]? ReadSavedGame()
+    {
+        var piles = new List<string>[SavedPileCount + 1];
+        piles[0] = new List<string>();
+        for (int n = 1; n <= SavedPileCount; n++)
+        {
+            var groups = new List<string>();
+            piles[n] = groups;
+            var text = SaveGame.GetData(n);
+            if (string.IsNullOrWhiteSpace(text)) continue;
+            groups.AddRange(text.Split('@'));
+
+            int recordNumber = 0;
+            foreach (var group in groups)
+            {
+                foreach (var record in RecordsOf(group))
+                {
+                    recordNumber++;
+                    if (CardRecord.TryParse(record, out _, out var why)) continue;
+                    Log.Error($"The saved game was not restored: pile {n}, record {recordNumber}: {why}.");
+                    return null;
+                }
+            }
+        }
+        return piles;
+    }
+
+    private string[] RecordsOf(string group) => CheckChar(group) ? group.Split('$') : new[] { group };
+
+    /// <summary>One saved group: a single card joins its pile; a run is rebuilt card by card,
+    /// each card the child of the one before, and only its first card joins the pile.</summary>
+    private void RestoreGroup(int n, string group)
+    {
+        if (!CheckChar(group))
+        {
+            var obj = Util.CreateObjectFromPrefab(quanBai, 0f, 0f);
+            var card = obj.GetComponent<QuanBai>()!;
+            card.LoadData(group);
+            card.UpdateBoxAfterLoad();
+            card.LoadSprite(DeckSprite(card.id), DeckSprite(52));
+            AddToListWhenLoad(n, obj);
+            return;
+        }
+
+        foreach (var record in group.Split('$'))
+        {
+            var obj = Util.CreateObjectFromPrefab(quanBai, 0f, 0f);
+            var card = obj.GetComponent<QuanBai>()!;
+            card.LoadData(record);
+            card.LoadSprite(DeckSprite(card.id), DeckSprite(52));
+            card.UpdateBoxAfterLoad();
+            if (listQbTemp.Count > 0)
+            {
+                var parentCard = listQbTemp[^1];
+                QuanBai.GiveStripBox(parentCard);
+                Util.Parent(parentCard, obj);
+            }
+            else
+            {
+                AddToListWhenLoad(n, obj);
+            }
+            listQbTemp.Add(obj);
+        }
+        listQbTemp.Clear();
+    }
+
+    /// <summary>
+    /// An empty tableau pile must take a king and an empty foundation an ace, and a drop finds a
+    /// pile only through its anchor's collider, so every empty pile's anchor gets one (clearing
+    /// the table strips the tableau anchors, and the last game may have left foundations bare).
+    /// </summary>
+    private void OpenEmptyPiles()
+    {
+        for (int code = 1; code <= 11; code++)
+        {
+            var anchor = AnchorForCode(code);
+            if (anchor.IsNone() || ListForCode(code)!.Count > 0) continue;
+            var box = anchor!.GetComponent<BoxCollider>() ?? anchor.AddComponent<BoxCollider>();
+            box.IsTrigger = true;
+        }
+    }
+
+    private Sprite? DeckSprite(int k) => k >= 0 && k < listSpr.Length ? listSpr[k] : null;
 }
