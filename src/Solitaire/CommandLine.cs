@@ -1,0 +1,166 @@
+using System.Globalization;
+
+namespace Solitaire.Desktop;
+
+/// <summary>A click the program makes by itself at a moment of game time (for screenshots of a
+/// game in progress): the pointer goes down and up on the named object.</summary>
+public readonly record struct ScriptedClick(string ObjectName, double AtSeconds);
+
+/// <summary>What the command line asked for.</summary>
+public sealed class DesktopOptions
+{
+    public int? Seed { get; init; }
+
+    /// <summary>The folder of the preference store; null means the per-user default.</summary>
+    public string? DataDir { get; init; }
+
+    /// <summary>Where to save a picture of the window, then quit.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Game seconds to run before the screenshot is taken.</summary>
+    public double ScreenshotAt { get; init; } = CommandLine.DefaultScreenshotAt;
+
+    public int WindowWidth { get; init; } = CommandLine.DefaultWidth;
+
+    public int WindowHeight { get; init; } = CommandLine.DefaultHeight;
+
+    public IReadOnlyList<ScriptedClick> Clicks { get; init; } = Array.Empty<ScriptedClick>();
+
+    public bool ShowHelp { get; init; }
+}
+
+/// <summary>The parser's answer: options, or a message saying what was wrong.</summary>
+public sealed record ParseResult(DesktopOptions? Options, string? Error)
+{
+    public bool Ok => Options != null;
+}
+
+/// <summary>
+/// Reads the command line. Kept apart from the window so it can be checked on its own.
+/// Values may follow their option as the next word or after an equals sign (--seed=7).
+/// </summary>
+public static class CommandLine
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 800;
+    public const int MinWidth = 640;
+    public const int MinHeight = 400;
+    public const double DefaultScreenshotAt = 0.5;
+
+    /// <summary>Exit code for a command line that could not be understood.</summary>
+    public const int UsageExitCode = 2;
+
+    public const string Usage =
+        "usage: Solitaire [--seed N] [--data-dir DIR] [--size WIDTHxHEIGHT] [--screenshot FILE.png [--at SECONDS]]";
+
+    public static ParseResult Parse(IReadOnlyList<string> args)
+    {
+        int? seed = null;
+        string? dataDir = null, shot = null;
+        double? at = null;
+        int width = DefaultWidth, height = DefaultHeight;
+        var clicks = new List<ScriptedClick>();
+        bool help = false;
+
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string name = arg;
+            string? inline = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg[..eq];
+                inline = arg[(eq + 1)..];
+            }
+
+            switch (name)
+            {
+                case "--help":
+                case "-h":
+                    if (inline != null) return Fail($"{name} takes no value");
+                    help = true;
+                    continue;
+                case "--seed":
+                case "--data-dir":
+                case "--screenshot":
+                case "--at":
+                case "--size":
+                case "--click":
+                    break;
+                default:
+                    return Fail($"unknown option '{arg}'");
+            }
+
+            string? value = inline;
+            if (value == null)
+            {
+                if (i + 1 >= args.Count) return Fail($"{name} needs a value");
+                value = args[++i];
+            }
+
+            switch (name)
+            {
+                case "--seed":
+                    if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var s))
+                        return Fail($"--seed needs a whole number, not '{value}'");
+                    seed = s;
+                    break;
+                case "--data-dir":
+                    if (string.IsNullOrWhiteSpace(value)) return Fail("--data-dir needs a folder");
+                    dataDir = value;
+                    break;
+                case "--screenshot":
+                    if (string.IsNullOrWhiteSpace(value)) return Fail("--screenshot needs a file name");
+                    shot = value;
+                    break;
+                case "--at":
+                    if (!TryParseSeconds(value, out var t)) return Fail($"--at needs seconds (0 or more), not '{value}'");
+                    at = t;
+                    break;
+                case "--size":
+                    if (!TryParseSize(value, out width, out height))
+                        return Fail($"--size needs WIDTHxHEIGHT of at least {MinWidth}x{MinHeight}, not '{value}'");
+                    break;
+                case "--click":
+                    // NAME@SECONDS: used to script a game for screenshots; not in the usage line.
+                    int atSign = value.LastIndexOf('@');
+                    if (atSign <= 0 || !TryParseSeconds(value[(atSign + 1)..], out var when))
+                        return Fail($"--click needs NAME@SECONDS, not '{value}'");
+                    clicks.Add(new ScriptedClick(value[..atSign], when));
+                    break;
+            }
+        }
+
+        if (at.HasValue && shot == null) return Fail("--at only goes with --screenshot");
+
+        clicks.Sort((a, b) => a.AtSeconds.CompareTo(b.AtSeconds));
+        return new ParseResult(new DesktopOptions
+        {
+            Seed = seed,
+            DataDir = dataDir,
+            ScreenshotPath = shot,
+            ScreenshotAt = at ?? DefaultScreenshotAt,
+            WindowWidth = width,
+            WindowHeight = height,
+            Clicks = clicks,
+            ShowHelp = help,
+        }, null);
+    }
+
+    private static ParseResult Fail(string why) => new(null, why);
+
+    private static bool TryParseSeconds(string text, out double seconds) =>
+        double.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out seconds)
+        && double.IsFinite(seconds) && seconds >= 0;
+
+    private static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        var parts = text.Split('x', 'X');
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width >= MinWidth && height >= MinHeight && width <= 16384 && height <= 16384;
+    }
+}

@@ -1,0 +1,341 @@
+using System.Diagnostics;
+using Engine;
+using Raylib_cs;
+
+namespace Solitaire.Desktop;
+
+/// <summary>
+/// The desktop program: one resizable window showing the game scene letterboxed to the table's
+/// aspect, fed with the window's pointer and keys, with sound on the audio device. The loop
+/// paints only when the picture changed and otherwise sleeps until input or the next due timer.
+/// </summary>
+public sealed class DesktopApp : IDisposable
+{
+    public const string Title = "Solitaire";
+
+    /// <summary>How long the pointer rests on a button before its tooltip shows.</summary>
+    public const double TooltipDelay = 0.6;
+
+    private readonly DesktopOptions _options;
+    private readonly FramePacer _pacer = new();
+    private readonly InputPump _pump = new();
+    private readonly TableDrawer _table = new();
+    private readonly ScriptedClicks _script;
+    private Scene _scene = null!;
+    private TextureCache _textures = null!;
+    private FontCache _fonts = null!;
+    private UiDrawer _ui = null!;
+    private DeviceSound _sound = null!;
+    private bool _polled;
+    private int _windowW, _windowH;
+    private bool _everFocused, _focused, _paused, _minimized, _closeSeen;
+    private string? _tooltip;
+    private bool _closing;
+
+    public DesktopApp(DesktopOptions options)
+    {
+        _options = options;
+        _script = new ScriptedClicks(options.Clicks);
+    }
+
+    public static int Run(DesktopOptions options)
+    {
+        using var app = new DesktopApp(options);
+        return app.RunLoop();
+    }
+
+    private static double SinceProcessStart()
+    {
+        try
+        {
+            return (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
+        {
+            return double.NaN;
+        }
+    }
+
+    private int RunLoop()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(_options.WindowWidth, _options.WindowHeight, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("The window could not be opened (is there a display?).");
+            return 1;
+        }
+        Raylib.SetWindowMinSize(CommandLine.MinWidth, CommandLine.MinHeight);
+        // Escape is the game's back key, not a way out of the program.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        Raylib.SetTargetFPS(hz is >= 30 and <= 240 ? hz : 60);
+        (_windowW, _windowH) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+        // Something on screen at once, before the scene and the pictures are ready.
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Paint.Bars);
+        var first = WindowLayout.TableViewport(_windowW, _windowH, 1.6f);
+        Raylib.DrawRectangle((int)first.X, (int)first.Y, (int)first.Width, (int)first.Height, Paint.Felt(0));
+        Raylib.EndDrawing();
+        _polled = true;
+        Log.Info($"Window open {SinceProcessStart():0} ms after start.");
+
+        _textures = new TextureCache(ArtSources.Default());
+        _fonts = new FontCache(FontLocator.FirstExisting(FontLocator.Regular), FontLocator.FirstExisting(FontLocator.Bold));
+        _ui = new UiDrawer(_textures, _fonts);
+        _sound = DeviceSound.Open(SoundBanks.Default());
+        _scene = GameScene.Build(new GameOptions
+        {
+            Seed = _options.Seed,
+            Preferences = OpenPreferences(_options.DataDir),
+            Host = new LoggingHostBridge(),
+            Sound = _sound,
+        });
+        PlaceTable();
+        return Loop();
+    }
+
+    private static PreferenceStore OpenPreferences(string? dataDir)
+    {
+        string folder;
+        try
+        {
+            folder = dataDir ?? PreferenceStore.DefaultFolder("Solitaire");
+        }
+        catch (Exception e) when (e is PlatformNotSupportedException or ArgumentException)
+        {
+            Log.Error($"No data folder can be found ({e.Message}); settings and saved games last only until the game closes.");
+            return PreferenceStore.InMemory();
+        }
+        try
+        {
+            return PreferenceStore.Open(Path.GetFullPath(folder));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"The data folder {folder} cannot be used ({e.Message}); settings and saved games last only until the game closes.");
+            return PreferenceStore.InMemory();
+        }
+    }
+
+    /// <summary>Puts the table's viewport in the letterbox of the current window size.</summary>
+    private void PlaceTable() =>
+        _scene.Camera.Viewport = WindowLayout.TableViewport(_windowW, _windowH, _scene.Camera.Aspect);
+
+    private int Loop()
+    {
+        double last = Raylib.GetTime();
+        bool afterIdle = false;
+        while (true)
+        {
+            double now = Raylib.GetTime();
+            CollectInput(now);
+            if (Raylib.WindowShouldClose() && !_closeSeen)
+            {
+                _closeSeen = true;
+                OnWindowCloseRequested();
+            }
+            if (_closing) break;
+            bool windowChanged = TrackWindow();
+
+            float dt = FramePacer.StepDelta(now - last, afterIdle);
+            last = now;
+            afterIdle = false;
+            PlaceTable();
+            bool presses = _pump.Feed(_scene.Input);
+            _script.Feed(_scene);
+            _scene.Step(dt);
+            if (_scene.QuitRequested) break;
+
+            bool art = _textures.Update(_scene.Camera.PixelsPerUnit, _scene.Camera.Viewport);
+            bool tip = UpdateTooltip(now);
+
+            if (_options.ScreenshotPath != null && _scene.Clock.TimeExact >= _options.ScreenshotAt - FrameClock.Epsilon)
+            {
+                return Screenshot(_options.ScreenshotPath);
+            }
+
+            if (!_minimized && _pacer.NeedsDraw(_scene.Version, presses || windowChanged || art || tip))
+            {
+                DrawFrame(null);
+                continue;
+            }
+
+            double? sceneDue = _scene.NextWakeTime() is double due ? due - _scene.Clock.TimeExact : null;
+            bool moving = sceneDue is <= 0 || _scene.Input.IsPointerDown || _textures.Busy;
+            if (moving && !_minimized)
+            {
+                // Something moves without changing the picture this step: look again next frame.
+                Wait(FramePacer.FrameInterval);
+                continue;
+            }
+            Wait(FramePacer.WaitBudget(_minimized ? Math.Max(sceneDue ?? 0, FramePacer.PollInterval) : sceneDue, HostDueIn(now)));
+            afterIdle = true;
+        }
+        _scene.NotifyQuit();
+        return 0;
+    }
+
+    /// <summary>
+    /// The window's close button. For now it closes the program; the exit dialog is meant to take
+    /// this over (ask first, save, then quit through the scene).
+    /// </summary>
+    private void OnWindowCloseRequested() => _closing = true;
+
+    private void CollectInput(double now)
+    {
+        if (!_polled) return;
+        _polled = false;
+        _pump.Collect(now);
+    }
+
+    /// <summary>Notices size, focus and minimise changes; returns whether the picture must be redone.</summary>
+    private bool TrackWindow()
+    {
+        bool changed = false;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (w != _windowW || h != _windowH)
+        {
+            (_windowW, _windowH) = (w, h);
+            changed = true;
+            if (w < CommandLine.MinWidth / 4 || h < CommandLine.MinHeight / 4)
+                Log.Once("window:tiny", $"The window is very small ({w} x {h}); the table is shrunk to fit.");
+        }
+        bool focused = Raylib.IsWindowFocused();
+        bool minimized = Raylib.IsWindowMinimized();
+        _focused = focused;
+        if (focused) _everFocused = true;
+        if (minimized != _minimized)
+        {
+            _minimized = minimized;
+            changed = true;
+        }
+        // Without a window manager the window may never get focus; only a loss after having had
+        // it counts as going to the background.
+        bool paused = minimized || (_everFocused && !focused);
+        if (paused != _paused)
+        {
+            _paused = paused;
+            _scene.NotifyPause(paused);
+            changed = true;
+        }
+        if (changed) _pacer.Invalidate();
+        return changed;
+    }
+
+    private bool WindowStateMoved() =>
+        Raylib.GetScreenWidth() != _windowW || Raylib.GetScreenHeight() != _windowH
+        || Raylib.IsWindowMinimized() != _minimized || Raylib.IsWindowFocused() != _focused;
+
+    /// <summary>The host's own next due moment, in seconds from now: a tooltip to show, a
+    /// scripted click, a screenshot.</summary>
+    private double? HostDueIn(double now)
+    {
+        double? due = null;
+        if (_tooltip == null && HoveredTooltip() != null) due = _pump.LastMoveTime + TooltipDelay - now;
+        double game = _scene.Clock.TimeExact;
+        var s = _script.DueIn(game);
+        if (s.HasValue) due = due.HasValue ? Math.Min(due.Value, s.Value) : s;
+        if (_options.ScreenshotPath != null)
+        {
+            double shot = _options.ScreenshotAt - game;
+            due = due.HasValue ? Math.Min(due.Value, shot) : shot;
+        }
+        return due;
+    }
+
+    private string? HoveredTooltip()
+    {
+        if (_scene.Pointer.Hovered is Button b && b.Interactable && !b.IsPressed && !string.IsNullOrEmpty(b.Tooltip) && !_scene.Input.IsPointerDown)
+            return b.Tooltip;
+        return null;
+    }
+
+    private bool UpdateTooltip(double now)
+    {
+        var text = HoveredTooltip();
+        string? show = text != null && now - _pump.LastMoveTime >= TooltipDelay - 1e-3 ? text : null;
+        if (show == _tooltip) return false;
+        _tooltip = show;
+        return true;
+    }
+
+    /// <summary>Sleeps in short slices, polling input, until the budget is spent or something
+    /// arrives. A null budget waits for input alone.</summary>
+    private void Wait(double? budget)
+    {
+        double start = Raylib.GetTime();
+        while (true)
+        {
+            double? remaining = budget.HasValue ? budget.Value - (Raylib.GetTime() - start) : null;
+            if (remaining is <= 0) return;
+            int ms = (int)Math.Ceiling(FramePacer.SliceOf(remaining) * 1000.0);
+            if (ms > 0) Thread.Sleep(ms);
+            Raylib.PollInputEvents();
+            _polled = true;
+            bool arrived = _pump.Collect(Raylib.GetTime());
+            _polled = false;
+            if (arrived || Raylib.WindowShouldClose() || WindowStateMoved()) return;
+        }
+    }
+
+    private void DrawFrame(string? capturePath)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Paint.Bars);
+        _table.Draw(_scene, _textures);
+        _ui.Draw(_scene);
+        if (_tooltip != null) _ui.DrawTooltip(_tooltip, _pump.Mouse, _windowW, _windowH);
+        bool captured = capturePath == null || Capture(capturePath);
+        Raylib.EndDrawing();
+        _polled = true;
+        _fonts.EndFrame();
+        _pacer.Drawn(_scene.Version);
+        if (!captured) throw new IOException($"The screenshot {capturePath} could not be written.");
+    }
+
+    private static bool Capture(string path)
+    {
+        // Read the frame before it is swapped away.
+        Rlgl.DrawRenderBatchActive();
+        var img = Raylib.LoadImageFromScreen();
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            return Raylib.ExportImage(img, path);
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
+    }
+
+    private int Screenshot(string path)
+    {
+        // Every picture is painted before the shot, so it shows the real table.
+        _textures.Complete(_scene.Camera.PixelsPerUnit, _scene.Camera.Viewport);
+        try
+        {
+            DrawFrame(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error(e.Message);
+            return 1;
+        }
+        Log.Info($"Screenshot saved to {path} ({_windowW} x {_windowH}) at {_scene.Clock.TimeExact:0.00} s.");
+        _scene.NotifyQuit();
+        return 0;
+    }
+
+    public void Dispose()
+    {
+        _textures?.Dispose();
+        _fonts?.Dispose();
+        _sound?.Dispose();
+        if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,57 @@
+namespace Solitaire.Desktop;
+
+/// <summary>
+/// The rhythm of the main loop. The scene is stepped every turn of the loop with the real time
+/// that passed; the window is painted only when the scene's picture changed or something forces
+/// it (input, a resize, new textures). With nothing to paint and nothing due, the loop sleeps,
+/// waking at the next due timer or when input arrives, so a resting table costs almost nothing.
+/// </summary>
+public sealed class FramePacer
+{
+    /// <summary>Longest step while things move: a stall (a window drag, a slow disk) must not
+    /// make cards jump across the table in one frame.</summary>
+    public const float MaxStep = 0.1f;
+
+    /// <summary>How often input is looked at while sleeping.</summary>
+    public const double PollInterval = 0.03;
+
+    /// <summary>Sleep of one display frame, used while something animates without changing
+    /// the picture on this step.</summary>
+    public const double FrameInterval = 1.0 / 60.0;
+
+    private long _drawnVersion = long.MinValue;
+
+    /// <summary>The game time to step by. After the loop slept because nothing was due the whole
+    /// sleep counts, so the clock keeps real time; otherwise a step is capped.</summary>
+    public static float StepDelta(double elapsedSeconds, bool afterIdle)
+    {
+        if (!(elapsedSeconds > 0) || !double.IsFinite(elapsedSeconds)) return 0f;
+        if (afterIdle) return (float)elapsedSeconds;
+        return (float)Math.Min(elapsedSeconds, MaxStep);
+    }
+
+    public bool NeedsDraw(long sceneVersion, bool forced) => forced || sceneVersion != _drawnVersion;
+
+    public void Drawn(long sceneVersion) => _drawnVersion = sceneVersion;
+
+    /// <summary>Forget what was painted (the window was resized or uncovered).</summary>
+    public void Invalidate() => _drawnVersion = long.MinValue;
+
+    /// <summary>
+    /// How long the loop may sleep before it has to step again: until the sooner of the scene's
+    /// next due moment and the host's own (a tooltip, a scripted click), both in seconds from now.
+    /// Null means no limit: sleep until input arrives. Zero or less means step again at once.
+    /// </summary>
+    public static double? WaitBudget(double? sceneDueIn, double? hostDueIn)
+    {
+        if (sceneDueIn.HasValue && hostDueIn.HasValue) return Math.Min(sceneDueIn.Value, hostDueIn.Value);
+        return sceneDueIn ?? hostDueIn;
+    }
+
+    /// <summary>The length of the next sleep slice inside a wait: short enough to notice input.</summary>
+    public static double SliceOf(double? remaining)
+    {
+        if (!remaining.HasValue) return PollInterval;
+        return Math.Clamp(remaining.Value, 0, PollInterval);
+    }
+}

@@ -1,0 +1,188 @@
+using System.Collections.Concurrent;
+using Engine;
+using Raylib_cs;
+
+namespace Solitaire.Desktop;
+
+/// <summary>
+/// The table's pictures as textures, by sprite name: "card_0".."card_51", "card_back", "slot",
+/// "bg_0".."bg_2", and the card shadow. They are painted at the window's pixel scale so cards stay
+/// sharp, on worker threads because painting 52 faces takes a while, and uploaded here on the
+/// render thread. When the window scale changes enough to blur, they are painted again; until the
+/// new ones arrive the old ones are drawn stretched, so nothing flickers.
+/// </summary>
+public sealed class TextureCache : IDisposable
+{
+    public const string ShadowName = "~shadow";
+
+    /// <summary>Shadow blur in world units.</summary>
+    public const float ShadowBlurWorld = 0.07f;
+
+    private readonly IArtSource _art;
+    private readonly IArtSource _fallback = new PlainArt();
+    private readonly Dictionary<string, Entry> _textures = new(StringComparer.Ordinal);
+    private readonly ConcurrentQueue<Made> _made = new();
+    private readonly HashSet<string> _wanted = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _failed = new(StringComparer.Ordinal);
+    private Task? _job;
+    private float _madeAtPpu;
+    private int _viewW, _viewH;
+
+    private readonly record struct Made(string Name, ArtImage? Image, float Ppu);
+
+    private readonly record struct Entry(Texture2D Texture, float Ppu);
+
+    public TextureCache(IArtSource art) => _art = art;
+
+    /// <summary>Pixels per world unit the current card pictures were painted at.</summary>
+    public float PaintedAt => _madeAtPpu;
+
+    /// <summary>True while pictures are being painted or wait to be uploaded.</summary>
+    public bool Busy => (_job != null && !_job.IsCompleted) || !_made.IsEmpty || _wanted.Count > 0;
+
+    public static bool IsKnown(string name) =>
+        name is "card_back" or "slot" or ShadowName
+        || (name.StartsWith("card_", StringComparison.Ordinal) && CardId(name) >= 0)
+        || (name.StartsWith("bg_", StringComparison.Ordinal) && BackgroundIndex(name) >= 0);
+
+    private static int CardId(string name) =>
+        int.TryParse(name.AsSpan(5), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var id) && id is >= 0 and < 52 ? id : -1;
+
+    private static int BackgroundIndex(string name) =>
+        int.TryParse(name.AsSpan(3), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var i) && i is >= 0 and < 3 ? i : -1;
+
+    public bool TryGet(string name, out Texture2D texture)
+    {
+        if (_textures.TryGetValue(name, out var e))
+        {
+            texture = e.Texture;
+            return true;
+        }
+        texture = default;
+        if (IsKnown(name)) { if (!_failed.Contains(name)) _wanted.Add(name); }
+        else Log.Once("texture:" + name, $"No picture is known by the name '{name}'; a plain shape is drawn instead.");
+        return false;
+    }
+
+    /// <summary>Pixels per unit the named picture was painted at (to scale a shadow, say).</summary>
+    public float PaintedAtFor(string name) => _textures.TryGetValue(name, out var e) ? e.Ppu : _madeAtPpu;
+
+    /// <summary>Called once a frame on the render thread: starts painting when the scale moved or
+    /// pictures are missing, and uploads whatever has been painted. Returns whether any texture
+    /// changed (the window must be painted again).</summary>
+    public bool Update(float pixelsPerUnit, RectF viewport)
+    {
+        bool changed = Upload();
+        if (_job != null && !_job.IsCompleted) return changed;
+        _job = null;
+
+        if (ArtScale.NeedsRedo(_madeAtPpu, pixelsPerUnit))
+        {
+            _madeAtPpu = pixelsPerUnit;
+            _failed.Clear();
+            _viewW = Math.Max(1, (int)MathF.Round(viewport.Width));
+            _viewH = Math.Max(1, (int)MathF.Round(viewport.Height));
+            // Everything already shown is painted again at the new scale, and the card set always.
+            foreach (var name in _textures.Keys) _wanted.Add(name);
+            for (int id = 0; id < 52; id++) _wanted.Add("card_" + id);
+            _wanted.Add("card_back");
+            _wanted.Add("slot");
+            _wanted.Add(ShadowName);
+        }
+        if (_wanted.Count == 0) return changed;
+
+        var names = _wanted.ToArray();
+        _wanted.Clear();
+        float ppu = _madeAtPpu;
+        int vw = _viewW, vh = _viewH;
+        // Backgrounds first: they cover the most screen.
+        Array.Sort(names, (a, b) => Priority(a).CompareTo(Priority(b)));
+        _job = Task.Run(() => Paint(names, ppu, vw, vh));
+        return changed;
+    }
+
+    private static int Priority(string name) => name.StartsWith("bg_", StringComparison.Ordinal) ? 0 : name == "card_back" ? 1 : 2;
+
+    /// <summary>Waits until every picture asked for so far has been painted and uploaded.</summary>
+    public void Complete(float pixelsPerUnit, RectF viewport)
+    {
+        for (int guard = 0; guard < 1000 && (Busy || ArtScale.NeedsRedo(_madeAtPpu, pixelsPerUnit)); guard++)
+        {
+            Update(pixelsPerUnit, viewport);
+            _job?.Wait();
+        }
+        Upload();
+    }
+
+    private void Paint(string[] names, float ppu, int viewW, int viewH)
+    {
+        var (cw, ch) = ArtScale.CardPixels(ppu);
+        int blur = Math.Max(2, (int)MathF.Round(ShadowBlurWorld * ppu));
+        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount - 1, 1, 4) };
+        Parallel.ForEach(names, options, name =>
+        {
+            var img = PaintOne(_art, name, cw, ch, blur, viewW, viewH)
+                      ?? PaintOne(_fallback, name, cw, ch, blur, viewW, viewH);
+            _made.Enqueue(new Made(name, img, ppu));
+        });
+    }
+
+    private static ArtImage? PaintOne(IArtSource art, string name, int cw, int ch, int blur, int viewW, int viewH)
+    {
+        try
+        {
+            if (name == ShadowName) return art.Shadow(cw, ch, blur);
+            if (name == "slot") return art.SlotOutline(cw, ch);
+            if (name == "card_back") return art.Back(cw, ch);
+            if (name.StartsWith("bg_", StringComparison.Ordinal)) return art.Background(BackgroundIndex(name), viewW, viewH);
+            return art.Face(CardId(name), cw, ch);
+        }
+        catch (Exception e)
+        {
+            Log.Once("paint:" + art.GetType().Name, $"Painting '{name}' failed ({e.GetType().Name}: {e.Message}); plain pictures are used where that happens.");
+            return null;
+        }
+    }
+
+    private unsafe bool Upload()
+    {
+        bool any = false;
+        while (_made.TryDequeue(out var m))
+        {
+            var img = m.Image;
+            if (img == null)
+            {
+                _failed.Add(m.Name);
+                continue;
+            }
+            if (img.Width <= 0 || img.Height <= 0 || img.Rgba.Length < img.Width * img.Height * 4) continue;
+            Texture2D tex;
+            fixed (byte* p = img.Rgba)
+            {
+                var image = new Raylib_cs.Image
+                {
+                    Data = p,
+                    Width = img.Width,
+                    Height = img.Height,
+                    Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+                tex = Raylib.LoadTextureFromImage(image);
+            }
+            if (tex.Id == 0) continue;
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            if (_textures.TryGetValue(m.Name, out var old)) Raylib.UnloadTexture(old.Texture);
+            _textures[m.Name] = new Entry(tex, m.Ppu);
+            any = true;
+        }
+        return any;
+    }
+
+    public void Dispose()
+    {
+        _job?.Wait();
+        Upload();
+        foreach (var e in _textures.Values) Raylib.UnloadTexture(e.Texture);
+        _textures.Clear();
+    }
+}
