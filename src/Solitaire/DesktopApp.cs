@@ -32,15 +32,20 @@ public sealed class DesktopApp : IDisposable
     private string? _tooltip;
     private bool _closing;
 
-    public DesktopApp(DesktopOptions options)
+    private readonly Func<GameOptions, Scene> _build;
+
+    /// <summary>A program for the options; <paramref name="build"/> makes the scene (the game's
+    /// by default; tools may show another).</summary>
+    public DesktopApp(DesktopOptions options, Func<GameOptions, Scene>? build = null)
     {
         _options = options;
+        _build = build ?? GameScene.Build;
         _script = new ScriptedClicks(options.Clicks);
     }
 
-    public static int Run(DesktopOptions options)
+    public static int Run(DesktopOptions options, Func<GameOptions, Scene>? build = null)
     {
-        using var app = new DesktopApp(options);
+        using var app = new DesktopApp(options, build);
         return app.RunLoop();
     }
 
@@ -67,6 +72,8 @@ public sealed class DesktopApp : IDisposable
             return 1;
         }
         Raylib.SetWindowMinSize(CommandLine.MinWidth, CommandLine.MinHeight);
+        // Everything is flat; a mirrored element turns its triangles round and must not be culled.
+        Rlgl.DisableBackfaceCulling();
         // Escape is the game's back key, not a way out of the program.
         Raylib.SetExitKey(KeyboardKey.Null);
         int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
@@ -86,7 +93,7 @@ public sealed class DesktopApp : IDisposable
         _fonts = new FontCache(FontLocator.FirstExisting(FontLocator.Regular), FontLocator.FirstExisting(FontLocator.Bold));
         _ui = new UiDrawer(_textures, _fonts);
         _sound = DeviceSound.Open(SoundBanks.Default());
-        _scene = GameScene.Build(new GameOptions
+        _scene = _build(new GameOptions
         {
             Seed = _options.Seed,
             Preferences = OpenPreferences(_options.DataDir),
@@ -146,7 +153,7 @@ public sealed class DesktopApp : IDisposable
             PlaceTable();
             bool presses = _pump.Feed(_scene.Input);
             _script.Feed(_scene);
-            _scene.Step(dt);
+            StepScene(dt);
             if (_scene.QuitRequested) break;
 
             bool art = _textures.Update(_scene.Camera.PixelsPerUnit, _scene.Camera.Viewport);
@@ -176,6 +183,24 @@ public sealed class DesktopApp : IDisposable
         }
         _scene.NotifyQuit();
         return 0;
+    }
+
+    /// <summary>
+    /// Steps the scene. A fault in one of the game's steps is logged (once per kind and place)
+    /// and the game goes on, as the engine the game was written for does, rather than closing the
+    /// window on the player.
+    /// </summary>
+    private void StepScene(float dt)
+    {
+        try
+        {
+            _scene.Step(dt);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            var where = e.StackTrace?.Split('\n').FirstOrDefault()?.Trim() ?? "";
+            Log.Once("step:" + e.GetType().FullName + where, $"A game step failed: {e.GetType().Name}: {e.Message} {where}");
+        }
     }
 
     /// <summary>

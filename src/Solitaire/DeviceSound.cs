@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Engine;
 using Raylib_cs;
 
@@ -10,55 +11,6 @@ public sealed record Pcm(short[] Samples, int SampleRate);
 public interface ISoundBank
 {
     Pcm? Make(string clipName);
-}
-
-/// <summary>
-/// Short synthesised card sounds: a flip is a bright rustle of filtered noise, a placed card a
-/// soft low tap. Noise comes from a fixed seed so every run sounds the same.
-/// </summary>
-public sealed class SynthSounds : ISoundBank
-{
-    public const int Rate = 22050;
-
-    public Pcm? Make(string clipName) => clipName switch
-    {
-        "flip" => new Pcm(Noise(0.11f, cutoff: 0.55f, decay: 28f, gain: 0.35f, seed: 7), Rate),
-        "place" => new Pcm(Tap(0.08f), Rate),
-        _ => null,
-    };
-
-    private static short[] Noise(float seconds, float cutoff, float decay, float gain, int seed)
-    {
-        var rng = new Random(seed);
-        int n = (int)(seconds * Rate);
-        var s = new short[n];
-        float lp = 0f;
-        for (int i = 0; i < n; i++)
-        {
-            float t = i / (float)Rate;
-            float white = (float)(rng.NextDouble() * 2 - 1);
-            lp += cutoff * (white - lp);
-            float env = MathF.Min(1f, t * 400f) * MathF.Exp(-decay * t);
-            s[i] = (short)(Math.Clamp((white - lp) * env * gain, -1f, 1f) * short.MaxValue);
-        }
-        return s;
-    }
-
-    private static short[] Tap(float seconds)
-    {
-        var rng = new Random(11);
-        int n = (int)(seconds * Rate);
-        var s = new short[n];
-        for (int i = 0; i < n; i++)
-        {
-            float t = i / (float)Rate;
-            float body = MathF.Sin(2f * MathF.PI * 180f * t) * MathF.Exp(-45f * t);
-            float click = (float)(rng.NextDouble() * 2 - 1) * MathF.Exp(-300f * t) * 0.4f;
-            float env = MathF.Min(1f, t * 2000f);
-            s[i] = (short)(Math.Clamp((body * 0.5f + click) * env, -1f, 1f) * short.MaxValue);
-        }
-        return s;
-    }
 }
 
 /// <summary>
@@ -89,6 +41,7 @@ public sealed class DeviceSound : ISoundOutput, IDisposable
     public static DeviceSound Open(ISoundBank bank)
     {
         var d = new DeviceSound(bank);
+        QuietAlsa.Install();
         try
         {
             Raylib.InitAudioDevice();
@@ -159,5 +112,35 @@ public sealed class DeviceSound : ISoundOutput, IDisposable
         _clips.Clear();
         Raylib.CloseAudioDevice();
         _ready = false;
+    }
+}
+
+/// <summary>
+/// The ALSA library prints its own complaints to standard error when there is no sound card,
+/// a dozen lines before the audio layer gives up. The game reports the fault once itself, so those
+/// lines are silenced.
+/// </summary>
+internal static unsafe class QuietAlsa
+{
+    private static bool _done;
+
+    [DllImport("libasound.so.2", EntryPoint = "snd_lib_error_set_handler")]
+    private static extern int SetHandler(delegate* unmanaged[Cdecl]<nint, int, nint, int, nint, void> handler);
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static void Ignore(nint file, int line, nint function, int err, nint format) { }
+
+    public static void Install()
+    {
+        if (_done || !OperatingSystem.IsLinux()) return;
+        _done = true;
+        try
+        {
+            SetHandler(&Ignore);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            // No ALSA library: nothing will print, nothing to silence.
+        }
     }
 }
