@@ -90,41 +90,18 @@ public sealed class DesktopApp : IDisposable
         Log.Info($"Window open {SinceProcessStart():0} ms after start.");
 
         _textures = new TextureCache(ArtSources.Default());
-        _fonts = new FontCache(FontLocator.FirstExisting(FontLocator.Regular), FontLocator.FirstExisting(FontLocator.Bold));
+        _fonts = new FontCache(FontLocator.Find(bold: false), FontLocator.Find(bold: true));
         _ui = new UiDrawer(_textures, _fonts);
         _sound = DeviceSound.Open(SoundBanks.Default());
         _scene = _build(new GameOptions
         {
             Seed = _options.Seed,
-            Preferences = OpenPreferences(_options.DataDir),
+            Preferences = DataFolder.OpenPreferences(_options.DataDir),
             Host = new LoggingHostBridge(),
             Sound = _sound,
         });
         PlaceTable();
         return Loop();
-    }
-
-    private static PreferenceStore OpenPreferences(string? dataDir)
-    {
-        string folder;
-        try
-        {
-            folder = dataDir ?? PreferenceStore.DefaultFolder("Solitaire");
-        }
-        catch (Exception e) when (e is PlatformNotSupportedException or ArgumentException)
-        {
-            Log.Error($"No data folder can be found ({e.Message}); settings and saved games last only until the game closes.");
-            return PreferenceStore.InMemory();
-        }
-        try
-        {
-            return PreferenceStore.Open(Path.GetFullPath(folder));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Log.Error($"The data folder {folder} cannot be used ({e.Message}); settings and saved games last only until the game closes.");
-            return PreferenceStore.InMemory();
-        }
     }
 
     /// <summary>Puts the table's viewport in the letterbox of the current window size.</summary>

@@ -32,6 +32,18 @@ public static class FontLocator
         @"C:\Windows\Fonts\arialbd.ttf",
     };
 
+    /// <summary>Names a font file to use instead of the system's (for a font with more
+    /// characters, or to see how the game looks without one).</summary>
+    public const string OverrideVariable = "SOLITAIRE_FONT";
+
+    /// <summary>The font file for regular or bold text, or null when none is found.</summary>
+    public static string? Find(bool bold)
+    {
+        var chosen = Environment.GetEnvironmentVariable(OverrideVariable);
+        if (!string.IsNullOrEmpty(chosen)) return FirstExisting(new[] { chosen });
+        return FirstExisting(bold ? Bold : Regular);
+    }
+
     public static string? FirstExisting(IEnumerable<string> candidates)
     {
         foreach (var c in candidates)

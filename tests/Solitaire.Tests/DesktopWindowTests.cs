@@ -1,0 +1,111 @@
+using Solitaire.Desktop;
+
+namespace Solitaire.Tests;
+
+/// <summary>
+/// The program in a real window under X: it is started as a player would start it, asked for a
+/// screenshot, and the picture is looked at. The pictures are left in the test output folder
+/// (window-*.png) for a person to look at too.
+/// </summary>
+public class DesktopWindowTests
+{
+    private static string ShotPath(string name) => Path.Combine(AppContext.BaseDirectory, "window-" + name + ".png");
+
+    private static (ProgramRun Run, PngPicture? Picture) Shoot(string name, IEnumerable<string> extra, IDictionary<string, string>? env = null)
+    {
+        using var data = new TempFolder();
+        var shot = ShotPath(name);
+        File.Delete(shot);
+        var args = new List<string> { "--data-dir", data.Path, "--seed", "1", "--screenshot", shot };
+        args.AddRange(extra);
+        var run = DesktopProgram.Run(args, TestDisplay.Get(), env);
+        return (run, File.Exists(shot) ? PngPicture.Load(shot) : null);
+    }
+
+    private static bool IsBar((byte R, byte G, byte B, byte A) c) => c.R < 30 && c.G < 30 && c.B < 30;
+
+    private static bool IsGreenFelt((byte R, byte G, byte B, byte A) c) => c.G > c.R + 30 && c.G > c.B + 20;
+
+    [DisplayFact]
+    public void A_screenshot_is_a_picture_of_the_whole_window()
+    {
+        var (run, png) = Shoot("start", new[] { "--at", "0.5" });
+
+        Assert.True(run.ExitCode == 0, run.Errors);
+        Assert.NotNull(png);
+        Assert.Equal((CommandLine.DefaultWidth, CommandLine.DefaultHeight), (png!.Width, png.Height));
+        Assert.True(png.DistinctColours() > 100, $"only {png.DistinctColours()} colours");
+        // The green felt fills the table; the pile places show on it.
+        Assert.True(IsGreenFelt(png[640, 600]), $"{png[640, 600]}");
+        Assert.Contains("Screenshot saved", run.Errors);
+    }
+
+    [DisplayTheory]
+    [InlineData(1000, 800)]   // taller than the table: bars above and below
+    [InlineData(1400, 700)]   // wider: bars left and right
+    public void The_table_keeps_its_shape_with_dark_bars_around_it(int w, int h)
+    {
+        var (run, png) = Shoot($"{w}x{h}", new[] { "--size", $"{w}x{h}", "--at", "0.2" });
+
+        Assert.True(run.ExitCode == 0, run.Errors);
+        Assert.NotNull(png);
+        Assert.Equal((w, h), (png!.Width, png.Height));
+        float vw = Math.Min(w, h * 1.6f), vh = vw / 1.6f;
+        int left = (int)((w - vw) / 2), top = (int)((h - vh) / 2);
+        int margin = 3;
+        if (top > margin)
+        {
+            Assert.True(IsBar(png[w / 2, top - margin]) && IsBar(png[w / 2, h - top + margin]), "no bars above and below");
+        }
+        if (left > margin)
+        {
+            Assert.True(IsBar(png[left - margin, h / 2]) && IsBar(png[w - left + margin, h / 2]), "no bars left and right");
+        }
+        // Inside the letterbox, just past its edges, is the felt.
+        Assert.True(IsGreenFelt(png[left + margin, h / 2]), $"left edge {png[left + margin, h / 2]}");
+        Assert.True(IsGreenFelt(png[w / 2, top + margin]), $"top edge {png[w / 2, top + margin]}");
+        Assert.True(IsGreenFelt(png[w - left - margin, h - top - margin]), $"corner {png[w - left - margin, h - top - margin]}");
+    }
+
+    public static TheoryData<string, string, string> Faults => new()
+    {
+        // name, environment variable=value, the one line the log must have
+        { "no-font", FontLocator.OverrideVariable + "=/nonexistent/NoSuchFont.ttf", "No TrueType font was found" },
+        { "unwritable", "", "cannot be written" },
+    };
+
+    [DisplayTheory]
+    [MemberData(nameof(Faults))]
+    public void The_game_runs_on_through_a_missing_font_or_an_unwritable_data_folder(string name, string variable, string line)
+    {
+        using var blocker = new TempFolder();
+        var env = new Dictionary<string, string>();
+        if (variable.Length > 0) env[variable[..variable.IndexOf('=')]] = variable[(variable.IndexOf('=') + 1)..];
+        var extra = new List<string> { "--at", "0.3" };
+        if (name == "unwritable")
+        {
+            // A folder below a plain file can never be made, whoever runs the test.
+            var file = blocker.File("plain-file");
+            File.WriteAllText(file, "x");
+            extra.AddRange(new[] { "--data-dir", Path.Combine(file, "data") });
+        }
+
+        var (run, png) = Shoot("fault-" + name, extra, env);
+
+        Assert.True(run.ExitCode == 0, run.Errors);
+        Assert.NotNull(png);
+        Assert.Equal(1, run.CountLines(line));
+    }
+
+    [DisplayFact]
+    public void Without_a_sound_device_the_game_is_silent_and_says_so_at_most_once()
+    {
+        var (run, png) = Shoot("sound", new[] { "--at", "0.2" });
+
+        Assert.True(run.ExitCode == 0, run.Errors);
+        Assert.NotNull(png);
+        Assert.True(run.CountLines("No audio device") <= 1, run.Errors);
+        // The sound library's own complaints stay out of the log.
+        Assert.DoesNotContain("ALSA lib", run.Errors);
+    }
+}
