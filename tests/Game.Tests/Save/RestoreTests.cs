@@ -179,4 +179,52 @@ public sealed class RestoreTests
         h.Run(1f);
         Assert.Equal((1, 2, 4, 39), (info.hour, info.minute, info.second, info.score));
     }
+
+    [Fact]
+    public void A_king_can_be_dragged_onto_a_pile_that_was_empty_when_the_game_was_saved()
+    {
+        var piles = new string[13];
+        piles[1] = Pile(Record(-5.8f, 2.81f, false, 3, 1, 2), Record(-5.8f, 2.51f, true, 51, 2, 2));
+        var h = Build(piles);
+        var king = h.Table.list2[^1];
+        h.Step();
+
+        h.Drag(new Vector2(-5.8f, 2.51f), new Vector2(-7.11f, 2.81f));
+        h.RunUntil(() => !Card(king).isBack && !Card(king).isStart, 5f);
+
+        Assert.Contains(king, h.Table.list1);
+        Assert.DoesNotContain(king, h.Table.list2);
+        Assert.Equal(-7.11f, king.Transform.Position.X, 3);
+    }
+
+
+    [Fact]
+    public void The_load_button_restores_the_game_saved_when_the_exit_dialog_opened()
+    {
+        var h = new GameHarness();
+        Table.DealAndSettle(h);
+        var dealt = Snapshot(h.Table);
+        var info = GameInfo.Instance!;
+        (info.hour, info.minute, info.second, info.score, info.move) = (0, 5, 6, 70, 12);
+
+        h.PressKey(Key.Escape);
+        h.PressKey(Key.Escape);
+        h.Run(1f);
+        h.Click(SceneNames.ButtonMenu);
+        h.Run(1f);
+        Table.DealAndSettle(h);
+        Assert.NotEqual(dealt.Select(c => c.Id), Snapshot(h.Table).Select(c => c.Id));
+
+        h.Click(SceneNames.ButtonMenu);
+        h.Run(1f);
+        h.Click(SceneNames.ButtonLoadGame);
+        var restored = Snapshot(h.Table);
+
+        // In play a face-up card's collider is the picture's size; the restore gives every
+        // takeable card the same slightly wider box, so only where colliders are is compared.
+        static CardState Seen(CardState c) => c with { BoxSize = null, BoxOffset = null };
+        AssertSame(dealt.Select(Seen).ToList(), restored.Select(Seen).ToList());
+        Assert.Equal(dealt.Select(c => c.BoxSize.HasValue), restored.Select(c => c.BoxSize.HasValue));
+        Assert.Equal((0, 5, 6, 70, 12), (info.hour, info.minute, info.second, info.score, info.move));
+    }
 }
