@@ -7,7 +7,4 @@ public static partial class GameScene
 
     // Hint control and its backdrop.
     private static void BuildHint(SceneContext ctx) { }
-
-    // Lifecycle logging and the main-thread queue.
-    private static void BuildFramework(SceneContext ctx) { }
 }

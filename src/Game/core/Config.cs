@@ -1,0 +1,29 @@
+using Engine;
+
+namespace Core.Model
+{
+    /// <summary>The application's version text and the camera's shape.</summary>
+    public static class Config
+    {
+        private const string DefaultVersion = "1.0";
+
+        private static string version = DefaultVersion;
+
+        static Config() => GameStatics.OnReset(static () => version = DefaultVersion);
+
+        /// <summary>The version text; setting none or an empty text puts back "1.0".</summary>
+        public static string Version
+        {
+            get => version;
+            set => version = string.IsNullOrEmpty(value) ? DefaultVersion : value;
+        }
+
+        /// <summary>Gives the camera the aspect ratio of a screen of the given size (a zero
+        /// height leaves the camera as it is).</summary>
+        public static void SetSolution(Camera camera, float width, float height)
+        {
+            if (camera == null) return;
+            camera.Aspect = width / height;
+        }
+    }
+}

@@ -1,0 +1,20 @@
+using Engine;
+
+namespace Core.Model
+{
+    /// <summary>Makes sure the main-thread queue has its manager from the first frame on.</summary>
+    public class MasterManager : Behaviour
+    {
+        /// <summary>How the manager is found; tests replace it to try a lookup that gives none.</summary>
+        internal static Func<MainThreadManager?> FindManager = DefaultLookup;
+
+        static MasterManager() => GameStatics.OnReset(static () => FindManager = DefaultLookup);
+
+        private static MainThreadManager? DefaultLookup() => Singleton<MainThreadManager>.Instance;
+
+        protected override void OnCreate()
+        {
+            if (FindManager().IsNone()) Log.Error("Cannot create MainThreadManager instance");
+        }
+    }
+}

@@ -1,0 +1,19 @@
+using Engine;
+
+namespace Core.Model
+{
+    /// <summary>The framework's sound gate, with its own switch, apart from the game's mute flag.</summary>
+    public class SoundManager : Behaviour
+    {
+        public static bool isSound = true;
+
+        static SoundManager() => GameStatics.OnReset(static () => isSound = true);
+
+        /// <summary>Plays the source if there is one, sound is allowed and it is not playing yet.</summary>
+        public static void PlaySound(AudioSource? source)
+        {
+            if (source.IsNone() || !isSound || source!.IsPlaying) return;
+            source.Play();
+        }
+    }
+}
