@@ -67,10 +67,12 @@ public partial class GameManager
     /// <summary>
     /// Puts the last saved game back on the table. Every record is read before anything
     /// changes: a saved game that cannot be restored whole leaves the table, the menu and the
-    /// flags as they were and says in the log which record is at fault.
+    /// flags as they were and says in the log which record is at fault. Refused while a deal or
+    /// an auto-complete runs: their timed steps would go on working on cards cleared away.
     /// </summary>
     public void LoadGame()
     {
+        if (IsDealing || isAutoCompolete) return;
         var saved = ReadSavedGame();
         if (saved == null) return;
 

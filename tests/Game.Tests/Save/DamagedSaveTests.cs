@@ -80,3 +80,36 @@ public sealed class DamagedSaveTests : IDisposable
         Assert.Empty(_log);
     }
 }
+
+public sealed class BusyTableTests
+{
+    [Fact]
+    public void The_load_button_pressed_as_a_deal_begins_leaves_the_deal_to_finish()
+    {
+        var h = new GameHarness();
+        SavedTable.Write(new[] { "-7.11,2.81,False,9,34,nhep,3,1,False" });
+        h.Click(SceneNames.ButtonPlay);
+        h.Click(SceneNames.ButtonLoadGame);
+        h.Step(6);
+        h.Click(SceneNames.ButtonLoadGame);
+
+        h.RunUntil(() => !GameManager.isChiaBai && h.Table.i == 52);
+        var t = h.Table;
+        Assert.Equal(Enumerable.Range(1, 7), new[] { t.list1, t.list2, t.list3, t.list4, t.list5, t.list6, t.list7 }.Select(l => l.Count));
+        Assert.Equal(24, t.listUp.Count);
+        Assert.Equal(52, h.Scene.FindAll<QuanBai>(includeInactive: true).Count);
+    }
+
+    [Fact]
+    public void A_restore_asked_for_during_auto_complete_is_refused()
+    {
+        var h = SavedTable.Build("-7.11,2.81,False,9,34,nhep,3,1,False");
+        var before = SavedTable.Snapshot(h.Table);
+        SavedTable.Write(new[] { "", "-5.8,2.81,False,9,35,nhep,3,2,False" });
+        GameManager.isAutoCompolete = true;
+
+        h.Table.LoadGame();
+
+        SavedTable.AssertSame(before, SavedTable.Snapshot(h.Table));
+    }
+}
