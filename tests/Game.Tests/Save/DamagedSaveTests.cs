@@ -70,6 +70,7 @@ public sealed class DamagedSaveTests : IDisposable
     public void Spaces_around_an_otherwise_empty_pile_and_a_saved_empty_pile_are_not_damage()
     {
         var h = new GameHarness();
+        _log.Clear(); // the scene's own start-up lines are not about the restore
         var piles = new string[13];
         piles[0] = "  \t\n";
         piles[2] = Pile(Down, King) + "\n";
