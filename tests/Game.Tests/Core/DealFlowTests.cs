@@ -1,0 +1,208 @@
+using System.Numerics;
+using Engine;
+
+namespace Game.Tests.Core;
+
+/// <summary>Whole deals through the Play button, and what waits for them.</summary>
+public class DealFlowTests
+{
+    [Fact]
+    public void CardsLeaveEveryTenthOfASecondAndTheBusyFlagsFallWithTheLastStockCard()
+    {
+        var h = new GameHarness();
+        h.Click(SceneNames.ButtonPlay);
+        double start = h.Scene.Clock.TimeExact;
+        Assert.False(GameManager.isChiaBai);
+        Assert.True(h.Table.IsDealPending);
+
+        var leftAt = new List<double>();
+        var busyAfter = new List<(bool Deal, bool Create)>();
+        while (leftAt.Count < 52)
+        {
+            h.Step();
+            Assert.True(h.Table.i - leftAt.Count <= 1, "two cards left in one frame");
+            if (h.Table.i > leftAt.Count)
+            {
+                leftAt.Add(h.Scene.Clock.TimeExact - start);
+                busyAfter.Add((GameManager.isChiaBai, GameManager.isNewCreateGame));
+            }
+            else if (leftAt.Count == 0)
+            {
+                Assert.False(GameManager.isChiaBai);
+            }
+            Assert.True(h.Scene.Clock.TimeExact - start < 6, "the deal did not finish");
+        }
+
+        for (int k = 0; k < 52; k++)
+        {
+            double due = 0.1 * (k + 1);
+            Assert.InRange(leftAt[k], due - 1e-5, due + GameHarness.Frame - 1e-5);
+            bool last = k == 51;
+            Assert.Equal((!last, !last), busyAfter[k]);
+        }
+        Assert.False(h.Table.IsDealPending);
+        Assert.True(GameManager.isStartGame);
+        Assert.Equal(0, h.Scene.Calls.PendingCount);
+    }
+
+    [Fact]
+    public void ACompleteDealFillsTheListsAndCounters()
+    {
+        var h = new GameHarness();
+        float y0 = h.Table.pos1.Transform.Position.Y;
+        Table.DealAndSettle(h);
+        var t = h.Table;
+
+        Assert.Equal(new[] { 1, 2, 3, 4, 5, 6, 7 }, Enumerable.Range(1, 7).Select(p => t.GetArrayListCard(p).Count));
+        Assert.Equal(new[] { 1, 2, 3, 4, 5, 6, 7 }, new[] { t.count1, t.count2, t.count3, t.count4, t.count5, t.count6, t.count7 });
+        Assert.Equal(24, t.listUp.Count);
+        Assert.Empty(t.listMo);
+        Assert.All(Enumerable.Range(1, 4), f => Assert.Empty(t.GetArraylistDich(f)));
+        Assert.Equal(52, t.i);
+        Assert.Equal(8, t.countChia);
+        Assert.Empty(t.listQuanBai);
+        Assert.Equal(y0 - 2.1f, t.pY, 4);
+
+        var all = Table.Cards(h);
+        Assert.Equal(52, all.Count);
+        Assert.Equal(Enumerable.Range(0, 52), all.Select(c => c.id).OrderBy(x => x));
+        // The last id handed out stays behind; it is the last card dealt to the stock.
+        Assert.Equal(new object[] { Table.Card(t.listUp[^1]).id }, t.listKey.ToArray());
+        Assert.All(all, c => Assert.Equal(1, c.listSound[0]!.PlayCount));
+        Assert.All(all, c => Assert.Equal(0f, c.Transform.Position.Z));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(7)]
+    public void TableauPilesRestRowByRowWithOnlyTheirLastCardFaceUp(int pile)
+    {
+        var h = new GameHarness(seed: pile);
+        float y0 = h.Table.pos1.Transform.Position.Y;
+        Table.DealAndSettle(h);
+        var list = h.Table.GetArrayListCard(pile);
+        float x = GameScene.TableauX[pile - 1];
+        for (int row = 1; row <= pile; row++)
+        {
+            var o = list[row - 1];
+            var card = Table.Card(o);
+            bool top = row == pile;
+            Table.Near(new Vector2(x, y0 - 0.3f * (row - 1)), Table.Xy(o));
+            Assert.Equal(row + 2, Table.Sprite(o).SortingOrder);
+            Assert.Equal((pile, pile), (card.pos, card.lastPos));
+            Assert.Equal(top, card.isShow);
+            Assert.Equal(top ? 0f : 180f, o.Transform.EulerAngles.Y, 3);
+            Assert.Equal(top ? card.listSpr[0] : card.listSpr[1], Table.Sprite(o).Sprite);
+            Assert.Equal(top, o.GetComponent<BoxCollider>() != null);
+            Assert.Equal(top, o.GetComponent<Body>() != null);
+        }
+    }
+
+    [Fact]
+    public void StockCardsRestFaceDownOnTheStockInDealingOrder()
+    {
+        var h = new GameHarness();
+        Table.DealAndSettle(h);
+        var stock = new Vector2(h.Table.quanbaiUp.Transform.Position.X, h.Table.quanbaiUp.Transform.Position.Y);
+        Assert.All(h.Table.listUp, o =>
+        {
+            var card = Table.Card(o);
+            Assert.Equal(stock, Table.Xy(o));
+            Assert.Equal(1, Table.Sprite(o).SortingOrder);
+            Assert.False(card.isShow);
+            Assert.Equal((14, 14), (card.pos, card.lastPos));
+            Assert.Null(o.GetComponent<BoxCollider>());
+        });
+    }
+
+    public static TheoryData<bool, string> SecondRequests => new()
+    {
+        { true, "button" }, { true, "new" }, { true, "restart" },
+        { false, "button" }, { false, "new" }, { false, "restart" },
+    };
+
+    [Theory]
+    [MemberData(nameof(SecondRequests))]
+    public void ASecondRequestWhileADealIsPendingIsRefused(bool firstDeal, string request)
+    {
+        var h = new GameHarness();
+        if (!firstDeal) Table.DealAndSettle(h);
+        var before = Table.Cards(h).Select(c => c.Owner).ToList();
+
+        h.Click(SceneNames.ButtonPlay);
+        double start = h.Scene.Clock.TimeExact;
+        var deck = h.Table.listQuanBai.ToList();
+        Assert.True(h.Table.IsDealPending);
+        switch (request)
+        {
+            case "button": h.Click(SceneNames.ButtonPlay); break;
+            case "new": h.Table.NewGame(); break;
+            default: h.Table.ReStartGame(); break;
+        }
+        h.Step();
+
+        Assert.Equal(deck, h.Table.listQuanBai);
+        Assert.Equal(52, Table.Cards(h).Count);
+        Assert.All(before, o => Assert.True(o.IsDestroyed));
+
+        // The deck is dealt at the usual pace and one clock runs.
+        h.RunUntil(() => h.Table.i == 28);
+        Assert.InRange(h.Scene.Clock.TimeExact - start, 2.8 - 1e-5, 2.8 + GameHarness.Frame);
+        h.Run((float)(start + 6.5 - h.Scene.Clock.TimeExact));
+        Assert.Equal(6, GameInfo.Instance!.second);
+        Assert.Equal(52, Table.Cards(h).Count);
+    }
+
+    [Fact]
+    public void OnlyTheFirstDealStartsTheClockItselfALaterOneRestartsItByClearing()
+    {
+        var h = new GameHarness();
+        var info = GameInfo.Instance!;
+        h.Click(SceneNames.ButtonPlay);
+        h.Run(2.5f);
+        Assert.Equal(2, info.second);
+        info.score = 30;
+        h.Run(4f);
+        Table.DealAndSettle(h);
+        // Clearing zeroed the board and its clock has been ticking since the second Play.
+        Assert.InRange(info.second, 5, 6);
+        Assert.Equal(0, info.score);
+        Assert.Equal(0, info.move);
+    }
+
+    [Fact]
+    public void ARestartDealsAFreshDeckAndLeavesThePlayMenuAlone()
+    {
+        var h = new GameHarness();
+        Table.DealAndSettle(h);
+        var old = Table.Cards(h).Select(c => c.Owner).ToList();
+        GameManager.isShow = true;
+        var anim = h.Scene.Find(SceneNames.PanelMenuPlay)!.GetComponent<Animator>()!;
+        int played = anim.History.Count;
+
+        h.Table.isShowAutoComplate = true;
+        GameManager.CountCards = 52;
+        h.Table.ReStartGame();
+
+        Assert.All(old, o => Assert.True(o.IsDestroyed));
+        Assert.Equal(52, h.Table.listQuanBai.Count);
+        Assert.Equal((0, false), (GameManager.CountCards, h.Table.isShowAutoComplate));
+        Assert.True(GameManager.isShow);
+        Assert.Equal(played, anim.History.Count);
+        h.RunUntil(() => h.Table.i == 52);
+        Assert.Equal(24, h.Table.listUp.Count);
+    }
+
+    [Fact]
+    public void TheBackKeyWaitsForAPendingDealBeforeItSavesTheTable()
+    {
+        var h = new GameHarness();
+        Table.DealAndSettle(h);
+        h.Click(SceneNames.ButtonPlay);
+        Assert.True(h.Table.IsDealPending);
+        h.PressKey(Key.Escape);
+        Assert.False(Uicontroler.Instance!.isExit);
+        Assert.Empty(h.Host.Calls);
+    }
+}
