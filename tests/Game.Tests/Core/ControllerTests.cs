@@ -42,12 +42,12 @@ public class ControllerTests
             ui => { ui.isShowPanelSetting = true; ui.ButtonSettingOut(); }, (_, ui) => !ui.isShowPanelSetting),
         new("ButtonChoosenXanhDaTroi", Array.Empty<string>(), ui => ui.ButtonChoosenXanhDaTroi(), (_, _) => MyStatic.indexBg == 1),
         new("ButtonChoosenHong", Array.Empty<string>(), ui => ui.ButtonChoosenHong(), (_, _) => MyStatic.indexBg == 2),
-        // Let through, these go on to the saved game and the hint, which are not the controller's.
         new("ButtonExit",
             new[] { "isShowPanelSetting", "isShowPanelPlay", "isNewCreateGame", "isAutoCompolete", "isChiaBai", "isShowPanelWin" },
-            ui => ui.ButtonExit(), (h, ui) => ui.isExit || h.Host.Calls.Count > 0, Checkable: false),
+            ui => ui.ButtonExit(), (h, ui) => ui.isExit && h.Host.Calls.Count == 1),
         new("ButtonLoadGame", new[] { "isLoad" },
-            ui => { MyStatic.isShowPanelPlay = true; ui.ButtonLoadGame(); }, (_, _) => !MyStatic.isShowPanelPlay, Checkable: false),
+            ui => { MyStatic.isShowPanelPlay = true; ui.ButtonLoadGame(); }, (_, _) => !MyStatic.isShowPanelPlay),
+        // Let through, this one goes on to the hint, which is not the controller's.
         new("ButtonHint", new[] { "isLoad", "isAutoCompolete", "isShowPanelWin", "isChiaBai" },
             ui => ui.ButtonHint(), (_, _) => false, Checkable: false),
     };
@@ -215,5 +215,35 @@ public class ControllerTests
         Assert.Equal((false, false), (ui.isShowWin, MyStatic.isGameover));
         h.Step();
         Assert.False(ui.isShowWin);
+    }
+
+    [Fact]
+    public void TheBackKeyOpensTheExitRequestWithOneAdvertAndOneSaveAndClosesItWithNeither()
+    {
+        var h = new GameHarness();
+        Table.DealAndSettle(h);
+        var ui = Uicontroler.Instance!;
+        var info = GameInfo.Instance!;
+        string savedStock = h.Scene.Preferences.GetString(SaveGame.KEY_DATA + 12);
+
+        h.PressKey(Key.Escape);
+        Assert.True(ui.isExit);
+        Assert.Equal(new[] { "showFullAdsWhenExit" }, h.Host.Calls);
+        string saved = info.SaveData();
+        Assert.Equal(saved, h.Scene.Preferences.GetString(SaveGame.KEY_INFO));
+        Assert.NotEqual(savedStock, h.Scene.Preferences.GetString(SaveGame.KEY_DATA + 12));
+
+        info.score = 999;
+        h.PressKey(Key.Escape);
+        Assert.False(ui.isExit);
+        Assert.Single(h.Host.Calls);
+        Assert.Equal(saved, h.Scene.Preferences.GetString(SaveGame.KEY_INFO));
+
+        // The exit button does the same as the key.
+        h.Click(SceneNames.ButtonExit);
+        Assert.True(ui.isExit);
+        Assert.Equal(2, h.Host.Count("showFullAdsWhenExit"));
+        Assert.StartsWith("0,0,", h.Scene.Preferences.GetString(SaveGame.KEY_INFO));
+        Assert.Contains(",999,", h.Scene.Preferences.GetString(SaveGame.KEY_INFO));
     }
 }

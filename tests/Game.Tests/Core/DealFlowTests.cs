@@ -130,6 +130,7 @@ public class DealFlowTests
         if (!firstDeal) Table.DealAndSettle(h);
         var before = Table.Cards(h).Select(c => c.Owner).ToList();
 
+        Table.OpenPlayMenu(h);
         h.Click(SceneNames.ButtonPlay);
         double start = h.Scene.Clock.TimeExact;
         var deck = h.Table.listQuanBai.ToList();
@@ -199,6 +200,7 @@ public class DealFlowTests
     {
         var h = new GameHarness();
         Table.DealAndSettle(h);
+        Table.OpenPlayMenu(h);
         h.Click(SceneNames.ButtonPlay);
         Assert.True(h.Table.IsDealPending);
         h.PressKey(Key.Escape);

@@ -13,9 +13,20 @@ internal static class Table
 
     public static SpriteRenderer Sprite(SceneObject o) => o.GetComponent<SpriteRenderer>()!;
 
-    /// <summary>Presses Play and steps until every card has stopped flying and turning.</summary>
+    /// <summary>Brings the play menu back with the menu button when a deal sent it away, and
+    /// waits for it to slide in.</summary>
+    public static void OpenPlayMenu(GameHarness h)
+    {
+        if (h.Scene.Find(SceneNames.PanelMenuPlay)!.ActiveSelf) return;
+        h.Click(SceneNames.ButtonMenu);
+        h.Run(GameScene.MenuSlide + 0.05f);
+    }
+
+    /// <summary>Presses Play (opening the menu first when needed) and steps until every card
+    /// has stopped flying and turning.</summary>
     public static void DealAndSettle(GameHarness h)
     {
+        OpenPlayMenu(h);
         h.Click(SceneNames.ButtonPlay);
         h.RunUntil(() => !GameManager.isChiaBai && h.Table.i == 52);
         h.RunUntil(() => Cards(h).All(c => !c.isStart && !c.isRotation && !c.isRotatate));
