@@ -15,9 +15,9 @@ public sealed class RulesTable
 {
     private readonly Dictionary<int, SceneObject> _byId = new();
 
-    public RulesTable(string layout = "", int? seed = 1)
+    public RulesTable(string layout = "", PreferenceStore? preferences = null)
     {
-        H = new GameHarness(seed);
+        H = new GameHarness(1, preferences);
         Gm = H.Table;
         foreach (var part in layout.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
@@ -65,6 +65,16 @@ public sealed class RulesTable
     public SceneObject Anchor(string pile) => Gm.AnchorForCode(Code(pile))!;
 
     public static Vector2 Pos(SceneObject o) => GameHarness.Pos(o);
+
+    /// <summary>Two taps on a world point, as quick as a player can make them.</summary>
+    public void DoubleTapAt(Vector2 at)
+    {
+        H.TapAt(at);
+        H.TapAt(at);
+    }
+
+    /// <summary>The point of a covered card that is left to touch: its strip above the card on it.</summary>
+    public Vector2 Strip(string card) => Pos(this[card]) + new Vector2(0f, 0.54f);
 
     public int Order(string card) => this[card].GetComponent<SpriteRenderer>()!.SortingOrder;
 

@@ -1,0 +1,134 @@
+using System.Numerics;
+using Engine;
+using Xunit;
+
+namespace Game.Tests.Rules;
+
+/// <summary>The same rules reached the way a player reaches them: taps and drags on the table.</summary>
+public class PlayedTests
+{
+    private static string Foundations(int spades) =>
+        $"f1={RulesTable.Suit('H')}; f2={RulesTable.Suit('D')}; f3={RulesTable.Suit('C')}; f4={RulesTable.Suit('S', spades)}";
+
+    [Theory]
+    // An ace with nothing on it flies home.
+    [InlineData("t1=~9D AC", "AC", false, null, 1)]
+    [InlineData("f1=AH 2H; w=5D 3H", "3H", false, null, 1)]
+    // The eight fits, but the seven lies on it: a run never goes by double tap.
+    [InlineData("f1=AC 2C 3C 4C 5C 6C 7C; t2=8C 7H", "8C", true, null, 0)]
+    // With the one-tap setting off nothing goes.
+    [InlineData("t1=~9D AC", "AC", false, "False", 0)]
+    public void A_double_tap_sends_a_card_home(string layout, string card, bool strip, string? setting, int foundation)
+    {
+        var prefs = PreferenceStore.InMemory();
+        if (setting != null) prefs.SetString("DOUBLE_CLICK", setting);
+        var t = new RulesTable(layout, prefs);
+        var q = t.Q(card);
+        int pos = q.pos;
+        var from = RulesTable.Pos(t[card]);
+
+        t.DoubleTapAt(strip ? t.Strip(card) : from);
+
+        if (foundation == 0)
+        {
+            Assert.Equal(pos, q.pos);
+            Assert.False(q.isPress);
+            t.H.Run(0.5f);
+            Assert.Equal(from, RulesTable.Pos(t[card]));
+            Assert.Equal(0, GameInfo.Instance!.move);
+            return;
+        }
+        Assert.Equal(7 + foundation, q.pos);
+        t.H.RunUntil(() => !q.isDoubleClick, 2f);
+        Assert.Equal(RulesTable.Pos(t.Anchor("f" + foundation)), RulesTable.Pos(t[card]));
+        Assert.Equal(1, GameInfo.Instance!.move);
+    }
+
+    [Fact]
+    public void Moving_the_last_waste_card_to_the_tableau_makes_the_offer_at_once()
+    {
+        var t = new RulesTable("t1=KH QS; t2=9C; w=JD");
+        t.H.Drag(t.Gm.WastePosition, RulesTable.Pos(t["QS"]) - new Vector2(0f, 0.4f));
+        Assert.Same(t["QS"], t["JD"].Transform.Parent?.Owner);
+        Assert.True(t.Gm.isShowAutoComplate);
+    }
+
+    [Fact]
+    public void Turning_a_stock_card_makes_no_offer()
+    {
+        var t = new RulesTable("t1=KH QS; s=~JD");
+        t.H.TapAt(GameScene.StockPosition);
+        t.H.RunUntil(() => t.List("s").Count == 0 && t.Q("JD").isShow && !t.Q("JD").isRotation, 2f);
+        Assert.Single(t.List("w"));
+        Assert.False(t.Gm.isShowAutoComplate);
+    }
+
+    /// <summary>The ways a last card can reach its foundation.</summary>
+    public static TheoryData<string> Wins => new() { "drop", "double tap", "auto-complete" };
+
+    [Theory]
+    [MemberData(nameof(Wins))]
+    public void The_last_card_wins_and_the_ending_plays_out(string how)
+    {
+        var t = new RulesTable(Foundations(12) + "; t1=KS");
+        var king = RulesTable.Pos(t["KS"]);
+        switch (how)
+        {
+            case "drop":
+                t.H.Drag(king, RulesTable.Pos(t.Anchor("f4")));
+                break;
+            case "double tap":
+                t.DoubleTapAt(king);
+                break;
+            default:
+                t.Gm.SetAutoCompolete();
+                t.H.RunUntil(() => t.List("t1").Count == 0, 1f);
+                break;
+        }
+        Assert.Equal(13, t.List("f4").Count);
+        Assert.True(MyStatic.isGameover);
+        Assert.Equal(how == "auto-complete" ? 0 : 1, GameInfo.Instance!.move);
+
+        // The screen controller starts the ending within a frame of the win.
+        t.H.Step();
+        Assert.True(GameManager.isLock);
+        double start = t.H.Scene.Clock.TimeExact;
+        t.H.RunUntil(() => t.H.Host.Count("showFullAdsNormal") > 0, 6f);
+        Assert.InRange(t.H.Scene.Clock.TimeExact - start, 3.9 - 2 * GameHarness.Frame, 3.9 + 2 * GameHarness.Frame);
+        Assert.False(GameManager.isLock);
+        Assert.Equal(52, GameManager.CountCards);
+        // Every card has left the table along its foundation's path.
+        var paths = new[] { t.Gm.path1, t.Gm.path2, t.Gm.path3, t.Gm.path4 };
+        for (int f = 1; f <= 4; f++)
+        {
+            var end = paths[f - 1][^1].Position;
+            Assert.All(t.List("f" + f), c => Assert.Equal(new Vector2(end.X, end.Y), RulesTable.Pos(c)));
+        }
+        t.H.Run(1f);
+        Assert.Equal(1, t.H.Host.Count("showFullAdsNormal"));
+    }
+
+    [Fact]
+    public void During_the_ending_the_cards_ignore_the_pointer()
+    {
+        var t = new RulesTable(Foundations(12) + "; t1=KS");
+        t.Gm.SetDoubleClick(t["KS"]);
+        t.H.Step();
+        Assert.True(GameManager.isLock);
+
+        // The king of hearts has only just set off and is still under the pointer.
+        var king = t.Q("KH");
+        var at = RulesTable.Pos(t["KH"]);
+        Assert.NotNull(t["KH"].GetComponent<BoxCollider>());
+        Assert.Same(t["KH"], t.H.Scene.Pointer.TopmostAt(at));
+        t.H.PressAt(at);
+        t.H.DragTo(at + new Vector2(0f, -3f));
+        t.H.ReleaseAt(at + new Vector2(0f, -3f));
+        t.DoubleTapAt(RulesTable.Pos(t["KH"]));
+
+        Assert.False(king.isPress);
+        Assert.False(king.click);
+        Assert.Equal(13, t.List("f1").Count);
+        Assert.Equal(1, GameInfo.Instance!.move);
+    }
+}
