@@ -1,0 +1,59 @@
+using System.Diagnostics;
+using System.Numerics;
+using Engine;
+
+namespace Autoplay;
+
+/// <summary>
+/// The cost of one frame on a mid-game table with a card being dragged and hints playing:
+/// microseconds and bytes allocated per frame.
+/// </summary>
+public static class FrameCost
+{
+    public static (double MicrosPerFrame, double BytesPerFrame) Measure(int frames)
+    {
+        var d = new Driver(7);
+        d.StartFirstGame();
+        // A few turns of the stock and some moves make a mid-game table.
+        for (int k = 0; k < 6; k++) d.Tap(GameScene.StockPosition);
+        d.WaitIdle();
+
+        d.Table.PressHint();
+        var card = Cards.Pile(d.Table, 7)[^1];
+        var grip = Cards.Pos(card);
+        d.Scene.Input.PressPointer(d.Screen(grip));
+        d.Step();
+
+        // Warm up so the first-time costs (code generation, list growth) are not counted.
+        Wiggle(d, grip, 600);
+
+        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+        var clock = Stopwatch.StartNew();
+        long pressBytes = Wiggle(d, grip, frames);
+        clock.Stop();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore - pressBytes;
+        return (clock.Elapsed.TotalMilliseconds * 1000.0 / frames, bytes / (double)frames);
+    }
+
+    /// <summary>Steps the frames with the pointer moving; a hint is asked for again each time
+    /// the last one has played. Returns the bytes those hint presses took (the search makes
+    /// the ghost cards), which belong to the press, not to the frames.</summary>
+    private static long Wiggle(Driver d, Vector2 grip, int frames)
+    {
+        var input = d.Scene.Input;
+        long pressBytes = 0;
+        for (int k = 0; k < frames; k++)
+        {
+            float a = k * 0.05f;
+            input.MovePointer(d.Screen(grip + new Vector2(MathF.Sin(a) * 2f, MathF.Cos(a) * 1.5f - 1.5f)));
+            d.Scene.Step(Driver.Dt);
+            if (k % 300 == 299)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                d.Table.PressHint();
+                pressBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+        }
+        return pressBytes;
+    }
+}

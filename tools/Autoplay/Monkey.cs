@@ -1,0 +1,143 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+
+namespace Autoplay;
+
+/// <summary>
+/// Random presses, drags, releases, taps, double taps, button presses and back keys anywhere
+/// on the screen, with random gaps, checking the table after every frame.
+/// </summary>
+public static class Monkey
+{
+    private static readonly string[] Buttons =
+    {
+        SceneNames.ButtonPlay, SceneNames.ButtonLoadGame, SceneNames.ButtonMenu, SceneNames.ButtonHint,
+        SceneNames.ButtonSettings, SceneNames.ButtonExit, SceneNames.ButtonShow, SceneNames.DialogExitNo,
+        SceneNames.DialogWinNewGame, SceneNames.DialogWinMenu, SceneNames.DialogAutoYes, SceneNames.DialogAutoNo,
+        SceneNames.ButtonSettingClose, SceneNames.ToggleSound, SceneNames.ToggleDoubleClick,
+        SceneNames.ButtonBgGreen, SceneNames.ButtonBgBlue, SceneNames.ButtonBgPink,
+    };
+
+    public sealed class Result
+    {
+        public long Events;
+        public long Frames;
+        public int Violations;
+        public int Exceptions;
+    }
+
+    public static Result Run(long events, int seed, TextWriter output)
+    {
+        var random = new Random(seed);
+        var d = new Driver(seed);
+        var checker = new Checker(output);
+        d.AfterFrame = checker.AfterFrame;
+        var result = new Result();
+        var size = new Vector2(d.Scene.Camera.Viewport.Width, d.Scene.Camera.Viewport.Height);
+        d.WaitFor(() => !MyStatic.isLoad, 12f);
+        d.Click(SceneNames.ButtonPlay);
+
+        for (long e = 0; e < events; e++)
+        {
+            try
+            {
+                OneEvent(d, random, size);
+                d.Step(random.Next(0, 12));
+            }
+            catch (Exception ex)
+            {
+                result.Exceptions++;
+                if (result.Exceptions <= 5) output.WriteLine($"event {e} frame {d.Frames}: exception {ex}");
+                // The scene may be left mid-press; let go so the next event starts clean.
+                d.Scene.Input.ReleasePointer(d.Scene.Input.PointerPosition);
+            }
+            result.Events++;
+        }
+        result.Frames = d.Frames;
+        result.Violations = checker.Violations;
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"events {result.Events} frames {result.Frames} violations {result.Violations} exceptions {result.Exceptions}"));
+        return result;
+    }
+
+    private static void OneEvent(Driver d, Random random, Vector2 size)
+    {
+        var input = d.Scene.Input;
+        Vector2 RandomPoint() => new((float)random.NextDouble() * size.X, (float)random.NextDouble() * size.Y);
+        Vector2 CardPoint()
+        {
+            // Most presses aim at cards, the rest anywhere.
+            var cards = Cards.All(d.Table).ToList();
+            if (cards.Count == 0 || random.Next(4) == 0) return RandomPoint();
+            var c = cards[random.Next(cards.Count)];
+            var jitter = new Vector2((float)(random.NextDouble() - 0.5) * 0.9f, (float)(random.NextDouble() - 0.5) * 1.3f);
+            return d.Screen(Cards.Pos(c) + jitter);
+        }
+
+        switch (random.Next(10))
+        {
+            case 0:
+            case 1:
+            {
+                // A drag from a card to anywhere.
+                input.PressPointer(CardPoint());
+                d.Step();
+                var to = random.Next(2) == 0 ? CardPoint() : RandomPoint();
+                var from = input.PointerPosition;
+                int frames = random.Next(1, 10);
+                for (int k = 1; k <= frames; k++)
+                {
+                    input.MovePointer(Vector2.Lerp(from, to, k / (float)frames));
+                    d.Step();
+                }
+                input.ReleasePointer(to);
+                d.Step();
+                break;
+            }
+            case 2:
+            {
+                var p = CardPoint();
+                input.PressPointer(p);
+                d.Step();
+                input.ReleasePointer(p);
+                d.Step();
+                break;
+            }
+            case 3:
+            {
+                var p = CardPoint();
+                input.PressPointer(p);
+                d.Step();
+                input.ReleasePointer(p);
+                d.Step(random.Next(0, 25));
+                input.PressPointer(p);
+                d.Step();
+                input.ReleasePointer(p);
+                d.Step();
+                break;
+            }
+            case 4:
+                d.Tap(GameScene.StockPosition);
+                break;
+            case 5:
+            case 6:
+                d.Click(Buttons[random.Next(Buttons.Length)]);
+                break;
+            case 7:
+                if (random.Next(6) == 0) d.Key(Key.Escape);
+                else input.MovePointer(RandomPoint());
+                break;
+            case 8:
+                // A press held over a few frames, released elsewhere.
+                input.PressPointer(RandomPoint());
+                d.Step(random.Next(1, 6));
+                input.ReleasePointer(RandomPoint());
+                d.Step();
+                break;
+            default:
+                d.Step(random.Next(1, 60));
+                break;
+        }
+    }
+}

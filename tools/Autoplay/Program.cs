@@ -1,0 +1,218 @@
+using System.Diagnostics;
+using System.Globalization;
+using Engine;
+
+namespace Autoplay;
+
+/// <summary>
+/// Plays the real game headless through its real input path, to check whole games, long
+/// stretches of random play and the cost of a frame.
+/// </summary>
+public static class Program
+{
+    private const string Usage =
+        "usage: Autoplay deal --seed N | play --games N --seed S | monkey --events N --seed S | frames --frames N | restore --data-dir DIR";
+
+    public static int Main(string[] args)
+    {
+        CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+        if (args.Length == 0)
+        {
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
+        var options = ParseOptions(args.Skip(1).ToArray());
+        if (options == null)
+        {
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
+        // Game log lines would drown the report; keep them for a violation's context only.
+        Log.Sink = _ => { };
+        try
+        {
+            switch (args[0])
+            {
+                case "deal": return Deal(Int(options, "seed", 1));
+                case "play": return Play(Int(options, "games", 10), Int(options, "seed", 1));
+                case "monkey": return Monkey.Run(Int(options, "events", 10000), Int(options, "seed", 1), Console.Out).Exceptions > 0 ? 1 : 0;
+                case "frames": return Frames(Int(options, "frames", 10000));
+                case "restore":
+                    if (!options.TryGetValue("data-dir", out var dir)) goto default;
+                    return Restore(dir);
+                default:
+                    Console.Error.WriteLine(Usage);
+                    return 2;
+            }
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine("exception: " + e);
+            return 1;
+        }
+    }
+
+    private static Dictionary<string, string>? ParseOptions(string[] args)
+    {
+        var result = new Dictionary<string, string>();
+        for (int k = 0; k < args.Length; k++)
+        {
+            if (!args[k].StartsWith("--", StringComparison.Ordinal) || k + 1 >= args.Length) return null;
+            result[args[k][2..]] = args[++k];
+        }
+        return result;
+    }
+
+    private static int Int(Dictionary<string, string> o, string key, int fallback) =>
+        o.TryGetValue(key, out var v) && int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : fallback;
+
+    private static int Deal(int seed)
+    {
+        var d = new Driver(seed);
+        d.StartFirstGame();
+        foreach (var line in d.SavedLines()) Console.WriteLine(line);
+        return 0;
+    }
+
+    /// <summary>Plays N games in one scene: a win goes on through the win dialog's new game,
+    /// a lost game through the menu's Play, as a player would.</summary>
+    public static PlayResult PlayGames(int games, int seed, TextWriter output)
+    {
+        var d = new Driver(seed);
+        var result = new PlayResult();
+        var checker = new Checker(output);
+        if (Environment.GetEnvironmentVariable("AUTOPLAY_NOCHECK") != "1") d.AfterFrame = checker.AfterFrame;
+        var bot = new Bot(d, seed);
+        var clock = Stopwatch.StartNew();
+        d.StartFirstGame();
+        for (int g = 0; g < games; g++)
+        {
+            bot.NewGameStarted();
+            int movesBefore = bot.Moves;
+            bool won;
+            try
+            {
+                won = bot.PlayGame();
+            }
+            catch (Exception e)
+            {
+                result.Exceptions++;
+                output.WriteLine($"game {g + 1}: exception {e.GetType().Name}: {e.Message}");
+                output.WriteLine(e.StackTrace);
+                return Finish(result, d, checker, clock, output);
+            }
+            if (won) result.Won++;
+            result.Games++;
+            output.WriteLine($"game {g + 1}: {(won ? "won" : "lost")} moves {bot.Moves - movesBefore} frames {d.Frames}");
+            if (Environment.GetEnvironmentVariable("AUTOPLAY_DEBUG") == "1") output.Write(Invariants.Describe(d.Table));
+            if (g == games - 1) break;
+            if (won)
+            {
+                if (!d.Click(SceneNames.DialogWinNewGame)) Uicontroler.Instance?.ReStartGame();
+            }
+            else
+            {
+                if (!MyStatic.isShowPanelPlay) d.Click(SceneNames.ButtonMenu);
+                d.Step(30);
+                if (!d.Click(SceneNames.ButtonPlay)) d.Table.NewGame();
+            }
+            d.WaitFor(() => d.Table.IsDealPending || GameManager.isChiaBai, 2f);
+            d.WaitIdle(12f);
+        }
+        result.Moves = bot.Moves;
+        return Finish(result, d, checker, clock, output);
+    }
+
+    private static PlayResult Finish(PlayResult result, Driver d, Checker checker, Stopwatch clock, TextWriter output)
+    {
+        result.Frames = d.Frames;
+        result.Violations = checker.Violations;
+        double simulated = d.Frames * (double)Driver.Dt;
+        result.Speed = simulated / Math.Max(1e-9, clock.Elapsed.TotalSeconds);
+        if (Environment.GetEnvironmentVariable("AUTOPLAY_DEBUG") == "1")
+        {
+            output.WriteLine($"scene step {d.StepTicks * 1e6 / System.Diagnostics.Stopwatch.Frequency / Math.Max(1, d.Frames):0.0} us/frame of {clock.Elapsed.TotalMilliseconds * 1000 / Math.Max(1, d.Frames):0.0} us/frame");
+        }
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"games {result.Games} won {result.Won} moves {result.Moves} frames {result.Frames} violations {result.Violations} exceptions {result.Exceptions} speed {result.Speed:0}"));
+        return result;
+    }
+
+    private static int Play(int games, int seed)
+    {
+        var r = PlayGames(games, seed, Console.Out);
+        return r.Exceptions > 0 ? 1 : 0;
+    }
+
+    private static int Frames(int frames)
+    {
+        var (us, bytes) = FrameCost.Measure(frames);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"us_per_frame {us:0.00} alloc_bytes_per_frame {bytes:0.##}"));
+        return 0;
+    }
+
+    private static int Restore(string dataDir)
+    {
+        string? refusal = null;
+        Log.Sink = line =>
+        {
+            if (line.Contains("restore", StringComparison.OrdinalIgnoreCase) || line.Contains("saved game", StringComparison.OrdinalIgnoreCase)) refusal ??= line;
+        };
+        var d = new Driver(1, PreferenceStore.Open(dataDir));
+        d.WaitFor(() => !MyStatic.isLoad, 12f);
+        d.Step();
+        int cardsBefore = Cards.All(d.Table).Count();
+        if (!d.Click(SceneNames.ButtonLoadGame)) d.Table.LoadGame();
+        d.Step();
+        if (refusal != null && Cards.All(d.Table).Count() == cardsBefore)
+        {
+            Console.WriteLine("refused: " + refusal);
+            return 0;
+        }
+        // Print what the table now holds without writing it back into the folder.
+        var copy = PreferenceStore.InMemory();
+        var original = d.Scene.Preferences;
+        d.Scene.Preferences = copy;
+        foreach (var line in d.SavedLines()) Console.WriteLine(line);
+        d.Scene.Preferences = original;
+        return 0;
+    }
+}
+
+public sealed class PlayResult
+{
+    public int Games;
+    public int Won;
+    public int Moves;
+    public long Frames;
+    public int Violations;
+    public int Exceptions;
+    public double Speed;
+}
+
+/// <summary>Runs the invariant check after each frame in which the picture changed.</summary>
+public sealed class Checker
+{
+    private readonly TextWriter _output;
+    private long _lastVersion = -1;
+
+    public Checker(TextWriter output) => _output = output;
+
+    public int Violations { get; private set; }
+
+    /// <summary>Reported at most this many times in full, so a broken run stays readable.</summary>
+    public int FullReports { get; set; } = 5;
+
+    public void AfterFrame(Driver d)
+    {
+        if (d.Scene.Version == _lastVersion) return;
+        _lastVersion = d.Scene.Version;
+        var found = Invariants.Check(d.Table);
+        if (found.Count == 0) return;
+        Violations += found.Count;
+        if (FullReports <= 0) return;
+        FullReports--;
+        foreach (var v in found) _output.WriteLine($"frame {d.Frames}: violation {v}");
+        _output.Write(Invariants.Describe(d.Table));
+    }
+}
