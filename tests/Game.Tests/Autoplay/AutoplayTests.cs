@@ -1,0 +1,77 @@
+using Autoplay;
+using Engine;
+using Game.Tests.Play;
+
+namespace Game.Tests.AutoplayChecks;
+
+public class AutoplayTests
+{
+    [Fact]
+    public void A_few_bot_games_run_through_the_real_input_without_faults()
+    {
+        var output = new StringWriter();
+        var r = Program.PlayGames(4, 3, output);
+        Assert.True(r.Exceptions == 0, output.ToString());
+        Assert.True(r.Violations == 0, output.ToString());
+        Assert.Equal(4, r.Games);
+        Assert.True(r.Moves > 40, $"the bot made only {r.Moves} moves:\n{output}");
+        Assert.Contains("games 4 won", output.ToString());
+    }
+
+    [Fact]
+    public void Random_play_keeps_the_table_whole()
+    {
+        var output = new StringWriter();
+        var r = Monkey.Run(3000, 5, output);
+        Assert.True(r.Exceptions == 0, output.ToString());
+        Assert.True(r.Violations == 0, output.ToString());
+        Assert.Equal(3000, r.Events);
+        Assert.True(r.Frames > 3000);
+    }
+
+    public static TheoryData<string, string, Action<GameManager>> BrokenTables => new()
+    {
+        {
+            "a card in two lists", "card not exactly once",
+            gm => gm.list2.Add(gm.list1[^1])
+        },
+        {
+            "a run on a face-down card", "run hangs from a face-down card",
+            gm =>
+            {
+                var faceDown = gm.list3[0];
+                var moved = gm.list1[^1];
+                gm.list1.Remove(moved);
+                moved.Transform.SetParent(faceDown.Transform);
+            }
+        },
+        {
+            "a face-down card that can be touched", "face-down card touchable",
+            gm => gm.list3[0].AddComponent<BoxCollider>()
+        },
+        {
+            "a lost card", "card count",
+            gm => gm.listUp.RemoveAt(0)
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenTables))]
+    public void The_invariant_check_catches_a_table_broken_on_purpose(string what, string rule, Action<GameManager> breakIt)
+    {
+        var harness = new GameHarness();
+        var fixture = TableFixture.Build(harness, new TableLayout
+        {
+            Tableau = new[] { "| KH", "2C | 9S", "3D 4D | 5C" },
+            Foundations = new[] { "AS" },
+            Stock = "6H 7H 8H 9H 10H JH QH AH 2H 3H 4H 5H 6D 7D 8D 9D 10D JD QD KD AD 2D 5D",
+            Waste = "AC 3C 4C 5S 6C 7C 8C 9C 10C JC QC KC 2S 3S 4S 6S 7S 8S 10S JS QS KS",
+        });
+        Assert.Empty(Invariants.Check(fixture.Table));
+
+        breakIt(fixture.Table);
+
+        var found = Invariants.Check(fixture.Table);
+        Assert.True(found.Any(v => v.Rule == rule), $"{what}: expected \"{rule}\", got [{string.Join("; ", found)}]");
+    }
+}
