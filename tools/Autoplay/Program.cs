@@ -190,11 +190,16 @@ public sealed class PlayResult
     public double Speed;
 }
 
-/// <summary>Runs the invariant check after each frame in which the picture changed.</summary>
+/// <summary>
+/// Runs the invariant check after every frame in which the table could have changed: every
+/// rule is about which cards lie in which pile, on which card, face up or not, and touchable or
+/// not, so a frame that only moved or turned cards (the same objects, components, parents and
+/// list lengths, the same score) is skipped.
+/// </summary>
 public sealed class Checker
 {
     private readonly TextWriter _output;
-    private long _lastVersion = -1;
+    private long _lastFingerprint = long.MinValue;
 
     public Checker(TextWriter output) => _output = output;
 
@@ -205,8 +210,9 @@ public sealed class Checker
 
     public void AfterFrame(Driver d)
     {
-        if (d.Scene.Version == _lastVersion) return;
-        _lastVersion = d.Scene.Version;
+        long fingerprint = Fingerprint(d);
+        if (fingerprint == _lastFingerprint) return;
+        _lastFingerprint = fingerprint;
         var found = Invariants.Check(d.Table);
         if (found.Count == 0) return;
         Violations += found.Count;
@@ -214,5 +220,19 @@ public sealed class Checker
         FullReports--;
         foreach (var v in found) _output.WriteLine($"frame {d.Frames}: violation {v}");
         _output.Write(Invariants.Describe(d.Table));
+    }
+
+    private static long Fingerprint(Driver d)
+    {
+        var gm = d.Table;
+        long h = d.Scene.StructureVersion;
+        for (int code = 1; code <= 14; code++)
+        {
+            var list = gm.ListForCode(code);
+            h = h * 31 + (list?.Count ?? 0);
+        }
+        h = h * 31 + gm.listQuanBai.Count;
+        h = h * 31 + (GameInfo.Instance?.score ?? 0);
+        return h;
     }
 }

@@ -33,6 +33,7 @@ public sealed class Scene
     private readonly List<SceneObject> _destroyed = new();
     private long _sequence;
     private long _version;
+    private long _structure;
     private bool _behavioursDirty;
 
     public Scene(int? seed = null)
@@ -89,6 +90,17 @@ public sealed class Scene
 
     internal void MarkChanged() => _version++;
 
+    /// <summary>Counts changes to what the scene is made of, not where things are: objects made
+    /// or destroyed, components added or removed, parents changed, objects shown or hidden.
+    /// Checks that only care about the shape of the scene can skip frames where it stood still.</summary>
+    public long StructureVersion => _structure;
+
+    internal void MarkStructureChanged()
+    {
+        _structure++;
+        _version++;
+    }
+
     internal long NextSequence() => ++_sequence;
 
     public SceneObject CreateEmpty(string name, SceneObject? parent = null)
@@ -96,7 +108,7 @@ public sealed class Scene
         var o = new SceneObject(this, name);
         _objects.Add(o);
         if (parent != null) o.Transform.SetParent(parent.Transform, keepWorld: false);
-        MarkChanged();
+        MarkStructureChanged();
         return o;
     }
 
@@ -123,7 +135,7 @@ public sealed class Scene
             for (int k = 0; k < comps.Count; k++) UnregisterOnDestroy(comps[k]);
             Tweens.CancelFor(d);
         }
-        MarkChanged();
+        MarkStructureChanged();
     }
 
     private void UnregisterOnDestroy(Component c)
@@ -310,7 +322,7 @@ public sealed class Scene
         }
         _objects.RemoveAll(static o => o.IsDestroyed);
         _destroyed.Clear();
-        MarkChanged();
+        MarkStructureChanged();
     }
 
     private void RemoveFromLists(Component c)

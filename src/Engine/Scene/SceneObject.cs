@@ -75,7 +75,7 @@ public sealed class SceneObject
     {
         if (_activeSelf == active) return;
         _activeSelf = active;
-        MarkChanged();
+        Scene.MarkStructureChanged();
     }
 
     public T AddComponent<T>() where T : Component, new()
@@ -106,7 +106,7 @@ public sealed class SceneObject
         }
         component.OnAttached();
         Scene.Register(component);
-        MarkChanged();
+        Scene.MarkStructureChanged();
         return component;
     }
 
@@ -147,7 +147,7 @@ public sealed class SceneObject
         if (ReferenceEquals(Rect, component)) Rect = GetComponent<UiRect>();
         Scene.Unregister(component);
         component.OnDetached();
-        MarkChanged();
+        Scene.MarkStructureChanged();
     }
 
     /// <summary>Removes the first component of the type, if there is one.</summary>

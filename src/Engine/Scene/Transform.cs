@@ -150,7 +150,7 @@ public sealed class Transform
                 ps.Y == 0 ? 0 : worldScale.Y / ps.Y,
                 ps.Z == 0 ? 0 : worldScale.Z / ps.Z);
         }
-        Owner.MarkChanged();
+        Owner.Scene.MarkStructureChanged();
         // A destroyed parent takes every child with it, including ones given to it late.
         if (newParent != null && newParent.Owner.IsDestroyed) Owner.Destroy();
     }
