@@ -1,7 +1,5 @@
-using System.Numerics;
-using Engine;
-
 public partial class QuanBai
 {
-    public void Hint() => throw new NotImplementedException();
+    /// <summary>Starts the ghost's slide to its target; the motion step takes it from there.</summary>
+    public void Hint() => isHint = true;
 }

@@ -4,7 +4,4 @@ public static partial class GameScene
 {
     // Dialogs, settings panel, loading screen, backgrounds.
     private static void BuildPanels(SceneContext ctx) { }
-
-    // Hint control and its backdrop.
-    private static void BuildHint(SceneContext ctx) { }
 }

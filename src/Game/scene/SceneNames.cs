@@ -38,4 +38,8 @@ public static class SceneNames
     public const string ButtonBgBlue = "ButtonBgBlue";
     public const string ButtonBgPink = "ButtonBgPink";
     public const string PanelLoad = "PanelLoad";
+
+    // Hints.
+    public const string HintControl = "HintControl";
+    public const string HintBackdrop = "HintBackdrop";
 }
