@@ -31,6 +31,14 @@ public class HintDisplayTests
         {
             new Shown(new[] { "8C", "7D" }, new(X(3), Y - 0.3f), new(X(6), Y - 0.3f)),
         }),
+        // The run is visited from its top card down, and a card taken from the middle of it
+        // brings the cards lying on it.
+        new Case("cards from inside a run", new[] { "", "2C | 10H 9S 8D", "", "", "10D", "9C" }, new[]
+        {
+            new Shown(new[] { "9C" }, new(X(6), Y), new(X(5), Y - 0.3f)),
+            new Shown(new[] { "9S", "8D" }, new(X(2), Y - 0.3f - QuanBai.RunStep), new(X(5), Y - 0.3f)),
+            new Shown(new[] { "8D" }, new(X(2), Y - 0.3f - 2 * QuanBai.RunStep), new(X(6), Y - 0.3f)),
+        }),
         new Case("an ace to the first foundation whatever it holds", new[] { "5C", "", "", "AH" }, new[]
         {
             new Shown(new[] { "AH" }, new(X(4), Y), new(2.59f, Y)),
@@ -191,7 +199,9 @@ public class HintDisplayTests
         var second = root.Transform.GetChild(0);
         var third = second.GetChild(0);
         var offsets = (Round(Xy(second.Owner) - Xy(root)), Round(Xy(third.Owner) - Xy(root)));
-        Assert.Equal((new Vector2(0f, -0.3f), new Vector2(0f, -0.6f)), offsets);
+        // As the real run lies: each card a run step below the one it is on.
+        Assert.Equal((Round(Xy(Card(h, "7D")) - Xy(Card(h, "8C"))), Round(Xy(Card(h, "6S")) - Xy(Card(h, "8C")))), offsets);
+        Assert.True(offsets.Item1.Y < 0f && offsets.Item2.Y < offsets.Item1.Y);
 
         var card = root.GetComponent<QuanBai>()!;
         h.RunUntil(() => card.isHint);

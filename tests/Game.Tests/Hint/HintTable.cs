@@ -1,110 +1,34 @@
 using System.Numerics;
 using Engine;
+using Game.Tests.Play;
 
 namespace Game.Tests.Hint;
 
 /// <summary>
-/// Lays out a table by hand for the hint's tests. A pile is written bottom to top, face-down
-/// cards before a bar and the face-up run after it ("5S 9D | 8C 7D"); without a bar every
-/// card is face up. Cards are rank then suit: A, 2 … 10, J, Q, K and H, D, C, S.
+/// Tables for the hint's tests, laid out through the play fixture (same notation: piles bottom
+/// to top, face-down cards before a bar), and the ghosts the hint puts above them.
 /// </summary>
 internal static class HintTable
 {
-    public const float RunStep = 0.3f;
+    public static int Id(string card) => TableFixture.Id(card);
 
-    public static int Id(string card)
-    {
-        string rank = card[..^1];
-        int r = rank switch { "A" => 1, "J" => 11, "Q" => 12, "K" => 13, _ => int.Parse(rank) };
-        int suit = "HDCS".IndexOf(card[^1]);
-        if (suit < 0 || r < 1 || r > 13) throw new ArgumentException("Not a card: " + card);
-        return suit * 13 + r - 1;
-    }
+    /// <summary>A fresh scene with the seven piles as given, and optionally the foundations and
+    /// the waste, ready for the hint button.</summary>
+    public static GameHarness Build(string[] piles, string[]? foundations = null, string? waste = null) =>
+        Fixture(piles, foundations, waste).Harness;
 
-    /// <summary>A fresh scene with the seven piles as given, and optionally cards lying on the
-    /// foundations and on the waste (one card each).</summary>
-    public static GameHarness Build(string[] piles, string[]? foundations = null, string? waste = null)
+    public static TableFixture Fixture(string[] piles, string[]? foundations = null, string? waste = null, string stock = "")
     {
         var h = new GameHarness();
         // The loading screen, where there is one, holds every button back until it is done.
         h.RunUntil(() => !MyStatic.isLoad);
-        var gm = h.Table;
-        for (int p = 0; p < 7; p++)
+        return TableFixture.Build(h, new TableLayout
         {
-            var pile = p < piles.Length ? piles[p] : "";
-            LayPile(h, p + 1, pile);
-        }
-        if (foundations != null)
-        {
-            for (int f = 0; f < foundations.Length; f++)
-            {
-                if (string.IsNullOrWhiteSpace(foundations[f])) continue;
-                var card = FaceUp(h, Id(foundations[f]), new Vector2(GameScene.FoundationX[f], GameScene.AnchorY), 8 + f);
-                gm.ListForCode(8 + f)!.Add(card.Owner);
-            }
-        }
-        if (!string.IsNullOrWhiteSpace(waste))
-        {
-            var card = FaceUp(h, Id(waste), gm.WastePosition, 13);
-            gm.listMo.Add(card.Owner);
-        }
-        h.Scene.RunPendingSteps();
-        return h;
-    }
-
-    private static void LayPile(GameHarness h, int pile, string text)
-    {
-        var gm = h.Table;
-        var list = gm.ListForCode(pile)!;
-        string[] parts = text.Split('|');
-        string[] down = parts.Length > 1 ? Cards(parts[0]) : Array.Empty<string>();
-        string[] up = Cards(parts[^1]);
-        float x = GameScene.TableauX[pile - 1];
-        float y = GameScene.AnchorY;
-        int order = 1;
-        foreach (var c in down)
-        {
-            var card = NewCard(h, Id(c), new Vector2(x, y), pile);
-            card.Renderer.SortingOrder = order++;
-            list.Add(card.Owner);
-            y -= RunStep;
-        }
-        QuanBai? below = null;
-        foreach (var c in up)
-        {
-            var card = FaceUp(h, Id(c), new Vector2(x, y), pile);
-            card.Renderer.SortingOrder = order++;
-            // Only the lowest face-up card is a list entry; the run hangs from it.
-            if (below == null) list.Add(card.Owner);
-            else card.Transform.SetParent(below.Transform, keepWorld: true);
-            below = card;
-            y -= RunStep;
-        }
-    }
-
-    private static string[] Cards(string text) => text.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-
-    private static QuanBai NewCard(GameHarness h, int id, Vector2 at, int pos)
-    {
-        var o = h.Scene.Create(h.Table.quanBai, new Vector3(at, 0f));
-        var card = o.GetComponent<QuanBai>()!;
-        card.Init(id, h.Table.listSpr[id], h.Table.listSpr[52]);
-        card.pos = card.lastPos = pos;
-        card.oldX = at.X;
-        card.oldY = at.Y;
-        return card;
-    }
-
-    private static QuanBai FaceUp(GameHarness h, int id, Vector2 at, int pos)
-    {
-        var card = NewCard(h, id, at, pos);
-        // What turning face up leaves on a card, without the table's waste bookkeeping.
-        card.isShow = true;
-        card.Renderer.Sprite = card.listSpr[0];
-        card.Owner.AddComponent<BoxCollider>().IsTrigger = true;
-        QuanBai.AddBody(card.Owner);
-        card.Transform.EulerAngles = Vector3.Zero;
-        return card;
+            Tableau = piles,
+            Foundations = foundations ?? Array.Empty<string>(),
+            Waste = waste ?? "",
+            Stock = stock,
+        });
     }
 
     /// <summary>The real card with this id.</summary>
