@@ -43,17 +43,36 @@ public sealed class LifecycleTests
     }
 
     [Fact]
-    public void An_object_destroyed_before_its_first_frame_gets_no_step()
+    public void An_object_destroyed_before_its_first_frame_gets_no_step_nor_do_its_children()
     {
         var scene = new Scene();
         var events = new List<string>();
         var o = scene.CreateEmpty("gone");
         o.AddProbe(events);
+        var child = scene.CreateEmpty("child", o);
+        child.AddProbe(events);
         o.Destroy();
         Assert.True(o.IsNone());
+        Assert.True(child.IsNone());
         scene.Step(0.1f);
         Assert.Empty(events);
         Assert.DoesNotContain(o, scene.Objects);
+        Assert.DoesNotContain(child, scene.Objects);
+    }
+
+    [Fact]
+    public void An_object_destroyed_by_a_creation_step_of_its_batch_gets_no_start_step()
+    {
+        var scene = new Scene();
+        var events = new List<string>();
+        var killer = scene.CreateEmpty("killer").AddProbe(events);
+        var victim = scene.CreateEmpty("victim");
+        victim.AddProbe(events);
+        scene.CreateEmpty("child", victim).AddProbe(events);
+        // The victim's creation step runs after the killer's, so it never runs either.
+        killer.WhenCreated = _ => victim.Destroy();
+        scene.Step(0.1f);
+        Assert.Equal(new[] { "killer.create", "killer.start", "killer.frame" }, events.ToArray());
     }
 
     [Fact]
