@@ -12,8 +12,8 @@ public class HintControl : Singleton<HintControl>
     /// <summary>Seconds between two hints, and before the first.</summary>
     public const float Interval = 1.6f;
 
-    /// <summary>How far below the card it would lie on a ghost ends, as a card laid on a run does.</summary>
-    public const float RunStep = 0.3f;
+    /// <summary>How far below the card it would lie on a ghost's slide ends.</summary>
+    public const float DropBelow = 0.3f;
 
     /// <summary>A search stops adding moves for one card once more than this many wait.</summary>
     private const int QueueLimit = 2;
@@ -172,7 +172,7 @@ public class HintControl : Singleton<HintControl>
             if (topCard == null) continue;
             if (topCard.thutu != card.thutu + 1 || topCard.isQuanDo == card.isQuanDo) continue;
             var at = top.Transform.Position;
-            CreateChildAddParent(objSosanh, new Vector2(at.X, at.Y - RunStep));
+            CreateChildAddParent(objSosanh, new Vector2(at.X, at.Y - DropBelow));
             if (listQuanB.Count > QueueLimit) return;
         }
     }
@@ -252,5 +252,5 @@ public class HintControl : Singleton<HintControl>
 
     private void AddToListObject(SceneObject obj) => listQuanB.Add(obj);
 
-    private bool CheckEnd() => listQuanB.Count > 2;
+    private bool CheckEnd() => listQuanB.Count > QueueLimit;
 }
