@@ -13,6 +13,10 @@ public sealed class GameOptions
     public IHostBridge? Host { get; init; }
 
     public ISoundOutput? Sound { get; init; }
+
+    /// <summary>Whether the loading screen counts to 100 % before the table can be used; tests
+    /// that are not about it start at the uncovered table.</summary>
+    public bool LoadingScreen { get; init; } = true;
 }
 
 /// <summary>
@@ -43,7 +47,7 @@ public static partial class GameScene
         scene.SortingLayers.Set(Layers);
         MyAdvertisement.Host = options.Host ?? new LoggingHostBridge();
 
-        var ctx = new SceneContext(scene);
+        var ctx = new SceneContext(scene) { Options = options };
         BuildTable(ctx);
         BuildHud(ctx);
         BuildPanels(ctx);
@@ -59,6 +63,8 @@ public sealed class SceneContext
     public SceneContext(Scene scene) => Scene = scene;
 
     public Scene Scene { get; }
+
+    public GameOptions Options { get; init; } = new();
 
     public GameManager Table { get; set; } = null!;
 

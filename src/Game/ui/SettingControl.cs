@@ -1,20 +1,58 @@
 using System.Numerics;
 using Engine;
 
+/// <summary>
+/// The settings panel: sound, one-tap moves and the marker on the chosen table colour. It slides
+/// in and out by its animator; while it is open the back key and the menu button wait, so the
+/// exit dialog never opens behind it.
+/// </summary>
 public class SettingControl : Singleton<SettingControl>
 {
+    public const string StateIn = "SettingIn";
+    public const string StateOut = "SettingOut";
+
+    private Animator? anim;
     public Toggle? checkSound;
     public Toggle? checkDuobleClick;
     public Image? select;
 
+    protected override void OnStart()
+    {
+        if (anim.IsNone()) anim = Owner.GetComponent<Animator>();
+        SaveGame.LoadSound();
+        // Showing the stored settings is not a change of them: nothing is written back.
+        checkSound?.SetWithoutNotify(!MyStatic.isMute);
+        checkDuobleClick?.SetWithoutNotify(SaveGame.IsCheckDoubleClick());
+    }
 
-    public void SettingIn() => throw new NotImplementedException();
+    public void SettingIn()
+    {
+        var ui = Uicontroler.Instance;
+        if (ui.Exists()) ui!.isShowPanelSetting = true;
+        Anim?.Play(StateIn);
+    }
 
-    public void SettingOut() => throw new NotImplementedException();
+    public void SettingOut() => Anim?.Play(StateOut);
 
-    public void CheckSound() => throw new NotImplementedException();
+    public void CheckSound()
+    {
+        if (checkSound.IsNone()) return;
+        MyStatic.isMute = !checkSound!.IsOn;
+        SaveGame.SaveSound("" + MyStatic.isMute);
+    }
 
-    public void CheckDoubleClick() => throw new NotImplementedException();
+    public void CheckDoubleClick()
+    {
+        if (checkDuobleClick.IsNone()) return;
+        SaveGame.SaveDoubleClick("" + checkDuobleClick!.IsOn);
+    }
 
-    public void SetSelect(float pX, float pY) => throw new NotImplementedException();
+    public void SetSelect(float pX, float pY)
+    {
+        var rect = select.IsNone() ? null : select!.Owner.GetComponent<UiRect>();
+        if (rect != null) rect.AnchoredPosition = new Vector2(pX, pY);
+    }
+
+    // A button may open the panel before this object's start step has run.
+    private Animator? Anim => anim.IsNone() ? anim = Owner.GetComponent<Animator>() : anim;
 }

@@ -11,11 +11,11 @@ public sealed class GameHarness
 {
     public const float Frame = 1f / 60f;
 
-    public GameHarness(int? seed = 1, PreferenceStore? preferences = null)
+    public GameHarness(int? seed = 1, PreferenceStore? preferences = null, bool loadingScreen = false)
     {
         Host = new RecordingHostBridge();
         Log.ResetOnce();
-        Scene = GameScene.Build(new GameOptions { Seed = seed, Preferences = preferences, Host = Host });
+        Scene = GameScene.Build(new GameOptions { Seed = seed, Preferences = preferences, Host = Host, LoadingScreen = loadingScreen });
         Scene.RunPendingSteps();
     }
 

@@ -1,16 +1,86 @@
 using System.Numerics;
+using Core.Util;
 using Engine;
 
 namespace Solitaire.Dialogs;
 
+/// <summary>
+/// Asks whether to leave the game. It pops up by scaling; yes ends the application (the game
+/// was saved when the dialog opened), no closes it and lets the back key open it again.
+/// </summary>
 public class DialogExitGame : Behaviour
 {
+    static DialogExitGame() => GameStatics.OnReset(static () => Instance = null);
+
+    /// <summary>Seconds the dialog takes to grow or shrink.</summary>
+    public const float AnimationTime = 0.3f;
+
+    public SceneObject? btnYes, btnNo, title;
     public static DialogExitGame? Instance;
     public bool isShow;
     public bool isLock;
+    public Uicontroler? uiController;
 
+    private Tween? _tween;
 
-    public void Show(bool isShow) => throw new NotImplementedException();
+    // The last one made wins: the scene has one exit dialog.
+    protected override void OnCreate() => Instance = this;
 
-    public void ShowOrHide(bool isShow) => throw new NotImplementedException();
+    protected override void OnStart()
+    {
+        DialogText.OnClick(btnYes, OnYesClick);
+        DialogText.OnClick(btnNo, OnNoClick);
+        uiController = Uicontroler.Instance;
+        Init();
+    }
+
+    public void Init()
+    {
+        DialogText.Init();
+        SetText(title, DialogText.Get("dialog_pause"));
+        SetText(btnYes, DialogText.Get("yes"));
+        SetText(btnNo, DialogText.Get("no"));
+    }
+
+    public void Show(bool isShow)
+    {
+        if (this.isShow == isShow) return;
+        this.isShow = isShow;
+        ShowOrHide(isShow);
+    }
+
+    public void ShowOrHide(bool isShow)
+    {
+        isLock = true;
+        if (isShow) MyStatic.isShowPanelExit = true;
+        // The back key may reverse the dialog halfway; the newer animation takes over.
+        Scene.Tweens.Cancel(_tween);
+        var to = isShow ? Vector3.One : Vector3.Zero;
+        _tween = Scene.Tweens.ScaleTo(Owner, to, AnimationTime, Easing.Default, () =>
+        {
+            _tween = null;
+            isLock = false;
+            if (!isShow) MyStatic.isShowPanelExit = false;
+        });
+    }
+
+    public void OnYesClick()
+    {
+        if (isLock) return;
+        uiController?.YesExitGame();
+        Scene.Quit();
+    }
+
+    public void OnNoClick()
+    {
+        if (isLock) return;
+        isShow = false;
+        if (uiController.Exists()) uiController!.isExit = false;
+        ShowOrHide(false);
+    }
+
+    private static void SetText(SceneObject? obj, string text)
+    {
+        if (obj.Exists()) Utils.SetText(obj!, text);
+    }
 }

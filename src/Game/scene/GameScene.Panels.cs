@@ -1,0 +1,455 @@
+using System.Numerics;
+using Engine;
+using Solitaire.Dialogs;
+
+public static partial class GameScene
+{
+    /// <summary>Where the settings panel stands when open, and where it waits off the right edge.</summary>
+    public static readonly Vector2 SettingShown = new(0f, -24f);
+    public static readonly Vector2 SettingHidden = new(640f, -24f);
+
+    /// <summary>Seconds the settings panel and the tool bar take to slide.</summary>
+    public const float PanelSlide = 0.35f;
+
+    /// <summary>How far the tool bar's buttons rise when tucked away: out past the top edge.</summary>
+    public const float ToolBarRise = 64f;
+
+    /// <summary>Size of the settings panel; the background buttons and their marker are placed
+    /// from its lower left corner.</summary>
+    public static readonly Vector2 SettingSize = new(366f, 336f);
+
+    /// <summary>Marker places over the background buttons, in the settings panel's units.</summary>
+    public static readonly Vector2[] BackgroundSpots = { new(59f, 225f), new(184f, 225f), new(306f, 225f) };
+
+    // Dialogs, settings panel, loading screen, backgrounds.
+    private static void BuildPanels(SceneContext ctx)
+    {
+        BuildBackgrounds(ctx);
+        BuildShowButton(ctx);
+        BuildSettings(ctx);
+        BuildAutoCompleteDialog(ctx);
+        BuildWinDialog(ctx);
+        BuildExitDialog(ctx);
+        // Last, so it covers everything else until it is done.
+        BuildLoading(ctx);
+    }
+
+    private static void BuildBackgrounds(SceneContext ctx)
+    {
+        var bg = ctx.Background;
+        var control = bg.AddComponent<BgControl>();
+        var size = new Vector2(16f, 10f);
+        control.listSp = new[] { new Sprite("bg_0", size), new Sprite("bg_1", size), new Sprite("bg_2", size) };
+        var renderer = bg.GetComponent<SpriteRenderer>();
+        if (renderer != null) renderer.Sprite = control.listSp[0];
+    }
+
+    /// <summary>The show button sits in the tool bar; it tucks the other tool bar buttons away
+    /// (they rise out of view and fade) and brings them back, and its arrow turns over at the
+    /// end of each slide.</summary>
+    private static void BuildShowButton(SceneContext ctx)
+    {
+        var scene = ctx.Scene;
+        var bar = scene.Find(SceneNames.ToolBar);
+        var showObject = scene.Find(SceneNames.ButtonShow);
+        var button = showObject?.GetComponent<Button>();
+        if (bar == null || showObject == null || button == null) return;
+
+        // Make room on the button's right for the arrow.
+        if (showObject.Transform.ChildCount > 0)
+        {
+            var caption = showObject.Transform.GetChild(0).Owner.GetComponent<UiRect>();
+            if (caption != null) caption.AnchoredPosition += new Vector2(-7f, 0f);
+        }
+        var arrowObject = PanelKit.Element(scene.Ui, "ButtonShowArrow", showObject, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f),
+            new Vector2(-4f, 0f), new Vector2(12f, 14f));
+        var arrowLabel = arrowObject.AddComponent<Label>();
+        arrowLabel.Text = "\u25B2";
+        arrowLabel.FontSize = 10f;
+        arrowLabel.Bold = true;
+        var arrow = arrowObject.GetComponent<UiRect>()!;
+        arrow.LocalScale = new Vector2(ButtonShow.ArrowScale, ButtonShow.ArrowScale);
+
+        var items = new List<SceneObject>();
+        for (int i = 0; i < bar.Transform.ChildCount; i++)
+        {
+            var child = bar.Transform.GetChild(i).Owner;
+            if (!ReferenceEquals(child, showObject) && child.GetComponent<UiRect>() != null) items.Add(child);
+        }
+        var slide = new SlideGroup(items, new Vector2(0f, ToolBarRise));
+
+        var anim = bar.AddComponent<Animator>();
+        anim.AddState(ButtonShow.StateIn, slide.Clip(1f, PanelSlide, Ease.InOutQuad, EndShow));
+        anim.AddState(ButtonShow.StateOut, slide.Clip(0f, PanelSlide, Ease.OutCubic, EndShow));
+        var show = bar.AddComponent<ButtonShow>();
+        show.btnShow = button;
+        show.arrow = arrow;
+
+        static void EndShow(SceneObject o) => o.GetComponent<ButtonShow>()?.SetShowButton();
+    }
+
+    private static void BuildSettings(SceneContext ctx)
+    {
+        var ui = ctx.Scene.Ui;
+        var panel = PanelKit.Element(ui, SceneNames.PanelSetting, null, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f),
+            SettingHidden, SettingSize);
+        PanelKit.Face(panel, PanelKit.PanelFace, 18f, PanelKit.Edge);
+
+        var corner = new Vector2(0f, 0f);
+        PanelKit.Text(ui, "SettingTitle", panel, "Settings", corner, new Vector2(183f, 302f), new Vector2(320f, 36f), 28f, bold: true);
+        PanelKit.Text(ui, "SettingTableCaption", panel, "Table colour", corner, new Vector2(183f, 268f), new Vector2(320f, 22f), 15f,
+            color: PanelKit.Muted);
+
+        var names = new[] { SceneNames.ButtonBgGreen, SceneNames.ButtonBgBlue, SceneNames.ButtonBgPink };
+        var captions = new[] { "Green", "Blue", "Pink" };
+        var swatches = new[] { new Color(0.13f, 0.45f, 0.24f), new Color(0.16f, 0.45f, 0.72f), new Color(0.78f, 0.36f, 0.55f) };
+        var handlers = new Action[]
+        {
+            static () => Uicontroler.Instance?.ButtonChoosenXanhLa(),
+            static () => Uicontroler.Instance?.ButtonChoosenXanhDaTroi(),
+            static () => Uicontroler.Instance?.ButtonChoosenHong(),
+        };
+        for (int i = 0; i < 3; i++)
+        {
+            var b = PanelKit.MakeButton(ui, names[i], panel, captions[i], "Use the " + captions[i].ToLowerInvariant() + " table",
+                corner, BackgroundSpots[i], new Vector2(96f, 60f), swatches[i], 15f);
+            b.Clicked.AddListener(handlers[i]);
+        }
+
+        // The marker: a bright frame with a tick over the chosen button; presses go through it.
+        var marker = PanelKit.Element(ui, "SettingSelect", panel, corner, new Vector2(0.5f, 0.5f), BackgroundSpots[0], new Vector2(106f, 70f));
+        var select = marker.AddComponent<Image>();
+        select.Color = Color.Clear;
+        select.Outline = PanelKit.Gold;
+        select.CornerRadius = 12f;
+        select.RaycastTarget = false;
+        var badge = PanelKit.Element(ui, "SettingSelectTick", marker, new Vector2(1f, 1f), new Vector2(0.5f, 0.5f), new Vector2(-6f, -6f),
+            new Vector2(22f, 22f));
+        var badgeFace = badge.AddComponent<Image>();
+        badgeFace.Color = PanelKit.Gold;
+        badgeFace.CornerRadius = 11f;
+        badgeFace.RaycastTarget = false;
+        var tick = badge.AddComponent<Label>();
+        tick.Text = "\u2713";
+        tick.FontSize = 15f;
+        tick.Bold = true;
+        tick.Color = PanelKit.Ink;
+
+        var sound = PanelKit.ToggleRow(ui, SceneNames.ToggleSound, panel, "Sound", corner, new Vector2(183f, 152f));
+        sound.Changed.AddListener(static _ => Uicontroler.Instance?.ChoosenSound());
+        var oneTap = PanelKit.ToggleRow(ui, SceneNames.ToggleDoubleClick, panel, "One-tap moves", corner, new Vector2(183f, 104f));
+        oneTap.Changed.AddListener(static _ => Uicontroler.Instance?.ChoosenDoubleClick());
+
+        var close = PanelKit.MakeButton(ui, SceneNames.ButtonSettingClose, panel, "Close", "Close the settings", corner,
+            new Vector2(183f, 42f), new Vector2(170f, 44f), PanelKit.Gold, 19f, captionColor: PanelKit.Ink);
+        close.Clicked.AddListener(static () => Uicontroler.Instance?.ButtonSettingOut());
+
+        var slide = new SlideGroup(new List<SceneObject> { panel }, SettingHidden - SettingShown, home: SettingShown, progress: 1f);
+        var anim = panel.AddComponent<Animator>();
+        anim.AddState(SettingControl.StateIn, slide.Clip(0f, PanelSlide, Ease.OutCubic, null));
+        anim.AddState(SettingControl.StateOut, slide.Clip(1f, PanelSlide, Ease.InOutQuad, null));
+
+        var control = panel.AddComponent<SettingControl>();
+        control.checkSound = sound;
+        control.checkDuobleClick = oneTap;
+        control.select = select;
+        panel.SetActive(false);
+    }
+
+    private static void BuildAutoCompleteDialog(SceneContext ctx)
+    {
+        var ui = ctx.Scene.Ui;
+        var dialog = PanelKit.Element(ui, SceneNames.DialogAuto, null, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f),
+            new Vector2(0f, DialogAutoCompolete.OutY), new Vector2(390f, 200f));
+        PanelKit.Face(dialog, PanelKit.PanelFace, 18f, PanelKit.Gold);
+        var centre = new Vector2(0.5f, 0.5f);
+        var title = PanelKit.Text(ui, "DialogAutoTitle", dialog, "", centre, new Vector2(0f, 62f), new Vector2(350f, 38f), 30f, bold: true,
+            color: PanelKit.Gold);
+        var info = PanelKit.Text(ui, "DialogAutoInfo", dialog, "", centre, new Vector2(0f, 14f), new Vector2(350f, 48f), 19f);
+        var yes = PanelKit.MakeButton(ui, SceneNames.DialogAutoYes, dialog, "", "Finish the game by itself", centre,
+            new Vector2(-88f, -58f), new Vector2(150f, 46f), PanelKit.Gold, 20f, captionColor: PanelKit.Ink);
+        var no = PanelKit.MakeButton(ui, SceneNames.DialogAutoNo, dialog, "", "Go on playing", centre,
+            new Vector2(88f, -58f), new Vector2(150f, 46f), PanelKit.ButtonFace, 20f);
+
+        var control = dialog.AddComponent<DialogAutoCompolete>();
+        control.txtTitler = title.GetComponent<Label>();
+        control.txtInfo = info.GetComponent<Label>();
+        control.btnYes = yes.Owner;
+        control.btnNo = no.Owner;
+        control.rectransform = dialog.GetComponent<UiRect>();
+        dialog.SetActive(false);
+    }
+
+    private static void BuildWinDialog(SceneContext ctx)
+    {
+        var ui = ctx.Scene.Ui;
+        var (dialog, panel) = PanelKit.ModalRoot(ui, SceneNames.DialogWin, new Vector2(430f, 340f));
+        var centre = new Vector2(0.5f, 0.5f);
+        var title = PanelKit.Text(ui, "DialogWinTitle", panel, "", centre, new Vector2(0f, 128f), new Vector2(390f, 44f), 36f, bold: true,
+            color: PanelKit.Gold);
+        var score = PanelKit.Text(ui, "DialogWinScore", panel, "", centre, new Vector2(0f, 74f), new Vector2(390f, 34f), 27f, bold: true);
+        var move = PanelKit.Text(ui, "DialogWinMove", panel, "", centre, new Vector2(0f, 30f), new Vector2(390f, 26f), 19f);
+        var best = PanelKit.Text(ui, "DialogWinBestMove", panel, "", centre, new Vector2(0f, 0f), new Vector2(390f, 26f), 19f);
+        var time = PanelKit.Text(ui, "DialogWinTime", panel, "", centre, new Vector2(0f, -30f), new Vector2(390f, 26f), 19f);
+        var newGame = PanelKit.MakeButton(ui, SceneNames.DialogWinNewGame, panel, "New game", "Deal a new game", centre,
+            new Vector2(-98f, -118f), new Vector2(176f, 48f), PanelKit.Gold, 20f, captionColor: PanelKit.Ink);
+        var menu = PanelKit.MakeButton(ui, SceneNames.DialogWinMenu, panel, "Menu", "Back to the table", centre,
+            new Vector2(98f, -118f), new Vector2(176f, 48f), PanelKit.ButtonFace, 20f);
+
+        var control = dialog.AddComponent<DialogWin>();
+        control.txtTitle = title.GetComponent<Label>();
+        control.txtScore = score.GetComponent<Label>();
+        control.txtMove = move.GetComponent<Label>();
+        control.txtBestMove = best.GetComponent<Label>();
+        control.txtTime = time.GetComponent<Label>();
+        control.btnNewGame = newGame.Owner;
+        control.btnMenu = menu.Owner;
+    }
+
+    private static void BuildExitDialog(SceneContext ctx)
+    {
+        var ui = ctx.Scene.Ui;
+        var (dialog, panel) = PanelKit.ModalRoot(ui, SceneNames.DialogExit, new Vector2(400f, 220f));
+        var centre = new Vector2(0.5f, 0.5f);
+        var title = PanelKit.Text(ui, "DialogExitTitle", panel, "", centre, new Vector2(0f, 40f), new Vector2(360f, 70f), 23f, bold: true);
+        var yes = PanelKit.MakeButton(ui, SceneNames.DialogExitYes, panel, "", "Leave the game (it is saved)", centre,
+            new Vector2(-90f, -60f), new Vector2(150f, 46f), PanelKit.Gold, 20f, captionColor: PanelKit.Ink);
+        var no = PanelKit.MakeButton(ui, SceneNames.DialogExitNo, panel, "", "Go back to the game", centre,
+            new Vector2(90f, -60f), new Vector2(150f, 46f), PanelKit.ButtonFace, 20f);
+
+        var control = dialog.AddComponent<DialogExitGame>();
+        control.title = title;
+        control.btnYes = yes.Owner;
+        control.btnNo = no.Owner;
+    }
+
+    private static void BuildLoading(SceneContext ctx)
+    {
+        var scene = ctx.Scene;
+        var ui = scene.Ui;
+        var panel = PanelKit.Element(ui, SceneNames.PanelLoad, null, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero,
+            PanelKit.CanvasSize);
+        panel.AddComponent<Image>().Color = new Color(0.04f, 0.14f, 0.09f, 1f);
+        var centre = new Vector2(0.5f, 0.5f);
+        PanelKit.Text(ui, "LoadTitle", panel, "Solitaire", centre, new Vector2(0f, 60f), new Vector2(500f, 70f), 56f, bold: true,
+            color: PanelKit.Gold);
+        PanelKit.Text(ui, "LoadSubtitle", panel, "Klondike", centre, new Vector2(0f, 14f), new Vector2(500f, 28f), 20f,
+            color: PanelKit.Muted);
+
+        const float barWidth = 340f;
+        var track = PanelKit.Element(ui, "LoadBar", panel, centre, new Vector2(0.5f, 0.5f), new Vector2(0f, -36f), new Vector2(barWidth, 14f));
+        PanelKit.Face(track, new Color(1f, 1f, 1f, 0.14f), 7f, Color.Clear);
+        var fill = PanelKit.Element(ui, "LoadBarFill", track, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(0f, 14f));
+        PanelKit.Face(fill, PanelKit.Gold, 7f, Color.Clear);
+        var text = PanelKit.Text(ui, "LoadText", panel, "", centre, new Vector2(0f, -70f), new Vector2(300f, 28f), 20f);
+
+        var controller = scene.FindFirst<Uicontroler>(includeInactive: true);
+        if (controller != null) controller.panelLoad = panel;
+
+        if (!ctx.Options.LoadingScreen)
+        {
+            panel.SetActive(false);
+            return;
+        }
+        var loading = panel.AddComponent<LoadingControl>();
+        loading.textLoad = text.GetComponent<Label>();
+        var bar = panel.AddComponent<LoadingBar>();
+        bar.source = loading;
+        bar.fill = fill.GetComponent<UiRect>();
+        bar.width = barWidth;
+    }
+}
+
+/// <summary>Stretches the loading bar with the loading screen's count.</summary>
+internal sealed class LoadingBar : Behaviour
+{
+    public LoadingControl? source;
+    public UiRect? fill;
+    public float width;
+
+    protected override void OnFrame()
+    {
+        if (source == null || fill == null) return;
+        var size = fill.Size;
+        float w = width * Math.Clamp(source.load, 0, 100) / 100f;
+        if (size.X != w) fill.Size = new Vector2(w, size.Y);
+    }
+}
+
+/// <summary>
+/// UI objects that slide together between their home place and an offset from it, fading as
+/// they go. Away, they are switched off, so nothing of them can be pressed or seen in a
+/// window's margin; a slide started in mid-way goes on from where they are.
+/// </summary>
+internal sealed class SlideGroup
+{
+    private readonly List<(UiRect Rect, Vector2 Home)> _items = new();
+    private readonly UiFade _fade;
+    private readonly Vector2 _offset;
+    private float _progress;
+
+    /// <param name="home">The home place of a single item; the items' places at build time when not given.</param>
+    /// <param name="progress">Where the items stand now: 0 at home, 1 away.</param>
+    public SlideGroup(List<SceneObject> objects, Vector2 offset, Vector2? home = null, float progress = 0f)
+    {
+        foreach (var o in objects)
+        {
+            var r = o.GetComponent<UiRect>();
+            if (r != null) _items.Add((r, home ?? r.AnchoredPosition));
+        }
+        _fade = new UiFade(objects);
+        _offset = offset;
+        _progress = progress;
+        Apply(progress);
+    }
+
+    public AnimationClip Clip(float target, float duration, Ease ease, Action<SceneObject>? onEnd)
+    {
+        float from = 0f;
+        return new AnimationClip(duration,
+            (_, t) =>
+            {
+                if (t <= 0f)
+                {
+                    from = _progress;
+                    foreach (var item in _items) item.Rect.Owner.SetActive(true);
+                }
+                Apply(from + (target - from) * t);
+            },
+            owner =>
+            {
+                if (target >= 1f)
+                {
+                    foreach (var item in _items) item.Rect.Owner.SetActive(false);
+                }
+                onEnd?.Invoke(owner);
+            },
+            ease);
+    }
+
+    private void Apply(float p)
+    {
+        _progress = p;
+        foreach (var (rect, home) in _items) rect.AnchoredPosition = home + _offset * p;
+        _fade.Set(1f - p);
+    }
+}
+
+/// <summary>Fades UI objects and everything under them by scaling the alpha of their
+/// colours as they were when the fade was made.</summary>
+internal sealed class UiFade
+{
+    private readonly List<(Image Image, Color Fill, Color Outline)> _images = new();
+    private readonly List<(Label Label, Color Color)> _labels = new();
+
+    public UiFade(IEnumerable<SceneObject> roots)
+    {
+        foreach (var r in roots) Collect(r);
+    }
+
+    private void Collect(SceneObject o)
+    {
+        var image = o.GetComponent<Image>();
+        if (image != null) _images.Add((image, image.Color, image.Outline));
+        var label = o.GetComponent<Label>();
+        if (label != null) _labels.Add((label, label.Color));
+        for (int i = 0; i < o.Transform.ChildCount; i++) Collect(o.Transform.GetChild(i).Owner);
+    }
+
+    public void Set(float alpha)
+    {
+        alpha = Math.Clamp(alpha, 0f, 1f);
+        foreach (var (image, fill, outline) in _images)
+        {
+            image.Color = fill.WithAlpha(fill.A * alpha);
+            image.Outline = outline.WithAlpha(outline.A * alpha);
+        }
+        foreach (var (label, color) in _labels) label.Color = color.WithAlpha(color.A * alpha);
+    }
+}
+
+/// <summary>The look of the dialogs and panels, and small builders for their parts.</summary>
+internal static class PanelKit
+{
+    public static readonly Vector2 CanvasSize = new(Canvas.ReferenceWidth, Canvas.ReferenceWidth / 1.6f);
+
+    public static readonly Color PanelFace = new(0.06f, 0.18f, 0.12f, 0.97f);
+    public static readonly Color ButtonFace = new(0.13f, 0.32f, 0.22f, 1f);
+    public static readonly Color Edge = new(1f, 1f, 1f, 0.35f);
+    public static readonly Color Gold = new(0.93f, 0.72f, 0.25f, 1f);
+    public static readonly Color Ink = new(0.1f, 0.08f, 0.04f, 1f);
+    public static readonly Color Muted = new(1f, 1f, 1f, 0.72f);
+    public static readonly Color Dim = new(0f, 0f, 0f, 0.5f);
+    public static readonly Color RowFace = new(0f, 0f, 0f, 0.2f);
+
+    public static SceneObject Element(Canvas ui, string name, SceneObject? parent, Vector2 anchor, Vector2 pivot, Vector2 at, Vector2 size)
+    {
+        var o = ui.CreateElement(name, parent);
+        var r = o.GetComponent<UiRect>()!;
+        r.Anchor = anchor;
+        r.Pivot = pivot;
+        r.AnchoredPosition = at;
+        r.Size = size;
+        return o;
+    }
+
+    public static Image Face(SceneObject o, Color color, float radius, Color outline)
+    {
+        var image = o.AddComponent<Image>();
+        image.Color = color;
+        image.CornerRadius = radius;
+        image.Outline = outline;
+        return image;
+    }
+
+    public static SceneObject Text(Canvas ui, string name, SceneObject parent, string text, Vector2 anchor, Vector2 at, Vector2 size,
+        float fontSize, bool bold = false, Color? color = null, TextAlign align = TextAlign.Center)
+    {
+        var o = Element(ui, name, parent, anchor, new Vector2(0.5f, 0.5f), at, size);
+        var label = o.AddComponent<Label>();
+        label.Text = text;
+        label.FontSize = fontSize;
+        label.Bold = bold;
+        label.Align = align;
+        if (color.HasValue) label.Color = color.Value;
+        return o;
+    }
+
+    /// <summary>A rounded button whose caption is its first child, where captions are looked for.</summary>
+    public static Button MakeButton(Canvas ui, string name, SceneObject parent, string caption, string tooltip, Vector2 anchor, Vector2 at,
+        Vector2 size, Color face, float fontSize, Color? captionColor = null)
+    {
+        var o = Element(ui, name, parent, anchor, new Vector2(0.5f, 0.5f), at, size);
+        Face(o, face, 10f, Edge);
+        var button = o.AddComponent<Button>();
+        button.Tooltip = tooltip;
+        Text(ui, name + "Caption", o, caption, new Vector2(0.5f, 0.5f), Vector2.Zero, size, fontSize, bold: true, color: captionColor);
+        return button;
+    }
+
+    /// <summary>A settings row: its name on the left, the switch on the right.</summary>
+    public static Toggle ToggleRow(Canvas ui, string name, SceneObject parent, string caption, Vector2 anchor, Vector2 at)
+    {
+        var size = new Vector2(326f, 40f);
+        var o = Element(ui, name, parent, anchor, new Vector2(0.5f, 0.5f), at, size);
+        Face(o, RowFace, 10f, Color.Clear);
+        var toggle = o.AddComponent<Toggle>();
+        Text(ui, name + "Caption", o, caption, new Vector2(0f, 0.5f), new Vector2(14f + 110f, 0f), new Vector2(220f, 30f), 19f,
+            align: TextAlign.Left);
+        return toggle;
+    }
+
+    /// <summary>A dialog that grows from nothing: a dimmed cover over the whole table, which
+    /// keeps presses off the table behind, and the dialog's panel in the middle. It rests at
+    /// scale 0, hidden.</summary>
+    public static (SceneObject Root, SceneObject Panel) ModalRoot(Canvas ui, string name, Vector2 panelSize)
+    {
+        var centre = new Vector2(0.5f, 0.5f);
+        var root = Element(ui, name, null, centre, centre, Vector2.Zero, CanvasSize);
+        root.AddComponent<Image>().Color = Dim;
+        root.Transform.LocalScale = Vector3.Zero;
+        var panel = Element(ui, name + "Panel", root, centre, centre, Vector2.Zero, panelSize);
+        Face(panel, PanelFace, 18f, Gold);
+        return (root, panel);
+    }
+}
