@@ -22,6 +22,9 @@ public class DesktopWindowTests
         return (run, File.Exists(shot) ? PngPicture.Load(shot) : null);
     }
 
+    /// <summary>Game seconds by which the loading screen has uncovered the table.</summary>
+    private const string AfterLoading = "7";
+
     private static bool IsBar((byte R, byte G, byte B, byte A) c) => c.R < 30 && c.G < 30 && c.B < 30;
 
     private static bool IsGreenFelt((byte R, byte G, byte B, byte A) c) => c.G > c.R + 30 && c.G > c.B + 20;
@@ -29,7 +32,7 @@ public class DesktopWindowTests
     [DisplayFact]
     public void A_screenshot_is_a_picture_of_the_whole_window()
     {
-        var (run, png) = Shoot("start", new[] { "--at", "0.5" });
+        var (run, png) = Shoot("start", new[] { "--at", AfterLoading });
 
         Assert.True(run.ExitCode == 0, run.Errors);
         Assert.NotNull(png);
@@ -45,7 +48,7 @@ public class DesktopWindowTests
     [InlineData(1400, 700)]   // wider: bars left and right
     public void The_table_keeps_its_shape_with_dark_bars_around_it(int w, int h)
     {
-        var (run, png) = Shoot($"{w}x{h}", new[] { "--size", $"{w}x{h}", "--at", "0.2" });
+        var (run, png) = Shoot($"{w}x{h}", new[] { "--size", $"{w}x{h}", "--at", AfterLoading });
 
         Assert.True(run.ExitCode == 0, run.Errors);
         Assert.NotNull(png);

@@ -373,7 +373,7 @@ internal static class PanelKit
 {
     public static readonly Vector2 CanvasSize = new(Canvas.ReferenceWidth, Canvas.ReferenceWidth / 1.6f);
 
-    public static readonly Color PanelFace = new(0.06f, 0.18f, 0.12f, 0.97f);
+    public static readonly Color PanelFace = new(0.06f, 0.18f, 0.12f, 1f);
     public static readonly Color ButtonFace = new(0.13f, 0.32f, 0.22f, 1f);
     public static readonly Color Edge = new(1f, 1f, 1f, 0.35f);
     public static readonly Color Gold = new(0.93f, 0.72f, 0.25f, 1f);

@@ -4,36 +4,15 @@ using Engine;
 namespace Solitaire.Dialogs;
 
 /// <summary>
-/// The dialogs' door to the packaged text document. A missing or damaged document must not stop
-/// a dialog from starting: its labels simply stay blank, and the log says why once.
+/// The dialogs' words and button wiring. A missing or damaged text document leaves the labels
+/// blank (the document's reader says why in the log); a dialog never fails to start over it.
 /// </summary>
 internal static class DialogText
 {
-    public static void Init()
-    {
-        try
-        {
-            Helper.Init();
-        }
-        catch (Exception e) when (e is not NotImplementedException)
-        {
-            Log.Once("dialog-text", "The dialog texts cannot be read: " + e.Message);
-        }
-    }
+    public static void Init() => Helper.Init();
 
     /// <summary>The text of a key, or the empty text when the document lacks it.</summary>
-    public static string Get(string key)
-    {
-        try
-        {
-            return Helper.GetText(key) ?? "";
-        }
-        catch (Exception e) when (e is not NotImplementedException)
-        {
-            Log.Once("dialog-text", "The dialog texts cannot be read: " + e.Message);
-            return "";
-        }
-    }
+    public static string Get(string key) => Helper.GetText(key) ?? "";
 
     /// <summary>Adds a handler to the click of the button on <paramref name="obj"/>, if it has one.</summary>
     public static void OnClick(SceneObject? obj, Action handler)
