@@ -14,7 +14,8 @@ public sealed class Driver
     public Driver(int? seed, PreferenceStore? store = null)
     {
         Host = new RecordingHostBridge();
-        Scene = GameScene.Build(new GameOptions { Seed = seed, Preferences = store, Host = Host });
+        // The bot plays from the uncovered table; the loading screen has tests of its own.
+        Scene = GameScene.Build(new GameOptions { Seed = seed, Preferences = store, Host = Host, LoadingScreen = false });
     }
 
     public Scene Scene { get; }
