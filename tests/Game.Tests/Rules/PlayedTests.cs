@@ -63,6 +63,52 @@ public class PlayedTests
         Assert.False(t.Gm.isShowAutoComplate);
     }
 
+    private static UiRect Dialog(RulesTable t) => t.H.Scene.Find(SceneNames.DialogAuto)!.GetComponent<UiRect>()!;
+
+    private static bool InView(RulesTable t) => Dialog(t).Owner.ActiveInHierarchy && Dialog(t).AnchoredPosition.Y == 0f;
+
+    [Fact]
+    public void Declining_the_offer_slides_it_away_for_the_rest_of_the_game()
+    {
+        var t = new RulesTable("f1=AH 2H 3H; t1=4H; t2=KS; t3=5H");
+        Assert.False(InView(t));
+
+        t.DoubleTapAt(RulesTable.Pos(t["4H"]));
+        t.H.Run(0.35f);
+        Assert.True(InView(t));
+
+        t.H.Click(SceneNames.DialogAutoNo);
+        t.H.Run(0.35f);
+        Assert.False(InView(t));
+        Assert.False(GameManager.isAutoCompolete);
+
+        t.H.RunUntil(() => !t.Q("4H").isDoubleClick, 2f);
+        t.DoubleTapAt(RulesTable.Pos(t["5H"]));
+        t.H.Run(0.5f);
+        Assert.Equal(5, t.List("f1").Count);
+        Assert.False(InView(t));
+        Assert.False(GameManager.isAutoCompolete);
+    }
+
+    [Fact]
+    public void Accepting_the_offer_finishes_the_game_once_the_dialog_is_away()
+    {
+        var t = new RulesTable(Foundations(10) + "; t1=JS; t2=KS QS");
+        t.DoubleTapAt(RulesTable.Pos(t["JS"]));
+        t.H.Run(0.35f);
+        Assert.True(InView(t));
+
+        t.H.Click(SceneNames.DialogAutoYes);
+        double pressed = t.H.Scene.Clock.TimeExact;
+        t.H.RunUntil(() => GameManager.isAutoCompolete, 1f);
+        Assert.InRange(t.H.Scene.Clock.TimeExact - pressed, 0.3 - 2 * GameHarness.Frame, 0.3 + 2 * GameHarness.Frame);
+        Assert.False(InView(t));
+
+        t.H.RunUntil(() => MyStatic.isGameover, 3f);
+        Assert.Equal(13, t.List("f4").Count);
+        Assert.Equal(1, GameInfo.Instance!.move);
+    }
+
     /// <summary>The ways a last card can reach its foundation.</summary>
     public static TheoryData<string> Wins => new() { "drop", "double tap", "auto-complete" };
 
