@@ -26,10 +26,8 @@ public class ControllerTests
         }
     }
 
-    /// <summary>A handler, the flags that must stop it, what it does when let through, and
-    /// whether that effect stays within the table, the scoreboard and this controller.</summary>
-    private sealed record Handler(string Name, string[] Guards, Action<Uicontroler> Press, Func<GameHarness, Uicontroler, bool> Acted,
-        bool Checkable = true);
+    /// <summary>A handler, the flags that must stop it, and what it does when let through.</summary>
+    private sealed record Handler(string Name, string[] Guards, Action<Uicontroler> Press, Func<GameHarness, Uicontroler, bool> Acted);
 
     private static readonly Handler[] Handlers =
     {
@@ -47,9 +45,16 @@ public class ControllerTests
             ui => ui.ButtonExit(), (h, ui) => ui.isExit && h.Host.Calls.Count == 1),
         new("ButtonLoadGame", new[] { "isLoad" },
             ui => { MyStatic.isShowPanelPlay = true; ui.ButtonLoadGame(); }, (_, _) => !MyStatic.isShowPanelPlay),
-        // Let through, this one goes on to the hint, which is not the controller's.
         new("ButtonHint", new[] { "isLoad", "isAutoCompolete", "isShowPanelWin", "isChiaBai" },
-            ui => ui.ButtonHint(), (_, _) => false, Checkable: false),
+            ui => ui.ButtonHint(), (_, _) => HintControl.Instance!.IsCalling(nameof(HintControl.Move))),
+        new("BtnShow", new[] { "isLoad", "isChiaBai", "isShowPanelWin" },
+            ui => ui.BtnShow(), (_, _) => ButtonShow.Instance!.Owner.GetComponent<Animator>()!.CurrentState == "ShowIn"),
+        new("ChoosenSound", new[] { "isLoad" },
+            ui => ui.ChoosenSound(), (h, _) => h.Scene.Preferences.HasKey(SaveGame.KEY_SOUND)),
+        new("ChoosenDoubleClick", new[] { "isLoad" },
+            ui => ui.ChoosenDoubleClick(), (h, _) => h.Scene.Preferences.HasKey(SaveGame.KEY_DOUBLE_CLICK)),
+        new("ButtonChoosenXanhLa", Array.Empty<string>(),
+            ui => { MyStatic.indexBg = 2; ui.ButtonChoosenXanhLa(); }, (_, _) => MyStatic.indexBg == 0),
     };
 
     public static TheoryData<string, string, bool> GuardCases()
@@ -59,8 +64,7 @@ public class ControllerTests
         {
             foreach (var flag in Flags)
             {
-                bool blocked = handler.Guards.Contains(flag);
-                if (blocked || handler.Checkable) data.Add(handler.Name, flag, blocked);
+                data.Add(handler.Name, flag, handler.Guards.Contains(flag));
             }
         }
         return data;
@@ -170,18 +174,28 @@ public class ControllerTests
     }
 
     [Fact]
-    public void ButtonsWhosePanelsAreMissingDoNothing()
+    public void HandlersWhosePanelsAreMissingStillDoTheirOwnPart()
     {
         var h = new GameHarness();
         var ui = Uicontroler.Instance!;
-        if (SettingControl.Instance == null) h.Click(SceneNames.ButtonSettings);
-        if (ButtonShow.Instance == null) h.Click(SceneNames.ButtonShow);
-        if (Solitaire.Dialogs.DialogWin.Instance == null) ui.ShowPanelWin(false);
-        if (BgControl.Instance == null) ui.ButtonChoosenXanhLa();
-        ui.NoExit();
-        ui.ButtonSetting();
-        Assert.False(ui.isExit);
-        Assert.Equal(0, MyStatic.indexBg);
+        (ui.dialogExit, ui.dialogWin, ui.show, ui.setting, ui.bgContro) = (null, null, null, null, null);
+
+        ui.ButtonChoosenHong();
+        ui.BtnShow();
+        ui.ChoosenSound();
+        ui.ChoosenDoubleClick();
+        ui.isShowPanelSetting = true;
+        ui.ButtonSettingOut();
+        ui.ButtonExit();
+        ui.ShowPanelWin(false);
+        MyStatic.isGameover = true;
+        h.Run(3.5f);
+
+        Assert.Equal(2, MyStatic.indexBg);
+        Assert.False(ui.isShowPanelSetting);
+        Assert.True(ui.isExit);
+        Assert.True(ui.isShowWin);
+        Assert.Equal(new[] { "showFullAdsWhenExit" }, h.Host.Calls);
     }
 
     [Fact]
@@ -245,5 +259,56 @@ public class ControllerTests
         Assert.Equal(2, h.Host.Count("showFullAdsWhenExit"));
         Assert.StartsWith("0,0,", h.Scene.Preferences.GetString(SaveGame.KEY_INFO));
         Assert.Contains(",999,", h.Scene.Preferences.GetString(SaveGame.KEY_INFO));
+    }
+
+    [Theory]
+    [InlineData(0, 12, 80, 300, 470)]
+    [InlineData(1, 55, 150, 300, 300)]
+    // Only the minute field is tested against 50, not the whole time.
+    [InlineData(1, 10, 150, 300, 350)]
+    [InlineData(0, 50, 100, 0, 20)]
+    public void AWonGameFillsTheWinDialogAtOnceAndShowsItThreeSecondsLater(int hour, int minute, int move, int score, int shown)
+    {
+        var h = new GameHarness();
+        var info = GameInfo.Instance!;
+        var dialog = Solitaire.Dialogs.DialogWin.Instance!;
+        (info.hour, info.minute, info.second, info.move, info.score) = (hour, minute, 7, move, score);
+
+        MyStatic.isGameover = true;
+        h.Step();
+        double won = h.Scene.Clock.TimeExact;
+        Assert.Equal((shown, move, hour, minute, 7), (dialog.score, dialog.move, dialog.hour, dialog.minute, dialog.second));
+        // The scoreboard keeps its own score.
+        Assert.Equal(score, info.score);
+        Assert.False(dialog.isShow);
+
+        h.RunUntil(() => dialog.isShow, 5f);
+        Assert.InRange(h.Scene.Clock.TimeExact - won, Uicontroler.WinDialogDelay - 1e-5, Uicontroler.WinDialogDelay + GameHarness.Frame);
+        Assert.True(MyStatic.isShowPanelWin);
+    }
+
+    [Fact]
+    public void LeavingTheGameStopsThePendingWinDialog()
+    {
+        var h = new GameHarness();
+        var dialog = Solitaire.Dialogs.DialogWin.Instance!;
+        MyStatic.isGameover = true;
+        h.Run(1f);
+        Uicontroler.Instance!.YesExitGame();
+        h.Run(3f);
+        Assert.False(dialog.isShow);
+    }
+
+    [Fact]
+    public void TheExitRequestOpensAndClosesTheExitDialog()
+    {
+        var h = new GameHarness();
+        var dialog = Solitaire.Dialogs.DialogExitGame.Instance!;
+        h.PressKey(Key.Escape);
+        Assert.True(dialog.isShow);
+        h.Run(0.5f);
+        h.PressKey(Key.Escape);
+        Assert.False(dialog.isShow);
+        Assert.Single(h.Host.Calls);
     }
 }
