@@ -82,7 +82,7 @@ public static class Invariants
                     Count(cq, seen, ref total, found, code);
                     if (!cq.isShow && cur.HasComponent<BoxCollider>())
                     {
-                        found.Add(new Violation("face-down card touchable", $"pile {code} ({Cards.Name(cq)})"));
+                        found.Add(new Violation("face-down card touchable", $"pile {code} ({Cards.Name(cq)}; {Flags(cq)})"));
                     }
                     if (cur.Transform.ChildCount == 0) break;
                     var next = cur.Transform.GetChild(0).Owner;
@@ -113,6 +113,9 @@ public static class Invariants
         if (info != null && info.score < 0) found.Add(new Violation("negative score", info.score.ToString()));
         return found;
     }
+
+    internal static string Flags(QuanBai q) =>
+        $"pos {q.pos} lastPos {q.lastPos} y {q.Transform.EulerAngles.Y:0} move {q.isMove} back {q.isBack} open {q.isRotation} close {q.isRotatate} swapped {q.isThay} start {q.isStart} backPos {q.isBackPos} double {q.isDoubleClick} press {q.isPress}";
 
     private static void Count(QuanBai q, int[] seen, ref int total, List<Violation> found, int code)
     {

@@ -31,7 +31,7 @@ public static class Monkey
     {
         var random = new Random(seed);
         var d = new Driver(seed);
-        var checker = new Checker(output);
+        var checker = new Checker(output) { OnFirstViolation = () => { foreach (var r in Recent) output.WriteLine("  recent: " + r); } };
         d.AfterFrame = checker.AfterFrame;
         var result = new Result();
         var size = new Vector2(d.Scene.Camera.Viewport.Width, d.Scene.Camera.Viewport.Height);
@@ -61,6 +61,17 @@ public static class Monkey
         return result;
     }
 
+    /// <summary>The last events, printed with the first violation so it can be replayed by hand.</summary>
+    private static readonly Queue<string> Recent = new();
+
+    private static void Note(Driver d, string what)
+    {
+        if (Recent.Count >= 40) Recent.Dequeue();
+        Recent.Enqueue($"f{d.Frames} t{d.Scene.Clock.Time:0.000} {what}");
+    }
+
+    internal static IEnumerable<string> RecentEvents => Recent;
+
     private static void OneEvent(Driver d, Random random, Vector2 size)
     {
         var input = d.Scene.Input;
@@ -75,7 +86,9 @@ public static class Monkey
             return d.Screen(Cards.Pos(c) + jitter);
         }
 
-        switch (random.Next(10))
+        int kind = random.Next(10);
+        Note(d, "event " + kind + " at " + input.PointerPosition);
+        switch (kind)
         {
             case 0:
             case 1:

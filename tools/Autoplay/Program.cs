@@ -208,6 +208,9 @@ public sealed class Checker
     /// <summary>Reported at most this many times in full, so a broken run stays readable.</summary>
     public int FullReports { get; set; } = 5;
 
+    /// <summary>Called once, at the first violation (the random player prints its last events).</summary>
+    public Action? OnFirstViolation { get; set; }
+
     public void AfterFrame(Driver d)
     {
         long fingerprint = Fingerprint(d);
@@ -215,6 +218,7 @@ public sealed class Checker
         _lastFingerprint = fingerprint;
         var found = Invariants.Check(d.Table);
         if (found.Count == 0) return;
+        if (Violations == 0) OnFirstViolation?.Invoke();
         Violations += found.Count;
         if (FullReports <= 0) return;
         FullReports--;

@@ -7,7 +7,8 @@ namespace Engine;
 /// <list type="number">
 /// <item>creation steps of the behaviours made since the last frame, then their start steps
 ///   (every creation step of a batch runs before any start step of that batch; objects made by
-///   those steps form the next batch, handled in the same frame);</item>
+///   those steps form the next batch, handled in the same frame). An object made from a
+///   template has had its creation steps already, when it was made;</item>
 /// <item>the contact step: begin, stay and end between box colliders that touch, where at least one
 ///   side has a <see cref="Body"/>; ends are reported first, then the current contacts from the
 ///   smallest overlap to the largest, so the last contact a collider hears of is its largest;</item>
@@ -120,7 +121,30 @@ public sealed class Scene
         o.Transform.Position = position;
         o.Transform.Rotation = Quaternion.Identity;
         if (parent != null) o.Transform.SetParent(parent.Transform, keepWorld: true);
+        RunCreationSteps(o);
         return o;
+    }
+
+    /// <summary>
+    /// An object made from a template is complete when the template is done, so its creation
+    /// steps run at once: whoever made it can then set it up (a card is told which card it is,
+    /// given a move) without the creation step undoing that at the next frame. Its start steps
+    /// still wait for the next frame.
+    /// </summary>
+    private void RunCreationSteps(SceneObject o)
+    {
+        var behaviours = o.BehaviourList;
+        for (int i = 0; i < behaviours.Count; i++)
+        {
+            var b = behaviours[i];
+            if (b.IsDestroyed || b.Created) continue;
+            b.Created = true;
+            _behaviours.Add(b);
+            b.OnCreate();
+            if (o.IsDestroyed) return;
+        }
+        var t = o.Transform;
+        for (int i = 0; i < t.ChildCount; i++) RunCreationSteps(t.GetChild(i).Owner);
     }
 
     public void Destroy(SceneObject? o)

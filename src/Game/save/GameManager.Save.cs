@@ -92,6 +92,51 @@ public partial class GameManager
         listQbTemp.Clear();
         AddBoxFrom8To13();
         OpenEmptyPiles();
+        TurnUpExposedCards();
+    }
+
+    /// <summary>
+    /// A game saved while a card was still on its way is written as the card stood at that
+    /// moment: halfway to the waste or a foundation, or not yet turned face up. Cards of the
+    /// waste, the foundations and the stock always rest on their pile's spot, and waste and
+    /// foundation cards always show their face, so such a card is restored where and as it was
+    /// going; otherwise it would stay face down on the waste, out of reach, for good.
+    /// </summary>
+    private void SettleMidMove(int n, QuanBai card)
+    {
+        System.Numerics.Vector2? spot = n switch
+        {
+            >= 8 and <= 11 => Pos2(AnchorForCode(n)!),
+            12 => Pos2(quanbaiUp),
+            13 => WastePosition,
+            _ => null,
+        };
+        if (spot is { } at)
+        {
+            card.Transform.Position = new System.Numerics.Vector3(at, 0f);
+            card.targetPosition = at;
+        }
+        if (n >= 8 && n <= 11 || n == 13) card.isShow = true;
+        if (n == 12) card.isShow = false;
+    }
+
+    private static System.Numerics.Vector2 Pos2(SceneObject o) => new(o.Transform.Position.X, o.Transform.Position.Y);
+
+    /// <summary>
+    /// The last card of a tableau pile is always turned up in play; one saved while it was still
+    /// turning would otherwise lie face down with nothing able to turn it, and the game could
+    /// not be finished. It turns over now, as it would have.
+    /// </summary>
+    private void TurnUpExposedCards()
+    {
+        for (int code = 1; code <= 7; code++)
+        {
+            var list = ListForCode(code)!;
+            if (list.Count == 0) continue;
+            var last = list[^1];
+            var card = last.GetComponent<QuanBai>();
+            if (card != null && !card.isShow && last.Transform.ChildCount == 0) card.isRotation = true;
+        }
     }
 
     /// <summary>Files a restored card into the pile list of a saved pile number.</summary>
@@ -166,6 +211,7 @@ public partial class GameManager
             var obj = Util.CreateObjectFromPrefab(quanBai, 0f, 0f);
             var card = obj.GetComponent<QuanBai>()!;
             card.LoadData(group);
+            SettleMidMove(n, card);
             card.UpdateBoxAfterLoad();
             card.LoadSprite(DeckSprite(card.id), DeckSprite(52));
             AddToListWhenLoad(n, obj);
