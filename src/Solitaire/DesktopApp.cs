@@ -31,6 +31,13 @@ public sealed class DesktopApp : IDisposable
     private bool _everFocused, _focused, _paused, _minimized, _closeSeen;
     private string? _tooltip;
     private bool _closing;
+    private bool _painting;
+
+    // Frame statistics, logged every few seconds when SOLITAIRE_FRAME_STATS is set: how often the
+    // loop stepped, painted and slept, and why it stayed awake.
+    private readonly bool _stats = Environment.GetEnvironmentVariable("SOLITAIRE_FRAME_STATS") is { Length: > 0 };
+    private int _statSteps, _statDraws, _statMoving, _statIdle;
+    private double _statSince, _statDrawCpu, _statDrawWall;
 
     private readonly Func<GameOptions, Scene> _build;
 
@@ -132,8 +139,16 @@ public sealed class DesktopApp : IDisposable
             _script.Feed(_scene);
             StepScene(dt);
             if (_scene.QuitRequested) break;
+            if (_stats) Stats(now);
 
             bool art = _textures.Update(_scene.Camera.PixelsPerUnit, _scene.Camera.Viewport);
+            if (_painting && !_textures.Busy)
+            {
+                // Painting leaves megabytes of scratch buffers behind; hand them back now rather
+                // than keep them for the rest of the game.
+                GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            }
+            _painting = _textures.Busy;
             bool tip = UpdateTooltip(now);
 
             if (_options.ScreenshotPath != null && _scene.Clock.TimeExact >= _options.ScreenshotAt - FrameClock.Epsilon)
@@ -143,7 +158,15 @@ public sealed class DesktopApp : IDisposable
 
             if (!_minimized && _pacer.NeedsDraw(_scene.Version, presses || windowChanged || art || tip))
             {
+                var cpu0 = _stats ? Process.GetCurrentProcess().TotalProcessorTime : TimeSpan.Zero;
+                double wall0 = Raylib.GetTime();
                 DrawFrame(null);
+                _statDraws++;
+                if (_stats)
+                {
+                    _statDrawCpu += (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds;
+                    _statDrawWall += (Raylib.GetTime() - wall0) * 1000;
+                }
                 continue;
             }
 
@@ -153,10 +176,12 @@ public sealed class DesktopApp : IDisposable
             {
                 // Something moves without changing the picture this step: look again next frame.
                 Wait(FramePacer.FrameInterval);
+                _statMoving++;
                 continue;
             }
             Wait(FramePacer.WaitBudget(_minimized ? Math.Max(sceneDue ?? 0, FramePacer.PollInterval) : sceneDue, HostDueIn(now)));
             afterIdle = true;
+            _statIdle++;
         }
         _scene.NotifyQuit();
         return 0;
@@ -178,6 +203,18 @@ public sealed class DesktopApp : IDisposable
             var where = e.StackTrace?.Split('\n').FirstOrDefault()?.Trim() ?? "";
             Log.Once("step:" + e.GetType().FullName + where, $"A game step failed: {e.GetType().Name}: {e.Message} {where}");
         }
+    }
+
+    private void Stats(double now)
+    {
+        _statSteps++;
+        if (now - _statSince < 5.0) return;
+        var due = _scene.NextWakeTime();
+        Log.Info($"frames: {_statSteps} steps, {_statDraws} painted, {_statMoving} awake for motion, {_statIdle} slept in {now - _statSince:0.0} s; painting took {_statDrawCpu:0} ms of CPU, {_statDrawWall:0} ms of wall time; " +
+                 $"next due in {(due.HasValue ? (due.Value - _scene.Clock.TimeExact).ToString("0.000") : "never")} s, pointer down {_scene.Input.IsPointerDown}, painting {_textures.Busy}");
+        _statSteps = _statDraws = _statMoving = _statIdle = 0;
+        _statDrawCpu = _statDrawWall = 0;
+        _statSince = now;
     }
 
     /// <summary>

@@ -101,12 +101,30 @@ public sealed class FontCache : IDisposable
         {
             Log.Once("font:none", "No TrueType font was found (looked for DejaVu Sans); text uses the built-in font.");
         }
+        // Plain ASCII to start with: every glyph loaded costs memory at every size in use.
         AddRange(32, 126);
-        AddRange(160, 383);
-        foreach (int c in new[] { 0x1A0, 0x1A1, 0x1AF, 0x1B0, 0x2022, 0x2026, 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2190, 0x2192, 0x2605, 0x2660, 0x2663, 0x2665, 0x2666 })
-            _codepoints.Add(c);
-        AddRange(0x1EA0, 0x1EF9);
         _codepointArray = _codepoints.ToArray();
+    }
+
+    /// <summary>Adds the glyphs a text needs; a letter of the Latin scripts brings all of them
+    /// (Vietnamese included) at once, so a translated text costs one reload, not one per letter.</summary>
+    private bool AddFor(int c)
+    {
+        if (_codepoints.Contains(c)) return false;
+        if (c < 0x250 || (c >= 0x1EA0 && c <= 0x1EF9) || (c >= 0x300 && c <= 0x323))
+        {
+            AddRange(160, 0x24F);
+            AddRange(0x300, 0x303);
+            AddRange(0x309, 0x309);
+            AddRange(0x323, 0x323);
+            AddRange(0x1EA0, 0x1EF9);
+            AddRange(0x2013, 0x2014);
+            AddRange(0x2018, 0x201D);
+            AddRange(0x2022, 0x2022);
+            AddRange(0x2026, 0x2026);
+        }
+        _codepoints.Add(c);
+        return true;
     }
 
     public bool HasTrueType => _regular != null;
@@ -168,7 +186,7 @@ public sealed class FontCache : IDisposable
                 i++;
             }
             if (c < 32 || c == 0xFEFF) continue;
-            if (_codepoints.Add(c)) added = true;
+            if (AddFor(c)) added = true;
         }
         if (!added) return;
         _codepointArray = _codepoints.ToArray();

@@ -40,6 +40,7 @@ public sealed class TableDrawer
     public static readonly Vector2 ShadowOffset = new(0.03f, -0.05f);
 
     private readonly List<SpriteRenderer> _order = new();
+    private readonly HashSet<(int, int, int, int, int)> _shadowed = new();
 
     public void Draw(Scene scene, TextureCache textures)
     {
@@ -58,6 +59,7 @@ public sealed class TableDrawer
         _order.Sort(SpriteRenderer.Compare);
 
         float ppu = cam.PixelsPerUnit;
+        _shadowed.Clear();
         for (int i = 0; i < _order.Count; i++)
         {
             var r = _order[i];
@@ -73,18 +75,51 @@ public sealed class TableDrawer
             var t = r.Owner.Transform;
             var quad = ScreenQuad.For(cam, t.Position, t.Rotation, t.LossyScale, sprite.Size);
             if (!quad.IsVisible) continue;
-            if (r.CastsShadow) DrawShadow(textures, quad, ppu, tint.A);
+            // A squared-up pile (the stock) casts one shadow, not one per card, or it would
+            // darken into a hard black edge.
+            if (r.CastsShadow && _shadowed.Add(((int)MathF.Round(quad.Center.X), (int)MathF.Round(quad.Center.Y), (int)quad.Width, (int)quad.Height, (int)quad.AngleDegrees)))
+                DrawShadow(textures, quad, ppu, tint.A);
             DrawSprite(textures, name, quad, Paint.Of(tint));
         }
         Raylib.EndScissorMode();
     }
+
+    /// <summary>
+    /// Chooses how a texture is sampled for its next draw: pixel for pixel when it lands at its
+    /// painted size on whole pixels, which is exact and, on a software renderer, much cheaper;
+    /// smoothly when it is stretched, turned or foreshortened.
+    /// </summary>
+    private static void Sample(Texture2D tex, bool exact)
+    {
+        var filter = exact ? TextureFilter.Point : TextureFilter.Bilinear;
+        if (Filters.TryGetValue(tex.Id, out var current) && current == filter) return;
+        Raylib.SetTextureFilter(tex, filter);
+        Filters[tex.Id] = filter;
+    }
+
+    private static readonly Dictionary<uint, TextureFilter> Filters = new();
 
     private static void DrawBackground(TextureCache textures, string name, RectF v, Color tint)
     {
         var dest = new Rectangle(v.X, v.Y, v.Width, v.Height);
         if (textures.TryGet(name, out var tex))
         {
+            bool exact = MathF.Abs(v.Width - tex.Width) < 0.5f && MathF.Abs(v.Height - tex.Height) < 0.5f;
+            if (exact) dest = new Rectangle(MathF.Round(v.X), MathF.Round(v.Y), tex.Width, tex.Height);
+            Sample(tex, exact);
+            bool opaque = tint.A >= 1f;
+            if (opaque)
+            {
+                // The felt covers the table: nothing behind it needs blending with.
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableColorBlend();
+            }
             Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), dest, Vector2.Zero, 0f, Paint.Of(tint));
+            if (opaque)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableColorBlend();
+            }
         }
         else
         {
@@ -107,6 +142,15 @@ public sealed class TableDrawer
         float blurH = (tex.Height - ArtScale.CardPixels(painted).Height) / 2f * k;
         var c = quad.Center + new Vector2(ShadowOffset.X, -ShadowOffset.Y) * ppu;
         float w = quad.Width + 2 * blurW, h = quad.Height + 2 * blurH;
+        bool exact = quad.AngleDegrees == 0f && MathF.Abs(w - tex.Width) < 0.75f && MathF.Abs(h - tex.Height) < 0.75f;
+        Sample(tex, exact);
+        if (exact)
+        {
+            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height),
+                new Rectangle(MathF.Round(c.X - tex.Width / 2f), MathF.Round(c.Y - tex.Height / 2f), tex.Width, tex.Height), Vector2.Zero, 0f,
+                new RlColor((byte)255, (byte)255, (byte)255, (byte)Math.Clamp((int)(alpha * 255), 0, 255)));
+            return;
+        }
         var dest = new Rectangle(c.X, c.Y, w, h);
         Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), dest, new Vector2(w / 2f, h / 2f), quad.AngleDegrees,
             new RlColor((byte)255, (byte)255, (byte)255, (byte)Math.Clamp((int)(alpha * 255), 0, 255)));
@@ -125,12 +169,15 @@ public sealed class TableDrawer
         {
             // Upright: land on whole pixels, at the painted size when it is within half a pixel,
             // so a card is drawn pixel for pixel and stays sharp.
-            if (MathF.Abs(w - tex.Width) < 0.75f) w = tex.Width;
-            if (MathF.Abs(h - tex.Height) < 0.75f) h = tex.Height;
+            bool exactW = MathF.Abs(w - tex.Width) < 0.75f, exactH = MathF.Abs(h - tex.Height) < 0.75f;
+            if (exactW) w = tex.Width;
+            if (exactH) h = tex.Height;
+            Sample(tex, exactW && exactH);
             float x = MathF.Round(quad.Center.X - w / 2f), y = MathF.Round(quad.Center.Y - h / 2f);
             Raylib.DrawTexturePro(tex, src, new Rectangle(x, y, w, h), Vector2.Zero, 0f, tint);
             return;
         }
+        Sample(tex, exact: false);
         Raylib.DrawTexturePro(tex, src, new Rectangle(quad.Center.X, quad.Center.Y, w, h), new Vector2(w / 2f, h / 2f), quad.AngleDegrees, tint);
     }
 
