@@ -1,0 +1,96 @@
+using Engine;
+
+namespace Game.Tests.Ui;
+
+public class LoadingTests
+{
+    private static string Line(GameHarness h) => UiKit.Caption(h, "LoadText");
+
+    [Fact]
+    public void TheCountRunsToOneHundredAndUncoversTheTableAtSixPointSevenSeconds()
+    {
+        var h = new GameHarness(loadingScreen: true);
+        var panel = UiKit.Obj(h, SceneNames.PanelLoad);
+        double start = h.Scene.Clock.TimeExact;
+        // The first step runs in the start step itself: 0 % is never seen.
+        Assert.Equal("loading 2 %", Line(h));
+        Assert.True(MyStatic.isLoad);
+        Assert.True(panel.ActiveSelf);
+
+        var seen = new List<string> { Line(h) };
+        while (h.Scene.Clock.TimeExact < start + 5.39 - GameHarness.Frame)
+        {
+            h.Step();
+            if (seen[^1] != Line(h)) seen.Add(Line(h));
+        }
+        Assert.Equal("loading 98 %", Line(h));
+        h.Step(2);
+        Assert.Equal("loading 100 %", Line(h));
+        seen.Add(Line(h));
+        Assert.Equal(Enumerable.Range(1, 50).Select(k => $"loading {2 * k} %"), seen);
+
+        // Held at 100 % for the last step's wait and 1.2 s more.
+        UiKit.RunTo(h, start, 6.7 - GameHarness.Frame);
+        Assert.True(MyStatic.isLoad);
+        Assert.True(panel.ActiveSelf);
+        Assert.Equal("loading 100 %", Line(h));
+        h.Step(2);
+        Assert.False(MyStatic.isLoad);
+        Assert.False(panel.ActiveSelf);
+        Assert.False(panel.ActiveInHierarchy);
+        Assert.Same(panel, Uicontroler.Instance!.panelLoad);
+    }
+
+    [Fact]
+    public void TheBarGrowsWithTheCount()
+    {
+        var h = new GameHarness(loadingScreen: true);
+        var fill = UiKit.Rect(h, "LoadBarFill");
+        var track = UiKit.Rect(h, "LoadBar");
+        h.Step();
+        Assert.Equal(track.Size.X * 0.02f, fill.Size.X, 3);
+        h.Run(2.75f);   // 25 more steps: 52 %
+        Assert.Equal("loading 52 %", Line(h));
+        Assert.Equal(track.Size.X * 0.52f, fill.Size.X, 3);
+    }
+
+    [Fact]
+    public void InputWaitsForTheLoadingScreen()
+    {
+        var h = new GameHarness(loadingScreen: true);
+        var ui = Uicontroler.Instance!;
+        h.Run(1f);
+        h.PressKey(Key.Escape);
+        foreach (var button in new[] { SceneNames.ButtonPlay, SceneNames.ButtonLoadGame, SceneNames.ButtonHint, SceneNames.ButtonMenu, SceneNames.ButtonExit })
+        {
+            h.Click(button);
+        }
+        // The controller's own guards hold too, not only the cover.
+        ui.ButtonPlay();
+        ui.ShowPanelMenuPlay();
+        ui.ButtonHint();
+        h.Step();
+        Assert.False(ui.isExit);
+        Assert.False(MyStatic.isShowPanelExit);
+        Assert.Empty(h.Table.listQuanBai);
+        Assert.False(h.Table.IsDealing);
+        Assert.Empty(h.Host.Calls);
+
+        h.RunUntil(() => !MyStatic.isLoad, 7f);
+        h.PressKey(Key.Escape);
+        Assert.True(ui.isExit);
+        Assert.True(DialogExitOpen());
+        Assert.Equal(1, h.Host.Count("showFullAdsWhenExit"));
+    }
+
+    private static bool DialogExitOpen() => Solitaire.Dialogs.DialogExitGame.Instance!.isShow && MyStatic.isShowPanelExit;
+
+    [Fact]
+    public void WithoutTheLoadingScreenTheTableIsUsableAtOnce()
+    {
+        var h = new GameHarness();
+        Assert.False(MyStatic.isLoad);
+        Assert.False(UiKit.Obj(h, SceneNames.PanelLoad).ActiveSelf);
+        Assert.Null(UiKit.Obj(h, SceneNames.PanelLoad).GetComponent<LoadingControl>());
+    }
+}

@@ -1,0 +1,122 @@
+using Engine;
+using Solitaire.Dialogs;
+
+namespace Game.Tests.Ui;
+
+public class WindowCloseTests
+{
+    private const string Advert = "showFullAdsWhenExit";
+
+    /// <summary>A saved game from an earlier run, which closing without saving must leave alone.</summary>
+    private const string EarlierInfo = "0:7:3:55:21";
+
+    private static PreferenceStore StoreWithEarlierGame()
+    {
+        var store = PreferenceStore.InMemory();
+        store.SetString(SaveGame.KEY_INFO, EarlierInfo);
+        return store;
+    }
+
+    [Fact]
+    public void TheFirstCloseAsksAndSavesTheSecondLeavesWithoutSavingAgain()
+    {
+        var store = StoreWithEarlierGame();
+        var h = new GameHarness(preferences: store);
+        var dialog = DialogExitGame.Instance!;
+        GameInfo.Instance!.score = 42;
+
+        Assert.False(WindowClose.Request(h.Scene));
+        Assert.False(h.Scene.QuitRequested);
+        Assert.True(dialog.isShow);
+        Assert.True(Uicontroler.Instance!.isExit);
+        Assert.Equal(1, h.Host.Count(Advert));
+        var saved = store.GetString(SaveGame.KEY_INFO);
+        Assert.NotEqual(EarlierInfo, saved);
+        Assert.Contains("42", saved);
+
+        h.Run(0.1f);   // mid-animation makes no difference
+        GameInfo.Instance!.score = 43;
+        Assert.True(WindowClose.Request(h.Scene));
+        Assert.True(h.Scene.QuitRequested);
+        Assert.Equal(saved, store.GetString(SaveGame.KEY_INFO));
+        Assert.Equal(1, h.Host.Count(Advert));
+    }
+
+    [Fact]
+    public void ClosingWhileTheDialogShrinksAwayLeavesAtOnce()
+    {
+        var h = new GameHarness();
+        Assert.False(WindowClose.Request(h.Scene));
+        h.Run(0.35f);
+        h.Click(SceneNames.DialogExitNo);
+        Assert.True(MyStatic.isShowPanelExit);
+        Assert.True(WindowClose.Request(h.Scene));
+        Assert.Equal(1, h.Host.Count(Advert));
+    }
+
+    [Fact]
+    public void AfterNoTheNextCloseAsksAgain()
+    {
+        var h = new GameHarness();
+        Assert.False(WindowClose.Request(h.Scene));
+        h.Run(0.35f);
+        h.Click(SceneNames.DialogExitNo);
+        h.Run(0.35f);
+        Assert.False(WindowClose.Request(h.Scene));
+        Assert.Equal(2, h.Host.Count(Advert));
+        Assert.False(h.Scene.QuitRequested);
+    }
+
+    public static TheoryData<string> RefusedMoments => new()
+    {
+        "loading", "settings", "play menu", "deal", "auto-complete", "win dialog",
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusedMoments))]
+    public void WhenTheBackKeyWouldBeRefusedTheWindowClosesAtOnceWithoutSaving(string moment)
+    {
+        var store = StoreWithEarlierGame();
+        var h = new GameHarness(preferences: store, loadingScreen: moment == "loading");
+        var ui = Uicontroler.Instance!;
+        switch (moment)
+        {
+            case "loading": h.Run(1f); break;
+            case "settings": h.Click(SceneNames.ButtonSettings); break;
+            case "play menu": ui.ShowPanelMenuPlay(); Assert.True(MyStatic.isShowPanelPlay); break;
+            case "deal": ui.ButtonPlay(); h.Step(); Assert.True(h.Table.IsDealing); break;
+            case "auto-complete": GameManager.isAutoCompolete = true; break;
+            case "win dialog": DialogWin.Instance!.Show(true); break;
+        }
+
+        Assert.True(WindowClose.Request(h.Scene));
+        Assert.True(h.Scene.QuitRequested);
+        Assert.Equal(EarlierInfo, store.GetString(SaveGame.KEY_INFO));
+        Assert.False(DialogExitGame.Instance!.isShow);
+        Assert.False(ui.isExit);
+        Assert.Equal(0, h.Host.Count(Advert));
+    }
+
+    [Fact]
+    public void TheBackKeyOpensAndClosesTheExitDialogSavingOnlyOnOpening()
+    {
+        var store = StoreWithEarlierGame();
+        var h = new GameHarness(preferences: store);
+        var dialog = DialogExitGame.Instance!;
+        h.PressKey(Key.Escape);
+        Assert.True(dialog.isShow);
+        var saved = store.GetString(SaveGame.KEY_INFO);
+        Assert.NotEqual(EarlierInfo, saved);
+        h.Run(0.35f);
+        Assert.Equal(System.Numerics.Vector3.One, UiKit.Scale(h, SceneNames.DialogExit));
+
+        store.SetString(SaveGame.KEY_INFO, EarlierInfo);
+        h.PressKey(Key.Escape);
+        Assert.False(dialog.isShow);
+        Assert.Equal(EarlierInfo, store.GetString(SaveGame.KEY_INFO));
+        h.Run(0.35f);
+        Assert.Equal(System.Numerics.Vector3.Zero, UiKit.Scale(h, SceneNames.DialogExit));
+        Assert.Equal(1, h.Host.Count(Advert));
+        Assert.False(h.Scene.QuitRequested);
+    }
+}
