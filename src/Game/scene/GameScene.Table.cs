@@ -73,10 +73,35 @@ public static partial class GameScene
         stockTarget.AddComponent<MoBaiControl>();
         ctx.StockTarget = stockTarget;
 
+        // Outlines show where the stock and the waste lie, so an empty stock can still be found
+        // and tapped to turn the waste back.
+        Slot(scene, "StockSlot", StockPosition);
+        Slot(scene, "WasteSlot", new Vector2(FoundationX[2], StockPosition.Y));
+
         gm.path1 = Path(scene, "Path1", new Vector2(2.59f, 2.81f), new Vector2(-2f, 6f), new Vector2(-10f, 3f));
         gm.path2 = Path(scene, "Path2", new Vector2(4.07f, 2.81f), new Vector2(0f, -2f), new Vector2(-6f, -8f));
         gm.path3 = Path(scene, "Path3", new Vector2(5.58f, 2.81f), new Vector2(2f, -3f), new Vector2(6f, -9f));
         gm.path4 = Path(scene, "Path4", new Vector2(7.06f, 2.81f), new Vector2(4f, 7f), new Vector2(11f, 4f));
+    }
+
+    /// <summary>A hint ghost leaves with the ghosts of the run lying on it, so they fade together.</summary>
+    private static void FadeChain(SceneObject o, float alpha)
+    {
+        var sr = o.GetComponent<SpriteRenderer>();
+        if (sr != null) sr.Tint = Color.White.WithAlpha(alpha);
+        var t = o.Transform;
+        for (int i = 0; i < t.ChildCount; i++) FadeChain(t.GetChild(i).Owner, alpha);
+    }
+
+    /// <summary>A faint outline where a pile lies, for places that are not anchors.</summary>
+    private static void Slot(Scene scene, string name, Vector2 at)
+    {
+        var o = scene.CreateEmpty(name);
+        o.Transform.Position = new Vector3(at, 0f);
+        var outline = o.AddComponent<SpriteRenderer>();
+        outline.Sprite = new Sprite("slot", CardSize);
+        outline.SortingLayer = "background";
+        outline.SortingOrder = 1;
     }
 
     private static SceneObject Anchor(Scene scene, string name, string tag, Vector2 at)
@@ -115,11 +140,7 @@ public static partial class GameScene
         r.CastsShadow = true;
         var anim = o.AddComponent<Animator>();
         anim.AddState("QuanBaiAnim", new AnimationClip(0.35f,
-            (obj, t) =>
-            {
-                var sr = obj.GetComponent<SpriteRenderer>();
-                if (sr != null) sr.Tint = Color.White.WithAlpha(1f - t);
-            },
+            (obj, t) => FadeChain(obj, 1f - t),
             obj => obj.GetComponent<QuanBai>()?.Remove()));
         var flip = o.AddComponent<AudioSource>();
         flip.Clip = FlipClip;
