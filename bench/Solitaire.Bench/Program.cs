@@ -10,12 +10,17 @@ BenchmarkSwitcher.FromAssembly(typeof(FrameBench).Assembly).Run(args);
 /// game (the cards of each tableau pile overlap the next, the rest lie apart), a behaviour on
 /// each card listening to its contacts, and a small tool bar on the canvas under the pointer.
 /// The frame must not allocate: a game that idles for an hour should not wake the collector.
+/// With <see cref="Busy"/> the cards also have a timed call due every frame, a routine that
+/// waits a frame at a time, and one card flies along a long path, as during a deal.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
 public class FrameBench
 {
     private Scene _scene = null!;
+
+    [Params(false, true)]
+    public bool Busy;
 
     [GlobalSetup]
     public void Setup()
@@ -45,6 +50,12 @@ public class FrameBench
             r.AnchoredPosition = new Vector2(-300 + i * 150, 0);
             r.Size = new Vector2(120, 44);
             b.AddComponent<Button>();
+        }
+        if (Busy)
+        {
+            foreach (var card in _scene.FindAll<CardListener>()) card.KeepBusy();
+            var flyer = _scene.Find("card_51")!;
+            _scene.Tweens.MovePath(flyer, new[] { new Vector3(0, 4, 0), new Vector3(-6, -4, 0), new Vector3(6, -4, 0) }, 1e6f);
         }
         _scene.Input.MovePointer(new Vector2(640, 400));
         // Reach the steady state: creation steps done, contacts known, lists at their size.
@@ -78,7 +89,27 @@ public sealed class CardListener : Behaviour
     private SceneObject? _touching;
     private int _frames;
 
+    private int _ticks;
+    private int _waits;
+
     protected override void OnFrame() => _frames++;
+
+    public void KeepBusy()
+    {
+        RepeatCall("tick", Tick, 0f, 1f / 60f);
+        StartRoutine(WaitFrames());
+    }
+
+    private void Tick() => _ticks++;
+
+    private IEnumerator<float> WaitFrames()
+    {
+        while (true)
+        {
+            yield return 0f;
+            _waits++;
+        }
+    }
 
     protected override void OnContactBegin(BoxCollider other)
     {

@@ -166,3 +166,21 @@ public sealed class AudioSourceTests
         public void Play(AudioClip clip) => played.Add(clip.Name);
     }
 }
+
+public sealed class InstantMotionTests
+{
+    [Fact]
+    public void A_tween_of_no_length_made_during_a_frame_ends_in_that_frame()
+    {
+        var scene = new Scene();
+        var o = scene.CreateEmpty("o");
+        long doneIn = -1;
+        o.AddProbe(new List<string>()).EachFrame = p =>
+        {
+            if (scene.FrameCount == 2) scene.Tweens.ScaleTo(o, new Vector3(3, 3, 1), 0f, onComplete: () => doneIn = scene.FrameCount);
+        };
+        for (int i = 0; i < 4; i++) scene.Step(0.1f);
+        Assert.Equal(2, doneIn);
+        Assert.Equal(new Vector3(3, 3, 1), o.Transform.LocalScale);
+    }
+}

@@ -69,6 +69,22 @@ public sealed class TimedCallTests
     }
 
     [Fact]
+    public void Calls_caught_up_in_a_long_frame_run_by_due_time_then_by_making_order()
+    {
+        var scene = new Scene();
+        var order = new List<string>();
+        var a = scene.CreateEmpty("a").AddProbe(new List<string>());
+        var b = scene.CreateEmpty("b").AddProbe(new List<string>());
+        // Exact binary fractions, so equal due times are really equal.
+        a.RepeatCall("a", () => order.Add("a@" + scene.Clock.Time), 0.375f, 0.375f);
+        b.RepeatCall("b", () => order.Add("b"), 0.25f, 0.25f);
+        b.CallLater("c", () => order.Add("c"), 0.75f);
+        scene.Step(1f);
+        // Due: b .25, a .375, b .5, a .75 (made first), b .75, c .75, b 1.
+        Assert.Equal(new[] { "b", "a@1", "b", "a@1", "b", "c", "b" }, order);
+    }
+
+    [Fact]
     public void Cancel_all_stops_every_call_of_that_behaviour_and_no_other()
     {
         var scene = new Scene();

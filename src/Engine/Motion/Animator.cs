@@ -57,7 +57,7 @@ public sealed class Animator : Component
         var clip = _current;
         if (clip == null) return;
         // Played during this frame: the clip starts at this frame's clock (see Tweens).
-        if (_playedInFrame == Scene.FrameCount) return;
+        if (_playedInFrame == Scene.FrameCount && clip.Duration > 0f) return;
         _elapsed += dt;
         bool done = _elapsed + FrameClock.Epsilon >= clip.Duration;
         float t = clip.Duration <= 0f || done ? 1f : _elapsed / clip.Duration;

@@ -143,7 +143,8 @@ public sealed class Tweens
             }
             // A tween made during this frame starts at this frame's clock: the frame's time
             // passed before it existed, and counting it would end the tween a frame early.
-            if (t.MadeInFrame == _scene.FrameCount) continue;
+            // One of no length is simply done.
+            if (t.MadeInFrame == _scene.FrameCount && t.Duration > 0f) continue;
             if (t.Advance(dt))
             {
                 t.IsDone = true;

@@ -16,7 +16,8 @@ namespace Engine;
 ///   collider drawn on top under the pointer gets it);</item>
 /// <item>every active, enabled, started behaviour's frame step, in creation order;</item>
 /// <item>timed calls and routines that are due (due: at or before the clock now);</item>
-/// <item>tweens and animators;</item>
+/// <item>tweens and animators (one started during this frame counts its time from this frame's
+///   clock, so it ends exactly its duration later);</item>
 /// <item>objects destroyed this frame leave the scene, with their children.</item>
 /// </list>
 /// Components are removed at once when destroyed. Destroyed objects get no further steps or

@@ -4,12 +4,15 @@ namespace Engine;
 /// Timed calls of a behaviour's operations, by name. A call is due on the first frame whose
 /// clock is at or after its due time; a repeating call that fell behind (a long frame) catches
 /// up within that frame, earliest first, so no due time is ever served a frame late.
+/// Calls due at the same moment run in the order they were made. The list is kept in that
+/// order (due time, then making order), so a frame finds its next call at the front.
 /// </summary>
 public sealed class TimedCalls
 {
     private readonly Scene _scene;
     private readonly List<Entry> _entries = new();
     private bool _running;
+    private long _made;
 
     internal TimedCalls(Scene scene) => _scene = scene;
 
@@ -21,6 +24,22 @@ public sealed class TimedCalls
         public double Due;
         public double Interval;
         public bool Cancelled;
+        public long Order;
+    }
+
+    private static bool Before(Entry a, Entry b) => a.Due < b.Due || (a.Due == b.Due && a.Order < b.Order);
+
+    /// <summary>Puts the entry after every entry that comes before it.</summary>
+    private void Insert(Entry e)
+    {
+        int lo = 0, hi = _entries.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (Before(_entries[mid], e)) lo = mid + 1;
+            else hi = mid;
+        }
+        _entries.Insert(lo, e);
     }
 
     public int PendingCount
@@ -44,13 +63,14 @@ public sealed class TimedCalls
     private void Add(Behaviour owner, string name, Action operation, float firstDelay, float interval)
     {
         if (owner.IsDestroyed) return;
-        _entries.Add(new Entry
+        Insert(new Entry
         {
             Owner = owner,
             Name = name,
             Operation = operation,
             Due = _scene.Clock.TimeExact + Math.Max(0f, firstDelay),
             Interval = interval,
+            Order = ++_made,
         });
     }
 
@@ -83,13 +103,11 @@ public sealed class TimedCalls
 
     internal double? NextDue()
     {
-        double? due = null;
         foreach (var e in _entries)
         {
-            if (e.Cancelled) continue;
-            if (!due.HasValue || e.Due < due.Value) due = e.Due;
+            if (!e.Cancelled) return e.Due;
         }
-        return due;
+        return null;
     }
 
     internal void RunDue()
@@ -102,21 +120,27 @@ public sealed class TimedCalls
             // (and catch-up repeats) happen in the order of their due times.
             while (true)
             {
-                Entry? next = null;
-                for (int i = 0; i < _entries.Count; i++)
-                {
-                    var e = _entries[i];
-                    if (e.Cancelled || !_scene.Clock.IsDue(e.Due)) continue;
-                    if (next == null || e.Due < next.Due) next = e;
-                }
-                if (next == null) break;
+                int at = 0;
+                while (at < _entries.Count && _entries[at].Cancelled) at++;
+                if (at == _entries.Count) break;
+                var next = _entries[at];
+                if (!_scene.Clock.IsDue(next.Due)) break;
                 if (next.Owner.IsDestroyed)
                 {
                     next.Cancelled = true;
                     continue;
                 }
-                if (next.Interval > 0) next.Due += next.Interval;
-                else next.Cancelled = true;
+                if (next.Interval > 0)
+                {
+                    // Back into its place for its next due time.
+                    _entries.RemoveAt(at);
+                    next.Due += next.Interval;
+                    Insert(next);
+                }
+                else
+                {
+                    next.Cancelled = true;
+                }
                 next.Operation();
             }
         }
