@@ -15,7 +15,9 @@ public sealed class Driver
     {
         Host = new RecordingHostBridge();
         // The bot plays from the uncovered table; the loading screen has tests of its own.
-        Scene = GameScene.Build(new GameOptions { Seed = seed, Preferences = store, Host = Host, LoadingScreen = false });
+        Scene = GameScene.Build(new GameOptions { Seed = seed, Preferences = store, Host = Host });
+        // The start steps raise the loading screen; run them so waiting for it means something.
+        Scene.RunPendingSteps();
     }
 
     public Scene Scene { get; }

@@ -64,11 +64,13 @@ public partial class GameManager
         }
     }
 
-    /// <summary>Runs whenever a card finishes turning face up: the waste card under the top one
-    /// must not be touchable, even if it turned up after the top one landed.</summary>
+    /// <summary>Runs whenever a card finishes turning face up: no waste card under the top one
+    /// may be touchable, even one that turned up after cards were laid on it. Quick taps on the
+    /// stock can lay two cards on one that is still turning, so it is not enough to look just
+    /// under the top.</summary>
     public void RemoveBoxPos13()
     {
-        if (listMo.Count >= 2) MakeUntouchable(listMo[^2]);
+        for (int k = 0; k < listMo.Count - 1; k++) MakeUntouchable(listMo[k]);
     }
 
     /// <summary>Sends the waste's top card back to the stock in a slow flight, one per call.</summary>

@@ -18,6 +18,17 @@ public class AutoplayTests
         Assert.Contains("games 4 won", output.ToString());
     }
 
+    [Fact]
+    public void Random_play_keeps_the_table_whole()
+    {
+        var output = new StringWriter();
+        var r = Monkey.Run(3000, 5, output);
+        Assert.True(r.Exceptions == 0, output.ToString());
+        Assert.True(r.Violations == 0, output.ToString());
+        Assert.Equal(3000, r.Events);
+        Assert.True(r.Frames > 3000);
+    }
+
     public static TheoryData<string, string, Action<GameManager>> BrokenTables => new()
     {
         {

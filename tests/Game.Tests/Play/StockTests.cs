@@ -35,6 +35,28 @@ public sealed class StockTests
     }
 
     [Fact]
+    public void Cards_turned_up_in_a_quick_burst_leave_only_the_top_one_touchable()
+    {
+        var t = Table(Five);
+        var h = t.Harness;
+        // Each tap right after a dropped one is taken, so three cards reach the waste while the
+        // first is still turning face up.
+        float now = 0f;
+        foreach (var at in new[] { 0f, 0.05f, 0.1f, 0.15f, 0.2f })
+        {
+            h.TapAfter(at - now, PlayHelpers.StockPoint);
+            now = at;
+        }
+        Assert.Equal(3, t.Table.listMo.Count);
+        h.Run(1.5f);
+
+        var waste = t.Table.listMo;
+        Assert.All(waste, c => Assert.True(c.GetComponent<QuanBai>()!.isShow));
+        Assert.NotNull(waste[^1].GetComponent<BoxCollider>());
+        Assert.All(waste.Take(waste.Count - 1), c => Assert.Null(c.GetComponent<BoxCollider>()));
+    }
+
+    [Fact]
     public void A_tap_while_the_loading_screen_is_up_does_nothing()
     {
         var t = Table(Five);
