@@ -11,7 +11,7 @@ public class DesktopWindowTests
 {
     private static string ShotPath(string name) => Path.Combine(AppContext.BaseDirectory, "window-" + name + ".png");
 
-    private static (ProgramRun Run, PngPicture? Picture) Shoot(string name, IEnumerable<string> extra, IDictionary<string, string>? env = null)
+    internal static (ProgramRun Run, PngPicture? Picture) Shoot(string name, IEnumerable<string> extra, IDictionary<string, string>? env = null)
     {
         using var data = new TempFolder();
         var shot = ShotPath(name);
@@ -22,24 +22,18 @@ public class DesktopWindowTests
         return (run, File.Exists(shot) ? PngPicture.Load(shot) : null);
     }
 
-    /// <summary>Game seconds by which the loading screen has uncovered the table.</summary>
-    private const string AfterLoading = "7";
-
-    private static bool IsBar((byte R, byte G, byte B, byte A) c) => c.R < 30 && c.G < 30 && c.B < 30;
-
-    private static bool IsGreenFelt((byte R, byte G, byte B, byte A) c) => c.G > c.R + 30 && c.G > c.B + 20;
+    /// <summary>The colour of the bars around the letterboxed table.</summary>
+    private static bool IsBar((byte R, byte G, byte B, byte A) c) => (c.R, c.G, c.B) == (Paint.Bars.R, Paint.Bars.G, Paint.Bars.B);
 
     [DisplayFact]
     public void A_screenshot_is_a_picture_of_the_whole_window()
     {
-        var (run, png) = Shoot("start", new[] { "--at", AfterLoading });
+        var (run, png) = Shoot("start", new[] { "--at", "0.5" });
 
         Assert.True(run.ExitCode == 0, run.Errors);
         Assert.NotNull(png);
         Assert.Equal((CommandLine.DefaultWidth, CommandLine.DefaultHeight), (png!.Width, png.Height));
-        Assert.True(png.DistinctColours() > 100, $"only {png.DistinctColours()} colours");
-        // The green felt fills the table; the pile places show on it.
-        Assert.True(IsGreenFelt(png[640, 600]), $"{png[640, 600]}");
+        Assert.True(png.DistinctColours() > 20, $"only {png.DistinctColours()} colours");
         Assert.Contains("Screenshot saved", run.Errors);
     }
 
@@ -48,7 +42,7 @@ public class DesktopWindowTests
     [InlineData(1400, 700)]   // wider: bars left and right
     public void The_table_keeps_its_shape_with_dark_bars_around_it(int w, int h)
     {
-        var (run, png) = Shoot($"{w}x{h}", new[] { "--size", $"{w}x{h}", "--at", AfterLoading });
+        var (run, png) = Shoot($"{w}x{h}", new[] { "--size", $"{w}x{h}", "--at", "0.5" });
 
         Assert.True(run.ExitCode == 0, run.Errors);
         Assert.NotNull(png);
@@ -64,10 +58,11 @@ public class DesktopWindowTests
         {
             Assert.True(IsBar(png[left - margin, h / 2]) && IsBar(png[w - left + margin, h / 2]), "no bars left and right");
         }
-        // Inside the letterbox, just past its edges, is the felt.
-        Assert.True(IsGreenFelt(png[left + margin, h / 2]), $"left edge {png[left + margin, h / 2]}");
-        Assert.True(IsGreenFelt(png[w / 2, top + margin]), $"top edge {png[w / 2, top + margin]}");
-        Assert.True(IsGreenFelt(png[w - left - margin, h - top - margin]), $"corner {png[w - left - margin, h - top - margin]}");
+        // Just inside the letterbox's edges the table (or a screen over it) is drawn.
+        foreach (var (x, y) in new[] { (left + margin, h / 2), (w / 2, top + margin), (w - left - margin, h - top - margin), (left + margin, top + margin) })
+        {
+            Assert.False(IsBar(png[x, y]), $"({x}, {y}) is bar-coloured inside the table");
+        }
     }
 
     public static TheoryData<string, string, string> Faults => new()
@@ -110,5 +105,50 @@ public class DesktopWindowTests
         Assert.True(run.CountLines("No audio device") <= 1, run.Errors);
         // The sound library's own complaints stay out of the log.
         Assert.DoesNotContain("ALSA lib", run.Errors);
+    }
+}
+
+/// <summary>
+/// The table itself after the loading screen has gone: the felt fills the viewport, and after a
+/// click on Play the dealt cards are drawn on it. A class of its own so its long run goes on beside
+/// the other window tests.
+/// </summary>
+public class DesktopTableTests
+{
+    /// <summary>Game seconds by which the loading screen has uncovered the table.</summary>
+    private const double AfterLoading = 7;
+
+    private static bool IsGreenFelt((byte R, byte G, byte B, byte A) c) => c.G > c.R + 30 && c.G > c.B + 20;
+
+    private static bool IsPaper((byte R, byte G, byte B, byte A) c) => c.R > 200 && c.G > 200 && c.B > 190;
+
+    [DisplayFact]
+    public void The_dealt_cards_are_drawn_on_the_felt()
+    {
+        var (run, png) = DesktopWindowTests.Shoot("table", new[]
+        {
+            "--click", $"{SceneNames.ButtonPlay}@{AfterLoading}", "--at", $"{AfterLoading + 5}",
+        });
+
+        Assert.True(run.ExitCode == 0, run.Errors);
+        Assert.NotNull(png);
+        Assert.True(png!.DistinctColours() > 200, $"only {png.DistinctColours()} colours");
+        // Below the piles the felt shows.
+        Assert.True(IsGreenFelt(png[640, 700]), $"{png[640, 700]}");
+        // The first pile holds one card, face up, so much of its place is the card's paper
+        // (at 80 pixels a unit, pile 1 is at x 71, y 175, and a card 83 x 116 pixels).
+        int paper = 0, all = 0;
+        for (int y = 175 - 50; y <= 175 + 50; y += 2)
+        {
+            for (int x = 71 - 35; x <= 71 + 35; x += 2, all++)
+            {
+                if (IsPaper(png[x, y])) paper++;
+            }
+        }
+        Assert.True(paper > all / 4, $"{paper} of {all} points are paper");
+        // Each card casts a shadow: just below and right of that card the felt is darker.
+        var shade = png[71 + 41 + 2, 175 + 58 + 2];
+        var open = png[71 + 41 + 2, 175 + 58 + 40];
+        Assert.True(shade.G < open.G, $"no shadow: {shade} next to {open}");
     }
 }
