@@ -104,7 +104,11 @@ public static class Program
             if (won) result.Won++;
             result.Games++;
             output.WriteLine($"game {g + 1}: {(won ? "won" : "lost")} moves {bot.Moves - movesBefore} frames {d.Frames}");
-            if (Environment.GetEnvironmentVariable("AUTOPLAY_DEBUG") == "1") output.Write(Invariants.Describe(d.Table));
+            if (Environment.GetEnvironmentVariable("AUTOPLAY_DEBUG") == "1")
+            {
+                var dlg = d.Scene.Find(SceneNames.DialogAuto);
+                output.WriteLine($"  offer made {d.Table.isShowAutoComplate}, dialog active {dlg?.ActiveInHierarchy}");
+            }
             if (g == games - 1) break;
             if (won)
             {
@@ -114,10 +118,15 @@ public static class Program
             {
                 if (!MyStatic.isShowPanelPlay) d.Click(SceneNames.ButtonMenu);
                 d.Step(30);
+
                 if (!d.Click(SceneNames.ButtonPlay)) d.Table.NewGame();
             }
-            d.WaitFor(() => d.Table.IsDealPending || GameManager.isChiaBai, 2f);
+            bool dealt = d.WaitFor(() => d.Table.IsDealPending || GameManager.isChiaBai, 2f);
             d.WaitIdle(12f);
+            if (!dealt && Environment.GetEnvironmentVariable("AUTOPLAY_DEBUG") == "1")
+            {
+                output.WriteLine($"no deal after game {g + 1}: pending {d.Table.IsDealPending} chia {GameManager.isChiaBai} show {GameManager.isShow} panelPlay {MyStatic.isShowPanelPlay} exit {MyStatic.isShowPanelExit} win {MyStatic.isShowPanelWin} over {MyStatic.isGameover} load {MyStatic.isLoad} auto {GameManager.isAutoCompolete} setting {Uicontroler.Instance?.isShowPanelSetting}");
+            }
         }
         result.Moves = bot.Moves;
         return Finish(result, d, checker, clock, output);

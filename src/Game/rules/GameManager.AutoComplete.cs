@@ -14,6 +14,10 @@ public partial class GameManager
     /// </summary>
     public void CheckAutoCompolete()
     {
+        // The move that wins empties the tableau (its leaving side runs before the card joins its
+        // foundation); offering to finish a finished game would slide the offer over the win
+        // and leave it there. With no card left on the tableau there is nothing to finish.
+        if (MyStatic.isGameover || TableauIsEmpty()) return;
         if (listUp.Count != 0) return;
         if (listMo.Count != 0) return;
         if (isShowAutoComplate) return;
@@ -23,6 +27,10 @@ public partial class GameManager
         isShowAutoComplate = true;
         DialogAutoCompolete.Instance?.AniamtionIn();
     }
+
+    private bool TableauIsEmpty() =>
+        list1.Count == 0 && list2.Count == 0 && list3.Count == 0 && list4.Count == 0
+        && list5.Count == 0 && list6.Count == 0 && list7.Count == 0;
 
     // A pile lists its face-down cards first, so the first entry is face up exactly when the
     // pile has none left; an empty pile has none either.

@@ -109,6 +109,23 @@ public class PlayedTests
         Assert.Equal(1, GameInfo.Instance!.move);
     }
 
+    [Theory]
+    [InlineData("drop")]
+    [InlineData("double tap")]
+    public void A_game_won_by_hand_is_not_offered_to_be_finished(string how)
+    {
+        // The winning move leaves stock, waste and tableau empty, which alone would make the offer.
+        var t = new RulesTable(Foundations(12) + "; t1=KS");
+        var king = RulesTable.Pos(t["KS"]);
+        if (how == "drop") t.H.Drag(king, RulesTable.Pos(t.Anchor("f4")));
+        else t.DoubleTapAt(king);
+        t.H.Run(0.6f);
+
+        Assert.True(MyStatic.isGameover);
+        Assert.False(t.Gm.isShowAutoComplate);
+        Assert.False(Dialog(t).Owner.ActiveInHierarchy);
+    }
+
     /// <summary>The ways a last card can reach its foundation.</summary>
     public static TheoryData<string> Wins => new() { "drop", "double tap", "auto-complete" };
 
