@@ -209,4 +209,28 @@ public sealed class HoverTests
         scene.Step(0.1f);
         Assert.Null(scene.Pointer.Hovered);
     }
+
+    [Fact]
+    public void No_control_lights_up_under_a_card_being_carried()
+    {
+        var scene = new Scene();
+        var o = scene.Ui.CreateElement("button");
+        o.GetComponent<UiRect>()!.Size = new Vector2(100, 100);
+        var button = o.AddComponent<Button>();
+        var card = scene.CreateEmpty("card");
+        card.Transform.Position = new Vector3(5f, -3f, 0f);
+        card.AddComponent<BoxCollider>();
+
+        scene.Input.PressPointer(scene.Camera.WorldToScreen(new Vector2(5f, -3f)));
+        scene.Step(0.1f);
+        Assert.Same(card, scene.Pointer.PressedObject);
+        scene.Input.MovePointer(scene.Ui.CanvasToScreen(new Vector2(400, 250)));
+        scene.Step(0.1f);
+        Assert.Null(scene.Pointer.Hovered);
+
+        scene.Input.ReleasePointer(scene.Ui.CanvasToScreen(new Vector2(400, 250)));
+        scene.Step(0.1f);
+        scene.Step(0.1f);
+        Assert.Same(button, scene.Pointer.Hovered);
+    }
 }

@@ -38,6 +38,9 @@ public static class FrameCost
     /// <summary>Steps the frames with the pointer moving; a hint is asked for again each time
     /// the last one has played. Returns the bytes those hint presses took (the search makes
     /// the ghost cards), which belong to the press, not to the frames.</summary>
+    private static readonly bool Probe = Environment.GetEnvironmentVariable("AUTOPLAY_PROBE") == "1";
+    private static int _probeLines;
+
     private static long Wiggle(Driver d, Vector2 grip, int frames)
     {
         var input = d.Scene.Input;
@@ -46,7 +49,13 @@ public static class FrameCost
         {
             float a = k * 0.05f;
             input.MovePointer(d.Screen(grip + new Vector2(MathF.Sin(a) * 2f, MathF.Cos(a) * 1.5f - 1.5f)));
+            long b0 = Probe ? GC.GetAllocatedBytesForCurrentThread() : 0;
             d.Scene.Step(Driver.Dt);
+            if (Probe)
+            {
+                long delta = GC.GetAllocatedBytesForCurrentThread() - b0;
+                if (delta > 0 && _probeLines++ < 60) Console.Error.WriteLine($"frame {k} t {d.Scene.Clock.Time:0.000} allocated {delta}");
+            }
             if (k % 300 == 299)
             {
                 long before = GC.GetAllocatedBytesForCurrentThread();

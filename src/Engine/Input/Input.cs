@@ -122,6 +122,18 @@ public sealed class PointerRouter
             if (_pressedObject.IsNone()) _pressedObject = null;
             else Send(_pressedObject, Kind.Held);
         }
+        // A card being carried owns the pointer: no button lights up under it, and the canvas
+        // need not be searched every frame of the drag.
+        if (_pressedObject != null && input.IsPointerDown)
+        {
+            if (Hovered != null)
+            {
+                Hovered = null;
+                _scene.MarkChanged();
+            }
+            _hoverVersion = -1;
+            return;
+        }
         // The hovered control can only change when the pointer, the scene or the window did.
         var viewport = _scene.Camera.Viewport;
         if (input.PointerPosition == _hoverPoint && _scene.Version == _hoverVersion && viewport == _hoverViewport) return;

@@ -33,7 +33,7 @@ public sealed class Animator : Component
     public bool IsPlaying => _current != null;
 
     /// <summary>The states last played, oldest first (kept short; tests and tools read it).</summary>
-    public List<string> History { get; } = new();
+    public List<string> History { get; } = new(16);
 
     public void AddState(string name, AnimationClip clip) => _states[name] = clip;
 

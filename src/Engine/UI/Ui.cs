@@ -314,20 +314,41 @@ public enum TextAlign { Left, Center, Right }
 /// <summary>A line of text in its rectangle. Labels never take the pointer.</summary>
 public sealed class Label : UiElement
 {
-    private string _text = "";
+    // A text set from characters is kept as characters until someone reads it as a string, so a
+    // line that changes every second (a clock) costs no allocation in a frame nobody draws.
+    private string? _text = "";
+    private char[] _chars = Array.Empty<char>();
+    private int _length;
     private Color _color = Color.White;
     private float _fontSize = 20f;
 
     public string Text
     {
-        get => _text;
+        get => _text ??= new string(_chars, 0, _length);
         set
         {
             value ??= "";
             if (_text == value) return;
+            if (_text == null && value.AsSpan().SequenceEqual(_chars.AsSpan(0, _length)))
+            {
+                _text = value;
+                return;
+            }
             _text = value;
             if (IsAttached) Owner.MarkChanged();
         }
+    }
+
+    /// <summary>Sets the text from characters; nothing happens when it reads the same.</summary>
+    public void SetText(ReadOnlySpan<char> text)
+    {
+        var current = _text != null ? _text.AsSpan() : _chars.AsSpan(0, _length);
+        if (current.SequenceEqual(text)) return;
+        if (_chars.Length < text.Length) _chars = new char[Math.Max(32, text.Length * 2)];
+        text.CopyTo(_chars);
+        _length = text.Length;
+        _text = null;
+        if (IsAttached) Owner.MarkChanged();
     }
 
     public Color Color

@@ -34,8 +34,18 @@ public class GameInfo : Singleton<GameInfo>
         WriteScore();
     }
 
-    public void UpdateTextTime() =>
-        SetText(countTime, Number(hour) + " : " + Number(minute) + " : " + Number(second));
+    public void UpdateTextTime()
+    {
+        // Written once a second: built in place, so the clock allocates nothing.
+        Span<char> text = stackalloc char[40];
+        int n = 0;
+        Append(text, ref n, hour);
+        Append(text, ref n, " : ");
+        Append(text, ref n, minute);
+        Append(text, ref n, " : ");
+        Append(text, ref n, second);
+        SetText(countTime, text[..n]);
+    }
 
     public void ReSet()
     {
@@ -107,16 +117,40 @@ public class GameInfo : Singleton<GameInfo>
         }
     }
 
-    private void WriteScore() => SetText(scoreObj, "Score : " + Number(score));
+    private void WriteScore()
+    {
+        Span<char> text = stackalloc char[24];
+        int n = 0;
+        Append(text, ref n, "Score : ");
+        Append(text, ref n, score);
+        SetText(scoreObj, text[..n]);
+    }
 
-    private void WriteMove() => SetText(countMove, Number(move));
+    private void WriteMove()
+    {
+        Span<char> text = stackalloc char[12];
+        int n = 0;
+        Append(text, ref n, move);
+        SetText(countMove, text[..n]);
+    }
 
     private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
 
-    private static void SetText(SceneObject? holder, string text)
+    private static void Append(Span<char> into, ref int at, int value)
+    {
+        value.TryFormat(into[at..], out int written, default, CultureInfo.InvariantCulture);
+        at += written;
+    }
+
+    private static void Append(Span<char> into, ref int at, string text)
+    {
+        text.AsSpan().CopyTo(into[at..]);
+        at += text.Length;
+    }
+
+    private static void SetText(SceneObject? holder, ReadOnlySpan<char> text)
     {
         if (holder.IsNone()) return;
-        var label = holder!.GetComponent<Label>();
-        if (label != null) label.Text = text;
+        holder!.GetComponent<Label>()?.SetText(text);
     }
 }
