@@ -24,7 +24,7 @@ t0=$(date +%s%N)
 DISPLAY=":$n" dotnet "$dll" --data-dir "$work/data" --seed 1 "$@" 2>"$work/log" & app=$!
 until DISPLAY=":$n" xwininfo -name Solitaire >/dev/null 2>&1; do sleep 0.002; done
 t1=$(date +%s%N)
-echo "window on screen after $(( (t1 - t0) / 1000000 )) ms (the program's own count: $(grep -o 'Window open [0-9]* ms' "$work/log" || echo '?'))"
+echo "window on screen after $(( (t1 - t0) / 1000000 )) ms (polling the X server from the launch of dotnet)"
 
 sleep "$(echo "3 - ($t1 - $t0) / 1000000000" | bc -l)"
 echo "resident memory 3 s after start: $(( $(ps -o rss= -p "$app") / 1024 )) MB"
@@ -35,4 +35,5 @@ c0=$(ticks "$app"); w0=$(date +%s%N)
 sleep 10
 c1=$(ticks "$app"); w1=$(date +%s%N)
 echo "CPU at rest over 10 s: $(echo "scale=2; 100 * ($c1 - $c0) / $hz / (($w1 - $w0) / 1000000000)" | bc -l) % of one core ($(( c1 - c0 )) ticks of 1/$hz s)"
-echo "resident memory at the end: $(( $(ps -o rss= -p "$app") / 1024 )) MB"
+echo "resident memory at the end: $(( $(ps -o rss= -p "$app") / 1024 )) MB, proportional share $(( $(awk '/^Pss:/ {print $2}' "/proc/$app/smaps_rollup") / 1024 )) MB, of it the software OpenGL driver $(( $(awk '/libLLVM|swrast_dri|libgallium/ {f=1; next} /^[0-9a-f]+-/ {f=0} f && /^Rss:/ {s+=$2} END {print s+0}' "/proc/$app/smaps") / 1024 )) MB"
+echo "the program's own log: $(grep -o 'Window open [0-9]* ms after start' "$work/log" || echo '-')"

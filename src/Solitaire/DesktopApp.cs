@@ -28,7 +28,8 @@ public sealed class DesktopApp : IDisposable
     private DeviceSound _sound = null!;
     private bool _polled;
     private int _windowW, _windowH;
-    private bool _everFocused, _focused, _paused, _minimized, _closeSeen;
+    private readonly PauseTracker _pause = new();
+    private bool _focused, _minimized, _closeSeen;
     private string? _tooltip;
     private bool _closing;
     private bool _painting;
@@ -245,19 +246,14 @@ public sealed class DesktopApp : IDisposable
         bool focused = Raylib.IsWindowFocused();
         bool minimized = Raylib.IsWindowMinimized();
         _focused = focused;
-        if (focused) _everFocused = true;
         if (minimized != _minimized)
         {
             _minimized = minimized;
             changed = true;
         }
-        // Without a window manager the window may never get focus; only a loss after having had
-        // it counts as going to the background.
-        bool paused = minimized || (_everFocused && !focused);
-        if (paused != _paused)
+        if (_pause.Observe(focused, minimized))
         {
-            _paused = paused;
-            _scene.NotifyPause(paused);
+            _scene.NotifyPause(_pause.Paused);
             changed = true;
         }
         if (changed) _pacer.Invalidate();

@@ -55,3 +55,25 @@ public sealed class FramePacer
         return Math.Clamp(remaining.Value, 0, PollInterval);
     }
 }
+
+/// <summary>
+/// Turns the window's focus and minimised state into the game's pause and resume. Without a
+/// window manager (a bare X server) a window may never be given focus; only losing focus after
+/// having had it counts as going to the background, so such a window is never taken as paused.
+/// </summary>
+public sealed class PauseTracker
+{
+    private bool _everFocused;
+
+    public bool Paused { get; private set; }
+
+    /// <summary>Takes the window's state now; true when the game is to hear of a change.</summary>
+    public bool Observe(bool focused, bool minimized)
+    {
+        if (focused) _everFocused = true;
+        bool paused = minimized || (_everFocused && !focused);
+        if (paused == Paused) return false;
+        Paused = paused;
+        return true;
+    }
+}

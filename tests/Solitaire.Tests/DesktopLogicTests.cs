@@ -182,6 +182,25 @@ public class DesktopLogicTests
     }
 
     [Theory]
+    // Each step: focused, minimised -> what the game hears ('-' nothing, 'P' paused, 'R' resumed).
+    [InlineData("FN FN fN FN", "- - P R")]
+    [InlineData("fN fN FN fN", "- - - P")]      // never focused at first (no window manager): no pause
+    [InlineData("FN FM fM FN", "- P - R")]      // minimised, then back
+    [InlineData("fN fM fN", "- P R")]           // minimising pauses even without focus
+    [InlineData("FN fN fM FM FN", "- P - - R")] // one pause for losing focus and then minimising
+    public void Focus_and_minimising_pause_and_resume_the_game_once_each(string steps, string expected)
+    {
+        var tracker = new PauseTracker();
+        var heard = new List<string>();
+        foreach (var step in steps.Split(' '))
+        {
+            bool changed = tracker.Observe(focused: step[0] == 'F', minimized: step[1] == 'M');
+            heard.Add(!changed ? "-" : tracker.Paused ? "P" : "R");
+        }
+        Assert.Equal(expected, string.Join(' ', heard));
+    }
+
+    [Theory]
     [InlineData(80f, 80f, false)]
     [InlineData(80f, 91f, false)]
     [InlineData(80f, 93f, true)]
