@@ -220,7 +220,8 @@ public sealed class DesktopApp : IDisposable
 
     /// <summary>
     /// The window's close button. For now it closes the program; the exit dialog is meant to take
-    /// this over (ask first, save, then quit through the scene).
+    /// this over (ask first, save, then quit through the scene's quit request). The window library
+    /// keeps its close flag raised once set, so this is called once per run, not once per click.
     /// </summary>
     private void OnWindowCloseRequested() => _closing = true;
 
