@@ -139,6 +139,7 @@ public sealed class DesktopApp : IDisposable
             bool presses = _pump.Feed(_scene.Input);
             _script.Feed(_scene);
             StepScene(dt);
+            if (DesktopRequests.TakeFullScreenToggle()) Raylib.ToggleBorderlessWindowed();
             if (_scene.QuitRequested) break;
             if (_stats) Stats(now);
 

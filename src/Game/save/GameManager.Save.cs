@@ -15,7 +15,25 @@ public partial class GameManager
     /// </summary>
     public void SaveCards()
     {
+        var piles = BuildSavedPiles();
+        var info = GameInfo.Instance?.SaveData() ?? "";
+
+        using (Scene.Active?.Preferences.Batch())
+        {
+            for (int n = 1; n <= SavedPileCount; n++) SaveGame.SaveData(piles[n], n);
+            SaveGame.SaveInfo(info);
+        }
+    }
+
+    /// <summary>
+    /// The pile strings of the table as it lies now, indexed by pile number (1 to 13; entry 0,
+    /// which names no pile, is the empty string). Reads the table and changes nothing, so the
+    /// undo history can keep the table in the very form the saved game has.
+    /// </summary>
+    internal string[] BuildSavedPiles()
+    {
         var piles = new string[SavedPileCount + 1];
+        piles[0] = "";
         for (int n = 1; n <= SavedPileCount; n++)
         {
             var pile = new StringBuilder();
@@ -31,13 +49,7 @@ public partial class GameManager
             if (pile.Length >= 2) pile.Length--;
             piles[n] = pile.ToString();
         }
-        var info = GameInfo.Instance?.SaveData() ?? "";
-
-        using (Scene.Active?.Preferences.Batch())
-        {
-            for (int n = 1; n <= SavedPileCount; n++) SaveGame.SaveData(piles[n], n);
-            SaveGame.SaveInfo(info);
-        }
+        return piles;
     }
 
     /// <summary>
@@ -73,22 +85,58 @@ public partial class GameManager
     public void LoadGame()
     {
         if (IsDealing || isAutoCompolete) return;
-        var saved = ReadSavedGame();
-        if (saved == null) return;
+        var piles = new string[SavedPileCount + 1];
+        piles[0] = "";
+        for (int n = 1; n <= SavedPileCount; n++) piles[n] = SaveGame.GetData(n);
+        if (!RestoreFrom(piles, SaveGame.GetInfo())) return;
+        // The restored game goes on from where it was saved: its moves cannot be taken back
+        // past this point, and it is the same game, not a new one, for the statistics.
+        UndoHistory.Instance?.StartOver();
+        Statistics.GameRestored(GameInfo.Instance?.move ?? 0);
+    }
+
+    /// <summary>
+    /// Puts a saved game given as its strings (pile strings indexed by pile number, and the
+    /// info string) on the table, with the play menu out of the way and the scoreboard and its
+    /// clock taken from the info string. False, with nothing changed, when a record cannot be
+    /// restored.
+    /// </summary>
+    internal bool RestoreFrom(string[] piles, string info)
+    {
+        var saved = ReadSavedGame(piles);
+        if (saved == null) return false;
 
         panelMenuControl?.PlayOut();
         isShow = false;
-        isStartGame = true;
         isShowAutoComplate = false;
-        CountCards = 0;
         ResetGame();
+        Rebuild(saved);
+        GameInfo.Instance?.LoadData(info);
+        return true;
+    }
 
+    /// <summary>
+    /// Lays the table out from pile strings alone: the scoreboard, its clock, the menu and the
+    /// once-per-game auto-complete offer are left as they are (taking back a move is not a new
+    /// start). False, with nothing changed, when a record cannot be restored.
+    /// </summary>
+    internal bool RestoreTableFrom(string[] piles)
+    {
+        var saved = ReadSavedGame(piles);
+        if (saved == null) return false;
+        ClearTable();
+        Rebuild(saved);
+        return true;
+    }
+
+    private void Rebuild(List<string>[] saved)
+    {
+        isStartGame = true;
+        CountCards = 0;
         for (int n = 1; n <= SavedPileCount; n++)
         {
             foreach (var group in saved[n]) RestoreGroup(n, group);
         }
-
-        GameInfo.Instance?.LoadData(SaveGame.GetInfo());
         listQbTemp.Clear();
         AddBoxFrom8To13();
         OpenEmptyPiles();
@@ -173,7 +221,7 @@ public partial class GameManager
     /// never written; reading it would only make cards that belong to no pile, which nothing
     /// would ever clear away, so it is not read. Null when a record cannot be restored.
     /// </summary>
-    private List<string>[]? ReadSavedGame()
+    private List<string>[]? ReadSavedGame(string[] texts)
     {
         var piles = new List<string>[SavedPileCount + 1];
         piles[0] = new List<string>();
@@ -181,7 +229,7 @@ public partial class GameManager
         {
             var groups = new List<string>();
             piles[n] = groups;
-            var text = SaveGame.GetData(n);
+            var text = n < texts.Length ? texts[n] : "";
             if (string.IsNullOrWhiteSpace(text)) continue;
             groups.AddRange(text.Split('@'));
 

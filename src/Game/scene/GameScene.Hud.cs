@@ -61,18 +61,20 @@ public static partial class GameScene
     {
         var ui = ctx.Scene.Ui;
         var tools = ui.CreateElement(SceneNames.ToolBar, bar);
-        const float width = 74f, gap = 6f;
-        Place(tools, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-10f, 0f), new Vector2(5 * width + 4 * gap, 40f));
-
         var entries = new (string Name, string Caption, string Tooltip, Action Click)[]
         {
-            (SceneNames.ButtonMenu, "Menu", "Open or close the play menu", controller.ShowPanelMenuPlay),
-            (SceneNames.ButtonHint, "Hint", "Show the moves that can be made", controller.ButtonHint),
-            (SceneNames.ButtonSettings, "Settings", "Sound, one-tap moves and table colour",
+            (SceneNames.ButtonMenu, "Menu", "Open or close the play menu (M)", controller.ShowPanelMenuPlay),
+            (SceneNames.ButtonUndo, "Undo", "Take back the last move (Ctrl+Z)", static () => UndoHistory.Instance?.Undo()),
+            (SceneNames.ButtonHint, "Hint", "Show the moves that can be made (H)", controller.ButtonHint),
+            (SceneNames.ButtonSettings, "Settings", "Sound, one-tap moves and table colour (S)",
                 static () => SettingControl.Instance?.SettingIn()),
-            (SceneNames.ButtonShow, "Show", "Show or hide the extra buttons", controller.BtnShow),
+            (SceneNames.ButtonShow, "Show", "Show or hide the extra buttons (B)", controller.BtnShow),
             (SceneNames.ButtonExit, "Exit", "Save and leave the game (Esc)", controller.ButtonExit),
         };
+        const float width = 68f, gap = 5f;
+        Place(tools, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-10f, 0f),
+            new Vector2(entries.Length * width + (entries.Length - 1) * gap, 40f));
+
         for (int k = 0; k < entries.Length; k++)
         {
             var e = entries[k];
@@ -99,10 +101,10 @@ public static partial class GameScene
         panel.AddComponent<PanelMenuControl>();
 
         Text(ui, "MenuTitle", panel, "Solitaire", new Vector2(0f, 66f), 280f, 30f, TextAlign.Center, bold: true);
-        var play = MakeButton(ui, SceneNames.ButtonPlay, panel, "Play", "Deal a new game", controller.ButtonPlay, PlayFace, 22f,
+        var play = MakeButton(ui, SceneNames.ButtonPlay, panel, "Play", "Deal a new game (N)", controller.ButtonPlay, PlayFace, 22f,
             new Vector2(220f, 48f));
         Place(play.Owner, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 4f), new Vector2(220f, 48f));
-        var load = MakeButton(ui, SceneNames.ButtonLoadGame, panel, "Load game", "Continue the game saved when you last left",
+        var load = MakeButton(ui, SceneNames.ButtonLoadGame, panel, "Load game", "Continue the game saved when you last left (L)",
             controller.ButtonLoadGame, ButtonFace, 19f, new Vector2(220f, 44f));
         Place(load.Owner, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, -60f), new Vector2(220f, 44f));
     }

@@ -16,7 +16,7 @@ public static partial class GameScene
 
     /// <summary>Size of the settings panel; the background buttons and their marker are placed
     /// from its lower left corner.</summary>
-    public static readonly Vector2 SettingSize = new(366f, 336f);
+    public static readonly Vector2 SettingSize = new(366f, 376f);
 
     /// <summary>Marker places over the background buttons, in the settings panel's units.</summary>
     public static readonly Vector2[] BackgroundSpots = { new(59f, 225f), new(184f, 225f), new(306f, 225f) };
@@ -96,7 +96,8 @@ public static partial class GameScene
         PanelKit.Face(panel, PanelKit.PanelFace, 18f, PanelKit.Edge);
 
         var corner = new Vector2(0f, 0f);
-        PanelKit.Text(ui, "SettingTitle", panel, "Settings", corner, new Vector2(183f, 302f), new Vector2(320f, 36f), 28f, bold: true);
+        PanelKit.Text(ui, "SettingTitle", panel, "Settings", corner, new Vector2(183f, 344f), new Vector2(320f, 36f), 28f, bold: true);
+        StatisticsText(ui, SceneNames.SettingStatistics, panel, corner, new Vector2(183f, 308f), new Vector2(346f, 22f));
         PanelKit.Text(ui, "SettingTableCaption", panel, "Table colour", corner, new Vector2(183f, 268f), new Vector2(320f, 22f), 15f,
             color: PanelKit.Muted);
 
@@ -191,6 +192,7 @@ public static partial class GameScene
         var move = PanelKit.Text(ui, "DialogWinMove", panel, "", centre, new Vector2(0f, 30f), new Vector2(390f, 26f), 19f);
         var best = PanelKit.Text(ui, "DialogWinBestMove", panel, "", centre, new Vector2(0f, 0f), new Vector2(390f, 26f), 19f);
         var time = PanelKit.Text(ui, "DialogWinTime", panel, "", centre, new Vector2(0f, -30f), new Vector2(390f, 26f), 19f);
+        StatisticsText(ui, SceneNames.DialogWinStatistics, panel, centre, new Vector2(0f, -64f), new Vector2(410f, 22f));
         var newGame = PanelKit.MakeButton(ui, SceneNames.DialogWinNewGame, panel, "New game", "Deal a new game", centre,
             new Vector2(-98f, -118f), new Vector2(176f, 48f), PanelKit.Gold, 20f, captionColor: PanelKit.Ink);
         var menu = PanelKit.MakeButton(ui, SceneNames.DialogWinMenu, panel, "Menu", "Back to the table", centre,
@@ -204,6 +206,13 @@ public static partial class GameScene
         control.txtTime = time.GetComponent<Label>();
         control.btnNewGame = newGame.Owner;
         control.btnMenu = menu.Owner;
+    }
+
+    /// <summary>A line of the player's statistics that keeps itself up to date.</summary>
+    private static void StatisticsText(Canvas ui, string name, SceneObject parent, Vector2 anchor, Vector2 at, Vector2 size)
+    {
+        var o = PanelKit.Text(ui, name, parent, "", anchor, at, size, 14f, color: PanelKit.Muted);
+        o.AddComponent<StatisticsLine>().label = o.GetComponent<Label>();
     }
 
     private static void BuildExitDialog(SceneContext ctx)

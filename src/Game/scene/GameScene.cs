@@ -53,6 +53,7 @@ public static partial class GameScene
         BuildPanels(ctx);
         BuildHint(ctx);
         BuildFramework(ctx);
+        BuildKeys(ctx);
         return scene;
     }
 }

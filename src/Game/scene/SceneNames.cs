@@ -12,6 +12,7 @@ public static class SceneNames
     public const string ButtonSettings = "ButtonSettings";
     public const string ButtonExit = "ButtonExit";
     public const string ButtonShow = "ButtonShow";
+    public const string ButtonUndo = "ButtonUndo";
     public const string PanelMenuPlay = "PanelMenuPlay";
     public const string ToolBar = "ToolBar";
 
@@ -38,6 +39,13 @@ public static class SceneNames
     public const string ButtonBgBlue = "ButtonBgBlue";
     public const string ButtonBgPink = "ButtonBgPink";
     public const string PanelLoad = "PanelLoad";
+
+    // Keyboard, undo and statistics.
+    public const string KeyboardControl = "KeyboardControl";
+    public const string UndoHistory = "UndoHistory";
+    public const string StatisticsWatcher = "StatisticsWatcher";
+    public const string DialogWinStatistics = "DialogWinStatistics";
+    public const string SettingStatistics = "SettingStatistics";
 
     // Hints.
     public const string HintControl = "HintControl";

@@ -16,6 +16,10 @@ public class GameInfo : Singleton<GameInfo>
     public int move;
     public int score;
 
+    /// <summary>Points the moves of this game have earned (the clock's wear not counted), so
+    /// that taking moves back takes exactly their points back and no more.</summary>
+    internal int earned;
+
     protected override void OnStart()
     {
         // The move and time texts keep what the scene gave them until the first move and tick.
@@ -31,6 +35,7 @@ public class GameInfo : Singleton<GameInfo>
     public void UpdateTextScore()
     {
         score += 5;
+        earned += 5;
         WriteScore();
     }
 
@@ -55,6 +60,7 @@ public class GameInfo : Singleton<GameInfo>
         second = 0;
         hour = 0;
         move = 0;
+        earned = 0;
         WriteScore();
         WriteMove();
         StartRoutine(Clock());
@@ -78,6 +84,17 @@ public class GameInfo : Singleton<GameInfo>
         WriteScore();
         WriteMove();
         StartClock();
+    }
+
+    /// <summary>Sets the score, the move count and the points earned when moves are taken back;
+    /// the time and the running clock are left alone.</summary>
+    internal void TakeBack(int score, int move, int earned)
+    {
+        this.score = score;
+        this.move = move;
+        this.earned = earned;
+        WriteScore();
+        WriteMove();
     }
 
     public void StartGame() => StartClock();

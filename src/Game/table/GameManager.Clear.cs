@@ -5,6 +5,14 @@ public partial class GameManager
 {
     public void ResetGame()
     {
+        ClearTable();
+        GameInfo.Instance?.ReSet();
+    }
+
+    /// <summary>Everything clearing does to the table, without starting a fresh scoreboard: taking
+    /// a move back lays the table anew but keeps the game's clock running.</summary>
+    internal void ClearTable()
+    {
         // Destroying a card takes the run hanging from it along, so the list entries suffice.
         foreach (var list in new[]
                  {
@@ -27,7 +35,6 @@ public partial class GameManager
         listKey.Clear();
         ResetPos();
         RestoreFoundationAnchorColliders();
-        GameInfo.Instance?.ReSet();
     }
 
     public void ResetPos()

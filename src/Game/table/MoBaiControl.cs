@@ -11,7 +11,11 @@ public class MoBaiControl : Behaviour
     public bool click;
     public float clickTime;
 
-    protected override void OnPointerDown()
+    protected override void OnPointerDown() => Tap();
+
+    /// <summary>One tap on the stock, from the pointer or the keyboard alike, through the same
+    /// filter.</summary>
+    internal void Tap()
     {
         if (MyStatic.isLoad) return;
         if (click && Time <= clickTime + clickDelta)

@@ -1,0 +1,81 @@
+using Engine;
+using Solitaire.Dialogs;
+
+/// <summary>
+/// The keyboard's way to every button: Space or Enter turns the stock, H shows a hint, N deals
+/// a new game, L loads the saved game, S opens or closes the settings, M opens or closes the play
+/// menu, B tucks the tool bar away or brings it back, Ctrl+Z takes a move back and F11 switches
+/// full screen (Escape, the back key, belongs to the screen controller). Each key calls the very
+/// handler its button calls, so it is refused whenever the button would be. While the exit or the
+/// win dialog covers the table no key reaches what lies behind it, as no click can.
+/// </summary>
+public class KeyboardControl : Behaviour
+{
+    public Uicontroler? controller;
+    public MoBaiControl? stock;
+
+    protected override void OnFrame()
+    {
+        var input = Scene.Input;
+        if (input.KeysPressed.Count == 0) return;
+        // The window's business, whatever the game is doing.
+        if (input.WasPressed(Key.F11)) DesktopRequests.RequestFullScreenToggle();
+        if (ModalOpen) return;
+
+        if (input.Control)
+        {
+            if (input.WasPressed(Key.Z)) UndoHistory.Instance?.Undo();
+            return;
+        }
+        if (input.WasPressed(Key.Space) || input.WasPressed(Key.Enter)) stock?.Tap();
+        if (input.WasPressed(Key.H)) Controller?.ButtonHint();
+        if (input.WasPressed(Key.N)) Controller?.ButtonPlay();
+        if (input.WasPressed(Key.L)) Controller?.ButtonLoadGame();
+        if (input.WasPressed(Key.S)) ToggleSettings();
+        if (input.WasPressed(Key.M)) Controller?.ShowPanelMenuPlay();
+        if (input.WasPressed(Key.B)) Controller?.BtnShow();
+    }
+
+    /// <summary>The settings key opens the panel as its tool bar button does and closes it as the
+    /// panel's own close button does.</summary>
+    private void ToggleSettings()
+    {
+        var c = Controller;
+        if (c == null) return;
+        if (c.isShowPanelSetting) c.ButtonSettingOut();
+        else SettingControl.Instance?.SettingIn();
+    }
+
+    /// <summary>A dialog that dims the table and keeps every click off what lies behind it.</summary>
+    private static bool ModalOpen =>
+        MyStatic.isShowPanelWin
+        || (DialogWin.Instance.Exists() && DialogWin.Instance!.isShow)
+        || (DialogExitGame.Instance.Exists() && DialogExitGame.Instance!.isShow);
+
+    private Uicontroler? Controller => controller.Exists() ? controller : controller = Uicontroler.Instance;
+}
+
+/// <summary>
+/// What the game asks of the window it runs in; the desktop program reads and answers it after
+/// each frame. Headless, nobody answers and nothing happens.
+/// </summary>
+public static class DesktopRequests
+{
+    static DesktopRequests() => GameStatics.OnReset(static () => fullScreenToggle = false);
+
+    private static bool fullScreenToggle;
+
+    /// <summary>Whether a switch between full screen and a window is waiting to be made.</summary>
+    public static bool FullScreenTogglePending => fullScreenToggle;
+
+    /// <summary>Asks for a switch; a second request before the window has answered takes the first back.</summary>
+    public static void RequestFullScreenToggle() => fullScreenToggle = !fullScreenToggle;
+
+    /// <summary>Takes the waiting switch, if any: true when the window should make it now.</summary>
+    public static bool TakeFullScreenToggle()
+    {
+        bool due = fullScreenToggle;
+        fullScreenToggle = false;
+        return due;
+    }
+}

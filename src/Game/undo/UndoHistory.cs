@@ -1,0 +1,307 @@
+using System.Numerics;
+using Engine;
+using Solitaire.Dialogs;
+
+/// <summary>
+/// Takes moves back, one at a time, as far as the deal (or the restore) the game began with.
+/// The history is a stack of the table at rest after each move: dropped and double-tapped
+/// cards, stock turns and recycles all change the move count or the stock, and once nothing
+/// moves by itself any more the table is written down in the saved game's form. A snapshot is
+/// never taken while a card is in flight or in the hand, since restoring it would leave the card
+/// in mid-air.
+///
+/// Taking a move back lays the table out from the snapshot below the last one, then starts each
+/// card that changed place where it lay and flies it home above everything else. The move count
+/// returns to the snapshot's, the score loses exactly the points the moves earned, and the clock
+/// keeps running: the time spent is not given back.
+/// </summary>
+public class UndoHistory : Singleton<UndoHistory>
+{
+    /// <summary>Seconds a card takes to fly back to where it came from.</summary>
+    public const float FlightTime = 0.3f;
+
+    /// <summary>Places closer than this count as the same (the saved form keeps seven digits).</summary>
+    private const float SamePlace = 0.001f;
+
+    private readonly List<TableSnapshot> _snapshots = new();
+    private readonly List<Flight> _flights = new();
+
+    /// <summary>A new game or a restore is under way: the first table at rest is the bottom of
+    /// the history.</summary>
+    private bool _needBase;
+
+    /// <summary>A move was seen and the table has not come to rest since.</summary>
+    private bool _pending;
+
+    private (int Move, int Stock, int Waste) _seen;
+
+    /// <summary>The tool bar's undo button, shown dimmed while there is nothing to take back.</summary>
+    public Button? button;
+
+    /// <summary>How many tables the history holds (the bottom one is the deal or the restore).</summary>
+    public int Count => _snapshots.Count;
+
+    /// <summary>Whether there is a move to take back, now or once the cards have come to rest.</summary>
+    public bool HasMoves => _snapshots.Count >= 2 || (_pending && _snapshots.Count >= 1);
+
+    internal IReadOnlyList<TableSnapshot> Snapshots => _snapshots;
+
+    /// <summary>Forgets every move: nothing before this point can be taken back.</summary>
+    public void Clear()
+    {
+        _snapshots.Clear();
+        _flights.Clear();
+        _pending = false;
+        _needBase = false;
+    }
+
+    /// <summary>A game starts from the table about to come to rest (a restore).</summary>
+    public void StartOver()
+    {
+        Clear();
+        _needBase = true;
+    }
+
+    protected override void OnFrame()
+    {
+        var gm = GameManager.Instance;
+        if (gm.IsNone()) return;
+        if (MyStatic.isGameover)
+        {
+            // A won game is over; its moves are not to be taken back.
+            Clear();
+        }
+        else if (gm!.IsDealing)
+        {
+            Clear();
+            _needBase = true;
+        }
+        else
+        {
+            Tend(gm);
+            if (Busy && _tending == null) _tending = StartRoutine(Tending());
+        }
+        ShowButton();
+    }
+
+    /// <summary>Something waits for the table to come to rest: a snapshot or a landing.</summary>
+    internal bool Busy => _pending || _needBase || _flights.Count > 0;
+
+    private Routine? _tending;
+
+    /// <summary>
+    /// Checks again after every frame's own steps while something waits, so the table is written
+    /// down in the very frame it comes to rest, before a press of the next frame can pick a card up.
+    /// </summary>
+    private IEnumerator<float> Tending()
+    {
+        while (true)
+        {
+            var gm = GameManager.Instance;
+            if (gm.IsNone() || MyStatic.isGameover || gm!.IsDealing) break;
+            Tend(gm);
+            if (!Busy) break;
+            yield return 0f;
+        }
+        _tending = null;
+        ShowButton();
+    }
+
+    private void Tend(GameManager gm)
+    {
+        KeepFlying();
+        TakeDueSnapshot(gm);
+    }
+
+    /// <summary>
+    /// Takes the last move back. Refused, silently, while anything else has the table: a deal,
+    /// an auto-complete, the ending or the win dialog, the exit dialog, the auto-complete offer,
+    /// a card that moves by itself or is held; and when there is no move to take back.
+    /// </summary>
+    public bool Undo()
+    {
+        var gm = GameManager.Instance;
+        var info = GameInfo.Instance;
+        if (gm.IsNone() || info.IsNone() || IsRefused(gm!)) return false;
+        TakeDueSnapshot(gm!);
+        if (_snapshots.Count < 2) return false;
+
+        var back = _snapshots[^2];
+        var from = CardPlaces(gm!, out float returnSpeed);
+        if (!gm!.RestoreTableFrom(back.Piles)) return false;
+        _snapshots.RemoveAt(_snapshots.Count - 1);
+
+        int score = Math.Max(0, info!.score - (info.earned - back.Earned));
+        info.TakeBack(score, back.Move, back.Earned);
+        FlyHome(gm, from, returnSpeed);
+        _seen = Signature(gm, info);
+        _pending = false;
+        ShowButton();
+        return true;
+    }
+
+    /// <summary>Whether a state of the game stands against taking a move back now.</summary>
+    internal bool IsRefused(GameManager gm) =>
+        MyStatic.isLoad || MyStatic.isGameover || MyStatic.isShowPanelWin || GameManager.isLock
+        || GameManager.isAutoCompolete || GameManager.isChiaBai || GameManager.isNewCreateGame || gm.IsDealing
+        || ExitDialogOpen || OfferShown || !AtRest(gm);
+
+    private static bool ExitDialogOpen => DialogExitGame.Instance.Exists() && DialogExitGame.Instance!.isShow;
+
+    /// <summary>The auto-complete offer judged the table as it is; taken back, the table might no
+    /// longer be one that can finish by itself, and a yes would then send face-down cards home.</summary>
+    private static bool OfferShown =>
+        DialogAutoCompolete.Instance.Exists() && DialogAutoCompolete.Instance!.Owner.ActiveInHierarchy;
+
+    /// <summary>No card moves, turns or is held, and no flight of a move taken back is on its way.</summary>
+    internal bool AtRest(GameManager gm)
+    {
+        if (_flights.Count > 0 || gm.listQuanBai.Count > 0) return false;
+        var held = Scene.Pointer.PressedObject;
+        if (held != null && held.GetComponent<QuanBai>() != null) return false;
+        foreach (var card in TableCards(gm))
+        {
+            if (card.isStart || card.isMove || card.isBack || card.isBackPos || card.isDoubleClick || card.isAutoCompolete
+                || card.isRotation || card.isRotatate || card.isHint || card.isMovePath) return false;
+        }
+        return true;
+    }
+
+    private void TakeDueSnapshot(GameManager gm)
+    {
+        var info = GameInfo.Instance;
+        if (info.IsNone()) return;
+        if (_needBase)
+        {
+            if (!AtRest(gm)) return;
+            _needBase = false;
+            Push(gm, info!);
+            return;
+        }
+        if (_snapshots.Count == 0) return;
+
+        var now = Signature(gm, info!);
+        if (now != _seen)
+        {
+            _seen = now;
+            _pending = true;
+        }
+        if (!_pending || !AtRest(gm)) return;
+        _pending = false;
+        Push(gm, info!);
+    }
+
+    private void Push(GameManager gm, GameInfo info)
+    {
+        var piles = gm.BuildSavedPiles();
+        _seen = Signature(gm, info);
+        var snapshot = new TableSnapshot(piles, info.SaveData(), info.move, info.earned);
+        // A tap on an empty stock and waste changes nothing: it is no step to take back.
+        if (_snapshots.Count > 0 && _snapshots[^1].SameTable(piles)) _snapshots[^1] = snapshot;
+        else _snapshots.Add(snapshot);
+    }
+
+    /// <summary>What changes with every move: the move count with drops, double taps and stock
+    /// turns, the stock and the waste with a recycle (which counts no move).</summary>
+    private static (int, int, int) Signature(GameManager gm, GameInfo info) => (info.move, gm.listUp.Count, gm.listMo.Count);
+
+    /// <summary>Where every card lies now, by card id, and the speed the table's cards return at.</summary>
+    private static Dictionary<int, Vector2> CardPlaces(GameManager gm, out float returnSpeed)
+    {
+        var places = new Dictionary<int, Vector2>();
+        returnSpeed = 0f;
+        foreach (var card in TableCards(gm))
+        {
+            places[card.id] = Pos(card);
+            returnSpeed = card.spectMove;
+        }
+        return places;
+    }
+
+    /// <summary>
+    /// Every card that came to a new place starts where it lay before and flies home. A card
+    /// lying on a card that moves the same way rides along as its child; each flight is drawn
+    /// above every card at rest, in the order the cards will have, so a pile comes back the
+    /// right way up.
+    /// </summary>
+    private void FlyHome(GameManager gm, Dictionary<int, Vector2> from, float returnSpeed)
+    {
+        var cards = TableCards(gm).ToList();
+        int above = 1;
+        foreach (var card in cards) above = Math.Max(above, card.oldLayerSort + 1);
+
+        foreach (var card in cards)
+        {
+            if (!from.TryGetValue(card.id, out var start)) continue;
+            var home = Pos(card);
+            var shift = start - home;
+            if (shift.Length() < SamePlace) continue;
+            var under = card.Transform.Parent?.Owner.GetComponent<QuanBai>();
+            if (under != null && from.TryGetValue(under.id, out var underStart)
+                && (shift - (underStart - Pos(under))).Length() < SamePlace) continue;
+
+            card.Transform.Position = new Vector3(start, 0f);
+            card.targetPosition = home;
+            card.isBackPos = true;
+            card.SetSorttingOder(card.Owner, above + card.oldLayerSort);
+            _flights.Add(new Flight(card, home, Math.Max(shift.Length() / FlightTime, 0.01f), returnSpeed));
+        }
+        KeepFlying();
+    }
+
+    /// <summary>
+    /// Holds each flying card to its own speed (a card's start step sets the speed of its plain
+    /// returns), and once all have landed gives every card of the flights its resting order.
+    /// </summary>
+    private void KeepFlying()
+    {
+        if (_flights.Count == 0) return;
+        bool flying = false;
+        foreach (var f in _flights)
+        {
+            if (f.Card.IsDestroyed || !f.Card.isBackPos) continue;
+            f.Card.spectMove = f.Speed;
+            flying = true;
+        }
+        if (flying) return;
+        foreach (var f in _flights)
+        {
+            if (f.Card.IsDestroyed) continue;
+            // A flight ends within a hair of its goal; the table must be exactly as it was.
+            f.Card.Transform.Position = new Vector3(f.Home, 0f);
+            f.Card.targetPosition = f.Home;
+            if (f.ReturnSpeed > 0f) f.Card.spectMove = f.ReturnSpeed;
+            for (var c = f.Card; c != null; c = FirstChild(c)) c.Renderer.SortingOrder = c.oldLayerSort;
+        }
+        _flights.Clear();
+    }
+
+    private void ShowButton()
+    {
+        if (button.IsNone()) return;
+        bool can = HasMoves;
+        if (button!.Interactable != can) button.Interactable = can;
+    }
+
+    /// <summary>The cards of the thirteen piles, each list entry followed by the run lying on it.</summary>
+    internal static IEnumerable<QuanBai> TableCards(GameManager gm)
+    {
+        for (int code = 1; code <= 14; code++)
+        {
+            var list = gm.ListForCode(code);
+            if (list == null) continue;
+            foreach (var entry in list)
+            {
+                if (entry.IsNone()) continue;
+                for (var c = entry.GetComponent<QuanBai>(); c != null; c = FirstChild(c)) yield return c;
+            }
+        }
+    }
+
+    private static QuanBai? FirstChild(QuanBai c) =>
+        c.Transform.ChildCount > 0 ? c.Transform.GetChild(0).Owner.GetComponent<QuanBai>() : null;
+
+    private static Vector2 Pos(QuanBai c) => new(c.Transform.Position.X, c.Transform.Position.Y);
+
+    private sealed record Flight(QuanBai Card, Vector2 Home, float Speed, float ReturnSpeed);
+}

@@ -1,0 +1,163 @@
+using System.Numerics;
+using Engine;
+using Game.Tests.Play;
+using Game.Tests.Rules;
+using static Game.Tests.Undo.UndoKit;
+
+namespace Game.Tests.Undo;
+
+public class UndoMoveTests
+{
+    /// <summary>Each kind of move, the card that flies back when it is taken back, and how the
+    /// move is made: "carry CARD below CARD", "carry CARD to PILE", "tap CARD" (a double tap) or
+    /// "stock".</summary>
+    public static TheoryData<string, string, string> Moves => new()
+    {
+        // A card onto a tableau card, turning up the card it lay on.
+        { "t1=~KC 8D; t2=9S", "carry 8D below 9S", "8D" },
+        // A run by its top card onto another pile.
+        { "t1=~2C 9H 8S; t2=TC", "carry 9H below TC", "9H" },
+        // A king onto an empty pile.
+        { "t1=~3C KH; t2=; t3=5D", "carry KH to t2", "KH" },
+        // Onto a foundation's top card, and an ace onto an empty foundation.
+        { "f1=AH; t1=~4C 2H", "carry 2H to f1", "2H" },
+        { "f1=; t4=~JD AS", "carry AS to f1", "AS" },
+        // The waste's top card onto the tableau.
+        { "t1=9S; w=5D 8H", "carry 8H below 9S", "8H" },
+        // Double taps from the tableau and from the waste.
+        { "f1=AH 2H; t1=~4C 3H", "tap 3H", "3H" },
+        { "f1=AH; w=5D 2H", "tap 2H", "2H" },
+        // A stock turn, and the recycle of the waste into the empty stock.
+        { "s=~5D ~6C; w=9H", "stock", "6C" },
+        { "w=5D 6C 7S", "stock", "5D" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Moves))]
+    public void Taking_a_move_back_gives_the_table_before_it_and_flies_the_card_home(string layout, string move, string flier)
+    {
+        var t = Table(layout);
+        var h = t.H;
+        var before = Piles(t.Gm);
+        var counted = (GameInfo.Instance!.move, GameInfo.Instance.score);
+        int id = RulesTable.Id(flier);
+        var home = Pos(CardById(t.Gm, id));
+
+        Make(t, move);
+        Rest(h);
+        Assert.NotEqual(before, Piles(t.Gm));
+        Assert.Equal(2, History.Count);
+        var moved = Pos(CardById(t.Gm, id));
+
+        Assert.True(History.Undo());
+
+        // The card starts where the move left it, above every card at rest, and flies home.
+        var flying = CardById(t.Gm, id);
+        PlayHelpers.Near(moved, Pos(flying));
+        Assert.True(flying.isBackPos);
+        int top = UndoHistory.TableCards(t.Gm).Where(c => !c.isBackPos && c.Transform.Parent == null).Select(c => c.Renderer.SortingOrder)
+            .DefaultIfEmpty(0).Max();
+        Assert.True(flying.Renderer.SortingOrder > top, $"drawn at {flying.Renderer.SortingOrder}, a card at rest at {top}");
+
+        Rest(h);
+        PlayHelpers.Near(home, Pos(CardById(t.Gm, id)));
+        Assert.Equal(before, Piles(t.Gm));
+        Assert.Equal(counted, (GameInfo.Instance.move, GameInfo.Instance.score));
+        Assert.Equal(1, History.Count);
+        Assert.False(History.Undo());
+    }
+
+    [Fact]
+    public void Moves_are_taken_back_one_at_a_time_in_the_reverse_order()
+    {
+        var t = Table("f1=AH; t1=~4C 2H; t2=~KC 8D; t3=9S; s=~5D ~6C");
+        var tables = new List<string[]> { Piles(t.Gm) };
+        foreach (var move in new[] { "carry 2H to f1", "stock", "carry 8D below 9S", "stock" })
+        {
+            Make(t, move);
+            Rest(t.H);
+            tables.Add(Piles(t.Gm));
+        }
+        Assert.Equal(tables.Count, History.Count);
+
+        for (int k = tables.Count - 2; k >= 0; k--)
+        {
+            Assert.True(History.Undo());
+            Rest(t.H);
+            Assert.Equal(tables[k], Piles(t.Gm));
+        }
+        Assert.False(History.Undo());
+    }
+
+    [Fact]
+    public void A_move_taken_back_can_be_made_again_and_taken_back_again()
+    {
+        var t = Table("t1=~KC 8D; t2=9S; t3=~2C 9H");
+        var start = Piles(t.Gm);
+        Make(t, "carry 8D below 9S");
+        Rest(t.H);
+        Assert.True(History.Undo());
+        Rest(t.H);
+        // The restored cards are new objects; the fixture's names still find them by id.
+        var eight = CardById(t.Gm, RulesTable.Id("8D"));
+        var nine = CardById(t.Gm, RulesTable.Id("9S"));
+        t.H.Drag(Pos(eight), Pos(nine) + new Vector2(0f, -0.4f));
+        Rest(t.H);
+        Assert.Equal(nine.Owner, eight.Transform.Parent?.Owner);
+        Assert.True(History.Undo());
+        Rest(t.H);
+        Assert.Equal(start, Piles(t.Gm));
+    }
+
+    [Fact]
+    public void A_refused_drop_is_no_move_to_take_back()
+    {
+        var t = Table("t1=~KC 8D; t2=9D");
+        Make(t, "carry 8D below 9D");
+        Rest(t.H);
+        Assert.Equal(1, History.Count);
+        Assert.False(History.Undo());
+    }
+
+    [Fact]
+    public void Moves_made_before_the_cards_came_to_rest_are_taken_back_together()
+    {
+        // The second stock turn comes while the first card still turns up on the waste: there
+        // is no table at rest between them to go back to.
+        var t = Table("s=~5D ~6C ~7S");
+        var start = Piles(t.Gm);
+        t.H.TapAt(PlayHelpers.StockPoint);
+        t.H.Step(26);
+        Assert.False(History.AtRest(t.Gm));
+        t.H.TapAt(PlayHelpers.StockPoint);
+        Assert.Equal(2, t.Gm.listMo.Count);
+        Rest(t.H);
+        Assert.Equal(2, History.Count);
+        Assert.True(History.Undo());
+        Rest(t.H);
+        Assert.Equal(start, Piles(t.Gm));
+    }
+
+    /// <summary>Plays one move of the table of cases.</summary>
+    internal static void Make(RulesTable t, string move)
+    {
+        var w = move.Split(' ');
+        switch (w[0])
+        {
+            case "carry" when w[2] == "below":
+                Carry(t, w[1], Below(t, w[3]));
+                break;
+            case "carry":
+                Carry(t, w[1], Anchor(t, w[3]));
+                break;
+            case "tap":
+                t.DoubleTapAt(RulesTable.Pos(t[w[1]]));
+                break;
+            case "stock":
+                t.H.TapAt(PlayHelpers.StockPoint);
+                break;
+            default:
+                throw new ArgumentException("Unknown move " + move);
+        }
+    }
+}

@@ -1,0 +1,181 @@
+using System.Numerics;
+using Engine;
+using Game.Tests.Play;
+using Game.Tests.Rules;
+using Solitaire.Dialogs;
+using static Game.Tests.Undo.UndoKit;
+
+namespace Game.Tests.Undo;
+
+public class UndoRefusedTests
+{
+    /// <summary>States in which nothing may be taken back; each is entered, then left again.</summary>
+    public static TheoryData<string> States => new()
+    {
+        "game over", "win dialog", "ending", "auto-complete", "dealing", "loading screen", "exit dialog", "offer in view",
+        "card held", "card flying back",
+    };
+
+    [Theory]
+    [MemberData(nameof(States))]
+    public void Nothing_is_taken_back_while_the_state_lasts(string state)
+    {
+        var t = Table("t1=~KC 8D; t2=9S; t3=5H; t4=6C");
+        UndoMoveTests.Make(t, "carry 8D below 9S");
+        Rest(t.H);
+        var moved = Piles(t.Gm);
+        var counted = (GameInfo.Instance!.move, GameInfo.Instance.score);
+
+        Enter(t, state);
+        Assert.False(History.Undo());
+        Leave(t, state);
+        Assert.Equal(moved, Piles(t.Gm));
+        Assert.Equal(counted, (GameInfo.Instance.move, GameInfo.Instance.score));
+
+        // Once the state is over the same move can be taken back: it was the state that refused.
+        Assert.True(History.Undo());
+        Rest(t.H);
+        Assert.Equal(counted.move - 1, GameInfo.Instance.move);
+        Assert.NotEqual(moved, Piles(t.Gm));
+    }
+
+    private static void Enter(RulesTable t, string state)
+    {
+        switch (state)
+        {
+            case "game over": MyStatic.isGameover = true; break;
+            case "win dialog": MyStatic.isShowPanelWin = true; break;
+            case "ending": GameManager.isLock = true; break;
+            case "auto-complete": GameManager.isAutoCompolete = true; break;
+            case "dealing": GameManager.isChiaBai = true; break;
+            case "loading screen": MyStatic.isLoad = true; break;
+            case "exit dialog":
+                Uicontroler.Instance!.ButtonExit();
+                Assert.True(DialogExitGame.Instance!.isShow);
+                break;
+            case "offer in view":
+                DialogAutoCompolete.Instance!.AniamtionIn();
+                t.H.Step();
+                break;
+            case "card held":
+                t.H.PressAt(RulesTable.Pos(t["5H"]));
+                t.H.DragTo(RulesTable.Pos(t["5H"]) + new Vector2(0.5f, -3f));
+                break;
+            case "card flying back":
+                // A drop that breaks the rules: the five of hearts flies back to its pile.
+                t.H.Drag(RulesTable.Pos(t["5H"]), RulesTable.Pos(t["6C"]) + new Vector2(0f, 1.5f));
+                Assert.True(t.Q("5H").isBackPos);
+                break;
+            default: throw new ArgumentException(state);
+        }
+    }
+
+    private static void Leave(RulesTable t, string state)
+    {
+        switch (state)
+        {
+            case "game over": MyStatic.isGameover = false; break;
+            case "win dialog": MyStatic.isShowPanelWin = false; break;
+            case "ending": GameManager.isLock = false; break;
+            case "auto-complete": GameManager.isAutoCompolete = false; break;
+            case "dealing": GameManager.isChiaBai = false; break;
+            case "loading screen": MyStatic.isLoad = false; break;
+            case "exit dialog":
+                t.H.Run(0.5f);
+                DialogExitGame.Instance!.OnNoClick();
+                t.H.Run(1f);
+                break;
+            case "offer in view":
+                DialogAutoCompolete.Instance!.OnNoClick();
+                t.H.Run(1f);
+                break;
+            case "card held":
+                t.H.ReleaseAt(RulesTable.Pos(t["5H"]) + new Vector2(0.5f, -3f));
+                Rest(t.H);
+                break;
+            case "card flying back":
+                Rest(t.H);
+                break;
+        }
+    }
+
+    [Fact]
+    public void A_move_still_on_its_way_is_not_taken_back_nor_the_one_before_it_until_it_rests()
+    {
+        var t = Table("t1=~KC 8D; t2=9S; s=~5D ~6C");
+        UndoMoveTests.Make(t, "carry 8D below 9S");
+        Rest(t.H);
+        var afterDrop = Piles(t.Gm);
+
+        t.H.TapAt(PlayHelpers.StockPoint);
+        Assert.True(t.Q("6C").isMove || t.Q("6C").isRotation);
+        Assert.False(History.Undo());
+        Assert.Single(t.Gm.listMo);
+
+        // At rest the stock turn is the last move, and it is the one taken back.
+        Rest(t.H);
+        Assert.True(History.Undo());
+        Rest(t.H);
+        Assert.Equal(afterDrop, Piles(t.Gm));
+    }
+
+    [Fact]
+    public void A_new_deal_asked_for_in_the_same_frame_wins_over_the_old_game()
+    {
+        var h = new GameHarness();
+        Core.Table.DealAndSettle(h);
+        h.TapAt(PlayHelpers.StockPoint);
+        Rest(h);
+        Assert.Equal(2, History.Count);
+
+        // Play clears the table at once and deals a tenth of a second later; taking the old
+        // game's move back in between would lay the old table under the new deal.
+        h.Table.NewGame();
+        Assert.True(h.Table.IsDealPending);
+        Assert.False(History.Undo());
+        Rest(h, 10f);
+        Assert.Equal(52, UndoHistory.TableCards(h.Table).Count());
+        Assert.Empty(h.Table.listMo);
+        Assert.Equal(24, h.Table.listUp.Count);
+        Assert.Equal(1, History.Count);
+    }
+
+    [Fact]
+    public void A_new_game_and_a_restore_begin_a_history_of_their_own()
+    {
+        var h = new GameHarness();
+        Core.Table.DealAndSettle(h);
+        h.Table.SaveCards();
+        h.TapAt(PlayHelpers.StockPoint);
+        Rest(h);
+        Assert.Equal(2, History.Count);
+
+        h.Table.LoadGame();
+        Rest(h);
+        Assert.Equal(1, History.Count);
+        Assert.False(History.Undo());
+
+        h.TapAt(PlayHelpers.StockPoint);
+        Rest(h);
+        Assert.Equal(2, History.Count);
+        Core.Table.DealAndSettle(h);
+        Rest(h);
+        Assert.Equal(1, History.Count);
+        Assert.False(History.Undo());
+    }
+
+    [Fact]
+    public void A_won_game_keeps_no_moves_to_take_back()
+    {
+        var t = Table($"f1={RulesTable.Suit('H')}; f2={RulesTable.Suit('D')}; f3={RulesTable.Suit('C')}; f4={RulesTable.Suit('S', 12)}; t1=KS");
+        t.DoubleTapAt(RulesTable.Pos(t["KS"]));
+        t.H.RunUntil(() => MyStatic.isGameover);
+        t.H.Step();
+        Assert.Equal(0, History.Count);
+        // Back to the menu after the dialog: the won table stays won.
+        t.H.RunUntil(() => !GameManager.isLock, 10f);
+        Uicontroler.Instance!.ButtonMenu();
+        t.H.Step();
+        Assert.False(History.Undo());
+    }
+}
