@@ -1,0 +1,194 @@
+using System.Numerics;
+using Engine;
+using Game.Tests.Play;
+using Game.Tests.Rules;
+using Game.Tests.Save;
+using static Game.Tests.Undo.UndoKit;
+
+namespace Game.Tests.Stats;
+
+public class StatisticsTests
+{
+    /// <summary>
+    /// A run of the player's doings and the figures it leaves: games played, won, the current
+    /// and the longest run of wins. Steps: "deal" (Play), "move" (a stock turn), "undo", "win"
+    /// (a saved game one card short of won is restored and finished), "restore" (a saved game
+    /// with moves made), "quit" (the program ends and starts again). The player comes with a
+    /// run of three wins.
+    /// </summary>
+    public static TheoryData<string, int, int, int, int> Runs => new()
+    {
+        // A won game, then the next deal: the win stands and the run goes on.
+        { "deal win deal", 2, 1, 4, 4 },
+        { "deal win deal win", 2, 2, 5, 5 },
+        // A game given up after a move ends the run; the longest run is kept.
+        { "deal move deal", 2, 0, 0, 3 },
+        { "deal move deal win", 2, 1, 1, 3 },
+        // A game given up untouched, or with its moves all taken back, gives nothing up.
+        { "deal deal", 2, 0, 3, 3 },
+        { "deal move undo deal", 2, 0, 3, 3 },
+        // A restored game is the saved game going on: no game played, and giving it up counts.
+        { "restore", 0, 0, 3, 3 },
+        { "restore deal", 1, 0, 0, 3 },
+        { "deal restore win deal", 2, 1, 4, 4 },
+        // Leaving the program does not save a game from being given up by the next deal.
+        { "deal move quit deal", 2, 0, 0, 3 },
+        { "deal quit deal", 2, 0, 3, 3 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Runs))]
+    public void The_figures_after_a_run_of_games(string steps, int played, int won, int streak, int bestStreak)
+    {
+        var store = PreferenceStore.InMemory();
+        store.SetInt(Statistics.KEY_STREAK, 3);
+        store.SetInt(Statistics.KEY_BEST_STREAK, 3);
+        var h = new GameHarness(preferences: store);
+        foreach (var step in steps.Split(' ')) h = Do(h, step, store);
+
+        Assert.Equal((played, won, streak, bestStreak),
+            (Statistics.Played, Statistics.Won, Statistics.Streak, Statistics.BestStreak));
+    }
+
+    [Theory]
+    // No best time yet: the first win's time is it.
+    [InlineData(0, "0,2,5,10,30", 125)]
+    // A quicker win replaces it, a slower one does not.
+    [InlineData(300, "0,2,5,10,30", 125)]
+    [InlineData(100, "0,2,5,10,30", 100)]
+    [InlineData(4000, "1,0,0,10,30", 3600)]
+    public void The_best_time_is_the_quickest_win(int before, string info, int after)
+    {
+        var store = PreferenceStore.InMemory();
+        store.SetInt(Statistics.KEY_BEST_TIME, before);
+        var h = new GameHarness(preferences: store);
+        Win(h, info);
+        Assert.Equal(after, Statistics.BestTime);
+    }
+
+    [Fact]
+    public void Every_change_is_on_the_disk_at_once()
+    {
+        var folder = Directory.CreateTempSubdirectory("stats").FullName;
+        try
+        {
+            var h = new GameHarness(preferences: PreferenceStore.Open(folder));
+            Core.Table.DealAndSettle(h);
+            Assert.Equal(1, PreferenceStore.Open(folder).GetInt(Statistics.KEY_PLAYED));
+            h.TapAt(PlayHelpers.StockPoint);
+            h.Step();
+            Assert.Equal(1, PreferenceStore.Open(folder).GetInt(Statistics.KEY_OPEN));
+            Win(h, "0,2,5,10,30");
+            var disk = PreferenceStore.Open(folder);
+            Assert.Equal((1, 1, 125, 0), (disk.GetInt(Statistics.KEY_WON), disk.GetInt(Statistics.KEY_STREAK),
+                disk.GetInt(Statistics.KEY_BEST_TIME), disk.GetInt(Statistics.KEY_OPEN)));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void The_win_dialog_and_the_settings_panel_show_the_figures()
+    {
+        var store = PreferenceStore.InMemory();
+        store.SetInt(Statistics.KEY_PLAYED, 3);
+        store.SetInt(Statistics.KEY_WON, 1);
+        store.SetInt(Statistics.KEY_BEST_STREAK, 2);
+        var h = new GameHarness(preferences: store);
+        var line = h.Scene.Find(SceneNames.DialogWinStatistics)!.GetComponent<Label>()!;
+        var settings = h.Scene.Find(SceneNames.SettingStatistics)!.GetComponent<Label>()!;
+        h.Step();
+        Assert.Equal("Won 1 of 3 (33 %)   Streak 0, best 2", line.Text);
+
+        Core.Table.DealAndSettle(h);
+        Win(h, "0,4,7,10,30");
+        h.RunUntil(() => MyStatic.isShowPanelWin, 5f);
+        Assert.Equal("Won 2 of 4 (50 %)   Streak 1, best 2   Best time 0:04:07", line.Text);
+
+        // Once the ending is over, back to the table and into the settings.
+        h.RunUntil(() => !GameManager.isLock, 10f);
+        h.Click(SceneNames.DialogWinMenu);
+        h.Run(1f);
+        h.Click(SceneNames.ButtonSettings);
+        h.Run(GameScene.PanelSlide + 0.1f);
+        Assert.True(settings.Owner.ActiveInHierarchy);
+        Assert.Equal(line.Text, settings.Text);
+    }
+
+    [Theory]
+    [InlineData(0, "0:00:00")]
+    [InlineData(247, "0:04:07")]
+    [InlineData(3600, "1:00:00")]
+    [InlineData(36061, "10:01:01")]
+    public void Times_read_as_hours_minutes_and_seconds(int seconds, string text) =>
+        Assert.Equal(text, Statistics.Clock(seconds));
+
+    private static GameHarness Do(GameHarness h, string step, PreferenceStore store)
+    {
+        switch (step)
+        {
+            case "deal":
+                Core.Table.DealAndSettle(h);
+                Rest(h);
+                break;
+            case "move":
+                h.Run(0.5f);
+                h.TapAt(PlayHelpers.StockPoint);
+                Rest(h);
+                break;
+            case "undo":
+                Assert.True(History.Undo());
+                Rest(h);
+                break;
+            case "win":
+                Win(h, "0,2,5,10,30");
+                // Back to the table for what comes next.
+                h.RunUntil(() => MyStatic.isShowPanelWin && !GameManager.isLock, 10f);
+                h.Run(0.5f);
+                h.Click(SceneNames.DialogWinMenu);
+                h.Run(1f);
+                break;
+            case "restore":
+                SavedTable.Restore(h, new[]
+                {
+                    SavedTable.Record(-7.11f, 2.81f, true, 8, 2, 1),
+                    "", "", "", "", "", "", "", "", "", "",
+                    SavedTable.Stack(SavedTable.Stock, GameScene.StockPosition, false, 30, 31),
+                    "",
+                }, "0,0,40,20,5");
+                Rest(h);
+                break;
+            case "quit":
+                h.Scene.NotifyQuit();
+                return new GameHarness(preferences: store);
+            default:
+                throw new ArgumentException(step);
+        }
+        return h;
+    }
+
+    /// <summary>Restores a game one king short of won, with the given scoreboard, and sends the
+    /// king home with a double tap.</summary>
+    private static void Win(GameHarness h, string info)
+    {
+        var piles = new string[13];
+        for (int f = 1; f <= 4; f++)
+        {
+            var at = new Vector2(GameScene.FoundationX[f - 1], GameScene.AnchorY);
+            int cards = f == 4 ? 12 : 13;
+            piles[SavedTable.Foundation(f) - 1] = SavedTable.Stack(SavedTable.Foundation(f), at, true,
+                Enumerable.Range((f - 1) * 13, cards).ToArray());
+        }
+        var king = new Vector2(GameScene.TableauX[0], GameScene.AnchorY);
+        piles[0] = SavedTable.Record(king.X, king.Y, true, RulesTable.Id("KS"), 2, 1);
+        for (int n = 0; n < piles.Length; n++) piles[n] ??= "";
+        SavedTable.Restore(h, piles, info);
+        h.Step();
+        h.TapAt(king);
+        h.TapAt(king);
+        h.RunUntil(() => MyStatic.isGameover, 3f);
+        h.Step();
+    }
+}
