@@ -29,7 +29,7 @@ public sealed class Bot
 
     private void Look()
     {
-        for (int pile = 1; pile <= 7; pile++) Cards.Pile(Gm, pile, _piles[pile]);
+        for (int pile = 1; pile <= 7; pile++) TableCards.Pile(Gm, pile, _piles[pile]);
     }
 
     /// <summary>Plays the dealt game to a win or until nothing more can be done; true when won.</summary>
@@ -96,7 +96,7 @@ public sealed class Bot
             if (!top.isShow) continue;
             if (FoundationFor(top) is int f && Send(top, f)) return true;
         }
-        var w = Cards.Top(Gm.listMo);
+        var w = TableCards.Top(Gm.listMo);
         if (w != null && w.isShow && FoundationFor(w) is int fw && Send(w, fw)) return true;
         return false;
     }
@@ -107,7 +107,7 @@ public sealed class Bot
         for (int f = 1; f <= 4; f++)
         {
             var list = Gm.GetArraylistDich(f);
-            var top = Cards.Top(list);
+            var top = TableCards.Top(list);
             if (q.thutu == 1 && top == null) return f;
             if (top != null && top.nameQuanBai == q.nameQuanBai && top.thutu + 1 == q.thutu) return f;
         }
@@ -119,13 +119,13 @@ public sealed class Bot
         int before = CountAllFoundations();
         if (_random.Next(2) == 0)
         {
-            _d.DoubleTap(Cards.Pos(card));
+            _d.DoubleTap(TableCards.Pos(card));
         }
         else
         {
             var anchor = Gm.FoundationAnchors[foundation - 1];
             var target = new Vector2(anchor.Transform.Position.X, anchor.Transform.Position.Y);
-            _d.Drag(Cards.Pos(card), target);
+            _d.Drag(TableCards.Pos(card), target);
         }
         _d.WaitIdle();
         return CountAllFoundations() > before;
@@ -167,7 +167,7 @@ public sealed class Bot
 
     private bool TryWasteToTableau()
     {
-        var w = Cards.Top(Gm.listMo);
+        var w = TableCards.Top(Gm.listMo);
         if (w == null || !w.isShow) return false;
         for (int target = 1; target <= 7; target++)
         {
@@ -187,19 +187,19 @@ public sealed class Bot
     {
         int before = _piles[to].Count;
         // A card with cards on it is taken by its visible top strip.
-        var grab = Cards.Pos(run) + (run.Transform.ChildCount > 0 ? new Vector2(0f, 0.54f) : Vector2.Zero);
-        var drop = DropPoint(to) + (grab - Cards.Pos(run));
+        var grab = TableCards.Pos(run) + (run.Transform.ChildCount > 0 ? new Vector2(0f, 0.54f) : Vector2.Zero);
+        var drop = DropPoint(to) + (grab - TableCards.Pos(run));
         _d.Drag(grab, drop);
         _d.WaitIdle();
-        return Cards.Pile(Gm, to).Count > before;
+        return TableCards.Pile(Gm, to).Count > before;
     }
 
     private bool MoveCard(QuanBai card, int to)
     {
         int before = _piles[to].Count;
-        _d.Drag(Cards.Pos(card), DropPoint(to));
+        _d.Drag(TableCards.Pos(card), DropPoint(to));
         _d.WaitIdle();
-        return Cards.Pile(Gm, to).Count > before;
+        return TableCards.Pile(Gm, to).Count > before;
     }
 
     /// <summary>Where a card's centre should be released to land on the pile.</summary>
@@ -211,6 +211,6 @@ public sealed class Bot
             var a = Gm.TableauAnchors[pile - 1];
             return new Vector2(a.Transform.Position.X, a.Transform.Position.Y);
         }
-        return Cards.Pos(tc[^1]) + new Vector2(0f, -0.4f);
+        return TableCards.Pos(tc[^1]) + new Vector2(0f, -0.4f);
     }
 }

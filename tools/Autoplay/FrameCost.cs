@@ -19,8 +19,8 @@ public static class FrameCost
         d.WaitIdle();
 
         d.Table.PressHint();
-        var card = Cards.Pile(d.Table, 7)[^1];
-        var grip = Cards.Pos(card);
+        var card = TableCards.Pile(d.Table, 7)[^1];
+        var grip = TableCards.Pos(card);
         d.Scene.Input.PressPointer(d.Screen(grip));
         d.Step();
 

@@ -51,28 +51,28 @@ public static class Invariants
                 bool isTableau = code <= 7, isFoundation = code >= 8 && code <= 11;
                 if (!isTableau && o.Transform.ChildCount > 0)
                 {
-                    found.Add(new Violation("card lies on a non-tableau card", $"pile {code} entry {e} ({Cards.Name(q)})"));
+                    found.Add(new Violation("card lies on a non-tableau card", $"pile {code} entry {e} ({TableCards.Name(q)})"));
                 }
                 bool isTop = e == list.Count - 1;
                 if (isFoundation)
                 {
-                    if (q.thutu != e + 1) found.Add(new Violation("foundation out of order", $"pile {code} entry {e} is {Cards.Name(q)}"));
+                    if (q.thutu != e + 1) found.Add(new Violation("foundation out of order", $"pile {code} entry {e} is {TableCards.Name(q)}"));
                     var first = list[0].GetComponent<QuanBai>();
-                    if (first != null && first.nameQuanBai != q.nameQuanBai) found.Add(new Violation("foundation mixes suits", $"pile {code} entry {e} is {Cards.Name(q)}"));
-                    if (settled && !isTop && o.HasComponent<BoxCollider>()) found.Add(new Violation("covered foundation card touchable", $"pile {code} entry {e} ({Cards.Name(q)})"));
+                    if (first != null && first.nameQuanBai != q.nameQuanBai) found.Add(new Violation("foundation mixes suits", $"pile {code} entry {e} is {TableCards.Name(q)}"));
+                    if (settled && !isTop && o.HasComponent<BoxCollider>()) found.Add(new Violation("covered foundation card touchable", $"pile {code} entry {e} ({TableCards.Name(q)})"));
                 }
                 if (code == 13 && settled && !isTop && o.HasComponent<BoxCollider>())
                 {
-                    found.Add(new Violation("covered waste card touchable", $"entry {e} ({Cards.Name(q)})"));
+                    found.Add(new Violation("covered waste card touchable", $"entry {e} ({TableCards.Name(q)})"));
                 }
                 if (code == 14 && o.HasComponent<BoxCollider>() && !q.isMove && !q.isRotation)
                 {
-                    found.Add(new Violation("stock card touchable", $"entry {e} ({Cards.Name(q)})"));
+                    found.Add(new Violation("stock card touchable", $"entry {e} ({TableCards.Name(q)})"));
                 }
                 if (isTableau && e < list.Count - 1 && q.isShow && settled)
                 {
                     // Only the last entry of a tableau list may be face up (the run hangs from it).
-                    found.Add(new Violation("face-up card buried in a tableau list", $"pile {code} entry {e} ({Cards.Name(q)})"));
+                    found.Add(new Violation("face-up card buried in a tableau list", $"pile {code} entry {e} ({TableCards.Name(q)})"));
                 }
                 // Walk the run lying on this card.
                 var cur = o;
@@ -82,18 +82,18 @@ public static class Invariants
                     Count(cq, seen, ref total, found, code);
                     if (!cq.isShow && cur.HasComponent<BoxCollider>())
                     {
-                        found.Add(new Violation("face-down card touchable", $"pile {code} ({Cards.Name(cq)}; {Flags(cq)})"));
+                        found.Add(new Violation("face-down card touchable", $"pile {code} ({TableCards.Name(cq)}; {Flags(cq)})"));
                     }
                     if (cur.Transform.ChildCount == 0) break;
                     var next = cur.Transform.GetChild(0).Owner;
                     var nq = next.GetComponent<QuanBai>();
                     if (nq == null) break;
-                    if (!cq.isShow) found.Add(new Violation("run hangs from a face-down card", $"pile {code}: {Cards.Name(nq)} on {Cards.Name(cq)}"));
+                    if (!cq.isShow) found.Add(new Violation("run hangs from a face-down card", $"pile {code}: {TableCards.Name(nq)} on {TableCards.Name(cq)}"));
                     if (nq.thutu != cq.thutu - 1 || nq.isQuanDo == cq.isQuanDo)
                     {
-                        found.Add(new Violation("run out of sequence", $"pile {code}: {Cards.Name(nq)} on {Cards.Name(cq)}"));
+                        found.Add(new Violation("run out of sequence", $"pile {code}: {TableCards.Name(nq)} on {TableCards.Name(cq)}"));
                     }
-                    if (cur.Transform.ChildCount > 1) found.Add(new Violation("two cards on one card", $"pile {code} on {Cards.Name(cq)}"));
+                    if (cur.Transform.ChildCount > 1) found.Add(new Violation("two cards on one card", $"pile {code} on {TableCards.Name(cq)}"));
                     cur = next;
                     cq = nq;
                 }
@@ -146,7 +146,7 @@ public static class Invariants
                     var q = t.GetComponent<QuanBai>();
                     if (q == null) break;
                     if (!ReferenceEquals(t, o)) sb.Append('>');
-                    sb.Append(Cards.Name(q));
+                    sb.Append(TableCards.Name(q));
                 }
             }
             sb.AppendLine();

@@ -79,11 +79,11 @@ public static class Monkey
         Vector2 CardPoint()
         {
             // Most presses aim at cards, the rest anywhere.
-            var cards = Cards.All(d.Table).ToList();
+            var cards = TableCards.All(d.Table).ToList();
             if (cards.Count == 0 || random.Next(4) == 0) return RandomPoint();
             var c = cards[random.Next(cards.Count)];
             var jitter = new Vector2((float)(random.NextDouble() - 0.5) * 0.9f, (float)(random.NextDouble() - 0.5) * 1.3f);
-            return d.Screen(Cards.Pos(c) + jitter);
+            return d.Screen(TableCards.Pos(c) + jitter);
         }
 
         int kind = random.Next(10);

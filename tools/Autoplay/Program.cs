@@ -170,10 +170,10 @@ public static class Program
         var d = new Driver(1, PreferenceStore.Open(dataDir));
         d.WaitFor(() => !MyStatic.isLoad, 12f);
         d.Step();
-        int cardsBefore = Cards.All(d.Table).Count();
+        int cardsBefore = TableCards.All(d.Table).Count();
         if (!d.Click(SceneNames.ButtonLoadGame)) d.Table.LoadGame();
         d.Step();
-        if (refusal != null && Cards.All(d.Table).Count() == cardsBefore)
+        if (refusal != null && TableCards.All(d.Table).Count() == cardsBefore)
         {
             Console.WriteLine("refused: " + refusal);
             return 0;
@@ -220,7 +220,7 @@ public sealed class Checker
     /// <summary>Called once, at the first violation (the random player prints its last events).</summary>
     public Action? OnFirstViolation { get; set; }
 
-    public void AfterFrame(Driver d)
+    public void AfterFrame(ScenePlayer d)
     {
         long fingerprint = Fingerprint(d);
         if (fingerprint == _lastFingerprint) return;
@@ -235,7 +235,7 @@ public sealed class Checker
         _output.Write(Invariants.Describe(d.Table));
     }
 
-    private static long Fingerprint(Driver d)
+    private static long Fingerprint(ScenePlayer d)
     {
         var gm = d.Table;
         long h = d.Scene.StructureVersion;
