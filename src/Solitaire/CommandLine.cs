@@ -26,6 +26,9 @@ public sealed class DesktopOptions
 
     public IReadOnlyList<ScriptedClick> Clicks { get; init; } = Array.Empty<ScriptedClick>();
 
+    /// <summary>Where to render the picture gallery of every screen, then quit.</summary>
+    public string? GalleryDir { get; init; }
+
     public bool ShowHelp { get; init; }
 }
 
@@ -51,12 +54,12 @@ public static class CommandLine
     public const int UsageExitCode = 2;
 
     public const string Usage =
-        "usage: Solitaire [--seed N] [--data-dir DIR] [--size WIDTHxHEIGHT] [--screenshot FILE.png [--at SECONDS]]";
+        "usage: Solitaire [--seed N] [--data-dir DIR] [--size WIDTHxHEIGHT] [--screenshot FILE.png [--at SECONDS]] [--gallery DIR]";
 
     public static ParseResult Parse(IReadOnlyList<string> args)
     {
         int? seed = null;
-        string? dataDir = null, shot = null;
+        string? dataDir = null, shot = null, gallery = null;
         double? at = null;
         int width = DefaultWidth, height = DefaultHeight;
         var clicks = new List<ScriptedClick>();
@@ -87,6 +90,7 @@ public static class CommandLine
                 case "--at":
                 case "--size":
                 case "--click":
+                case "--gallery":
                     break;
                 default:
                     return Fail($"unknown option '{arg}'");
@@ -122,6 +126,10 @@ public static class CommandLine
                     if (!TryParseSize(value, out width, out height))
                         return Fail($"--size needs WIDTHxHEIGHT of at least {MinWidth}x{MinHeight}, not '{value}'");
                     break;
+                case "--gallery":
+                    if (string.IsNullOrWhiteSpace(value)) return Fail("--gallery needs a folder");
+                    gallery = value;
+                    break;
                 case "--click":
                     // NAME@SECONDS: used to script a game for screenshots; not in the usage line.
                     int atSign = value.LastIndexOf('@');
@@ -133,6 +141,7 @@ public static class CommandLine
         }
 
         if (at.HasValue && shot == null) return Fail("--at only goes with --screenshot");
+        if (gallery != null && shot != null) return Fail("--gallery and --screenshot each make their own pictures; give one");
 
         clicks.Sort((a, b) => a.AtSeconds.CompareTo(b.AtSeconds));
         return new ParseResult(new DesktopOptions
@@ -144,6 +153,7 @@ public static class CommandLine
             WindowWidth = width,
             WindowHeight = height,
             Clicks = clicks,
+            GalleryDir = gallery,
             ShowHelp = help,
         }, null);
     }

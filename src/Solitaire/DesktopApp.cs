@@ -9,7 +9,7 @@ namespace Solitaire.Desktop;
 /// aspect, fed with the window's pointer and keys, with sound on the audio device. The loop
 /// paints only when the picture changed and otherwise sleeps until input or the next due timer.
 /// </summary>
-public sealed class DesktopApp : IDisposable
+public sealed partial class DesktopApp : IDisposable
 {
     public const string Title = "Solitaire";
 
@@ -101,6 +101,7 @@ public sealed class DesktopApp : IDisposable
         _fonts = new FontCache(FontLocator.Find(bold: false), FontLocator.Find(bold: true));
         _ui = new UiDrawer(_textures, _fonts);
         _sound = DeviceSound.Open(SoundBanks.Default());
+        if (_options.GalleryDir != null) return RunGallery(_options.GalleryDir);
         _scene = _build(new GameOptions
         {
             Seed = _options.Seed,
@@ -124,11 +125,10 @@ public sealed class DesktopApp : IDisposable
         {
             double now = Raylib.GetTime();
             CollectInput(now);
-            if (Raylib.WindowShouldClose() && !_closeSeen)
-            {
-                _closeSeen = true;
-                OnWindowCloseRequested();
-            }
+            // Each press of the close button is one request (the flag may stay raised a while).
+            bool closeFlag = Raylib.WindowShouldClose();
+            if (closeFlag && !_closeSeen) OnWindowCloseRequested();
+            _closeSeen = closeFlag;
             if (_closing) break;
             bool windowChanged = TrackWindow();
 
@@ -220,11 +220,14 @@ public sealed class DesktopApp : IDisposable
     }
 
     /// <summary>
-    /// The window's close button. For now it closes the program; the exit dialog is meant to take
-    /// this over (ask first, save, then quit through the scene's quit request). The window library
-    /// keeps its close flag raised once set, so this is called once per run, not once per click.
+    /// The window's close button acts as the back key: the first press opens the exit dialog
+    /// (which saves the game), a press while it is open leaves; when the back key would be
+    /// refused the program closes at once, without saving over the last saved game.
     /// </summary>
-    private void OnWindowCloseRequested() => _closing = true;
+    private void OnWindowCloseRequested()
+    {
+        if (WindowClose.Request(_scene)) _closing = true;
+    }
 
     private void CollectInput(double now)
     {

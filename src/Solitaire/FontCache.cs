@@ -86,6 +86,11 @@ public sealed class FontCache : IDisposable
     private int _codepointVersion;
     private long _frame;
 
+    // Fonts replaced during a frame: text already queued in that frame still points at their
+    // glyph pictures, so they are let go only once the frame has been drawn (letting go at once
+    // hands the picture's slot to the new font and garbles every text queued before it).
+    private readonly List<Font> _retired = new();
+
     private sealed class Slot
     {
         public Font Font;
@@ -161,7 +166,7 @@ public sealed class FontCache : IDisposable
             slot.LastUsed = _frame;
             return slot.Font;
         }
-        if (slot != null) Raylib.UnloadFont(slot.Font);
+        if (slot != null) _retired.Add(slot.Font);
         var font = Raylib.LoadFontFromMemory(".ttf", data, size, _codepointArray, _codepointArray.Length);
         if (font.GlyphCount <= 0 || font.Texture.Id == 0)
         {
@@ -197,6 +202,8 @@ public sealed class FontCache : IDisposable
     public void EndFrame()
     {
         _frame++;
+        foreach (var f in _retired) Raylib.UnloadFont(f);
+        _retired.Clear();
         if (_fonts.Count <= MaxLoaded) return;
         foreach (var (key, slot) in _fonts.OrderBy(p => p.Value.LastUsed).Take(_fonts.Count - MaxLoaded).ToList())
         {
@@ -210,5 +217,7 @@ public sealed class FontCache : IDisposable
     {
         foreach (var s in _fonts.Values) Raylib.UnloadFont(s.Font);
         _fonts.Clear();
+        foreach (var f in _retired) Raylib.UnloadFont(f);
+        _retired.Clear();
     }
 }

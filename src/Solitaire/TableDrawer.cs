@@ -72,6 +72,11 @@ public sealed class TableDrawer
                 DrawBackground(textures, name, v, tint);
                 continue;
             }
+            if (name == HintBackdrop)
+            {
+                DrawVeil(v, tint);
+                continue;
+            }
             var t = r.Owner.Transform;
             var quad = ScreenQuad.For(cam, t.Position, t.Rotation, t.LossyScale, sprite.Size);
             if (!quad.IsVisible) continue;
@@ -180,6 +185,17 @@ public sealed class TableDrawer
         Sample(tex, exact: false);
         Raylib.DrawTexturePro(tex, src, new Rectangle(quad.Center.X, quad.Center.Y, w, h), new Vector2(w / 2f, h / 2f), quad.AngleDegrees, tint);
     }
+
+    /// <summary>The sprite behind the hint ghosts.</summary>
+    public const string HintBackdrop = "hint_backdrop";
+
+    /// <summary>Colour of the veil behind hint ghosts before the sprite's tint: a deep green
+    /// that dims the table so the sliding ghosts stand out.</summary>
+    private static readonly RlColor Veil = new(6, 24, 14, 200);
+
+    /// <summary>The hint backdrop: a flat veil over the whole table (square, no picture).</summary>
+    private static void DrawVeil(RectF v, Color tint) =>
+        Raylib.DrawRectangleRec(new Rectangle(v.X, v.Y, v.Width, v.Height), Tinted(Veil, Paint.Of(tint)));
 
     /// <summary>What is drawn for a picture that is not painted yet: the card's outline shape.</summary>
     private static void DrawStandIn(string name, ScreenQuad quad, RlColor tint)

@@ -38,6 +38,8 @@ public class CommandLineTests
     [InlineData("-s 4", "unknown option '-s'")]
     [InlineData("play", "unknown option 'play'")]
     [InlineData("--seed", "--seed needs a value")]
+    [InlineData("--gallery", "--gallery needs a value")]
+    [InlineData("--gallery g --screenshot a.png", "--gallery and --screenshot")]
     [InlineData("--seed x", "--seed needs a whole number")]
     [InlineData("--seed 1.5", "--seed needs a whole number")]
     [InlineData("--seed 99999999999", "--seed needs a whole number")]
@@ -88,4 +90,12 @@ public class CommandLineTests
     }
 
     private static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+
+    [Fact]
+    public void The_gallery_takes_a_folder()
+    {
+        var r = CommandLine.Parse(new[] { "--gallery", "shots", "--seed", "4" });
+        Assert.True(r.Ok, r.Error);
+        Assert.Equal(("shots", 4), (r.Options!.GalleryDir, r.Options.Seed));
+    }
 }

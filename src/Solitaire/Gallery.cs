@@ -1,0 +1,180 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+
+namespace Solitaire.Desktop;
+
+/// <summary>
+/// Every screen of the game as a picture: each one a fresh, seeded game driven by scripted
+/// input to the moment worth showing. The pictures are how the screens get looked at.
+/// </summary>
+public static class Gallery
+{
+    /// <summary>Seed of the gallery's games when the command line gives none: a deal with
+    /// moves to hint at and a card worth dragging.</summary>
+    public const int DefaultSeed = 11;
+
+    public static readonly (string File, Action<ScenePlayer> Script)[] Screens =
+    {
+        ("loading.png", p => p.Step(150)),
+        ("menu.png", p =>
+        {
+            p.WaitFor(() => !MyStatic.isLoad, 10f);
+            p.Step(40);
+        }),
+        ("dealt.png", p =>
+        {
+            p.StartFirstGame();
+            p.Step(10);
+        }),
+        ("drag.png", p =>
+        {
+            p.StartFirstGame();
+            var card = TableCards.Pile(p.Table, 6)[^1];
+            var at = TableCards.Pos(card);
+            p.Press(at);
+            p.MoveTo(at + new Vector2(-2.4f, -2.6f), 12);
+        }),
+        ("hint.png", p =>
+        {
+            p.StartFirstGame();
+            p.Click(SceneNames.ButtonHint);
+            p.WaitFor(() => AnyGhostMoving(p), 4f);
+            p.Step(9);
+        }),
+        ("autocomplete.png", p =>
+        {
+            OfferToFinish(p);
+            p.Step(30);
+        }),
+        ("win.png", p =>
+        {
+            OfferToFinish(p);
+            p.Step(30);
+            p.Click(SceneNames.DialogAutoYes);
+            p.WaitFor(() => MyStatic.isShowPanelWin, 30f);
+            p.Step(90);
+        }),
+        ("exit.png", p =>
+        {
+            p.StartFirstGame();
+            p.Tap(GameScene.StockPosition);
+            p.WaitIdle();
+            p.Key(Key.Escape);
+            p.Step(30);
+        }),
+        ("settings.png", p =>
+        {
+            p.WaitFor(() => !MyStatic.isLoad, 10f);
+            p.Step(40);
+            p.Click(SceneNames.ButtonSettings);
+            p.Step(45);
+        }),
+    };
+
+    private static bool AnyGhostMoving(ScenePlayer p)
+    {
+        foreach (var card in p.Scene.FindAll<QuanBai>())
+        {
+            if (card.isHint) return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// A game near its end, restored through the load button: 38 cards on the foundations and
+    /// 14 face up in four runs. Sending the nine of spades home makes the game offer to finish.
+    /// </summary>
+    private static void OfferToFinish(ScenePlayer p)
+    {
+        p.WaitFor(() => !MyStatic.isLoad, 10f);
+        p.Step(5);
+        var piles = new string[14];
+        // Tableau runs, bottom card first: card ids (hearts 0-12, diamonds 13-25, clubs 26-38, spades 39-51).
+        piles[1] = Run(1, 51, 11, 49, 9, 47);
+        piles[2] = Run(2, 12, 37, 23, 48);
+        piles[3] = Run(3, 25, 50, 10);
+        piles[4] = Run(4, 38, 24);
+        piles[8] = Foundation(8, 0, 9);
+        piles[9] = Foundation(9, 13, 10);
+        piles[10] = Foundation(10, 26, 11);
+        piles[11] = Foundation(11, 39, 8);
+        for (int n = 1; n <= 13; n++) SaveGame.SaveData(piles[n] ?? "", n);
+        SaveGame.SaveInfo("0,6,40,120,96");
+        if (!MyStatic.isShowPanelPlay) p.Click(SceneNames.ButtonMenu);
+        p.Step(30);
+        if (!p.Click(SceneNames.ButtonLoadGame)) p.Table.LoadGame();
+        p.Step(30);
+        var nine = TableCards.Pile(p.Table, 1)[^1];
+        p.DoubleTap(TableCards.Pos(nine));
+        p.WaitIdle();
+    }
+
+    private static string Run(int pile, params int[] ids)
+    {
+        var x = GameScene.TableauX[pile - 1];
+        var records = new string[ids.Length];
+        for (int k = 0; k < ids.Length; k++)
+        {
+            records[k] = Record(x, GameScene.AnchorY - 0.4f * k, ids[k], k + 1, pile);
+        }
+        return string.Join("$", records);
+    }
+
+    private static string Foundation(int code, int firstId, int count)
+    {
+        var x = GameScene.FoundationX[code - 8];
+        var records = new string[count];
+        for (int k = 0; k < count; k++) records[k] = Record(x, GameScene.AnchorY, firstId + k, k + 1, code);
+        return string.Join("@", records);
+    }
+
+    private static string Record(float x, float y, int id, int order, int code)
+    {
+        string[] suits = { "co", "ro", "nhep", "bich" };
+        var c = CultureInfo.InvariantCulture;
+        return string.Join(",", x.ToString(c), y.ToString(c), "True", (id % 13 + 1).ToString(c), id.ToString(c),
+            suits[id / 13], order.ToString(c), code.ToString(c), id < 26 ? "True" : "False");
+    }
+}
+
+public sealed partial class DesktopApp
+{
+    /// <summary>Renders every screen of <see cref="Gallery"/> into the folder, then quits.</summary>
+    private int RunGallery(string folder)
+    {
+        Directory.CreateDirectory(folder);
+        foreach (var (file, script) in Gallery.Screens)
+        {
+            // Each screen gets a game of its own and a data folder of its own, so the exit
+            // dialog's save never touches the player's saved game.
+            var data = Directory.CreateTempSubdirectory("solitaire-gallery-");
+            try
+            {
+                _scene = _build(new GameOptions
+                {
+                    Seed = _options.Seed ?? Gallery.DefaultSeed,
+                    Preferences = PreferenceStore.Open(data.FullName),
+                    Host = new LoggingHostBridge(),
+                });
+                PlaceTable();
+                script(new ScenePlayer(_scene));
+                _textures.Complete(_scene.Camera.PixelsPerUnit, _scene.Camera.Viewport);
+                var path = Path.Combine(folder, file);
+                DrawFrame(path);
+                Log.Info($"Gallery: {path}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"Gallery: {file} could not be written: {e.Message}");
+                return 1;
+            }
+            finally
+            {
+                try { data.Delete(recursive: true); }
+                catch (IOException) { }
+            }
+        }
+        return 0;
+    }
+}
