@@ -158,6 +158,9 @@ public sealed class UiDrawer
             Raylib_cs.Rlgl.Translatef(-cx, -cy, 0f);
         }
         var color = Paint.Of(label.Color);
+        // The caption of a button that cannot be pressed fades with the button's face.
+        if (label.Owner.Transform.Parent?.Owner.GetComponent<Button>() is { Interactable: false })
+            color = new RlColor(color.R, color.G, color.B, (byte)(color.A * 2 / 5));
         foreach (var line in _lines)
         {
             float w = Raylib.MeasureTextEx(font, line, px, spacing).X;
