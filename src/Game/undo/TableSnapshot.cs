@@ -24,6 +24,36 @@ internal sealed class TableSnapshot
     /// <summary>The points the game's moves had earned by then (see <see cref="GameInfo.earned"/>).</summary>
     public int Earned { get; }
 
+    /// <summary>
+    /// The pile strings with the given cards written face up: a card that is turning over when
+    /// the table is written down is kept as it will lie a moment later, so the snapshot is the
+    /// table at rest.
+    /// </summary>
+    public static string[] TurnedUp(string[] piles, IReadOnlyCollection<int>? ids)
+    {
+        if (ids == null || ids.Count == 0) return piles;
+        var result = (string[])piles.Clone();
+        for (int n = 0; n < result.Length; n++)
+        {
+            if (string.IsNullOrEmpty(result[n])) continue;
+            var groups = result[n].Split('@');
+            for (int g = 0; g < groups.Length; g++)
+            {
+                var records = groups[g].Split('$');
+                for (int r = 0; r < records.Length; r++)
+                {
+                    var fields = records[r].Split(',');
+                    if (fields.Length < CardRecord.FieldCount || !ids.Contains(Util.GetInt(fields[4]))) continue;
+                    fields[2] = SavedText.Bool(true);
+                    records[r] = string.Join(",", fields);
+                }
+                groups[g] = string.Join("$", records);
+            }
+            result[n] = string.Join("@", groups);
+        }
+        return result;
+    }
+
     public bool SameTable(string[] piles)
     {
         if (piles.Length != Piles.Length) return false;

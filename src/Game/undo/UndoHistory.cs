@@ -154,7 +154,15 @@ public class UndoHistory : Singleton<UndoHistory>
         DialogAutoCompolete.Instance.Exists() && DialogAutoCompolete.Instance!.Owner.ActiveInHierarchy;
 
     /// <summary>No card moves, turns or is held, and no flight of a move taken back is on its way.</summary>
-    internal bool AtRest(GameManager gm)
+    internal bool AtRest(GameManager gm) => Still(gm, turningIsStill: false);
+
+    /// <summary>
+    /// Whether the table stands still enough: nothing flies and nothing is held. A card turning
+    /// over where it lies may count as still for a snapshot, since the restore turns up a
+    /// pile's last card and shows the waste's face anyway; that keeps one stock turn one step
+    /// back even when the next comes while the card before still turns.
+    /// </summary>
+    private bool Still(GameManager gm, bool turningIsStill)
     {
         if (_flights.Count > 0 || gm.listQuanBai.Count > 0) return false;
         var held = Scene.Pointer.PressedObject;
@@ -162,7 +170,8 @@ public class UndoHistory : Singleton<UndoHistory>
         foreach (var card in TableCards(gm))
         {
             if (card.isStart || card.isMove || card.isBack || card.isBackPos || card.isDoubleClick || card.isAutoCompolete
-                || card.isRotation || card.isRotatate || card.isHint || card.isMovePath) return false;
+                || card.isHint || card.isMovePath) return false;
+            if (!turningIsStill && (card.isRotation || card.isRotatate)) return false;
         }
         return true;
     }
@@ -173,7 +182,7 @@ public class UndoHistory : Singleton<UndoHistory>
         if (info.IsNone()) return;
         if (_needBase)
         {
-            if (!AtRest(gm)) return;
+            if (!Still(gm, turningIsStill: true)) return;
             _needBase = false;
             Push(gm, info!);
             return;
@@ -186,19 +195,30 @@ public class UndoHistory : Singleton<UndoHistory>
             _seen = now;
             _pending = true;
         }
-        if (!_pending || !AtRest(gm)) return;
+        if (!_pending || !Still(gm, turningIsStill: true)) return;
         _pending = false;
         Push(gm, info!);
     }
 
     private void Push(GameManager gm, GameInfo info)
     {
-        var piles = gm.BuildSavedPiles();
+        var piles = TableSnapshot.TurnedUp(gm.BuildSavedPiles(), TurningUp(gm));
         _seen = Signature(gm, info);
         var snapshot = new TableSnapshot(piles, info.SaveData(), info.move, info.earned);
         // A tap on an empty stock and waste changes nothing: it is no step to take back.
         if (_snapshots.Count > 0 && _snapshots[^1].SameTable(piles)) _snapshots[^1] = snapshot;
         else _snapshots.Add(snapshot);
+    }
+
+    /// <summary>The ids of the cards turning face up right now.</summary>
+    private static List<int>? TurningUp(GameManager gm)
+    {
+        List<int>? ids = null;
+        foreach (var card in TableCards(gm))
+        {
+            if (card.isRotation) (ids ??= new List<int>()).Add(card.id);
+        }
+        return ids;
     }
 
     /// <summary>What changes with every move: the move count with drops, double taps and stock

@@ -120,17 +120,57 @@ public class UndoMoveTests
     }
 
     [Fact]
-    public void Moves_made_before_the_cards_came_to_rest_are_taken_back_together()
+    public void A_stock_turn_made_while_the_card_before_still_turns_up_is_a_step_of_its_own()
     {
-        // The second stock turn comes while the first card still turns up on the waste: there
-        // is no table at rest between them to go back to.
         var t = Table("s=~5D ~6C ~7S");
+        var tables = new List<string[]> { Piles(t.Gm) };
+        for (int k = 0; k < 2; k++)
+        {
+            t.H.TapAt(PlayHelpers.StockPoint);
+            // Past the stock's filter for hasty double taps, with the card still turning.
+            t.H.Step(26);
+            Assert.True(t.Gm.listMo[^1].GetComponent<QuanBai>()!.isRotation);
+        }
+        Rest(t.H);
+        tables.Add(Piles(t.Gm));
+        Assert.Equal(3, History.Count);
+
+        Assert.True(History.Undo());
+        Rest(t.H);
+        Assert.Single(t.Gm.listMo);
+        Assert.True(t.Gm.listMo[0].GetComponent<QuanBai>()!.isShow);
+        Assert.True(History.Undo());
+        Rest(t.H);
+        Assert.Equal(tables[0], Piles(t.Gm));
+    }
+
+    [Fact]
+    public void A_table_written_down_while_a_card_turns_up_holds_it_as_it_will_lie()
+    {
+        var t = Table("t1=~KC 8D; t2=9S; s=~5D");
+        Make(t, "carry 8D below 9S");
+        // The king turns over while the stock is turned.
+        Assert.True(t.Q("KC").isRotation);
+        t.H.TapAt(PlayHelpers.StockPoint);
+        Rest(t.H);
+        Assert.Equal(3, History.Count);
+        Assert.True(History.Undo());
+        Rest(t.H);
+        Assert.Equal(History.Snapshots[^1].Piles, Piles(t.Gm));
+        Assert.True(CardById(t.Gm, RulesTable.Id("KC")).isShow);
+    }
+
+    [Fact]
+    public void Moves_made_while_a_card_still_flies_are_taken_back_together()
+    {
+        // The second double tap comes while the first card is on its way: there is no table at
+        // rest between them to go back to.
+        var t = Table("f1=AH; f2=AD; t1=~9C 2H; t2=~9S 2D");
         var start = Piles(t.Gm);
-        t.H.TapAt(PlayHelpers.StockPoint);
-        t.H.Step(26);
-        Assert.False(History.AtRest(t.Gm));
-        t.H.TapAt(PlayHelpers.StockPoint);
-        Assert.Equal(2, t.Gm.listMo.Count);
+        t.DoubleTapAt(RulesTable.Pos(t["2H"]));
+        Assert.True(t.Q("2H").isDoubleClick);
+        t.DoubleTapAt(RulesTable.Pos(t["2D"]));
+        Assert.True(t.Q("2H").isDoubleClick);
         Rest(t.H);
         Assert.Equal(2, History.Count);
         Assert.True(History.Undo());
