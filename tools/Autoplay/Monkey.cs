@@ -16,8 +16,11 @@ public static class Monkey
         SceneNames.ButtonSettings, SceneNames.ButtonExit, SceneNames.ButtonShow, SceneNames.DialogExitNo,
         SceneNames.DialogWinNewGame, SceneNames.DialogWinMenu, SceneNames.DialogAutoYes, SceneNames.DialogAutoNo,
         SceneNames.ButtonSettingClose, SceneNames.ToggleSound, SceneNames.ToggleDoubleClick,
-        SceneNames.ButtonBgGreen, SceneNames.ButtonBgBlue, SceneNames.ButtonBgPink,
+        SceneNames.ButtonBgGreen, SceneNames.ButtonBgBlue, SceneNames.ButtonBgPink, SceneNames.ButtonUndo,
     };
+
+    /// <summary>The keys a player may press; Z goes with Ctrl (take a move back).</summary>
+    private static readonly Key[] Keys = { Key.Space, Key.Enter, Key.H, Key.N, Key.L, Key.S, Key.M, Key.B, Key.Z, Key.Z, Key.Z };
 
     public sealed class Result
     {
@@ -139,6 +142,13 @@ public static class Monkey
                 break;
             case 7:
                 if (random.Next(6) == 0) d.Key(Key.Escape);
+                else if (random.Next(3) == 0)
+                {
+                    var key = Keys[random.Next(Keys.Length)];
+                    input.Control = key == Key.Z;
+                    d.Key(key);
+                    input.Control = false;
+                }
                 else input.MovePointer(RandomPoint());
                 break;
             case 8:

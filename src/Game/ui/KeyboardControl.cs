@@ -6,8 +6,9 @@ using Solitaire.Dialogs;
 /// a new game, L loads the saved game, S opens or closes the settings, M opens or closes the play
 /// menu, B tucks the tool bar away or brings it back, Ctrl+Z takes a move back and F11 switches
 /// full screen (Escape, the back key, belongs to the screen controller). Each key calls the very
-/// handler its button calls, so it is refused whenever the button would be. While the exit or the
-/// win dialog covers the table no key reaches what lies behind it, as no click can.
+/// handler its button calls, so it is refused whenever the button would be. While the loading
+/// screen, the exit or the win dialog covers the table no key reaches what lies behind it, as no
+/// click can.
 /// </summary>
 public class KeyboardControl : Behaviour
 {
@@ -46,9 +47,10 @@ public class KeyboardControl : Behaviour
         else SettingControl.Instance?.SettingIn();
     }
 
-    /// <summary>A dialog that dims the table and keeps every click off what lies behind it.</summary>
+    /// <summary>The loading screen, or a dialog that dims the table: either keeps every click off
+    /// what lies behind it.</summary>
     private static bool ModalOpen =>
-        MyStatic.isShowPanelWin
+        MyStatic.isLoad || MyStatic.isShowPanelWin
         || (DialogWin.Instance.Exists() && DialogWin.Instance!.isShow)
         || (DialogExitGame.Instance.Exists() && DialogExitGame.Instance!.isShow);
 

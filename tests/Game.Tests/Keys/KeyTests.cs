@@ -139,6 +139,25 @@ public class KeyTests
         Assert.Equal(1, GameInfo.Instance!.move);
     }
 
+    [Theory]
+    [InlineData(Key.S)]
+    [InlineData(Key.M)]
+    [InlineData(Key.Space)]
+    [InlineData(Key.N)]
+    public void No_key_acts_behind_the_loading_screen(Key key)
+    {
+        var h = new GameHarness(loadingScreen: true);
+        h.Run(1f);
+        Assert.True(MyStatic.isLoad);
+        h.PressKey(key);
+        h.Run(GameScene.PanelSlide + 0.1f);
+        Assert.False(h.Scene.Find(SceneNames.PanelSetting)!.ActiveSelf);
+        Assert.False(Uicontroler.Instance!.isShowPanelSetting);
+        Assert.False(GameManager.isShow);
+        Assert.False(h.Table.IsDealing);
+        Assert.Empty(h.Table.listMo);
+    }
+
     [Fact]
     public void Keys_obey_their_buttons_guards()
     {
