@@ -67,9 +67,6 @@ public static class DesktopRequests
 
     private static bool fullScreenToggle;
 
-    /// <summary>Whether a switch between full screen and a window is waiting to be made.</summary>
-    public static bool FullScreenTogglePending => fullScreenToggle;
-
     /// <summary>Asks for a switch; a second request before the window has answered takes the first back.</summary>
     public static void RequestFullScreenToggle() => fullScreenToggle = !fullScreenToggle;
 

@@ -79,7 +79,7 @@ public class UndoHistory : Singleton<UndoHistory>
         else
         {
             Tend(gm);
-            if (Busy && _tending == null) _tending = StartRoutine(Tending());
+            if (Busy && (_tending == null || _tending.IsDone)) _tending = StartRoutine(Tending());
         }
         ShowButton();
     }
@@ -103,7 +103,6 @@ public class UndoHistory : Singleton<UndoHistory>
             if (!Busy) break;
             yield return 0f;
         }
-        _tending = null;
         ShowButton();
     }
 
