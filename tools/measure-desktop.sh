@@ -21,7 +21,7 @@ ticks() { awk '{print $14 + $15}' "/proc/$1/stat"; }
 hz=$(getconf CLK_TCK)
 
 t0=$(date +%s%N)
-DISPLAY=":$n" dotnet "$dll" --data-dir "$work/data" --seed 1 "$@" 2>"$work/log" & app=$!
+DISPLAY=":$n" ${MEASURE_ENV:-} dotnet "$dll" --data-dir "$work/data" --seed 1 "$@" 2>"$work/log" & app=$!
 until DISPLAY=":$n" xwininfo -name Solitaire >/dev/null 2>&1; do sleep 0.002; done
 t1=$(date +%s%N)
 echo "window on screen after $(( (t1 - t0) / 1000000 )) ms (polling the X server from the launch of dotnet)"
