@@ -156,7 +156,7 @@ public static class Program
     private static int Frames(int frames)
     {
         var (us, bytes) = FrameCost.Measure(frames);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"us_per_frame {us:0.00} alloc_bytes_per_frame {bytes:0.##}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"us_per_frame {us:0.00} alloc_bytes_per_frame {bytes:0.####}"));
         return 0;
     }
 

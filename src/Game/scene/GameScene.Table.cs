@@ -131,22 +131,25 @@ public static partial class GameScene
 
     /// <summary>The card: a sprite, an animator whose "QuanBaiAnim" fades a hint ghost out and
     /// removes it, the flip and move sounds, the tag "bai" and the card behaviour.</summary>
+    /// <summary>The ghost's way out, shared by every card: it fades with its run, then goes.</summary>
+    private static readonly AnimationClip HintFade = new(0.35f,
+        (obj, t) => FadeChain(obj, 1f - t),
+        obj => obj.GetComponent<QuanBai>()?.Remove());
+
     private static Template CardTemplate() => new("QuanBai", o =>
     {
         o.Tag = HashTag.TAG_BAI;
+        // The card behaviour comes first: the rules look it up on every card again and again.
+        var card = o.AddComponent<QuanBai>();
         var r = o.AddComponent<SpriteRenderer>();
         r.SortingLayer = "default";
         r.SortingOrder = 1;
         r.CastsShadow = true;
-        var anim = o.AddComponent<Animator>();
-        anim.AddState("QuanBaiAnim", new AnimationClip(0.35f,
-            (obj, t) => FadeChain(obj, 1f - t),
-            obj => obj.GetComponent<QuanBai>()?.Remove()));
+        o.AddComponent<Animator>().AddState("QuanBaiAnim", HintFade);
         var flip = o.AddComponent<AudioSource>();
         flip.Clip = FlipClip;
         var place = o.AddComponent<AudioSource>();
         place.Clip = PlaceClip;
-        var card = o.AddComponent<QuanBai>();
         card.render = r;
         card.listSound[0] = flip;
         card.listSound[1] = place;

@@ -166,11 +166,22 @@ public class UndoHistory : Singleton<UndoHistory>
         if (_flights.Count > 0 || gm.listQuanBai.Count > 0) return false;
         var held = Scene.Pointer.PressedObject;
         if (held != null && held.GetComponent<QuanBai>() != null) return false;
-        foreach (var card in TableCards(gm))
+        // Asked every frame while a move settles: plain loops, nothing allocated.
+        for (int code = 1; code <= 14; code++)
         {
-            if (card.isStart || card.isMove || card.isBack || card.isBackPos || card.isDoubleClick || card.isAutoCompolete
-                || card.isHint || card.isMovePath) return false;
-            if (!turningIsStill && (card.isRotation || card.isRotatate)) return false;
+            var list = gm.ListForCode(code);
+            if (list == null) continue;
+            for (int e = 0; e < list.Count; e++)
+            {
+                var entry = list[e];
+                if (entry.IsNone()) continue;
+                for (var card = entry.GetComponent<QuanBai>(); card != null; card = FirstChild(card))
+                {
+                    if (card.isStart || card.isMove || card.isBack || card.isBackPos || card.isDoubleClick || card.isAutoCompolete
+                        || card.isHint || card.isMovePath) return false;
+                    if (!turningIsStill && (card.isRotation || card.isRotatate)) return false;
+                }
+            }
         }
         return true;
     }
