@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using Tests.Shared;
 using System.Numerics;
 using Engine;
 
@@ -28,7 +28,7 @@ public sealed class KilledSaveTests : IDisposable
         var random = new Random(7);
         for (int round = 0; round < 8; round++)
         {
-            using (var child = GameChild.Start(SaveLoop.Command, _folder))
+            using (var child = ChildProcess.Start(SaveLoop.Command, _folder))
             {
                 Assert.Equal("saving", child.ReadLine(TimeSpan.FromSeconds(60)));
                 Thread.Sleep(random.Next(0, 40));
@@ -98,53 +98,6 @@ internal static class SaveLoop
     }
 }
 
-/// <summary>The test assembly run again as a plain program, for work that must die mid-way.</summary>
-internal sealed class GameChild : IDisposable
-{
-    private readonly Process _process;
-
-    private GameChild(Process process) => _process = process;
-
-    public static GameChild Start(params string[] args)
-    {
-        var info = new ProcessStartInfo(DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        info.ArgumentList.Add("exec");
-        info.ArgumentList.Add(typeof(GameChild).Assembly.Location);
-        foreach (var a in args) info.ArgumentList.Add(a);
-        return new GameChild(Process.Start(info)!);
-    }
-
-    private static string DotnetHost()
-    {
-        var self = Environment.ProcessPath;
-        if (self != null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
-        return Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
-    }
-
-    public string? ReadLine(TimeSpan timeout)
-    {
-        var read = _process.StandardOutput.ReadLineAsync();
-        if (!read.Wait(timeout)) throw new TimeoutException("The child process said nothing: " + _process.StandardError.ReadToEnd());
-        return read.Result ?? "(ended: " + _process.StandardError.ReadToEnd() + ")";
-    }
-
-    public void Kill()
-    {
-        _process.Kill();
-        _process.WaitForExit();
-    }
-
-    public void Dispose()
-    {
-        if (!_process.HasExited) Kill();
-        _process.Dispose();
-    }
-}
 
 /// <summary>Entry point when the test assembly runs as a program; the test runner never calls it.</summary>
 public static class GameTestsProgram
