@@ -79,7 +79,11 @@ public static class Statistics
         using (store.Batch())
         {
             int streak = Streak + 1;
-            store.SetInt(KEY_WON, Won + 1);
+            int won = Won + 1;
+            store.SetInt(KEY_WON, won);
+            // A restored game was counted when it was dealt; one saved before these figures were
+            // kept (or after they were cleared) was not, and a win must never outnumber the games.
+            if (Played < won) store.SetInt(KEY_PLAYED, won);
             store.SetInt(KEY_STREAK, streak);
             if (streak > BestStreak) store.SetInt(KEY_BEST_STREAK, streak);
             int best = BestTime;

@@ -31,6 +31,8 @@ public class StatisticsTests
         { "restore", 0, 0, 3, 3 },
         { "restore deal", 1, 0, 0, 3 },
         { "deal restore win deal", 2, 1, 4, 4 },
+        // A saved game from before the figures were kept, won: a win never outnumbers the games.
+        { "win", 1, 1, 4, 4 },
         // Leaving the program does not save a game from being given up by the next deal.
         { "deal move quit deal", 2, 0, 0, 3 },
         { "deal quit deal", 2, 0, 3, 3 },
