@@ -46,7 +46,7 @@ public static partial class GameScene
     {
         var ui = ctx.Scene.Ui;
         var board = ui.CreateElement("Scoreboard", bar);
-        Place(board, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(360f, HudHeight));
+        PanelKit.Place(board, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(360f, HudHeight));
         var info = board.AddComponent<GameInfo>();
         ctx.Scoreboard = info;
 
@@ -72,14 +72,14 @@ public static partial class GameScene
             (SceneNames.ButtonExit, "Exit", "Save and leave the game (Esc)", controller.ButtonExit),
         };
         const float width = 68f, gap = 5f;
-        Place(tools, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-10f, 0f),
+        PanelKit.Place(tools, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-10f, 0f),
             new Vector2(entries.Length * width + (entries.Length - 1) * gap, 40f));
 
         for (int k = 0; k < entries.Length; k++)
         {
             var e = entries[k];
             var button = MakeButton(ui, e.Name, tools, e.Caption, e.Tooltip, e.Click, ButtonFace, 16f, new Vector2(width, 40f));
-            Place(button.Owner, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(k * (width + gap), 0f), new Vector2(width, 40f));
+            PanelKit.Place(button.Owner, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(k * (width + gap), 0f), new Vector2(width, 40f));
         }
     }
 
@@ -103,10 +103,10 @@ public static partial class GameScene
         Text(ui, "MenuTitle", panel, "Solitaire", new Vector2(0f, 66f), 280f, 30f, TextAlign.Center, bold: true);
         var play = MakeButton(ui, SceneNames.ButtonPlay, panel, "Play", "Deal a new game (N)", controller.ButtonPlay, PlayFace, 22f,
             new Vector2(220f, 48f));
-        Place(play.Owner, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 4f), new Vector2(220f, 48f));
+        PanelKit.Place(play.Owner, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 4f), new Vector2(220f, 48f));
         var load = MakeButton(ui, SceneNames.ButtonLoadGame, panel, "Load game", "Continue the game saved when you last left (L)",
             controller.ButtonLoadGame, ButtonFace, 19f, new Vector2(220f, 44f));
-        Place(load.Owner, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, -60f), new Vector2(220f, 44f));
+        PanelKit.Place(load.Owner, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, -60f), new Vector2(220f, 44f));
     }
 
     /// <summary>A clip that slides a panel from wherever it stands to <paramref name="to"/>.
@@ -157,7 +157,7 @@ public static partial class GameScene
         TextAlign align, bool bold = false, Color? color = null)
     {
         var o = ui.CreateElement(name, parent);
-        Place(o, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), at, new Vector2(width, size + 6f));
+        PanelKit.Place(o, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), at, new Vector2(width, size + 6f));
         if (align == TextAlign.Center)
         {
             var r = o.GetComponent<UiRect>()!;
@@ -173,12 +173,4 @@ public static partial class GameScene
         return o;
     }
 
-    private static void Place(SceneObject o, Vector2 anchor, Vector2 pivot, Vector2 at, Vector2 size)
-    {
-        var r = o.GetComponent<UiRect>()!;
-        r.Anchor = anchor;
-        r.Pivot = pivot;
-        r.AnchoredPosition = at;
-        r.Size = size;
-    }
 }

@@ -394,12 +394,18 @@ internal static class PanelKit
     public static SceneObject Element(Canvas ui, string name, SceneObject? parent, Vector2 anchor, Vector2 pivot, Vector2 at, Vector2 size)
     {
         var o = ui.CreateElement(name, parent);
+        Place(o, anchor, pivot, at, size);
+        return o;
+    }
+
+    /// <summary>Sets where a UI object sits in its parent and how big it is.</summary>
+    public static void Place(SceneObject o, Vector2 anchor, Vector2 pivot, Vector2 at, Vector2 size)
+    {
         var r = o.GetComponent<UiRect>()!;
         r.Anchor = anchor;
         r.Pivot = pivot;
         r.AnchoredPosition = at;
         r.Size = size;
-        return o;
     }
 
     public static Image Face(SceneObject o, Color color, float radius, Color outline)
