@@ -35,6 +35,21 @@ public sealed class PreferenceStore
 
     public string? FilePath => _path;
 
+    /// <summary>
+    /// Where an unreadable preferences file found at opening was kept aside (full path), or null
+    /// when nothing was set aside. The game tells the player about it once.
+    /// </summary>
+    public string? SetAsideCopy { get; private set; }
+
+    /// <summary>
+    /// False while flushes cannot reach the disk: another copy of the game holds the data folder,
+    /// the file or folder is read-only, or the last write failed. Values are still kept in memory.
+    /// </summary>
+    public bool CanSave => _path != null && !_writeFailed;
+
+    /// <summary>Why <see cref="CanSave"/> is false, in a few words a player can read; null when it is true.</summary>
+    public string? CannotSaveReason => CanSave ? null : _path == null ? "there is no data folder" : "the data folder cannot be written";
+
     /// <summary>How many flushes reached the disk (tests read it).</summary>
     public int FlushCount { get; private set; }
 
