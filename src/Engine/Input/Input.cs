@@ -15,6 +15,10 @@ public enum Key
     Up,
     Down,
     Tab,
+    Home,
+    End,
+    Backspace,
+    Delete,
 }
 
 /// <summary>
@@ -39,6 +43,9 @@ public sealed class InputState
 
     /// <summary>Whether the Ctrl (or Command) key is held this frame.</summary>
     public bool Control { get; set; }
+
+    /// <summary>Whether a Shift key is held this frame (Shift+Tab, Ctrl+Shift+Z).</summary>
+    public bool Shift { get; set; }
 
     internal List<PointerEvent> PendingPointer => _events;
 
