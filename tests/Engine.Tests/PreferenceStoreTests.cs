@@ -28,7 +28,7 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal("a \"quoted\" line\nwith ünïcode", again.GetString("text"));
         Assert.Equal(7, again.GetInt("absent", 7));
         Assert.Equal("fallback", again.GetString("absent", "fallback"));
-        Assert.False(File.Exists(FilePath + ".tmp"));
+        Assert.Empty(Directory.GetFiles(_folder, "*.tmp"));
     }
 
     [Fact]
@@ -47,9 +47,12 @@ public sealed class PreferenceStoreTests : IDisposable
     [Theory]
     [InlineData("{ not json")]
     [InlineData("[1, 2, 3]")]
-    [InlineData("{\"KEY_MOVE\": 1.5}")]
+    [InlineData("\"just text\"")]
+    [InlineData("{\"KEY_MOVE\": 4, \"KEY_INFO\": \"1|2")]
+    [InlineData("{\"KEY_MOVE\": 4} trailing")]
+    [InlineData("{\"KEY_MOVE\": 4, \"odd\": [1, 2,, 3]}")]
     [InlineData("")]
-    public void A_damaged_file_gives_defaults_and_is_kept_aside_with_one_log_line(string damaged)
+    public void A_file_that_cannot_be_parsed_gives_defaults_and_is_kept_aside_with_one_log_line(string damaged)
     {
         Directory.CreateDirectory(_folder);
         File.WriteAllText(FilePath, damaged);
@@ -59,14 +62,117 @@ public sealed class PreferenceStoreTests : IDisposable
 
         Assert.Equal(0, store.GetInt("KEY_MOVE"));
         Assert.Empty(store.Keys);
-        Assert.Equal(damaged, File.ReadAllText(FilePath + ".corrupt"));
+        Assert.NotNull(store.SetAsideCopy);
+        Assert.EndsWith(".corrupt", store.SetAsideCopy);
+        Assert.Equal(damaged, File.ReadAllText(store.SetAsideCopy!));
         Assert.False(File.Exists(FilePath));
         Assert.Single(log.Lines);
-        Assert.Contains(".corrupt", log.Lines[0]);
+        Assert.Contains(store.SetAsideCopy!, log.Lines[0]);
         // The store goes on working and writes a fresh file.
+        Assert.True(store.CanSave);
         store.SetInt("KEY_MOVE", 4);
         store.Flush();
-        Assert.Equal(4, PreferenceStore.Open(_folder).GetInt("KEY_MOVE"));
+        Assert.Equal(4, PreferenceStore.Peek(_folder).GetInt("KEY_MOVE"));
+    }
+
+    [Fact]
+    public void Each_damaged_file_is_kept_under_a_new_name_and_only_the_newest_few_stay()
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(FilePath + ".corrupt", "from an older run");
+        var asides = new List<string>();
+        for (int n = 1; n <= PreferenceStore.KeptDamagedCopies + 2; n++)
+        {
+            File.WriteAllText(FilePath, "{ damage " + n);
+            using var store = PreferenceStore.Open(_folder);
+            asides.Add(store.SetAsideCopy!);
+            Assert.Equal("{ damage " + n, File.ReadAllText(store.SetAsideCopy!));
+        }
+
+        Assert.Equal(asides.Count, asides.Distinct().Count());
+        var kept = Directory.GetFiles(_folder, "*.corrupt").OrderBy(f => f, StringComparer.Ordinal).ToList();
+        Assert.Equal(asides.TakeLast(PreferenceStore.KeptDamagedCopies), kept);
+    }
+
+    /// <summary>A good key either side of one bad value, which is all that is lost.</summary>
+    public static TheoryData<string, string> WrongKinds => new()
+    {
+        { "null", "null" },
+        { "false", "false" },
+        { "true", "true" },
+        { "a fraction", "300.5" },
+        { "past 32 bits", "2147483648" },
+        { "below 32 bits", "-2147483649" },
+        { "an exponent", "1e3" },
+        { "an object", "{\"a\": {\"b\": 1}}" },
+        { "a list", "[1, \"two\"]" },
+        { "10,000 levels deep", new string('[', 10_000) + new string(']', 10_000) },
+        { "a broken escape", "\"\\uD800\"" },
+    };
+
+    [Theory]
+    [MemberData(nameof(WrongKinds))]
+    public void A_value_of_the_wrong_kind_costs_only_its_own_key_with_one_line_naming_it(string kind, string json)
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(FilePath, "{\"KEY_SOUND\": \"False\", \"STAT_PLAYED\": " + json + ", \"KEY_MOVE\": 7}");
+        using var log = new Fixtures.LogCapture();
+
+        var store = PreferenceStore.Open(_folder);
+
+        Assert.Equal("False", store.GetString("KEY_SOUND"));
+        Assert.Equal(7, store.GetInt("KEY_MOVE"));
+        Assert.False(store.HasKey("STAT_PLAYED"), kind);
+        Assert.Equal(-1, store.GetInt("STAT_PLAYED", -1));
+        Assert.Null(store.SetAsideCopy);
+        Assert.Empty(Directory.GetFiles(_folder, "*.corrupt"));
+        Assert.Single(log.Lines);
+        Assert.Contains("STAT_PLAYED", log.Lines[0]);
+        // The next save writes a file of the store's own kind, which reads back whole.
+        store.SetInt("KEY_MOVE", 8);
+        store.Flush();
+        var again = PreferenceStore.Peek(_folder);
+        Assert.Equal(new[] { "KEY_MOVE", "KEY_SOUND" }, again.Keys.OrderBy(k => k, StringComparer.Ordinal));
+        Assert.Equal(8, again.GetInt("KEY_MOVE"));
+    }
+
+    [Fact]
+    public void Many_wrong_values_give_a_bounded_number_of_lines_and_the_good_keys()
+    {
+        Directory.CreateDirectory(_folder);
+        var body = string.Join(", ", Enumerable.Range(0, 500).Select(i => $"\"bad{i}\": null"));
+        File.WriteAllText(FilePath, "{" + body + ", \"KEY_MOVE\": 3}");
+        using var log = new Fixtures.LogCapture();
+
+        var store = PreferenceStore.Open(_folder);
+
+        Assert.Equal(3, store.GetInt("KEY_MOVE"));
+        Assert.Single(store.Keys);
+        Assert.InRange(log.Lines.Count, 1, 10);
+        Assert.Contains("more", log.Lines[^1]);
+    }
+
+    [Fact]
+    public void A_huge_text_value_is_dropped_at_reading_so_saves_stay_small()
+    {
+        Directory.CreateDirectory(_folder);
+        using (var w = new StreamWriter(FilePath))
+        {
+            w.Write("{\"KEY_SOUND\": \"True\", \"junk\": \"");
+            w.Write(new string('x', 50 << 20));
+            w.Write("\"}");
+        }
+        using var log = new Fixtures.LogCapture();
+
+        var store = PreferenceStore.Open(_folder);
+        store.SetInt("KEY_MOVE", 1);
+        store.Flush();
+
+        Assert.Equal("True", store.GetString("KEY_SOUND"));
+        Assert.False(store.HasKey("junk"));
+        Assert.Single(log.Lines);
+        Assert.Contains("junk", log.Lines[0]);
+        Assert.True(new FileInfo(FilePath).Length < 1000);
     }
 
     [Fact]
@@ -89,6 +195,8 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal("True", store.GetString("KEY_SOUND"));
         Assert.Equal(9, store.GetInt("KEY_MOVE"));
         Assert.Equal(0, store.FlushCount);
+        Assert.False(store.CanSave);
+        Assert.Equal("the data folder cannot be written", store.CannotSaveReason);
     }
 
     [Fact]
@@ -138,14 +246,49 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Empty(PreferenceStore.Open(_folder).Keys);
     }
 
-    [Fact]
-    public void Mixed_kinds_under_one_key_read_as_the_fallback_or_as_text()
+    [Theory]
+    [InlineData("40", 40)]
+    [InlineData(" 40 ", 40)]
+    [InlineData("-3", -3)]
+    [InlineData("+2147483647", int.MaxValue)]
+    [InlineData("2147483648", 5)]
+    [InlineData("4x", 5)]
+    [InlineData("1.5", 5)]
+    [InlineData("", 5)]
+    [InlineData("٤٠", 5)]
+    public void A_text_that_is_a_whole_number_reads_as_it(string text, int expected)
     {
         var store = PreferenceStore.InMemory();
-        store.SetString("n", "12");
-        store.SetInt("i", 12);
-        Assert.Equal(5, store.GetInt("n", 5));
-        Assert.Equal("12", store.GetString("i"));
+        store.SetString("n", text);
+        Assert.Equal(expected, store.GetInt("n", 5));
+        Assert.Equal(text, store.GetString("n"));
+    }
+
+    [Fact]
+    public void Numbers_written_as_text_by_hand_are_read_from_the_file_and_kept_as_written()
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(FilePath, "{\"STAT_PLAYED\": \"40\", \"KEY_MOVE\": 2}");
+        var store = PreferenceStore.Open(_folder);
+        Assert.Equal(40, store.GetInt("STAT_PLAYED"));
+        store.SetInt("KEY_MOVE", 3);
+        store.Flush();
+        Assert.Contains("\"STAT_PLAYED\": \"40\"", File.ReadAllText(FilePath));
+    }
+
+    [Fact]
+    public void Stores_in_memory_can_save_and_an_unsaved_one_says_why_not()
+    {
+        var memory = PreferenceStore.InMemory();
+        Assert.True(memory.CanSave);
+        Assert.Null(memory.CannotSaveReason);
+        var unsaved = PreferenceStore.Unsaved("there is no home folder");
+        unsaved.SetInt("a", 1);
+        unsaved.Flush();
+        Assert.False(unsaved.CanSave);
+        Assert.Equal("there is no home folder", unsaved.CannotSaveReason);
+        Assert.Equal(1, unsaved.GetInt("a"));
+        Assert.Equal(0, unsaved.FlushCount);
     }
 
     [Fact]

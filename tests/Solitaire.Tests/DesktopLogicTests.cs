@@ -303,7 +303,7 @@ public class DesktopLogicTests
     }
 
     [Fact]
-    public void An_unwritable_data_folder_still_gives_a_store_with_what_it_held()
+    public void An_unwritable_data_folder_gives_a_store_that_says_it_cannot_save()
     {
         using var dir = new TempFolder();
         var file = dir.File("not-a-folder");
@@ -316,35 +316,27 @@ public class DesktopLogicTests
             var store = DataFolder.OpenPreferences(Path.Combine(file, "data"));
             store.SetString("KEY_SOUND", "False");
             store.Flush();
-            Assert.Null(store.FilePath);
+            store.Flush();
+            Assert.False(store.CanSave);
+            Assert.False(string.IsNullOrWhiteSpace(store.CannotSaveReason));
             Assert.Equal("False", store.GetString("KEY_SOUND"));
+            Assert.Equal(0, store.FlushCount);
         }
         finally
         {
             Log.Sink = old;
         }
-        Assert.NotNull(DataFolder.WhyNotWritable(Path.Combine(file, "data")));
-        Assert.Single(lines, l => l.Contains(file, StringComparison.Ordinal));
+        Assert.Equal("x", File.ReadAllText(file));
+        Assert.Single(lines);
+        Assert.Contains(file, lines[0], StringComparison.Ordinal);
     }
 
     [Fact]
-    public void Stored_values_are_copied_to_memory_with_their_kinds()
+    public void A_data_folder_path_that_cannot_be_used_gives_an_unsaved_store_with_its_reason()
     {
-        using var dir = new TempFolder();
-        var disk = PreferenceStore.Open(dir.Path);
-        disk.SetInt("KEY_MOVE", 0);
-        disk.SetInt("KEY_COUNT", -3);
-        disk.SetString("KEY_SOUND", "True");
-        disk.SetString("KEY_INFO", "12");
-        disk.Flush();
-
-        var memory = DataFolder.CopyToMemory(PreferenceStore.Open(dir.Path));
-
-        Assert.Equal(0, memory.GetInt("KEY_MOVE", 99));
-        Assert.Equal(-3, memory.GetInt("KEY_COUNT"));
-        Assert.Equal("True", memory.GetString("KEY_SOUND"));
-        Assert.Equal("12", memory.GetString("KEY_INFO"));
-        Assert.Equal(7, memory.GetInt("KEY_INFO", 7));   // still text, not a number
-        Assert.Null(memory.FilePath);
+        var store = DataFolder.OpenPreferences("bad\0path");
+        Assert.False(store.CanSave);
+        Assert.NotNull(store.CannotSaveReason);
+        Assert.Null(store.FilePath);
     }
 }
