@@ -59,7 +59,7 @@ public static class Statistics
         var store = Store;
         using (store.Batch())
         {
-            store.SetInt(KEY_PLAYED, Played + 1);
+            store.SetInt(KEY_PLAYED, Math.Min(Played, int.MaxValue - 1) + 1); // saturates: a counter must never wrap
             if (store.GetInt(KEY_OPEN) != 0) store.SetInt(KEY_STREAK, 0);
             store.SetInt(KEY_OPEN, 0);
             store.Flush();
@@ -78,8 +78,8 @@ public static class Statistics
         var store = Store;
         using (store.Batch())
         {
-            int streak = Streak + 1;
-            int won = Won + 1;
+            int streak = Math.Min(Streak, int.MaxValue - 1) + 1;
+            int won = Math.Min(Won, int.MaxValue - 1) + 1;
             store.SetInt(KEY_WON, won);
             // A restored game was counted when it was dealt; one saved before these figures were
             // kept (or after they were cleared) was not, and a win must never outnumber the games.

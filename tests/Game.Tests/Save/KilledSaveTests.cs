@@ -35,8 +35,10 @@ public sealed class KilledSaveTests : IDisposable
                 child.Kill(); // SIGKILL on Unix: nothing of the save is finished for it
             }
 
-            var disk = SaveLoop.Read(PreferenceStore.Open(_folder));
-            Assert.False(File.Exists(Path.Combine(_folder, PreferenceStore.FileName + ".corrupt")));
+            // Opened and closed again, so the next round's child can claim the folder.
+            string[] disk;
+            using (var reopened = PreferenceStore.Open(_folder)) disk = SaveLoop.Read(reopened);
+            Assert.Empty(Directory.GetFiles(_folder, "*.corrupt"));
             Assert.True(disk.SequenceEqual(first) || disk.SequenceEqual(second),
                 $"round {round}: the disk holds a mixture: {string.Join(" | ", disk)}");
         }
@@ -53,7 +55,7 @@ internal static class SaveLoop
         Log.Sink = _ => { };
         var store = PreferenceStore.Open(folder);
         LayFirst(store).Table.SaveCards();
-        Console.Out.WriteLine("saving");
+        Console.Out.WriteLine(store.CanSave ? "saving" : "cannot save: " + store.CannotSaveReason);
         Console.Out.Flush();
         while (true)
         {

@@ -68,6 +68,35 @@ public class StatisticsTests
         Assert.Equal(after, Statistics.BestTime);
     }
 
+    [Theory]
+    // A figure written as text by hand is read as its number and counts on.
+    [InlineData("40", 41)]
+    [InlineData(" 7", 8)]
+    // A counter at its largest stays there instead of wrapping to a negative count.
+    [InlineData("2147483647", int.MaxValue)]
+    public void A_deal_counts_on_from_what_is_stored(string stored, int played)
+    {
+        var store = PreferenceStore.InMemory();
+        store.SetString(Statistics.KEY_PLAYED, stored);
+        var h = new GameHarness(preferences: store);
+        Core.Table.DealAndSettle(h);
+        Assert.Equal(played, Statistics.Played);
+        Assert.Equal(played, store.GetInt(Statistics.KEY_PLAYED));
+    }
+
+    [Fact]
+    public void A_win_with_every_counter_at_its_largest_leaves_them_there()
+    {
+        var store = PreferenceStore.InMemory();
+        foreach (var key in new[] { Statistics.KEY_PLAYED, Statistics.KEY_WON, Statistics.KEY_STREAK, Statistics.KEY_BEST_STREAK })
+            store.SetInt(key, int.MaxValue);
+        var h = new GameHarness(preferences: store);
+        Core.Table.DealAndSettle(h);
+        Win(h, "0,2,5,10,30");
+        Assert.Equal((int.MaxValue, int.MaxValue, int.MaxValue, int.MaxValue),
+            (Statistics.Played, Statistics.Won, Statistics.Streak, Statistics.BestStreak));
+    }
+
     [Fact]
     public void Every_change_is_on_the_disk_at_once()
     {
