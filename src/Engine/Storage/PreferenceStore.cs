@@ -284,7 +284,7 @@ public sealed class PreferenceStore : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException or System.Security.SecurityException)
         {
             _neverSaves = FolderReason;
-            Log.Error($"The data folder {folder} cannot be used ({e.Message}); settings and saved games are kept only until the game closes.");
+            Log.Error($"The data folder {folder} cannot be written ({e.Message}); settings and saved games are kept only until the game closes.");
         }
     }
 
