@@ -14,6 +14,7 @@ namespace Engine.Tests;
 ///                                     prints "reads=N unreadable=U lost=L" (a read missing a KEY).
 ///   save-until-killed FOLDER          saves generations of KEY_GEN_1..14 (all the same number
 ///                                     in one save), says "saving" after the first, forever.
+///   get FOLDER KEY                    prints the key's value as the file holds it now.
 ///   check-generations FOLDER          prints "whole", "mixed ..." or "unreadable ..." for the file.
 /// </summary>
 public static class ChildMain
@@ -37,12 +38,17 @@ public static class ChildMain
         if (args.Length == 4 && args[0] == "save-for") return SaveFor(Seconds(args[1]), args[2], args[3]);
         if (args.Length >= 3 && args[0] == "peek-for") return PeekFor(Seconds(args[1]), args[2], args[3..]);
         if (args.Length == 2 && args[0] == "save-until-killed") return SaveUntilKilled(args[1]);
+        if (args.Length == 3 && args[0] == "get")
+        {
+            Console.Out.WriteLine(PreferenceStore.Peek(args[1]).GetString(args[2], "(absent)"));
+            return 0;
+        }
         if (args.Length == 2 && args[0] == "check-generations")
         {
             Console.Out.WriteLine(CheckGenerations(args[1]));
             return 0;
         }
-        Console.Error.WriteLine("usage: write-and-hang|hold FOLDER KEY VALUE | save-for SECONDS FOLDER NAME | peek-for SECONDS FOLDER KEY... | save-until-killed FOLDER | check-generations FOLDER");
+        Console.Error.WriteLine("usage: write-and-hang|hold FOLDER KEY VALUE | save-for SECONDS FOLDER NAME | peek-for SECONDS FOLDER KEY... | save-until-killed FOLDER | get FOLDER KEY | check-generations FOLDER");
         return 2;
     }
 
@@ -107,7 +113,7 @@ public static class ChildMain
             }
             if (generation == 1)
             {
-                Console.Out.WriteLine("saving");
+                Console.Out.WriteLine(store.CanSave ? "saving" : "cannot-save: " + store.CannotSaveReason);
                 Console.Out.Flush();
             }
         }
