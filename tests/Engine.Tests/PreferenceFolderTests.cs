@@ -134,12 +134,14 @@ public sealed class PreferenceFolderTests : IDisposable
         Assert.Contains("\"KEY_MOVE\": 1", File.ReadAllText(target));
     }
 
-    [Fact]
-    public void A_read_only_settings_file_is_read_and_left_as_it_is()
+    [Theory]
+    [InlineData("{\"KEY_SOUND\": \"False\", \"KEY_MOVE\": 4}", "False")]
+    [InlineData("{ damaged", "")]
+    public void A_read_only_settings_file_is_read_and_left_as_it_is(string content, string sound)
     {
         if (OperatingSystem.IsWindows()) return;
         Directory.CreateDirectory(Folder);
-        File.WriteAllText(FilePath, "{\"KEY_SOUND\": \"False\", \"KEY_MOVE\": 4}");
+        File.WriteAllText(FilePath, content);
         const UnixFileMode readOnly = UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead;
         File.SetUnixFileMode(FilePath, readOnly);
         var before = File.ReadAllBytes(FilePath);
@@ -150,12 +152,14 @@ public sealed class PreferenceFolderTests : IDisposable
         store.Flush();
         store.Flush();
 
-        Assert.Equal("False", store.GetString("KEY_SOUND"));
+        Assert.Equal(sound, store.GetString("KEY_SOUND"));
         Assert.Equal(5, store.GetInt("KEY_MOVE"));
         Assert.False(store.CanSave);
         Assert.Equal("the settings file is read-only", store.CannotSaveReason);
         Assert.Equal(before, File.ReadAllBytes(FilePath));
         Assert.Equal(readOnly, File.GetUnixFileMode(FilePath));
+        Assert.Empty(Directory.GetFiles(Folder, "*.corrupt"));
+        Assert.Null(store.SetAsideCopy);
         Assert.Single(log.Lines);
     }
 

@@ -298,10 +298,10 @@ public sealed class PreferenceStore : IDisposable
             var folder = Path.GetDirectoryName(target)!;
             RemoveStaleTemps(folder, Path.GetFileName(target));
             if (Path.GetFileName(target) != FileName) RemoveStaleTemps(Path.GetDirectoryName(_path!)!, FileName);
-            if (IsReadOnlyFile(target))
+            if (_readOnlyFile || IsReadOnlyFile(target))
             {
+                if (!_readOnlyFile) Log.Error($"The preferences file {target} is read-only, so it is left as it is; settings and saved games are kept only until the game closes.");
                 _readOnlyFile = true;
-                Log.Error($"The preferences file {target} is read-only, so it is left as it is; settings and saved games are kept only until the game closes.");
                 return;
             }
             var probe = TempPath(target);
@@ -439,10 +439,10 @@ public sealed class PreferenceStore : IDisposable
         {
             var name = TextOf(ref reader);
             reader.Read();
-            if (name == null)
+            if (name == null || name.Length > MaxValueBytes)
             {
                 reader.Skip();
-                dropped.Add(("(a name that is not valid text)", "cannot be read"));
+                dropped.Add((name == null ? "(a name that is not valid text)" : name, "is not a name the game could have written"));
                 continue;
             }
             switch (reader.TokenType)
@@ -462,7 +462,7 @@ public sealed class PreferenceStore : IDisposable
                     values[name] = n;
                     break;
                 case JsonTokenType.Number:
-                    dropped.Add((name, $"holds {Shorten(Encoding.UTF8.GetString(reader.ValueSpan))}, not a whole number of 32 bits"));
+                    dropped.Add((name, $"holds {Shorten(Encoding.UTF8.GetString(reader.ValueSpan[..Math.Min(reader.ValueSpan.Length, 64)]))}, not a whole number of 32 bits"));
                     values.Remove(name);
                     break;
                 case JsonTokenType.StartObject or JsonTokenType.StartArray:
@@ -506,6 +506,14 @@ public sealed class PreferenceStore : IDisposable
         var folder = Path.GetDirectoryName(_path!)!;
         try
         {
+            if (IsReadOnlyFile(WriteTarget()))
+            {
+                // The player has said this file is not to be changed: it stays, and so does the
+                // rule that nothing is saved over it.
+                Log.Error($"The preferences file {_path} could not be read ({why}); it is read-only, so it is left as it is and the game starts with default settings.");
+                _readOnlyFile = true;
+                return;
+            }
             var aside = NewDamagedName(folder);
             if (new FileInfo(_path!).LinkTarget != null)
             {
