@@ -185,13 +185,18 @@ public sealed class PreferenceFolderTests : IDisposable
         Assert.True(store.CanSave);
         Assert.Equal(2, log.Lines.Count);
 
-        // The same failure again: it has been reported already.
-        File.Delete(FilePath);
-        Directory.CreateDirectory(FilePath);
-        for (int i = 0; i < 200; i++) store.Flush();
-        Directory.Delete(FilePath);
-        store.Flush();
-        Assert.InRange(log.Lines.Count, 2, 3);
+        // The same failure coming and going: it and its end have been reported already.
+        for (int round = 0; round < 20; round++)
+        {
+            File.Delete(FilePath);
+            Directory.CreateDirectory(FilePath);
+            store.Flush();
+            Assert.False(store.CanSave);
+            Directory.Delete(FilePath);
+            store.Flush();
+            Assert.True(store.CanSave);
+        }
+        Assert.Equal(2, log.Lines.Count);
         Assert.Equal(1, PreferenceStore.Peek(Folder).GetInt("KEY_MOVE"));
     }
 }

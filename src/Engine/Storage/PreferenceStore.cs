@@ -46,6 +46,7 @@ public sealed class PreferenceStore : IDisposable
     private readonly string? _path;
     private readonly string _tempTag = $"{Environment.ProcessId}-{Random.Shared.Next():x8}";
     private readonly HashSet<string> _failuresLogged = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _recoveriesLogged = new(StringComparer.Ordinal);
     private FolderClaim? _claim;
     /// <summary>Why this store never writes (fixed when it is made), or null.</summary>
     private string? _neverSaves;
@@ -215,7 +216,8 @@ public sealed class PreferenceStore : IDisposable
             Directory.CreateDirectory(folder);
             tmp = TempPath(target);
             var bytes = Serialize();
-            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            // The name is this store's own, so a leftover of ours is safe to write over.
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 fs.Write(bytes, 0, bytes.Length);
                 fs.Flush(flushToDisk: true);
@@ -225,8 +227,11 @@ public sealed class PreferenceStore : IDisposable
             FlushCount++;
             if (_writeFailure != null)
             {
+                if (_recoveriesLogged.Add(_writeFailure) && _recoveriesLogged.Count <= DistinctFailuresLogged)
+                {
+                    Log.Info($"Preferences are being saved again to {target}.");
+                }
                 _writeFailure = null;
-                if (_failuresLogged.Count <= DistinctFailuresLogged) Log.Info($"Preferences are being saved again to {target}.");
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
