@@ -77,22 +77,48 @@ public partial class GameManager
     public bool CheckChar(string input) => input != null && input.Contains('$');
 
     /// <summary>
-    /// Puts the last saved game back on the table. Every record is read before anything
-    /// changes: a saved game that cannot be restored whole leaves the table, the menu and the
-    /// flags as they were and says in the log which record is at fault. Refused while a deal or
-    /// an auto-complete runs: their timed steps would go on working on cards cleared away.
+    /// Puts the last saved game back on the table. The whole saved game is read and checked
+    /// before anything changes: one that could not have come from play leaves the table, the
+    /// menu, the flags and the saved game itself as they were, and one line in the log names
+    /// its first fault. Refused while a deal, an auto-complete or a won game's ending runs:
+    /// their timed steps would go on working on cards cleared away.
     /// </summary>
-    public void LoadGame()
+    public void LoadGame() => TryLoadGame();
+
+    /// <summary>The restore of <see cref="LoadGame"/>; true when the saved game is on the table.</summary>
+    internal bool TryLoadGame()
     {
-        if (IsDealing || isAutoCompolete) return;
+        if (IsDealing || isAutoCompolete || isLock) return false;
         var piles = new string[SavedPileCount + 1];
         piles[0] = "";
         for (int n = 1; n <= SavedPileCount; n++) piles[n] = SaveGame.GetData(n);
-        if (!RestoreFrom(piles, SaveGame.GetInfo())) return;
+        if (piles.All(string.IsNullOrWhiteSpace))
+        {
+            Log.Info("There is no saved game to load.");
+            Notice.Show(Notice.NoSavedGame);
+            return false;
+        }
+        var saved = ReadSavedGame(piles, wholeTable: true);
+        if (saved == null)
+        {
+            Notice.Show(Notice.SavedGameDamaged);
+            return false;
+        }
+
+        var infoText = SaveGame.GetInfo();
+        bool infoRead = GameInfo.TryReadSaved(infoText, out _, out var infoFault);
+        if (!infoRead && infoFault.Length > 0)
+        {
+            Log.Error($"The saved game's score, moves and time were not restored ({infoFault}); they start from 0.");
+        }
+        Restore(saved, infoRead ? infoText : "");
+
         // The restored game goes on from where it was saved: its moves cannot be taken back
-        // past this point, and it is the same game, not a new one, for the statistics.
+        // past this point, and it is the same game, not a new one, for the statistics. Without
+        // its counters, the table itself tells whether it had been played.
         UndoHistory.Instance?.StartOver();
-        Statistics.GameRestored(GameInfo.Instance?.move ?? 0);
+        Statistics.GameRestored(GameInfo.Instance?.move ?? 0, !infoRead && !LiesAsDealt());
+        return true;
     }
 
     /// <summary>
@@ -103,16 +129,20 @@ public partial class GameManager
     /// </summary>
     internal bool RestoreFrom(string[] piles, string info)
     {
-        var saved = ReadSavedGame(piles);
+        var saved = ReadSavedGame(piles, wholeTable: false);
         if (saved == null) return false;
+        Restore(saved, info);
+        return true;
+    }
 
+    private void Restore(List<string>[] saved, string info)
+    {
         panelMenuControl?.PlayOut();
         isShow = false;
         isShowAutoComplate = false;
         ResetGame();
         Rebuild(saved);
         GameInfo.Instance?.LoadData(info);
-        return true;
     }
 
     /// <summary>
@@ -122,10 +152,56 @@ public partial class GameManager
     /// </summary>
     internal bool RestoreTableFrom(string[] piles)
     {
-        var saved = ReadSavedGame(piles);
+        var saved = ReadSavedGame(piles, wholeTable: false);
         if (saved == null) return false;
         ClearTable();
         Rebuild(saved);
+        return true;
+    }
+
+    /// <summary>
+    /// A dealt or restored table that is whole and not won: what the exit dialog keeps. Before
+    /// the first deal, during one, or once every card is on the foundations there is no game to
+    /// keep, and writing the table then would replace the game the player left last time.
+    /// </summary>
+    internal bool HasGameInProgress
+    {
+        get
+        {
+            if (!isStartGame || IsDealing || isNewCreateGame || listQuanBai.Count > 0) return false;
+            int cards = 0;
+            for (int n = 1; n <= SavedPileCount; n++)
+            {
+                foreach (var o in SavedPile(n)!)
+                {
+                    for (var t = o; t.Exists(); t = t!.Transform.ChildCount > 0 ? t.Transform.GetChild(0).Owner : null)
+                    {
+                        if (t!.GetComponent<QuanBai>() != null) cards++;
+                    }
+                }
+            }
+            bool won = listDuocXep1.Count == 13 && listDuocXep2.Count == 13 && listDuocXep3.Count == 13 && listDuocXep4.Count == 13;
+            return cards == SavedTableCheck.DeckSize && !won;
+        }
+    }
+
+    /// <summary>The table as a deal leaves it: pile k holds k cards with only the last face up,
+    /// the other 24 in the stock, nothing on the waste or the foundations.</summary>
+    private bool LiesAsDealt()
+    {
+        if (listUp.Count != 24 || listMo.Count != 0) return false;
+        if (listDuocXep1.Count + listDuocXep2.Count + listDuocXep3.Count + listDuocXep4.Count != 0) return false;
+        for (int code = 1; code <= 7; code++)
+        {
+            var list = ListForCode(code)!;
+            if (list.Count != code) return false;
+            for (int e = 0; e < list.Count; e++)
+            {
+                var card = list[e].GetComponent<QuanBai>();
+                if (card == null || list[e].Transform.ChildCount > 0) return false;
+                if (e < list.Count - 1 && card.isShow) return false;
+            }
+        }
         return true;
     }
 
@@ -217,18 +293,25 @@ public partial class GameManager
     };
 
     /// <summary>
-    /// Reads the thirteen pile strings into groups and checks every record. Pile number 0 is
-    /// never written; reading it would only make cards that belong to no pile, which nothing
-    /// would ever clear away, so it is not read. Null when a record cannot be restored.
+    /// Reads the thirteen pile strings into groups and checks every record, and with
+    /// <paramref name="wholeTable"/> the table they make together (a saved game from the store;
+    /// the undo history's tables are the game's own and may be any part of one). Pile number 0
+    /// is never written; reading it would only make cards that belong to no pile, which nothing
+    /// would ever clear away, so it is not read. Null, after one line in the log, when the
+    /// saved game cannot be restored.
     /// </summary>
-    private List<string>[]? ReadSavedGame(string[] texts)
+    private List<string>[]? ReadSavedGame(string[] texts, bool wholeTable)
     {
         var piles = new List<string>[SavedPileCount + 1];
+        var records = new List<CardRecord[]>[SavedPileCount + 1];
         piles[0] = new List<string>();
+        records[0] = new List<CardRecord[]>();
         for (int n = 1; n <= SavedPileCount; n++)
         {
             var groups = new List<string>();
+            var parsed = new List<CardRecord[]>();
             piles[n] = groups;
+            records[n] = parsed;
             var text = n < texts.Length ? texts[n] : "";
             if (string.IsNullOrWhiteSpace(text)) continue;
             groups.AddRange(text.Split('@'));
@@ -236,14 +319,29 @@ public partial class GameManager
             int recordNumber = 0;
             foreach (var group in groups)
             {
-                foreach (var record in RecordsOf(group))
+                var recordTexts = RecordsOf(group);
+                var cards = new CardRecord[recordTexts.Length];
+                for (int r = 0; r < recordTexts.Length; r++)
                 {
                     recordNumber++;
-                    if (CardRecord.TryParse(record, out _, out var why)) continue;
+                    if (CardRecord.TryParseStrict(recordTexts[r], out cards[r], out var why)) continue;
                     Log.Error($"The saved game was not restored: pile {n}, record {recordNumber}: {why}.");
                     return null;
                 }
+                parsed.Add(cards);
             }
+        }
+        if (!wholeTable) return piles;
+
+        var fault = SavedTableCheck.FirstFault(records, out int relabelled, out var first);
+        if (fault != null)
+        {
+            Log.Error($"The saved game was not restored: {fault}.");
+            return null;
+        }
+        if (relabelled > 0)
+        {
+            Log.Info($"The saved game's rank, suit or colour of {relabelled} card(s) disagreed with the card id and were taken from it (first: {first}).");
         }
         return piles;
     }
@@ -259,6 +357,7 @@ public partial class GameManager
             var obj = Util.CreateObjectFromPrefab(quanBai, 0f, 0f);
             var card = obj.GetComponent<QuanBai>()!;
             card.LoadData(group);
+            NameFromId(card);
             SettleMidMove(n, card);
             card.UpdateBoxAfterLoad();
             card.LoadSprite(DeckSprite(card.id), DeckSprite(52));
@@ -271,6 +370,7 @@ public partial class GameManager
             var obj = Util.CreateObjectFromPrefab(quanBai, 0f, 0f);
             var card = obj.GetComponent<QuanBai>()!;
             card.LoadData(record);
+            NameFromId(card);
             card.LoadSprite(DeckSprite(card.id), DeckSprite(52));
             card.UpdateBoxAfterLoad();
             if (listQbTemp.Count > 0)
@@ -302,6 +402,14 @@ public partial class GameManager
             var box = anchor!.GetComponent<BoxCollider>() ?? anchor.AddComponent<BoxCollider>();
             box.IsTrigger = true;
         }
+    }
+
+    /// <summary>The face the player sees is the card id's, so the rules must read the same card.</summary>
+    private static void NameFromId(QuanBai card)
+    {
+        card.thutu = SavedTableCheck.RankOf(card.id);
+        card.nameQuanBai = SavedTableCheck.SuitOf(card.id);
+        card.isQuanDo = SavedTableCheck.RedOf(card.id);
     }
 
     private Sprite? DeckSprite(int k) => k >= 0 && k < listSpr.Length ? listSpr[k] : null;

@@ -175,4 +175,33 @@ internal readonly struct CardRecord
         why = "";
         return true;
     }
+
+    /// <summary>
+    /// Reads a record for a restore: every field must say what it stands for. A rank, order or
+    /// pile that is no whole number, a face or colour that is no truth value, or a suit that is
+    /// none of the four names is damage, not a value to guess; the game never writes them.
+    /// </summary>
+    public static bool TryParseStrict(string? text, out CardRecord record, out string why)
+    {
+        if (!TryParse(text, out record, out why)) return false;
+        var f = text!.Split(',');
+        string? bad = null;
+        if (!BoolText.TryParse(f[2], out _)) bad = $"its face \"{f[2]}\" is not True or False";
+        else if (!NumberText.TryInt(f[3], out _)) bad = $"its rank \"{f[3]}\" is not a whole number";
+        else if (!NumberText.TryInt(f[4], out _)) bad = $"its card id \"{f[4]}\" is not a whole number";
+        else if (Array.IndexOf(Suits, f[5].Trim()) < 0) bad = $"its suit \"{f[5]}\" is not a suit";
+        else if (!NumberText.TryInt(f[6], out _)) bad = $"its drawing order \"{f[6]}\" is not a whole number";
+        else if (!NumberText.TryInt(f[7], out _)) bad = $"its pile \"{f[7]}\" is not a whole number";
+        else if (!BoolText.TryParse(f[8], out _)) bad = $"its colour \"{f[8]}\" is not True or False";
+        if (bad != null)
+        {
+            record = default;
+            why = bad;
+            return false;
+        }
+        record = record with { NameQuanBai = f[5].Trim() };
+        return true;
+    }
+
+    private static readonly string[] Suits = { "co", "ro", "nhep", "bich" };
 }

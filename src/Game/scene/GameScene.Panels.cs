@@ -30,6 +30,7 @@ public static partial class GameScene
         BuildAutoCompleteDialog(ctx);
         BuildWinDialog(ctx);
         BuildExitDialog(ctx);
+        BuildNotice(ctx);
         // Last, so it covers everything else until it is done.
         BuildLoading(ctx);
     }
@@ -230,6 +231,27 @@ public static partial class GameScene
         control.title = title;
         control.btnYes = yes.Owner;
         control.btnNo = no.Owner;
+    }
+
+    /// <summary>The line that tells the player what the game could not do: low over the table,
+    /// above the dialogs, taking no clicks.</summary>
+    private static void BuildNotice(SceneContext ctx)
+    {
+        var scene = ctx.Scene;
+        var ui = scene.Ui;
+        var root = PanelKit.Element(ui, SceneNames.Notice, null, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 16f),
+            new Vector2(720f, 36f));
+        var face = PanelKit.Face(root, new Color(0.06f, 0.18f, 0.12f, 0.94f), 12f, PanelKit.Gold);
+        face.RaycastTarget = false;
+        var line = PanelKit.Text(ui, SceneNames.NoticeText, root, "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(700f, 30f), 15f);
+        var notice = root.AddComponent<Notice>();
+        notice.face = face;
+        notice.text = line.GetComponent<Label>();
+        root.SetActive(false);
+
+        // The notice hides itself between lines, so what drives it lives on an object that stays.
+        var watcher = scene.CreateEmpty(SceneNames.StoreNotices).AddComponent<StoreNotices>();
+        watcher.notice = notice;
     }
 
     private static void BuildLoading(SceneContext ctx)

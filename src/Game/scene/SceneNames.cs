@@ -31,6 +31,9 @@ public static class SceneNames
     public const string DialogAuto = "DialogAutoComplete";
     public const string DialogAutoYes = "DialogAutoYes";
     public const string DialogAutoNo = "DialogAutoNo";
+    public const string Notice = "Notice";
+    public const string NoticeText = "NoticeText";
+    public const string StoreNotices = "StoreNotices";
     public const string PanelSetting = "PanelSetting";
     public const string ButtonSettingClose = "ButtonSettingClose";
     public const string ToggleSound = "ToggleSound";

@@ -86,6 +86,42 @@ public class GameInfo : Singleton<GameInfo>
         StartClock();
     }
 
+    private static readonly string[] InfoFields = { "hour", "minute", "second", "score", "move count" };
+
+    /// <summary>
+    /// Reads a saved info string as a restore takes it: five whole numbers, none negative, the
+    /// minute and the second below 60 as the clock keeps them (fields after the fifth are
+    /// ignored). False with an empty <paramref name="why"/> when nothing was saved, and with the
+    /// first fault when the string is damaged.
+    /// </summary>
+    internal static bool TryReadSaved(string? data, out int[] counters, out string why)
+    {
+        counters = new int[InfoFields.Length];
+        why = "";
+        if (string.IsNullOrWhiteSpace(data)) return false;
+        var fields = data.Split(',');
+        if (fields.Length < InfoFields.Length)
+        {
+            why = $"it has {fields.Length} of the {InfoFields.Length} fields";
+            return false;
+        }
+        for (int k = 0; k < InfoFields.Length; k++)
+        {
+            if (!NumberText.TryInt(fields[k], out var v))
+            {
+                why = $"its {InfoFields[k]} \"{fields[k]}\" is not a whole number";
+                return false;
+            }
+            if (v < 0 || (k == 1 || k == 2) && v > 59)
+            {
+                why = $"its {InfoFields[k]} {v} is out of range";
+                return false;
+            }
+            counters[k] = v;
+        }
+        return true;
+    }
+
     /// <summary>Sets the score, the move count and the points earned when moves are taken back;
     /// the time and the running clock are left alone.</summary>
     internal void TakeBack(int score, int move, int earned)

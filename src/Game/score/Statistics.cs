@@ -27,6 +27,7 @@ public static class Statistics
     static Statistics() => GameStatics.OnReset(static () =>
     {
         wonThisGame = false;
+        playedUncounted = false;
         Version = 0;
     });
 
@@ -65,6 +66,7 @@ public static class Statistics
             store.Flush();
         }
         wonThisGame = false;
+        playedUncounted = false;
         Version++;
     }
 
@@ -94,19 +96,25 @@ public static class Statistics
         Version++;
     }
 
-    /// <summary>A saved game has been put back on the table with the given move count.</summary>
-    public static void GameRestored(int moves)
+    /// <summary>A saved game has been put back on the table with the given move count;
+    /// <paramref name="played"/> when its counters were lost but its table shows it was played,
+    /// so that giving it up still ends the winning run.</summary>
+    public static void GameRestored(int moves, bool played = false)
     {
         wonThisGame = false;
+        playedUncounted = played;
         MovesNow(moves);
     }
+
+    /// <summary>The restored game on the table was played, though its move count says nothing.</summary>
+    private static bool playedUncounted;
 
     /// <summary>The move count of the game on the table; an unwon game with moves would be given
     /// up by the next deal.</summary>
     public static void MovesNow(int moves)
     {
         if (wonThisGame) return;
-        int open = moves > 0 ? 1 : 0;
+        int open = moves > 0 || playedUncounted ? 1 : 0;
         var store = Store;
         if (store.GetInt(KEY_OPEN) == open) return;
         store.SetInt(KEY_OPEN, open);

@@ -21,6 +21,13 @@ public partial class GameManager
         MyStatic.Reset();
         isAutoCompolete = false;
         panelMenuControl = PanelMenuControl.Instance;
+        // The play menu greets the player at the start; its flags say so, as they do for every
+        // later time it is up, so the back key is refused over it then too.
+        if (panelMenuControl.Exists() && panelMenuControl!.Owner.ActiveSelf)
+        {
+            isShow = true;
+            MyStatic.isShowPanelPlay = true;
+        }
     }
 
     public Vector2 GetTarget(int vitri)

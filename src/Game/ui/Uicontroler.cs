@@ -45,7 +45,10 @@ public class Uicontroler : Singleton<Uicontroler>
 
     public void ButtonPlay()
     {
-        if (MyStatic.isLoad || GameManager.isChiaBai || MyStatic.isShowPanelWin || GameManager.isAutoCompolete) return;
+        // While the won game's cards fly off (the table's lock) a new deal would clear them away
+        // mid-flight, and the ending, which releases the win dialog's buttons, would never end.
+        if (MyStatic.isLoad || GameManager.isChiaBai || MyStatic.isShowPanelWin || GameManager.isAutoCompolete
+            || GameManager.isLock) return;
         MyStatic.isShowPanelPlay = false;
         GameManager.isShow = false;
         isShowWin = false;
@@ -59,9 +62,10 @@ public class Uicontroler : Singleton<Uicontroler>
 
     public void ButtonLoadGame()
     {
-        if (MyStatic.isLoad) return;
-        MyStatic.isShowPanelPlay = false;
-        game?.LoadGame();
+        if (MyStatic.isLoad || game.IsNone()) return;
+        // A refused restore leaves the menu up, so its flag must stay as it is: the back key is
+        // still refused over it, and nothing opens the exit dialog over the saved game.
+        if (game!.TryLoadGame()) MyStatic.isShowPanelPlay = false;
     }
 
     public void ButtonHint()
@@ -94,7 +98,10 @@ public class Uicontroler : Singleton<Uicontroler>
         ShowPanel(isExit);
         if (!isExit) return;
         MyAdvertisement.ShowFullWhenExit();
-        game?.SaveCards();
+        // Only a dealt or restored game that is whole and not yet won is worth keeping; an
+        // empty or won table written now would replace the game the player left last time.
+        if (game.Exists() && game!.HasGameInProgress) game.SaveCards();
+        dialogExit?.WriteTitle();
     }
 
     public void NoExit() => isExit = false;

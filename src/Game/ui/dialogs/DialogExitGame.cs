@@ -37,9 +37,27 @@ public class DialogExitGame : Behaviour
     public void Init()
     {
         DialogText.Init();
-        SetText(title, DialogText.Get("dialog_pause"));
+        WriteTitle();
         SetText(btnYes, DialogText.Get("yes"));
         SetText(btnNo, DialogText.Get("no"));
+    }
+
+    /// <summary>
+    /// The question, with what leaving does to the game: it is saved, there is no game to save,
+    /// or the game cannot be saved here and why. Written again each time the dialog opens, after
+    /// the save, so it never promises a save that did not happen.
+    /// </summary>
+    public void WriteTitle()
+    {
+        var reason = SaveGame.CannotSaveReason;
+        var game = GameManager.Instance;
+        string text;
+        if (reason != null) text = DialogText.Get("dialog_cannot_save") + " " + reason + ".";
+        else if (game.Exists() && !game!.HasGameInProgress) text = DialogText.Get("dialog_leave");
+        else text = DialogText.Get("dialog_pause");
+        SetText(title, text);
+        var yes = btnYes.Exists() ? btnYes!.GetComponent<Button>() : null;
+        if (yes != null) yes.Tooltip = reason == null && game.Exists() && game!.HasGameInProgress ? "Leave the game (it is saved)" : "Leave the game";
     }
 
     public void Show(bool isShow)

@@ -1,0 +1,107 @@
+/// <summary>
+/// Whether a saved game describes a table that play could have left: every card once, each pile
+/// built by the rules, each card where its record says it lies. A restore asks before it clears
+/// anything, so a damaged or edited saved game is refused whole and the table stays as it was.
+///
+/// A game saved while a card was still on its way is restorable (the restore settles such a
+/// card), so the checks read each card as the restore will lay it: waste and foundation cards
+/// face up, stock cards face down, and a face-down card on top of a tableau pile is one that was
+/// turning over.
+/// </summary>
+internal static class SavedTableCheck
+{
+    public const int DeckSize = 52;
+
+    private static readonly string[] SuitNames = { "co", "ro", "nhep", "bich" };
+    private static readonly string[] SuitWords = { "hearts", "diamonds", "clubs", "spades" };
+    private static readonly string[] RankWords = { "ace", "2", "3", "4", "5", "6", "7", "8", "9", "10", "jack", "queen", "king" };
+
+    /// <summary>The rank (1 to 13) a card id stands for.</summary>
+    public static int RankOf(int id) => id % 13 + 1;
+
+    public static string SuitOf(int id) => SuitNames[id / 13];
+
+    public static bool RedOf(int id) => id < 26;
+
+    /// <summary>A card as a player would name it: "the 10 of diamonds".</summary>
+    public static string Name(int id) => $"the {RankWords[id % 13]} of {SuitWords[id / 13]}";
+
+    /// <summary>The position code a card of a saved pile carries: the saved game numbers the stock
+    /// 12 and the waste 13, the table codes them 14 and 13.</summary>
+    public static int CodeOfPile(int pile) => pile == 12 ? 14 : pile;
+
+    /// <summary>
+    /// The first fault of the table, as the end of a sentence ("pile 3, record 2: ..."), or null
+    /// when the table can be restored. <paramref name="records"/> holds, by pile number (1 to 13;
+    /// entry 0 is unused), the pile's groups, each the records of a list entry and the cards
+    /// lying on it. <paramref name="relabelled"/> counts the records whose rank, suit or colour
+    /// disagree with their card id (the restore takes them from the id) and
+    /// <paramref name="firstRelabelled"/> names the first.
+    /// </summary>
+    public static string? FirstFault(IReadOnlyList<IReadOnlyList<CardRecord[]>> records,
+        out int relabelled, out string? firstRelabelled)
+    {
+        relabelled = 0;
+        firstRelabelled = null;
+        var seenIn = new int[DeckSize];
+        int count = 0;
+        for (int n = 1; n < records.Count; n++)
+        {
+            var groups = records[n];
+            int k = 0;
+            bool lastFaceUp = false;
+            int lastId = -1;
+            int foundationSuit = -1;
+            for (int g = 0; g < groups.Count; g++)
+            {
+                var group = groups[g];
+                for (int j = 0; j < group.Length; j++)
+                {
+                    k++;
+                    var r = group[j];
+                    string Where(string why) => $"pile {n}, record {k}: {why}";
+                    int id = r.Id;
+                    if (seenIn[id] != 0) return Where($"{Name(id)} is saved twice (also in pile {seenIn[id]})");
+                    seenIn[id] = n;
+                    count++;
+                    if (r.Pos != CodeOfPile(n)) return Where($"{Name(id)} is marked as lying in pile code {r.Pos}");
+                    if (r.Thutu != RankOf(id) || r.NameQuanBai != SuitOf(id) || r.IsQuanDo != RedOf(id))
+                    {
+                        relabelled++;
+                        firstRelabelled ??= $"pile {n}, record {k}: card {id} was written as rank {r.Thutu} of \"{r.NameQuanBai}\"";
+                    }
+
+                    if (n >= 8 && j > 0) return Where($"{Name(id)} lies on another card in a pile of single cards");
+                    if (n >= 8 && n <= 11)
+                    {
+                        if (g == 0) foundationSuit = id / 13;
+                        if (RankOf(id) != g + 1) return Where($"{Name(id)} cannot be card {g + 1} of a foundation");
+                        if (id / 13 != foundationSuit) return Where($"{Name(id)} is not of the suit of the foundation's ace");
+                    }
+                    if (n > 7) continue;
+
+                    // The tableau: face-down list entries, then at most one face-up run on top.
+                    bool faceUp = r.IsShow;
+                    if (k > 1)
+                    {
+                        if (!faceUp && lastFaceUp) return Where($"the face-down {Name(id)} lies on the face-up {Name(lastId)}");
+                        if (faceUp && j == 0 && lastFaceUp) return Where($"{Name(id)} lies on {Name(lastId)} without being part of its run");
+                        if (j > 0 && !lastFaceUp) return Where($"{Name(id)} lies on the face-down {Name(lastId)}");
+                        if (j > 0 && (RankOf(id) != RankOf(lastId) - 1 || RedOf(id) == RedOf(lastId)))
+                        {
+                            return Where($"{Name(id)} cannot lie on {Name(lastId)}");
+                        }
+                    }
+                    lastFaceUp = faceUp;
+                    lastId = id;
+                }
+            }
+        }
+        if (count != DeckSize)
+        {
+            int missing = Array.IndexOf(seenIn, 0);
+            return $"it holds {count} of the {DeckSize} cards ({Name(missing)} is missing)";
+        }
+        return null;
+    }
+}
