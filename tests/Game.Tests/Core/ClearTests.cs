@@ -124,19 +124,25 @@ public class ClearTests
         var anim = h.Scene.Find(SceneNames.PanelMenuPlay)!.GetComponent<Animator>()!;
         var t = h.Table;
 
+        // The menu is up at the start, and its flags say so.
+        Assert.True(GameManager.isShow);
+        Assert.True(MyStatic.isShowPanelPlay);
+        t.ShowPanlMenuPlay();
+        Assert.False(GameManager.isShow);
+        Assert.False(MyStatic.isShowPanelPlay);
         t.ShowPanlMenuPlay();
         Assert.True(GameManager.isShow);
         Assert.True(MyStatic.isShowPanelPlay);
         t.ShowPanlMenuPlay();
         Assert.False(GameManager.isShow);
         Assert.False(MyStatic.isShowPanelPlay);
-        Assert.Equal(new[] { PanelMenuControl.StateIn, PanelMenuControl.StateOut }, anim.History);
+        Assert.Equal(new[] { PanelMenuControl.StateOut, PanelMenuControl.StateIn, PanelMenuControl.StateOut }, anim.History);
 
         MyStatic.isGameover = true;
         t.ShowPanlMenuPlay();
         Assert.True(GameManager.isShow);
         Assert.True(MyStatic.isShowPanelPlay);
-        Assert.Equal(2, anim.History.Count);
+        Assert.Equal(3, anim.History.Count);
     }
 
 }

@@ -43,8 +43,14 @@ public class ControllerTests
         new("ButtonExit",
             new[] { "isShowPanelSetting", "isShowPanelPlay", "isNewCreateGame", "isAutoCompolete", "isChiaBai", "isShowPanelWin" },
             ui => ui.ButtonExit(), (h, ui) => ui.isExit && h.Host.Calls.Count == 1),
-        new("ButtonLoadGame", new[] { "isLoad" },
-            ui => { MyStatic.isShowPanelPlay = true; ui.ButtonLoadGame(); }, (_, _) => !MyStatic.isShowPanelPlay),
+        // The table itself refuses a restore while a deal or an auto-complete has the cards.
+        new("ButtonLoadGame", new[] { "isLoad", "isChiaBai", "isAutoCompolete" },
+            ui =>
+            {
+                Save.SavedTable.Write(Save.SavedTable.WholeDeckInStock());
+                MyStatic.isShowPanelPlay = true;
+                ui.ButtonLoadGame();
+            }, (_, _) => !MyStatic.isShowPanelPlay),
         new("ButtonHint", new[] { "isLoad", "isAutoCompolete", "isShowPanelWin", "isChiaBai" },
             ui => ui.ButtonHint(), (_, _) => HintControl.Instance!.IsCalling(nameof(HintControl.Move))),
         new("BtnShow", new[] { "isLoad", "isChiaBai", "isShowPanelWin" },
@@ -77,8 +83,9 @@ public class ControllerTests
         var h = new GameHarness();
         var ui = Uicontroler.Instance!;
         var handler = Handlers.Single(x => x.Name == handlerName);
-        // The play-menu flag is otherwise raised by a press on the menu itself.
-        if (flag == "isShowPanelPlay") GameManager.isShow = false;
+        // From the table with the first play menu put away, so only the flag under test stands.
+        GameManager.isShow = false;
+        MyStatic.isShowPanelPlay = false;
         Raise(flag, ui);
 
         handler.Press(ui);
@@ -166,17 +173,19 @@ public class ControllerTests
     public void TheMenuButtonOpensAndClosesThePlayMenu()
     {
         var h = new GameHarness();
+        // The menu greets the player, and its flags say it is up.
+        Assert.Equal((true, true), (GameManager.isShow, MyStatic.isShowPanelPlay));
         h.Click(SceneNames.ButtonMenu);
-        Assert.True(GameManager.isShow);
+        Assert.Equal((false, false), (GameManager.isShow, MyStatic.isShowPanelPlay));
         h.Click(SceneNames.ButtonMenu);
-        Assert.False(GameManager.isShow);
-        Assert.False(MyStatic.isShowPanelPlay);
+        Assert.Equal((true, true), (GameManager.isShow, MyStatic.isShowPanelPlay));
     }
 
     [Fact]
     public void HandlersWhosePanelsAreMissingStillDoTheirOwnPart()
     {
         var h = new GameHarness();
+        h.PutMenuAway();
         var ui = Uicontroler.Instance!;
         (ui.dialogExit, ui.dialogWin, ui.show, ui.setting, ui.bgContro) = (null, null, null, null, null);
 
@@ -303,6 +312,7 @@ public class ControllerTests
     public void TheExitRequestOpensAndClosesTheExitDialog()
     {
         var h = new GameHarness();
+        h.PutMenuAway();
         var dialog = Solitaire.Dialogs.DialogExitGame.Instance!;
         h.PressKey(Key.Escape);
         Assert.True(dialog.isShow);

@@ -48,10 +48,9 @@ public class PlayMenuTests
     {
         var h = new GameHarness();
         var (panel, rect, anim) = Menu(h);
-        // The menu starts up while the toggle says closed: the first press "opens" it in place.
-        h.Click(SceneNames.ButtonMenu);
-        Slide(h, rect, anim, GameScene.MenuShown);
-
+        // The menu starts up, and the toggle says so: the first press sends it away.
+        Assert.True(panel.ActiveSelf);
+        Assert.Equal(GameScene.MenuShown, rect.AnchoredPosition);
         h.Click(SceneNames.ButtonMenu);
         Assert.Equal(PanelMenuControl.StateOut, anim.CurrentState);
         Slide(h, rect, anim, GameScene.MenuHidden);
@@ -71,7 +70,6 @@ public class PlayMenuTests
     {
         var h = new GameHarness();
         var (_, rect, anim) = Menu(h);
-        h.Table.ShowPanlMenuPlay();
         h.Table.ShowPanlMenuPlay();
         h.Step(8);
         var halfway = rect.AnchoredPosition;

@@ -106,6 +106,15 @@ public sealed class GameHarness
         Step();
     }
 
+    /// <summary>Slides the play menu that greets the player away with its button, leaving the
+    /// bare table (the back key is refused while the menu is up).</summary>
+    public void PutMenuAway()
+    {
+        if (!MyStatic.isShowPanelPlay) return;
+        Click(SceneNames.ButtonMenu);
+        Run(0.5f);
+    }
+
     public void PressKey(Key key)
     {
         Scene.Input.PressKey(key);

@@ -153,7 +153,8 @@ public class KeyTests
         h.Run(GameScene.PanelSlide + 0.1f);
         Assert.False(h.Scene.Find(SceneNames.PanelSetting)!.ActiveSelf);
         Assert.False(Uicontroler.Instance!.isShowPanelSetting);
-        Assert.False(GameManager.isShow);
+        // The play menu waiting under the loading screen stays up: the menu key did not reach it.
+        Assert.Equal((true, true), (GameManager.isShow, MyStatic.isShowPanelPlay));
         Assert.False(h.Table.IsDealing);
         Assert.Empty(h.Table.listMo);
     }

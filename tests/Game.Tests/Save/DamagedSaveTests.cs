@@ -73,11 +73,11 @@ public sealed class DamagedSaveTests : IDisposable
         _log.Clear(); // the scene's own start-up lines are not about the restore
         var piles = new string[13];
         piles[0] = "  \t\n";
-        piles[2] = Pile(Down, King) + "\n";
+        piles[1] = Pile(Down, King) + "\n";
         Restore(h, piles);
 
         Assert.Empty(h.Table.list1);
-        Assert.Equal(2, h.Table.list3.Count);
+        Assert.Equal(2, h.Table.list2.Count);
         Assert.Empty(_log);
     }
 }

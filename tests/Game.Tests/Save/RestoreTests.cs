@@ -41,7 +41,7 @@ public sealed class RestoreTests
         Assert.Equal((0f, true), (six.GetComponent<Body>()!.GravityScale, six.GetComponent<Body>()!.FixedAngle));
         Assert.Equal(new Vector3(-7.11f, 2.21f, 0f), six.Transform.Position);
         Assert.DoesNotContain(six, list);
-        Assert.Equal(3, h.Scene.FindAll<QuanBai>().Count);
+        Assert.Equal(52, h.Scene.FindAll<QuanBai>().Count);
     }
 
     [Fact]
@@ -79,7 +79,7 @@ public sealed class RestoreTests
         piles[Stock - 1] = Stack(Stock, new(7.06f, 0.9f), false, 0, 1, 2, 3, 4, 5, 6, 7, 8, 9);
         piles[Waste - 1] = Stack(Waste, new(5.58f, 0.9f), true, 39, 40, 41);
         var h = new GameHarness();
-        Restore(h, piles);
+        Restore(h, piles, padPile: 7);
         var t = h.Table;
 
         Assert.Equal(new[] { 13, 14, 15, 16, 17 }, t.listDuocXep2.Select(o => Card(o).id));
@@ -125,29 +125,22 @@ public sealed class RestoreTests
     }
 
     [Fact]
-    public void With_nothing_saved_the_restore_leaves_an_empty_table()
+    public void With_nothing_saved_the_restore_is_refused_and_says_so()
     {
         var h = Build(Example);
+        var table = Snapshot(h.Table);
+        var info = GameInfo.Instance!;
+        info.move = 9;
         h.Scene.Preferences.DeleteAll();
+        using var log = new Framework.LogLines();
+
         h.Table.LoadGame();
         h.Step();
 
-        Assert.Empty(Snapshot(h.Table));
-        Assert.Empty(h.Scene.FindAll<QuanBai>(includeInactive: true));
-        Assert.True(GameManager.isStartGame);
-        Assert.All(AnchorsOpen(h.Table), Assert.True);
-    }
-
-    [Fact]
-    public void A_card_filed_under_one_pile_joins_that_pile_and_keeps_the_code_it_was_saved_with()
-    {
-        var piles = new string[13];
-        piles[4] = Record(-1.68f, 2.81f, true, 7, 1, 3);
-        var h = Build(piles);
-
-        var card = Card(Assert.Single(h.Table.list5));
-        Assert.Empty(h.Table.list3);
-        Assert.Equal(3, card.pos);
+        AssertSame(table, Snapshot(h.Table));
+        Assert.Equal(9, info.move);
+        Assert.Equal("There is no saved game to load.", Assert.Single(log.Lines));
+        Assert.Equal(Notice.NoSavedGame, Notice.Instance!.Current);
     }
 
     [Fact]

@@ -37,6 +37,12 @@ internal static class MidGame
         Card(h, t.list5, 41, true, 5, new(x[4], 2.51f), 2, Box.Full);
         Card(h, t.list6, 42, false, 6, new(x[5], 2.81f), 1);
         Card(h, t.list6, 43, true, 6, new(x[5], 2.51f), 2, Box.Full);
+        // The rest of the deck lies face down at the bottom of pile 7: a saved game is a whole deck.
+        var rest = Enumerable.Range(0, 52).Except(new[]
+        {
+            30, 12, 37, 23, 44, 5, 6, 19, 31, 40, 41, 42, 43, 45, 46, 47, 0, 1, 2, 13, 3, 4, 7, 8, 9, 10, 11,
+        });
+        foreach (var id in rest) Card(h, t.list7, id, false, 7, new(x[6], 2.81f), 1);
         Card(h, t.list7, 45, false, 7, new(x[6], 2.81f), 1);
         Card(h, t.list7, 46, false, 7, new(x[6], 2.51f), 2);
         Card(h, t.list7, 47, true, 7, new(x[6], 2.21f), 3, Box.Full);

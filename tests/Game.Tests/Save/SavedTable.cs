@@ -52,10 +52,47 @@ public static class SavedTable
         SaveGame.SaveInfo(info);
     }
 
-    /// <summary>Writes the piles and restores them on the harness's table.</summary>
-    public static void Restore(GameHarness h, IReadOnlyList<string> piles, string info = "")
+    /// <summary>Where the cards a test does not care about go: face down in the stock.</summary>
+    public static readonly Vector2 StockSpot = new(7.06f, 0.9f);
+
+    /// <summary>
+    /// The piles (pile 1 first) made a whole deck: every card they do not hold is added face down
+    /// to <paramref name="padPile"/> (the stock unless a test looks at it), since a saved game
+    /// of fewer than 52 cards is refused. A tableau pile takes them as face-down list entries.
+    /// </summary>
+    public static string[] Complete(IReadOnlyList<string> piles, int padPile = Stock)
     {
-        Write(piles, info);
+        var result = new string[GameManager.SavedPileCount];
+        for (int n = 0; n < result.Length; n++) result[n] = n < piles.Count ? piles[n] ?? "" : "";
+        var used = new HashSet<int>();
+        foreach (var pile in result)
+        {
+            if (string.IsNullOrWhiteSpace(pile)) continue;
+            foreach (var record in pile.Split('@', '$'))
+            {
+                var f = record.Split(',');
+                if (f.Length > 4 && int.TryParse(f[4], NumberStyles.Integer, CultureInfo.InvariantCulture, out var id)) used.Add(id);
+            }
+        }
+        var missing = Enumerable.Range(0, 52).Where(id => !used.Contains(id)).ToArray();
+        if (missing.Length == 0) return result;
+        var at = padPile == Stock ? StockSpot : new Vector2(-7.11f + (padPile - 1) * 1.37f, 2.81f);
+        var padding = Pile(missing.Select((id, k) => Record(at.X, at.Y, false, id, k + 1, CodeOfPile(padPile))).ToArray());
+        var existing = result[padPile - 1];
+        result[padPile - 1] = string.IsNullOrWhiteSpace(existing) ? padding : padPile == Stock || padPile <= 7
+            ? Pile(padding, existing)   // under what the pile already holds
+            : Pile(existing, padding);
+        return result;
+    }
+
+    /// <summary>A whole deck face down in the stock: the simplest saved game that restores.</summary>
+    public static string[] WholeDeckInStock() => Complete(Array.Empty<string>());
+
+    /// <summary>Writes the piles, made a whole deck by <see cref="Complete"/>, and restores them
+    /// on the harness's table.</summary>
+    public static void Restore(GameHarness h, IReadOnlyList<string> piles, string info = "", int padPile = Stock)
+    {
+        Write(Complete(piles, padPile), info);
         h.Table.LoadGame();
     }
 

@@ -76,7 +76,10 @@ public class LoadingTests
         Assert.False(h.Table.IsDealing);
         Assert.Empty(h.Host.Calls);
 
+        Assert.True(GameManager.isShow);
+
         h.RunUntil(() => !MyStatic.isLoad, 7f);
+        h.PutMenuAway();
         h.PressKey(Key.Escape);
         Assert.True(ui.isExit);
         Assert.True(DialogExitOpen());

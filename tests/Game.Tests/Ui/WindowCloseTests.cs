@@ -22,6 +22,7 @@ public class WindowCloseTests
     {
         var store = StoreWithEarlierGame();
         var h = new GameHarness(preferences: store);
+        Core.Table.DealAndSettle(h);
         var dialog = DialogExitGame.Instance!;
         GameInfo.Instance!.score = 42;
 
@@ -46,6 +47,7 @@ public class WindowCloseTests
     public void ClosingWhileTheDialogShrinksAwayLeavesAtOnce()
     {
         var h = new GameHarness();
+        h.PutMenuAway();
         Assert.False(WindowClose.Request(h.Scene));
         h.Run(0.35f);
         h.Click(SceneNames.DialogExitNo);
@@ -58,6 +60,7 @@ public class WindowCloseTests
     public void AfterNoTheNextCloseAsksAgain()
     {
         var h = new GameHarness();
+        h.PutMenuAway();
         Assert.False(WindowClose.Request(h.Scene));
         h.Run(0.35f);
         h.Click(SceneNames.DialogExitNo);
@@ -69,7 +72,7 @@ public class WindowCloseTests
 
     public static TheoryData<string> RefusedMoments => new()
     {
-        "loading", "settings", "play menu", "deal", "auto-complete", "win dialog",
+        "loading", "settings", "first play menu", "play menu", "deal", "auto-complete", "win dialog",
     };
 
     [Theory]
@@ -79,10 +82,13 @@ public class WindowCloseTests
         var store = StoreWithEarlierGame();
         var h = new GameHarness(preferences: store, loadingScreen: moment == "loading");
         var ui = Uicontroler.Instance!;
+        // Each moment on its own: the menu that greets the player is a moment of its own.
+        if (moment is not ("loading" or "first play menu")) h.PutMenuAway();
         switch (moment)
         {
             case "loading": h.Run(1f); break;
             case "settings": h.Click(SceneNames.ButtonSettings); break;
+            case "first play menu": Assert.True(MyStatic.isShowPanelPlay); break;
             case "play menu": ui.ShowPanelMenuPlay(); Assert.True(MyStatic.isShowPanelPlay); break;
             case "deal": ui.ButtonPlay(); h.Step(); Assert.True(h.Table.IsDealing); break;
             case "auto-complete": GameManager.isAutoCompolete = true; break;
@@ -102,6 +108,7 @@ public class WindowCloseTests
     {
         var store = StoreWithEarlierGame();
         var h = new GameHarness(preferences: store);
+        Core.Table.DealAndSettle(h);
         var dialog = DialogExitGame.Instance!;
         h.PressKey(Key.Escape);
         Assert.True(dialog.isShow);

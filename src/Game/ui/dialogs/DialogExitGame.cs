@@ -37,7 +37,7 @@ public class DialogExitGame : Behaviour
     public void Init()
     {
         DialogText.Init();
-        WriteTitle();
+        SetText(title, DialogText.Get("dialog_pause"));
         SetText(btnYes, DialogText.Get("yes"));
         SetText(btnNo, DialogText.Get("no"));
     }
@@ -51,14 +51,17 @@ public class DialogExitGame : Behaviour
     {
         var reason = SaveGame.CannotSaveReason;
         var game = GameManager.Instance;
-        string text;
-        if (reason != null) text = DialogText.Get("dialog_cannot_save") + " " + reason + ".";
-        else if (game.Exists() && !game!.HasGameInProgress) text = DialogText.Get("dialog_leave");
-        else text = DialogText.Get("dialog_pause");
+        bool saved = reason == null && (game.IsNone() || game!.HasGameInProgress);
+        string text = DialogText.Get("dialog_pause");
+        if (reason != null) text = Or(DialogText.Get("dialog_cannot_save"), "Leave the game? It cannot be saved here:") + " " + reason + ".";
+        else if (!saved) text = Or(DialogText.Get("dialog_leave"), text);
         SetText(title, text);
         var yes = btnYes.Exists() ? btnYes!.GetComponent<Button>() : null;
-        if (yes != null) yes.Tooltip = reason == null && game.Exists() && game!.HasGameInProgress ? "Leave the game (it is saved)" : "Leave the game";
+        if (yes != null) yes.Tooltip = saved ? "Leave the game (it is saved)" : "Leave the game";
     }
+
+    // A text document without the newer keys still gets a true sentence.
+    private static string Or(string text, string fallback) => text.Length > 0 ? text : fallback;
 
     public void Show(bool isShow)
     {
