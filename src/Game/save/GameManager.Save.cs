@@ -139,6 +139,7 @@ public partial class GameManager
     {
         panelMenuControl?.PlayOut();
         isShow = false;
+        MyStatic.isShowPanelPlay = false;
         isShowAutoComplate = false;
         ResetGame();
         Rebuild(saved);
