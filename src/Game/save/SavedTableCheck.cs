@@ -24,7 +24,9 @@ internal static class SavedTableCheck
     public static bool RedOf(int id) => id < 26;
 
     /// <summary>A card as a player would name it: "the 10 of diamonds".</summary>
-    public static string Name(int id) => $"the {RankWords[id % 13]} of {SuitWords[id / 13]}";
+    public static string Name(int id) => "the " + Bare(id);
+
+    private static string Bare(int id) => $"{RankWords[id % 13]} of {SuitWords[id / 13]}";
 
     /// <summary>The position code a card of a saved pile carries: the saved game numbers the stock
     /// 12 and the waste 13, the table codes them 14 and 13.</summary>
@@ -84,9 +86,9 @@ internal static class SavedTableCheck
                     bool faceUp = r.IsShow;
                     if (k > 1)
                     {
-                        if (!faceUp && lastFaceUp) return Where($"the face-down {Name(id)} lies on the face-up {Name(lastId)}");
+                        if (!faceUp && lastFaceUp) return Where($"the face-down {Bare(id)} lies on the face-up {Bare(lastId)}");
                         if (faceUp && j == 0 && lastFaceUp) return Where($"{Name(id)} lies on {Name(lastId)} without being part of its run");
-                        if (j > 0 && !lastFaceUp) return Where($"{Name(id)} lies on the face-down {Name(lastId)}");
+                        if (j > 0 && !lastFaceUp) return Where($"{Name(id)} lies on the face-down {Bare(lastId)}");
                         if (j > 0 && (RankOf(id) != RankOf(lastId) - 1 || RedOf(id) == RedOf(lastId)))
                         {
                             return Where($"{Name(id)} cannot lie on {Name(lastId)}");
