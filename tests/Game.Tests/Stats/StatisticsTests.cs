@@ -31,6 +31,10 @@ public class StatisticsTests
         { "restore", 0, 0, 3, 3 },
         { "restore deal", 1, 0, 0, 3 },
         { "deal restore win deal", 2, 1, 4, 4 },
+        // A saved game whose counters are damaged (here a move count below nothing) restores
+        // without them; its table tells whether it was played, and so whether giving it up counts.
+        { "restore-lost deal", 1, 0, 0, 3 },
+        { "restore-lost-dealt deal", 1, 0, 3, 3 },
         // A saved game from before the figures were kept, won: a win never outnumbers the games.
         { "win", 1, 1, 4, 4 },
         // Leaving the program does not save a game from being given up by the next deal.
@@ -191,6 +195,20 @@ public class StatisticsTests
                 }, "0,0,40,20,5");
                 Rest(h);
                 break;
+            case "restore-lost":
+                SavedTable.Restore(h, new[]
+                {
+                    SavedTable.Record(-7.11f, 2.81f, true, 8, 2, 1),
+                    "", "", "", "", "", "", "", "", "", "",
+                    SavedTable.Stack(SavedTable.Stock, GameScene.StockPosition, false, 30, 31),
+                    "",
+                }, "0,0,40,20,-5");
+                Rest(h);
+                break;
+            case "restore-lost-dealt":
+                SavedTable.Restore(h, AsDealt(), "0,0,0,0,-1");
+                Rest(h);
+                break;
             case "quit":
                 h.Scene.NotifyQuit();
                 return new GameHarness(preferences: store);
@@ -198,6 +216,26 @@ public class StatisticsTests
                 throw new ArgumentException(step);
         }
         return h;
+    }
+
+    /// <summary>A table as a deal leaves it: pile k holds k cards, only the last face up, and the
+    /// other 24 lie in the stock.</summary>
+    private static string[] AsDealt()
+    {
+        var piles = new string[13];
+        int id = 0;
+        for (int k = 1; k <= 7; k++)
+        {
+            var records = new List<string>();
+            for (int c = 0; c < k; c++, id++)
+            {
+                records.Add(SavedTable.Record(GameScene.TableauX[k - 1], GameScene.AnchorY - 0.3f * c, c == k - 1, id, c + 2, k));
+            }
+            piles[k - 1] = SavedTable.Pile(records.ToArray());
+        }
+        for (int n = 7; n < 13; n++) piles[n] = "";
+        piles[SavedTable.Stock - 1] = SavedTable.Stack(SavedTable.Stock, GameScene.StockPosition, false, Enumerable.Range(id, 52 - id).ToArray());
+        return piles;
     }
 
     /// <summary>Restores a game one king short of won, with the given scoreboard, and sends the
