@@ -22,6 +22,9 @@ public sealed class Bot
 
     public int Moves { get; private set; }
 
+    /// <summary>Called after every move and stock turn, before the cards have settled.</summary>
+    public Action? AfterAction { get; set; }
+
     private GameManager Gm => _d.Table;
 
     // The seven piles as the bot last looked at them, bottom to top; refreshed before each choice.
@@ -47,12 +50,14 @@ public sealed class Bot
             {
                 Moves++;
                 idleTurns = 0;
+                AfterAction?.Invoke();
                 continue;
             }
             int cycle = Gm.listUp.Count + Gm.listMo.Count;
             if (cycle == 0 || idleTurns > cycle + 1) return false;
             TapStock();
             idleTurns++;
+            AfterAction?.Invoke();
         }
         return MyStatic.isGameover && FinishWin();
     }

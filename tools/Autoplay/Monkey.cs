@@ -28,14 +28,24 @@ public static class Monkey
         public long Frames;
         public int Violations;
         public int Exceptions;
+        public int Saves;
+        public int SavesRestored;
+        public int SavesFailed;
     }
 
-    public static Result Run(long events, int seed, TextWriter output)
+    /// <summary>Random play for the given number of events; with <paramref name="checkSaves"/>,
+    /// every game the exit dialog saves on the way is restored afterwards in a fresh scene.</summary>
+    public static Result Run(long events, int seed, TextWriter output, bool checkSaves = false)
     {
         var random = new Random(seed);
         var d = new Driver(seed);
         var checker = new Checker(output) { OnFirstViolation = () => { foreach (var r in Recent) output.WriteLine("  recent: " + r); } };
-        d.AfterFrame = checker.AfterFrame;
+        var saves = new SaveCheck();
+        d.AfterFrame = p =>
+        {
+            checker.AfterFrame(p);
+            if (checkSaves) saves.AfterFrame(p);
+        };
         var result = new Result();
         var size = new Vector2(d.Scene.Camera.Viewport.Width, d.Scene.Camera.Viewport.Height);
         d.WaitFor(() => !MyStatic.isLoad, 12f);
@@ -61,6 +71,12 @@ public static class Monkey
         result.Violations = checker.Violations;
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"events {result.Events} frames {result.Frames} violations {result.Violations} exceptions {result.Exceptions}"));
+        if (checkSaves)
+        {
+            saves.RestoreAll(output);
+            (result.Saves, result.SavesRestored, result.SavesFailed) = (saves.Saves, saves.Restored, saves.Failed);
+            output.WriteLine(saves.Summary());
+        }
         return result;
     }
 

@@ -11,7 +11,7 @@ namespace Autoplay;
 public static class Program
 {
     private const string Usage =
-        "usage: Autoplay deal --seed N | play --games N --seed S | monkey --events N --seed S | frames --frames N | restore --data-dir DIR";
+        "usage: Autoplay deal --seed N | play --games N --seed S [--save-every K] | monkey --events N --seed S [--check-saves 1] | frames --frames N | restore --data-dir DIR";
 
     public static int Main(string[] args)
     {
@@ -34,8 +34,12 @@ public static class Program
             switch (args[0])
             {
                 case "deal": return Deal(Int(options, "seed", 1));
-                case "play": return Play(Int(options, "games", 10), Int(options, "seed", 1));
-                case "monkey": return Monkey.Run(Int(options, "events", 10000), Int(options, "seed", 1), Console.Out).Exceptions > 0 ? 1 : 0;
+                case "play": return Play(Int(options, "games", 10), Int(options, "seed", 1), Int(options, "save-every", 0));
+                case "monkey":
+                {
+                    var r = Monkey.Run(Int(options, "events", 10000), Int(options, "seed", 1), Console.Out, Int(options, "check-saves", 0) != 0);
+                    return r.Exceptions > 0 || r.SavesFailed > 0 ? 1 : 0;
+                }
                 case "frames": return Frames(Int(options, "frames", 10000));
                 case "restore":
                     if (!options.TryGetValue("data-dir", out var dir)) goto default;
@@ -75,14 +79,38 @@ public static class Program
     }
 
     /// <summary>Plays N games in one scene: a win goes on through the win dialog's new game,
-    /// a lost game through the menu's Play, as a player would.</summary>
-    public static PlayResult PlayGames(int games, int seed, TextWriter output)
+    /// a lost game through the menu's Play, as a player would. With <paramref name="saveEvery"/>
+    /// above 0, every so many moves (and a random few frames later, so cards may still be on
+    /// their way) the player opens the exit dialog, which saves, and says no; at the end every
+    /// save is restored in a fresh scene.</summary>
+    public static PlayResult PlayGames(int games, int seed, TextWriter output, int saveEvery = 0)
     {
         var d = new Driver(seed);
         var result = new PlayResult();
         var checker = new Checker(output);
-        if (Environment.GetEnvironmentVariable("AUTOPLAY_NOCHECK") != "1") d.AfterFrame = checker.AfterFrame;
+        var saves = new SaveCheck();
+        bool check = Environment.GetEnvironmentVariable("AUTOPLAY_NOCHECK") != "1";
+        d.AfterFrame = p =>
+        {
+            if (check) checker.AfterFrame(p);
+            if (saveEvery > 0) saves.AfterFrame(p);
+        };
         var bot = new Bot(d, seed);
+        if (saveEvery > 0)
+        {
+            var random = new Random(seed);
+            int actions = 0;
+            bot.AfterAction = () =>
+            {
+                if (++actions % saveEvery != 0) return;
+                d.Step(random.Next(0, 20));
+                d.Key(Key.Escape);
+                d.Step(24);
+                if (!d.Click(SceneNames.DialogExitNo)) Uicontroler.Instance?.ButtonExit();
+                d.Step(24);
+            };
+        }
+        result.SaveCheck = saveEvery > 0 ? saves : null;
         var clock = Stopwatch.StartNew();
         d.StartFirstGame();
         for (int g = 0; g < games; g++)
@@ -138,6 +166,11 @@ public static class Program
         result.Violations = checker.Violations;
         double simulated = d.Frames * (double)Driver.Dt;
         result.Speed = simulated / Math.Max(1e-9, clock.Elapsed.TotalSeconds);
+        if (result.SaveCheck != null)
+        {
+            result.SaveCheck.RestoreAll(output);
+            output.WriteLine(result.SaveCheck.Summary());
+        }
         if (Environment.GetEnvironmentVariable("AUTOPLAY_DEBUG") == "1")
         {
             output.WriteLine($"scene step {d.StepTicks * 1e6 / System.Diagnostics.Stopwatch.Frequency / Math.Max(1, d.Frames):0.0} us/frame of {clock.Elapsed.TotalMilliseconds * 1000 / Math.Max(1, d.Frames):0.0} us/frame");
@@ -147,10 +180,10 @@ public static class Program
         return result;
     }
 
-    private static int Play(int games, int seed)
+    private static int Play(int games, int seed, int saveEvery)
     {
-        var r = PlayGames(games, seed, Console.Out);
-        return r.Exceptions > 0 ? 1 : 0;
+        var r = PlayGames(games, seed, Console.Out, saveEvery);
+        return r.Exceptions > 0 || r.SaveCheck?.Failed > 0 ? 1 : 0;
     }
 
     private static int Frames(int frames)
@@ -197,6 +230,9 @@ public sealed class PlayResult
     public int Violations;
     public int Exceptions;
     public double Speed;
+
+    /// <summary>The saves the run made and how their restores went, when it saved.</summary>
+    public SaveCheck? SaveCheck;
 }
 
 /// <summary>

@@ -66,7 +66,14 @@ internal static class SavedTableCheck
                     if (seenIn[id] != 0) return Where($"{Name(id)} is saved twice (also in pile {seenIn[id]})");
                     seenIn[id] = n;
                     count++;
-                    if (r.Pos != CodeOfPile(n)) return Where($"{Name(id)} is marked as lying in pile code {r.Pos}");
+                    // A card that rode along on a run keeps the pile code of where the run began,
+                    // as it does in play; the card a run hangs from, and every single card, must
+                    // name its own pile, or a later move takes it from the wrong list.
+                    bool ridesOnRun = n <= 7 && j > 0;
+                    if (ridesOnRun ? r.Pos < 1 || r.Pos > 7 : r.Pos != CodeOfPile(n))
+                    {
+                        return Where($"{Name(id)} is marked as lying in pile code {r.Pos}");
+                    }
                     if (r.Thutu != RankOf(id) || r.NameQuanBai != SuitOf(id) || r.IsQuanDo != RedOf(id))
                     {
                         relabelled++;

@@ -29,6 +29,30 @@ public class AutoplayTests
         Assert.True(r.Frames > 3000);
     }
 
+    [Fact]
+    public void Every_game_the_bot_saves_through_the_exit_dialog_restores_card_for_card()
+    {
+        var output = new StringWriter();
+        var r = Program.PlayGames(4, 3, output, saveEvery: 5);
+        var saves = r.SaveCheck!;
+        Assert.True(r.Exceptions == 0 && r.Violations == 0, output.ToString());
+        // Some saves catch cards on their way: those are the ones a restore has to settle.
+        Assert.True(saves.Distinct >= 20, saves.Summary());
+        Assert.True(saves.Failed == 0, output.ToString());
+        Assert.Equal(saves.Distinct, saves.Restored);
+    }
+
+    [Fact]
+    public void Every_game_random_play_saves_restores_card_for_card()
+    {
+        var output = new StringWriter();
+        var r = Monkey.Run(8000, 11, output, checkSaves: true);
+        Assert.True(r.Exceptions == 0 && r.Violations == 0, output.ToString());
+        Assert.True(r.Saves >= 10, output.ToString());
+        Assert.True(r.SavesFailed == 0, output.ToString());
+        Assert.True(r.SavesRestored > 0, output.ToString());
+    }
+
     public static TheoryData<string, string, Action<GameManager>> BrokenTables => new()
     {
         {
