@@ -1,0 +1,112 @@
+using Engine;
+using Solitaire.Dialogs;
+
+namespace Game.Tests.Ui;
+
+/// <summary>
+/// What the game could not do is said on screen, once, briefly, after the loading screen: a
+/// settings file kept aside, a folder where nothing can be saved, a load with nothing to load.
+/// </summary>
+public sealed class NoticeTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("solitaire-notice").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+    }
+
+    private static SceneObject NoticeObject(GameHarness h) => h.Scene.Find(SceneNames.Notice)!;
+
+    /// <summary>A store that, as the store itself reports it, found its file unreadable and kept it
+    /// aside under the given name.</summary>
+    private PreferenceStore StoreThatKeptACopy(string name)
+    {
+        var store = PreferenceStore.Open(_folder);
+        typeof(PreferenceStore).GetProperty(nameof(PreferenceStore.SetAsideCopy))!.SetValue(store, Path.Combine(_folder, name));
+        return store;
+    }
+
+    /// <summary>A store whose folder lies under a plain file: every write fails.</summary>
+    private PreferenceStore StoreThatCannotSave()
+    {
+        var file = Path.Combine(_folder, "a-file");
+        File.WriteAllText(file, "");
+        return PreferenceStore.Open(Path.Combine(file, "data"));
+    }
+
+    [Fact]
+    public void A_settings_file_kept_aside_is_named_once_after_the_loading_screen_and_then_goes()
+    {
+        var h = new GameHarness(preferences: StoreThatKeptACopy("preferences.json.corrupt-1"), loadingScreen: true);
+        var notice = Notice.Instance!;
+        h.Run(1f);
+        Assert.Null(notice.Current);
+        Assert.False(NoticeObject(h).ActiveSelf);
+
+        h.RunUntil(() => !MyStatic.isLoad, 10f);
+        h.Step(2);
+        Assert.True(NoticeObject(h).ActiveSelf);
+        Assert.Contains("preferences.json.corrupt-1", notice.Current);
+        Assert.Contains("damaged", notice.Current);
+        var label = h.Scene.Find(SceneNames.NoticeText)!.GetComponent<Label>()!;
+        Assert.Equal(notice.Current, label.Text);
+
+        h.Run(Notice.ShowTime + Notice.FadeTime / 2f);
+        Assert.InRange(label.Color.A, 0.05f, 0.95f);
+        h.Run(Notice.FadeTime);
+        Assert.Null(notice.Current);
+        Assert.False(NoticeObject(h).ActiveSelf);
+        // Once: the store still says so, the notice does not.
+        h.Run(10f);
+        Assert.False(NoticeObject(h).ActiveSelf);
+    }
+
+    [Fact]
+    public void A_folder_that_cannot_be_written_is_told_once_and_the_exit_dialog_promises_no_save()
+    {
+        var store = StoreThatCannotSave();
+        var h = new GameHarness(preferences: store);
+        var notice = Notice.Instance!;
+        // The first write finds it out: here the sound setting.
+        SaveGame.SaveSound("True");
+        h.Step();
+        Assert.False(store.CanSave);
+        Assert.Equal("The game cannot be saved here: " + store.CannotSaveReason + ".", notice.Current);
+
+        Core.Table.DealAndSettle(h);
+        h.Run(Notice.ShowTime + Notice.FadeTime + 0.1f);
+        h.PressKey(Key.Escape);
+        Assert.True(DialogExitGame.Instance!.isShow);
+        Assert.Equal("Leave the game? It cannot be saved here: " + store.CannotSaveReason + ".", UiKit.Caption(h, "DialogExitTitle"));
+        Assert.Equal("Leave the game", h.Scene.Find(SceneNames.DialogExitYes)!.GetComponent<Button>()!.Tooltip);
+        Assert.Null(notice.Current);
+    }
+
+    [Fact]
+    public void Where_saves_reach_the_disk_the_exit_dialog_says_the_game_is_saved_and_no_notice_shows()
+    {
+        var h = new GameHarness(preferences: PreferenceStore.Open(_folder));
+        Core.Table.DealAndSettle(h);
+        h.PressKey(Key.Escape);
+        Assert.Equal("Leave the game? It will be saved.", UiKit.Caption(h, "DialogExitTitle"));
+        Assert.Null(Notice.Instance!.Current);
+        Assert.False(NoticeObject(h).ActiveSelf);
+    }
+
+    [Fact]
+    public void Loading_with_nothing_saved_says_so_and_a_second_press_while_it_shows_adds_nothing()
+    {
+        var h = new GameHarness();
+        h.PressKey(Key.L);
+        h.PressKey(Key.L);
+        var notice = Notice.Instance!;
+        Assert.Equal(Notice.NoSavedGame, notice.Current);
+        h.Run(Notice.ShowTime + Notice.FadeTime + 0.1f);
+        Assert.Null(notice.Current);
+        Assert.Empty(h.Scene.FindAll<QuanBai>(includeInactive: true));
+        // The menu is still up, its flags say so, and the clock has not started.
+        Assert.Equal((true, true), (GameManager.isShow, MyStatic.isShowPanelPlay));
+        Assert.Equal("0 : 0 : 0", h.Scene.Find(SceneNames.TextTime)!.GetComponent<Label>()!.Text);
+    }
+}
