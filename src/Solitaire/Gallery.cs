@@ -63,6 +63,14 @@ public static class Gallery
             p.Key(Key.Escape);
             p.Step(30);
         }),
+        ("notice.png", p =>
+        {
+            // Load pressed with nothing saved: the menu stays and a line says why.
+            p.WaitFor(() => !MyStatic.isLoad, 10f);
+            p.Step(40);
+            p.Click(SceneNames.ButtonLoadGame);
+            p.Step(30);
+        }),
         ("settings.png", p =>
         {
             p.WaitFor(() => !MyStatic.isLoad, 10f);

@@ -105,7 +105,7 @@ public class StoreNotices : Behaviour
         if (!_toldSetAside && store.SetAsideCopy is { } copy)
         {
             _toldSetAside = true;
-            Notice.Show($"The settings file was damaged; it was kept as {Path.GetFileName(copy)} and the game starts afresh.");
+            Notice.Show($"The settings file was damaged and kept as {Path.GetFileName(copy)}; defaults are used.");
         }
         if (!_toldCannotSave && store.FilePath != null && !store.CanSave)
         {
