@@ -24,18 +24,9 @@ public class SaveGame : Behaviour
 
     private static readonly PreferenceStore Fallback = PreferenceStore.InMemory();
 
-    /// <summary>
-    /// Why what the game writes does not reach the disk, in a few words for the player, or null
-    /// when it does. A store that was never given a folder (tests, tools) is not a fault.
-    /// </summary>
-    public static string? CannotSaveReason
-    {
-        get
-        {
-            var store = Store;
-            return store.FilePath == null || store.CanSave ? null : store.CannotSaveReason;
-        }
-    }
+    /// <summary>Why what the game writes does not reach the disk, in a few words for the player,
+    /// or null when it does.</summary>
+    public static string? CannotSaveReason => Store.CanSave ? null : Store.CannotSaveReason;
 
     /// <summary>The key of one pile's string: the pile number follows the prefix directly.</summary>
     internal static string DataKey(int pos) => KEY_DATA + pos.ToString(System.Globalization.CultureInfo.InvariantCulture);

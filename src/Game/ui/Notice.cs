@@ -107,7 +107,7 @@ public class StoreNotices : Behaviour
             _toldSetAside = true;
             Notice.Show($"The settings file was damaged and kept as {Path.GetFileName(copy)}; defaults are used.");
         }
-        if (!_toldCannotSave && store.FilePath != null && !store.CanSave)
+        if (!_toldCannotSave && !store.CanSave)
         {
             _toldCannotSave = true;
             Notice.Show($"The game cannot be saved here: {store.CannotSaveReason}.");

@@ -10,20 +10,29 @@ namespace Game.Tests.Ui;
 public sealed class NoticeTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("solitaire-notice").FullName;
+    private readonly List<PreferenceStore> _stores = new();
+
+    private PreferenceStore Open(string folder)
+    {
+        var store = PreferenceStore.Open(folder);
+        _stores.Add(store);
+        return store;
+    }
 
     public void Dispose()
     {
+        foreach (var s in _stores) s.Dispose();
         try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
     }
 
     private static SceneObject NoticeObject(GameHarness h) => h.Scene.Find(SceneNames.Notice)!;
 
-    /// <summary>A store that, as the store itself reports it, found its file unreadable and kept it
-    /// aside under the given name.</summary>
-    private PreferenceStore StoreThatKeptACopy(string name)
+    /// <summary>A store opened on a settings file that cannot be read, which it keeps aside.</summary>
+    private PreferenceStore StoreThatKeptACopy()
     {
-        var store = PreferenceStore.Open(_folder);
-        typeof(PreferenceStore).GetProperty(nameof(PreferenceStore.SetAsideCopy))!.SetValue(store, Path.Combine(_folder, name));
+        File.WriteAllText(Path.Combine(_folder, PreferenceStore.FileName), "{ \"KEY_SOUND\": ");
+        var store = Open(_folder);
+        Assert.NotNull(store.SetAsideCopy);
         return store;
     }
 
@@ -32,13 +41,14 @@ public sealed class NoticeTests : IDisposable
     {
         var file = Path.Combine(_folder, "a-file");
         File.WriteAllText(file, "");
-        return PreferenceStore.Open(Path.Combine(file, "data"));
+        return Open(Path.Combine(file, "data"));
     }
 
     [Fact]
     public void A_settings_file_kept_aside_is_named_once_after_the_loading_screen_and_then_goes()
     {
-        var h = new GameHarness(preferences: StoreThatKeptACopy("preferences.json.corrupt-1"), loadingScreen: true);
+        var store = StoreThatKeptACopy();
+        var h = new GameHarness(preferences: store, loadingScreen: true);
         var notice = Notice.Instance!;
         h.Run(1f);
         Assert.Null(notice.Current);
@@ -47,7 +57,7 @@ public sealed class NoticeTests : IDisposable
         h.RunUntil(() => !MyStatic.isLoad, 10f);
         h.Step(2);
         Assert.True(NoticeObject(h).ActiveSelf);
-        Assert.Contains("preferences.json.corrupt-1", notice.Current);
+        Assert.Contains(Path.GetFileName(store.SetAsideCopy!), notice.Current);
         Assert.Contains("damaged", notice.Current);
         var label = h.Scene.Find(SceneNames.NoticeText)!.GetComponent<Label>()!;
         Assert.Equal(notice.Current, label.Text);
@@ -86,7 +96,7 @@ public sealed class NoticeTests : IDisposable
     [Fact]
     public void Where_saves_reach_the_disk_the_exit_dialog_says_the_game_is_saved_and_no_notice_shows()
     {
-        var h = new GameHarness(preferences: PreferenceStore.Open(_folder));
+        var h = new GameHarness(preferences: Open(_folder));
         Core.Table.DealAndSettle(h);
         h.PressKey(Key.Escape);
         Assert.Equal("Leave the game? It will be saved.", UiKit.Caption(h, "DialogExitTitle"));
