@@ -19,7 +19,11 @@ public static class Invariants
 
     /// <summary>Checks the table; an empty list means every rule holds. The list is reused by
     /// the next call (the check runs after every frame and must not load the collector).</summary>
-    public static List<Violation> Check(GameManager gm)
+    public static List<Violation> Check(GameManager gm) => Check(gm, TableCheck.Play);
+
+    /// <summary>Checks the rules the scope names. <see cref="TableCheck.Colliders"/> alone holds
+    /// a hand-laid part of a table to every rule of who may be touched, as at rest.</summary>
+    public static List<Violation> Check(GameManager gm, TableCheck scope)
     {
         var found = _found ??= new List<Violation>();
         found.Clear();
@@ -29,11 +33,16 @@ public static class Invariants
         var seen = _seen ??= new int[52];
         Array.Clear(seen);
         int total = 0;
+        bool cards = (scope & TableCheck.Cards) != 0;
+        bool colliders = (scope & TableCheck.Colliders) != 0;
         bool settled = !GameManager.isAutoCompolete && !MyStatic.isGameover;
+        // The strict rules of who may be touched hold only once nothing moves, turns or is held.
+        bool atRest = cards ? settled && AtRest(gm) : colliders;
         for (int code = 1; code <= 14; code++)
         {
             var list = gm.ListForCode(code);
             if (list == null) continue;
+            bool isTableau = code <= 7, isFoundation = code >= 8 && code <= 11;
             for (int e = 0; e < list.Count; e++)
             {
                 var o = list[e];
@@ -48,31 +57,29 @@ public static class Invariants
                     found.Add(new Violation("not a card", $"pile {code} entry {e}"));
                     continue;
                 }
-                bool isTableau = code <= 7, isFoundation = code >= 8 && code <= 11;
-                if (!isTableau && o.Transform.ChildCount > 0)
+                bool isTop = e == list.Count - 1;
+                if (cards && !isTableau && o.Transform.ChildCount > 0)
                 {
                     found.Add(new Violation("card lies on a non-tableau card", $"pile {code} entry {e} ({TableCards.Name(q)})"));
                 }
-                bool isTop = e == list.Count - 1;
-                if (isFoundation)
+                if (cards && isFoundation)
                 {
                     if (q.thutu != e + 1) found.Add(new Violation("foundation out of order", $"pile {code} entry {e} is {TableCards.Name(q)}"));
                     var first = list[0].GetComponent<QuanBai>();
                     if (first != null && first.nameQuanBai != q.nameQuanBai) found.Add(new Violation("foundation mixes suits", $"pile {code} entry {e} is {TableCards.Name(q)}"));
-                    if (settled && !isTop && o.HasComponent<BoxCollider>()) found.Add(new Violation("covered foundation card touchable", $"pile {code} entry {e} ({TableCards.Name(q)})"));
                 }
-                if (code == 13 && settled && !isTop && o.HasComponent<BoxCollider>())
+                if (colliders)
                 {
-                    found.Add(new Violation("covered waste card touchable", $"entry {e} ({TableCards.Name(q)})"));
+                    CheckEntryColliders(o, q, code, e, isTop, settled, atRest, found);
                 }
-                if (code == 14 && o.HasComponent<BoxCollider>() && !q.isMove && !q.isRotation)
-                {
-                    found.Add(new Violation("stock card touchable", $"entry {e} ({TableCards.Name(q)})"));
-                }
-                if (isTableau && e < list.Count - 1 && q.isShow && settled)
+                if (isTableau && !isTop && q.isShow && settled)
                 {
                     // Only the last entry of a tableau list may be face up (the run hangs from it).
                     found.Add(new Violation("face-up card buried in a tableau list", $"pile {code} entry {e} ({TableCards.Name(q)})"));
+                }
+                if (colliders && atRest && isTableau && isTop && !q.isShow)
+                {
+                    found.Add(new Violation("last tableau entry face down", $"pile {code} entry {e} ({TableCards.Name(q)})"));
                 }
                 // Walk the run lying on this card.
                 var cur = o;
@@ -80,27 +87,33 @@ public static class Invariants
                 while (true)
                 {
                     Count(cq, seen, ref total, found, code);
-                    if (!cq.isShow && cur.HasComponent<BoxCollider>())
+                    if (colliders && !cq.isShow && cur.HasComponent<BoxCollider>())
                     {
                         found.Add(new Violation("face-down card touchable", $"pile {code} ({TableCards.Name(cq)}; {Flags(cq)})"));
                     }
+                    if (colliders && atRest && isTableau && isTop && cq.isShow) CheckRunCollider(cur, cq, code, found);
                     if (cur.Transform.ChildCount == 0) break;
                     var next = cur.Transform.GetChild(0).Owner;
                     var nq = next.GetComponent<QuanBai>();
                     if (nq == null) break;
-                    if (!cq.isShow) found.Add(new Violation("run hangs from a face-down card", $"pile {code}: {TableCards.Name(nq)} on {TableCards.Name(cq)}"));
-                    if (nq.thutu != cq.thutu - 1 || nq.isQuanDo == cq.isQuanDo)
+                    if (cards)
                     {
-                        found.Add(new Violation("run out of sequence", $"pile {code}: {TableCards.Name(nq)} on {TableCards.Name(cq)}"));
+                        if (!cq.isShow) found.Add(new Violation("run hangs from a face-down card", $"pile {code}: {TableCards.Name(nq)} on {TableCards.Name(cq)}"));
+                        if (nq.thutu != cq.thutu - 1 || nq.isQuanDo == cq.isQuanDo)
+                        {
+                            found.Add(new Violation("run out of sequence", $"pile {code}: {TableCards.Name(nq)} on {TableCards.Name(cq)}"));
+                        }
+                        if (cur.Transform.ChildCount > 1) found.Add(new Violation("two cards on one card", $"pile {code} on {TableCards.Name(cq)}"));
                     }
-                    if (cur.Transform.ChildCount > 1) found.Add(new Violation("two cards on one card", $"pile {code} on {TableCards.Name(cq)}"));
                     cur = next;
                     cq = nq;
                 }
             }
         }
         // An empty table (before the first deal) has nothing to check.
-        if (total == 0) return found;
+        if (cards && total == 0) return found;
+        if (colliders && atRest) CheckAnchors(gm, found);
+        if (!cards) return found;
         if (total != 52)
         {
             found.Add(new Violation("card count", $"{total} cards on the table instead of 52"));
@@ -112,6 +125,81 @@ public static class Invariants
         var info = GameInfo.Instance;
         if (info != null && info.score < 0) found.Add(new Violation("negative score", info.score.ToString()));
         return found;
+    }
+
+    /// <summary>A tableau pile or foundation is dropped on by its anchor only while it is empty.</summary>
+    private static void CheckAnchors(GameManager gm, List<Violation> found)
+    {
+        for (int code = 1; code <= 11; code++)
+        {
+            int count = gm.ListForCode(code)!.Count;
+            bool box = gm.AnchorForCode(code)!.HasComponent<BoxCollider>();
+            if (box != (count == 0)) found.Add(new Violation("anchor touchable only when its pile is empty", $"pile {code}: collider {box} with {count} cards"));
+        }
+    }
+
+    /// <summary>Only the top card of a foundation or of the waste may be taken, no stock card
+    /// before it is turned, and no face-down card of a tableau list.</summary>
+    private static void CheckEntryColliders(SceneObject o, QuanBai q, int code, int e, bool isTop, bool settled, bool atRest, List<Violation> found)
+    {
+        bool box = o.HasComponent<BoxCollider>(), body = o.HasComponent<Body>();
+        if (code >= 8 && code <= 11)
+        {
+            if (settled && !isTop && box) found.Add(new Violation("covered foundation card touchable", $"pile {code} entry {e} ({TableCards.Name(q)})"));
+            if (atRest && isTop && !box) found.Add(new Violation("top foundation card untouchable", $"pile {code} entry {e} ({TableCards.Name(q)})"));
+        }
+        else if (code == 13)
+        {
+            if (settled && !isTop && box) found.Add(new Violation("covered waste card touchable", $"entry {e} ({TableCards.Name(q)})"));
+            if (atRest && !isTop && body) found.Add(new Violation("covered waste card keeps a body", $"entry {e} ({TableCards.Name(q)})"));
+            if (atRest && isTop && !(box && body)) found.Add(new Violation("top waste card untouchable", $"entry {e} ({TableCards.Name(q)})"));
+        }
+        else if (code == 14)
+        {
+            if (box && !q.isMove && !q.isRotation) found.Add(new Violation("stock card touchable", $"entry {e} ({TableCards.Name(q)})"));
+        }
+    }
+
+    /// <summary>A card of the face-up run keeps only its top strip while a card lies on it, the
+    /// exposed card its whole face; each has a body.</summary>
+    private static void CheckRunCollider(SceneObject o, QuanBai q, int code, List<Violation> found)
+    {
+        var box = o.GetComponent<BoxCollider>();
+        bool covered = o.Transform.ChildCount > 0;
+        if (box == null) found.Add(new Violation("face-up tableau card untouchable", $"pile {code} ({TableCards.Name(q)})"));
+        else if (covered && (Math.Abs(box.Size.Y - QuanBai.StripHeight) > 1e-4 || Math.Abs(box.Offset.Y - QuanBai.StripOffsetY) > 1e-4))
+        {
+            found.Add(new Violation("covered card not a top strip", $"pile {code} ({TableCards.Name(q)})"));
+        }
+        else if (!covered && (Math.Abs(box.Size.Y - QuanBai.CardSize.Y) > 1e-4 || box.Offset != System.Numerics.Vector2.Zero))
+        {
+            found.Add(new Violation("exposed card not a full face", $"pile {code} ({TableCards.Name(q)})"));
+        }
+        if (!o.HasComponent<Body>()) found.Add(new Violation("face-up tableau card without a body", $"pile {code} ({TableCards.Name(q)})"));
+    }
+
+    /// <summary>Nothing is held and no card moves or turns by itself.</summary>
+    private static bool AtRest(GameManager gm)
+    {
+        if (GameManager.isChiaBai || gm.IsDealPending) return false;
+        var held = gm.Scene.Pointer.PressedObject;
+        if (held != null && held.HasComponent<QuanBai>()) return false;
+        for (int code = 1; code <= 14; code++)
+        {
+            var list = gm.ListForCode(code);
+            if (list == null) continue;
+            for (int e = 0; e < list.Count; e++)
+            {
+                for (var t = list[e]; t != null && !t.IsNone(); t = t.Transform.ChildCount > 0 ? t.Transform.GetChild(0).Owner : null)
+                {
+                    var card = t.GetComponent<QuanBai>();
+                    if (card == null) break;
+                    if (card.isStart || card.isMove || card.isBack || card.isBackPos || card.isDoubleClick
+                        || card.isAutoCompolete || card.isRotation || card.isRotatate || card.isHint) return false;
+                }
+            }
+        }
+        return true;
     }
 
     internal static string Flags(QuanBai q) =>
@@ -153,4 +241,18 @@ public static class Invariants
         }
         return sb.ToString();
     }
+}
+
+/// <summary>Which rules a table check holds the table to.</summary>
+[Flags]
+public enum TableCheck
+{
+    /// <summary>Every card once, foundations in suit and order, runs in sequence, score not negative.</summary>
+    Cards = 1,
+
+    /// <summary>Who may be touched: the loose rules always, the strict ones at rest.</summary>
+    Colliders = 2,
+
+    /// <summary>What the automatic player checks after every frame.</summary>
+    Play = Cards | Colliders,
 }

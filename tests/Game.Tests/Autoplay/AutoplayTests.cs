@@ -1,6 +1,5 @@
 using Autoplay;
 using Engine;
-using Game.Tests.Play;
 
 namespace Game.Tests.AutoplayChecks;
 
@@ -74,6 +73,14 @@ public class AutoplayTests
             gm => gm.list3[0].AddComponent<BoxCollider>()
         },
         {
+            "an anchor that takes drops on a pile with cards", "anchor touchable only when its pile is empty",
+            gm => gm.pos1.AddComponent<BoxCollider>()
+        },
+        {
+            "an exposed card touchable only by its top strip", "exposed card not a full face",
+            gm => gm.list1[^1].GetComponent<BoxCollider>()!.Size = new System.Numerics.Vector2(1.06f, 0.3f)
+        },
+        {
             "a lost card", "card count",
             gm => gm.listUp.RemoveAt(0)
         },
@@ -84,13 +91,7 @@ public class AutoplayTests
     public void The_invariant_check_catches_a_table_broken_on_purpose(string what, string rule, Action<GameManager> breakIt)
     {
         var harness = new GameHarness();
-        var fixture = TableFixture.Build(harness, new TableLayout
-        {
-            Tableau = new[] { "| KH", "2C | 9S", "3D 4D | 5C" },
-            Foundations = new[] { "AS" },
-            Stock = "6H 7H 8H 9H 10H JH QH AH 2H 3H 4H 5H 6D 7D 8D 9D 10D JD QD KD AD 2D 5D",
-            Waste = "AC 3C 4C 5S 6C 7C 8C 9C 10C JC QC KC 2S 3S 4S 6S 7S 8S 10S JS QS KS",
-        });
+        var fixture = TableFixture.Build(harness, "t1=| KH; t2=2C | 9S; t3=3D 4D | 5C; f1=AS; s=6H 7H 8H 9H 10H JH QH AH 2H 3H 4H 5H 6D 7D 8D 9D 10D JD QD KD AD 2D 5D; w=AC 3C 4C 5S 6C 7C 8C 9C 10C JC QC KC 2S 3S 4S 6S 7S 8S 10S JS QS KS");
         Assert.Empty(Invariants.Check(fixture.Table));
 
         breakIt(fixture.Table);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Game.Tests.Play;
 
 namespace Game.Tests.Hint;
 
@@ -22,13 +21,10 @@ internal static class HintTable
         var h = new GameHarness();
         // The loading screen, where there is one, holds every button back until it is done.
         h.RunUntil(() => !MyStatic.isLoad);
-        return TableFixture.Build(h, new TableLayout
-        {
-            Tableau = piles,
-            Foundations = foundations ?? Array.Empty<string>(),
-            Waste = waste ?? "",
-            Stock = stock,
-        });
+        var layout = piles.Select((p, i) => $"t{i + 1}={p}")
+            .Concat((foundations ?? Array.Empty<string>()).Select((p, i) => $"f{i + 1}={p}"))
+            .Append($"w={waste}").Append($"s={stock}");
+        return TableFixture.Build(h, string.Join("; ", layout));
     }
 
     /// <summary>The real card with this id.</summary>

@@ -1,5 +1,4 @@
 using Engine;
-using Game.Tests.Play;
 using Solitaire.Dialogs;
 using static Game.Tests.Undo.UndoKit;
 

@@ -44,77 +44,77 @@ public sealed class DropTests
     private static string[] Piles(TableFixture t) =>
         new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 13, 14 }.Select(t.Describe).ToArray();
 
-    public static TheoryData<string, TableLayout, string, Aim, Dictionary<int, string>, int> Accepted() => new()
+    public static TheoryData<string, string, string, Aim, Dictionary<int, string>, int> Accepted() => new()
     {
         {
             "a king with its run onto an empty pile",
-            new() { Tableau = new[] { "3D | KS QH JC" } }, "KS", new("pile 2"),
+            "t1=3D | KS QH JC", "KS", new("pile 2"),
             new() { [1] = "3D", [2] = "KS QH JC" },
             1
         },
         {
             "a lone king leaves its pile empty",
-            new() { Tableau = new[] { "", "", "KD" } }, "KD", new("pile 6"),
+            "t3=KD", "KD", new("pile 6"),
             new() { [3] = "", [6] = "KD" },
             1
         },
         {
             "an ace onto an empty foundation",
-            new() { Tableau = new[] { "AH" } }, "AH", new("foundation 1"),
+            "t1=AH", "AH", new("foundation 1"),
             new() { [1] = "", [8] = "AH" },
             1
         },
         {
             "same suit one up onto a foundation top",
-            new() { Tableau = new[] { "9C | 6H" }, Foundations = new[] { "AH 2H 3H 4H 5H" } }, "6H", new("5H"),
+            "t1=9C | 6H; f1=AH 2H 3H 4H 5H", "6H", new("5H"),
             new() { [1] = "9C", [8] = "AH 2H 3H 4H 5H 6H" },
             6
         },
         {
             "other colour one down onto a tableau card",
-            new() { Tableau = new[] { "8H", "2S | 7C" } }, "7C", new("8H"),
+            "t1=8H; t2=2S | 7C", "7C", new("8H"),
             new() { [1] = "8H 7C", [2] = "2S" },
             4
         },
         {
             "a foundation top back onto the tableau",
-            new() { Tableau = new[] { "8H" }, Foundations = new[] { "", "AC 2C 3C 4C 5C 6C 7C" } }, "7C", new("8H"),
+            "t1=8H; f2=AC 2C 3C 4C 5C 6C 7C", "7C", new("8H"),
             new() { [1] = "8H 7C", [9] = "AC 2C 3C 4C 5C 6C" },
             4
         },
         {
             "the waste top onto a tableau card",
-            new() { Tableau = new[] { "8H" }, Waste = "4D 7C" }, "7C", new("8H"),
+            "t1=8H; w=4D 7C", "7C", new("8H"),
             new() { [1] = "8H 7C", [13] = "4D" },
             4
         },
         {
             "the waste top onto a foundation top",
-            new() { Foundations = new[] { "AH" }, Waste = "9S 2H" }, "2H", new("AH"),
+            "f1=AH; w=9S 2H", "2H", new("AH"),
             new() { [8] = "AH 2H", [13] = "9S" },
             2
         },
         {
             "the waste's last card onto an empty foundation",
-            new() { Waste = "AS" }, "AS", new("foundation 4"),
+            "w=AS", "AS", new("foundation 4"),
             new() { [11] = "AS", [13] = "" },
             1
         },
         {
             "a run from the middle of a pile onto another pile",
-            new() { Tableau = new[] { "5S | 10C 9H 8S 7D", "10S" } }, "9H", new("10S"),
+            "t1=5S | 10C 9H 8S 7D; t2=10S", "9H", new("10S"),
             new() { [1] = "5S | 10C", [2] = "10S 9H 8S 7D" },
             4
         },
         {
             "a card off the end of a run",
-            new() { Tableau = new[] { "JD 10C 9H", "", "10S" } }, "9H", new("10S"),
+            "t1=JD 10C 9H; t3=10S", "9H", new("10S"),
             new() { [1] = "JD 10C", [3] = "10S 9H" },
             4
         },
         {
             "a lowest face-up card with its run uncovers the face-down card under it",
-            new() { Tableau = new[] { "4C 4H | 9D 8C", "10S" } }, "9D", new("10S"),
+            "t1=4C 4H | 9D 8C; t2=10S", "9D", new("10S"),
             new() { [1] = "4C | 4H", [2] = "10S 9D 8C" },
             4
         },
@@ -122,7 +122,7 @@ public sealed class DropTests
 
     [Theory]
     [MemberData(nameof(Accepted))]
-    public void An_accepted_drop_moves_the_card_with_its_run_and_counts_one_move(string what, TableLayout layout, string code, Aim aim, Dictionary<int, string> after, int order)
+    public void An_accepted_drop_moves_the_card_with_its_run_and_counts_one_move(string what, string layout, string code, Aim aim, Dictionary<int, string> after, int order)
     {
         var t = TableFixture.Build(new GameHarness(), layout);
         var (moves, score) = PlayHelpers.Counted();
@@ -147,25 +147,25 @@ public sealed class DropTests
         }
     }
 
-    public static TheoryData<string, TableLayout, string, Aim> Refused() => new()
+    public static TheoryData<string, string, string, Aim> Refused() => new()
     {
-        { "a queen onto an empty pile", new() { Tableau = new[] { "QH" } }, "QH", new("pile 2") },
-        { "a two onto an empty foundation", new() { Tableau = new[] { "2H" } }, "2H", new("foundation 1") },
-        { "another suit of the same colour onto a foundation", new() { Tableau = new[] { "6D" }, Foundations = new[] { "AH 2H 3H 4H 5H" } }, "6D", new("5H") },
-        { "a run onto a foundation", new() { Tableau = new[] { "6H 5C" }, Foundations = new[] { "AH 2H 3H 4H 5H" } }, "6H", new("5H") },
-        { "two ranks up onto a foundation", new() { Tableau = new[] { "4H" }, Foundations = new[] { "AH 2H" } }, "4H", new("2H") },
-        { "the same colour onto a tableau card", new() { Tableau = new[] { "8S", "7C" } }, "7C", new("8S") },
-        { "two ranks down onto a tableau card", new() { Tableau = new[] { "9H", "7C" } }, "7C", new("9H") },
-        { "one rank up onto a tableau card", new() { Tableau = new[] { "6H", "7C" } }, "7C", new("6H") },
-        { "onto the waste top, although rank and colour fit", new() { Tableau = new[] { "7C" }, Waste = "8H" }, "7C", new("8H") },
-        { "onto the top strip of a card that has a card on it", new() { Tableau = new[] { "8H 7S", "7C" } }, "7C", new("8H", 0f, 1.6f) },
-        { "over the empty table", new() { Tableau = new[] { "7C" } }, "7C", new("table") },
-        { "a king onto a pile that is not empty", new() { Tableau = new[] { "KH", "9S" } }, "KH", new("9S") },
+        { "a queen onto an empty pile", "t1=QH", "QH", new("pile 2") },
+        { "a two onto an empty foundation", "t1=2H", "2H", new("foundation 1") },
+        { "another suit of the same colour onto a foundation", "t1=6D; f1=AH 2H 3H 4H 5H", "6D", new("5H") },
+        { "a run onto a foundation", "t1=6H 5C; f1=AH 2H 3H 4H 5H", "6H", new("5H") },
+        { "two ranks up onto a foundation", "t1=4H; f1=AH 2H", "4H", new("2H") },
+        { "the same colour onto a tableau card", "t1=8S; t2=7C", "7C", new("8S") },
+        { "two ranks down onto a tableau card", "t1=9H; t2=7C", "7C", new("9H") },
+        { "one rank up onto a tableau card", "t1=6H; t2=7C", "7C", new("6H") },
+        { "onto the waste top, although rank and colour fit", "t1=7C; w=8H", "7C", new("8H") },
+        { "onto the top strip of a card that has a card on it", "t1=8H 7S; t2=7C", "7C", new("8H", 0f, 1.6f) },
+        { "over the empty table", "t1=7C", "7C", new("table") },
+        { "a king onto a pile that is not empty", "t1=KH; t2=9S", "KH", new("9S") },
     };
 
     [Theory]
     [MemberData(nameof(Refused))]
-    public void A_refused_drop_flies_back_and_changes_nothing(string what, TableLayout layout, string code, Aim aim)
+    public void A_refused_drop_flies_back_and_changes_nothing(string what, string layout, string code, Aim aim)
     {
         var t = TableFixture.Build(new GameHarness(), layout);
         var piles = Piles(t);
@@ -196,7 +196,7 @@ public sealed class DropTests
     [InlineData(0.2f, 2)]
     public void Over_two_fitting_cards_the_drop_goes_to_the_one_it_overlaps_most(float lean, int pile)
     {
-        var t = TableFixture.Build(new GameHarness(), new TableLayout { Tableau = new[] { "8H", "8D", "", "7C" } });
+        var t = TableFixture.Build(new GameHarness(), "t1=8H; t2=8D; t4=7C");
         var left = t.At("8H");
         var right = t.At("8D");
         float midX = (left.X + right.X) / 2f - left.X;
@@ -214,7 +214,7 @@ public sealed class DropTests
     [Fact]
     public void A_run_moved_out_of_the_middle_gives_the_card_it_lay_on_its_full_face_back()
     {
-        var t = TableFixture.Build(new GameHarness(), new TableLayout { Tableau = new[] { "5S | 10C 9H 8S 7D", "10S" } });
+        var t = TableFixture.Build(new GameHarness(), "t1=5S | 10C 9H 8S 7D; t2=10S");
         var ten = t.Obj("10C").GetComponent<BoxCollider>()!;
         Assert.Equal(0.3f, ten.Size.Y, 4);
 
@@ -239,7 +239,7 @@ public sealed class DropTests
     {
         // Play never puts a king on a card, but a hand-made table can; the freed card still
         // gets its face back, at the width this kind of drop uses.
-        var t = TableFixture.Build(new GameHarness(), new TableLayout { Tableau = new[] { "5S | QD KH" } });
+        var t = TableFixture.Build(new GameHarness(), "t1=5S | QD KH");
         Drop(t, "KH", new Aim("pile 2"));
         t.Harness.Settle();
         var box = t.Obj("QD").GetComponent<BoxCollider>()!;

@@ -7,12 +7,12 @@ namespace Game.Tests.Play;
 /// and draws, and when a press is ignored.</summary>
 public sealed class PointerTests
 {
-    private static TableFixture Table(TableLayout layout) => TableFixture.Build(new GameHarness(), layout);
+    private static TableFixture Table(string layout) => TableFixture.Build(new GameHarness(), layout);
 
     [Fact]
     public void A_held_run_stays_under_the_pointer_where_it_was_picked_up_and_draws_above_everything()
     {
-        var t = Table(new() { Tableau = new[] { "5S | 10C 9H 8S 7D", "10S" }, Waste = "2H 3H 4H" });
+        var t = Table("t1=5S | 10C 9H 8S 7D; t2=10S; w=2H 3H 4H");
         var h = t.Harness;
         var grip = t.At("9H") + new Vector2(0.3f, 0.5f);
         var start = new Dictionary<string, Vector2> { ["9H"] = t.At("9H"), ["8S"] = t.At("8S"), ["7D"] = t.At("7D") };
@@ -44,7 +44,7 @@ public sealed class PointerTests
     [Fact]
     public void A_press_and_release_in_place_plays_the_move_sound_and_puts_the_card_back_as_it_was()
     {
-        var t = Table(new() { Tableau = new[] { "2D 3D | 9S" } });
+        var t = Table("t1=2D 3D | 9S");
         var h = t.Harness;
         var sound = t.Card("9S").listSound[1]!;
         int played = sound.PlayCount;
@@ -66,7 +66,7 @@ public sealed class PointerTests
     [Fact]
     public void With_the_sound_off_a_release_is_silent()
     {
-        var t = Table(new() { Tableau = new[] { "9S" } });
+        var t = Table("t1=9S");
         MyStatic.isMute = true;
         var sound = t.Card("9S").listSound[1]!;
         t.Harness.TapAt(t.At("9S"));
@@ -92,7 +92,7 @@ public sealed class PointerTests
     [MemberData(nameof(Locks))]
     public void A_press_is_ignored_while(string what, Action<TableFixture> lockIt)
     {
-        var t = Table(new() { Tableau = new[] { "10H 9S" } });
+        var t = Table("t1=10H 9S");
         var card = t.Card("9S");
         card.targetPosition = t.At("9S");
         t.Card("10H").targetPosition = t.At("10H");
@@ -110,7 +110,7 @@ public sealed class PointerTests
     [InlineData("auto-complete runs")]
     public void A_card_already_held_stops_following_and_is_not_dropped_once_input_locks(string what)
     {
-        var t = Table(new() { Tableau = new[] { "8H", "7C" } });
+        var t = Table("t1=8H; t2=7C");
         var h = t.Harness;
         var start = t.At("7C");
         h.PressAt(start);
@@ -130,7 +130,7 @@ public sealed class PointerTests
     [Fact]
     public void A_deal_under_way_does_not_stop_a_drag_already_started()
     {
-        var t = Table(new() { Tableau = new[] { "8H", "7C" } });
+        var t = Table("t1=8H; t2=7C");
         var h = t.Harness;
         h.PressAt(t.At("7C"));
         GameManager.isNewCreateGame = true;
@@ -143,7 +143,7 @@ public sealed class PointerTests
     [Fact]
     public void Nothing_can_be_picked_up_while_it_is_still_flying_back()
     {
-        var t = Table(new() { Tableau = new[] { "10H 9S", "8C" } });
+        var t = Table("t1=10H 9S; t2=8C");
         var h = t.Harness;
         var home = t.At("10H");
         DropFar(t, "10H");
@@ -175,7 +175,7 @@ public sealed class PointerTests
     [MemberData(nameof(PressTimings))]
     public void The_second_press_of_a_double_tap_neither_drags_nor_drops(string what, float[] times, bool lastDrags)
     {
-        var t = Table(new() { Tableau = new[] { "8H", "7C" } });
+        var t = Table("t1=8H; t2=7C");
         SaveGame.SaveDoubleClick("False");
         var h = t.Harness;
         var at = t.At("7C");
@@ -201,7 +201,7 @@ public sealed class PointerTests
     [Fact]
     public void A_double_tap_on_a_card_with_a_card_on_it_does_nothing_at_all()
     {
-        var t = Table(new() { Tableau = new[] { "9H 8S", "10C" }, Foundations = new[] { "AH 2H 3H 4H 5H 6H 7H 8H" } });
+        var t = Table("t1=9H 8S; t2=10C; f1=AH 2H 3H 4H 5H 6H 7H 8H");
         var h = t.Harness;
         Assert.True(SaveGame.IsCheckDoubleClick());
         var grip = t.At("9H") + new Vector2(0f, 0.5f);

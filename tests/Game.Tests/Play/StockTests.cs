@@ -8,7 +8,7 @@ public sealed class StockTests
     private const string Five = "2C 3C 4C 5C 6C";
 
     private static TableFixture Table(string stock, string waste = "") =>
-        TableFixture.Build(new GameHarness(), new TableLayout { Stock = stock, Waste = waste });
+        TableFixture.Build(new GameHarness(), $"s={stock}; w={waste}");
 
     public static TheoryData<string, float[], int> TapTimings() => new()
     {

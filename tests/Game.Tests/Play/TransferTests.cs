@@ -6,7 +6,7 @@ namespace Game.Tests.Play;
 /// the drop's (ManagerRemove / ManagerAdd) and the double tap's (RemoveFromList / AddToList).</summary>
 public sealed class TransferTests
 {
-    private static TableFixture Table(TableLayout layout) => TableFixture.Build(new GameHarness(), layout);
+    private static TableFixture Table(string layout) => TableFixture.Build(new GameHarness(), layout);
 
     private static void Leave(GameManager gm, SceneObject card, bool doubleTapFamily)
     {
@@ -20,23 +20,23 @@ public sealed class TransferTests
         else gm.ManagerAdd(card);
     }
 
-    public static TheoryData<string, TableLayout, string, int, string> Leaving()
+    public static TheoryData<string, string, string, int, string> Leaving()
     {
-        var data = new TheoryData<string, TableLayout, string, int, string>
+        var data = new TheoryData<string, string, string, int, string>
         {
-            { "the face-down card under a tableau card turns up", new() { Tableau = new[] { "5S 9D | 8H" } }, "8H", 1, "5S | 9D" },
-            { "an emptied tableau pile takes a king again", new() { Tableau = new[] { "8H" } }, "8H", 1, "" },
-            { "the foundation card below the top becomes touchable", new() { Foundations = new[] { "AH 2H 3H" } }, "3H", 8, "AH 2H" },
-            { "an emptied foundation takes an ace again", new() { Foundations = new[] { "", "", "AS" } }, "AS", 10, "" },
-            { "the next waste card becomes touchable", new() { Waste = "4D 5D 6D" }, "6D", 13, "4D 5D" },
-            { "the last waste card leaves nothing to change", new() { Waste = "6D" }, "6D", 13, "" },
+            { "the face-down card under a tableau card turns up", "t1=5S 9D | 8H", "8H", 1, "5S | 9D" },
+            { "an emptied tableau pile takes a king again", "t1=8H", "8H", 1, "" },
+            { "the foundation card below the top becomes touchable", "f1=AH 2H 3H", "3H", 8, "AH 2H" },
+            { "an emptied foundation takes an ace again", "f3=AS", "AS", 10, "" },
+            { "the next waste card becomes touchable", "w=4D 5D 6D", "6D", 13, "4D 5D" },
+            { "the last waste card leaves nothing to change", "w=6D", "6D", 13, "" },
         };
         return data;
     }
 
     [Theory]
     [MemberData(nameof(Leaving))]
-    public void Leaving_a_pile_uncovers_what_lay_under_the_card(string what, TableLayout layout, string code, int pile, string left)
+    public void Leaving_a_pile_uncovers_what_lay_under_the_card(string what, string layout, string code, int pile, string left)
     {
         foreach (bool family in new[] { false, true })
         {
@@ -54,7 +54,7 @@ public sealed class TransferTests
     [Fact]
     public void The_new_waste_top_gets_a_trigger_and_a_weightless_body_that_does_not_turn()
     {
-        var t = Table(new() { Waste = "4D 5D 6D" });
+        var t = Table("w=4D 5D 6D");
         t.Card("6D").lastPos = 13;
         t.Table.ManagerRemove(t.Obj("6D"));
         var top = t.Obj("5D");
@@ -68,7 +68,7 @@ public sealed class TransferTests
     [Fact]
     public void Three_cards_dropped_on_an_empty_foundation_draw_at_1_2_3_and_only_the_third_is_touchable()
     {
-        var t = Table(new() { Loose = "AD 2D 3D" });
+        var t = Table("loose=AD 2D 3D");
         var anchor = t.Table.duocXep2;
         Assert.NotNull(anchor.GetComponent<BoxCollider>());
         foreach (var code in new[] { "AD", "2D", "3D" })
@@ -86,7 +86,7 @@ public sealed class TransferTests
     [Fact]
     public void A_double_tapped_card_joins_a_foundation_but_takes_its_order_only_when_it_lands()
     {
-        var t = Table(new() { Foundations = new[] { "AC 2C" }, Loose = "3C" });
+        var t = Table("f1=AC 2C; loose=3C");
         var three = t.Card("3C");
         int before = t.Order("3C");
         three.pos = 8;
@@ -103,7 +103,7 @@ public sealed class TransferTests
     {
         foreach (bool family in new[] { false, true })
         {
-            var t = Table(new() { Loose = "KH" });
+            var t = Table("loose=KH");
             Assert.NotNull(t.Table.pos4.GetComponent<BoxCollider>());
             t.Card("KH").pos = 4;
             Join(t.Table, t.Obj("KH"), family);
@@ -123,7 +123,7 @@ public sealed class TransferTests
     {
         foreach (bool family in new[] { false, true })
         {
-            var t = Table(new() { Tableau = new[] { "9S" }, Waste = "2H", Loose = "5C" });
+            var t = Table("t1=9S; w=2H; loose=5C");
             var card = t.Card("5C");
             card.pos = code;
             Join(t.Table, card.Owner, family);
@@ -143,7 +143,7 @@ public sealed class TransferTests
     {
         foreach (bool family in new[] { false, true })
         {
-            var t = Table(new() { Tableau = new[] { "3H | 9S" }, Loose = "5C" });
+            var t = Table("t1=3H | 9S; loose=5C");
             t.Card("5C").lastPos = code;
             Leave(t.Table, t.Obj("5C"), family);
             t.Harness.Settle();
@@ -155,7 +155,7 @@ public sealed class TransferTests
     [Fact]
     public void Removing_a_card_that_is_not_in_its_list_changes_nothing()
     {
-        var t = Table(new() { Tableau = new[] { "3H | 9S" }, Loose = "5C" });
+        var t = Table("t1=3H | 9S; loose=5C");
         t.Card("5C").lastPos = 1;
         t.Table.RemoveFromListObj(t.Obj("5C"));
         Assert.Equal("3H | 9S", t.Describe(1));
@@ -164,7 +164,7 @@ public sealed class TransferTests
     [Fact]
     public void RestoreFoundationAnchorColliders_gives_every_foundation_anchor_one_collider()
     {
-        var t = Table(new() { Foundations = new[] { "AH", "", "AS 2S" } });
+        var t = Table("f1=AH; f3=AS 2S");
         t.Table.RestoreFoundationAnchorColliders();
         t.Table.RestoreFoundationAnchorColliders();
         foreach (var anchor in t.Table.FoundationAnchors)
@@ -178,7 +178,7 @@ public sealed class TransferTests
     [Fact]
     public void After_clearing_a_game_an_ace_can_be_dragged_onto_a_foundation_that_held_cards()
     {
-        var t = Table(new() { Foundations = new[] { "AH 2H", "AS" }, Tableau = new[] { "KC" } });
+        var t = Table("t1=KC; f1=AH 2H; f2=AS");
         t.Table.ResetGame();
         t.Harness.Step();
         t.AddLoose("AD AC");

@@ -7,43 +7,43 @@ public class AutoCompleteTests
 {
     [Theory]
     [InlineData("", "1111111")]
-    [InlineData("t1=~KC 9D; t3=8S; t7=~2H ~3H 4C", "0111110")]
-    [InlineData("t2=KH QS JH; t4=~5C; t6=9D", "1110111")]
+    [InlineData("t1=KC | 9D; t3=8S; t7=2H 3H | 4C", "0111110")]
+    [InlineData("t2=KH QS JH; t4=5C |; t6=9D", "1110111")]
     public void A_pile_counts_as_done_when_nothing_in_it_lies_face_down(string layout, string expected)
     {
-        var t = new RulesTable(layout);
-        var gm = t.Gm;
+        var t = TableFixture.Started(layout);
+        var gm = t.Table;
         var got = new[] { gm.IsCheckList1(), gm.IsCheckList2(), gm.IsCheckList3(), gm.IsCheckList4(), gm.IsCheckList5(), gm.IsCheckList6(), gm.IsCheckList7() };
         Assert.Equal(expected, string.Concat(got.Select(b => b ? '1' : '0')));
     }
 
     [Theory]
     [InlineData("t1=KH QS; t2=5C", true)]
-    [InlineData("t1=KH QS; s=~5C", false)]
+    [InlineData("t1=KH QS; s=5C", false)]
     [InlineData("t1=KH QS; w=5C", false)]
-    [InlineData("t1=KH QS; t5=~7D 5C", false)]
-    [InlineData("f1=AH; t7=~2H", false)]
+    [InlineData("t1=KH QS; t5=7D | 5C", false)]
+    [InlineData("f1=AH; t7=2H |", false)]
     public void The_offer_needs_an_empty_stock_and_waste_and_no_face_down_card(string layout, bool offered)
     {
-        var t = new RulesTable(layout);
-        t.Gm.CheckAutoCompolete();
-        Assert.Equal(offered, t.Gm.isShowAutoComplate);
+        var t = TableFixture.Started(layout);
+        t.Table.CheckAutoCompolete();
+        Assert.Equal(offered, t.Table.isShowAutoComplate);
     }
 
     [Fact]
     public void The_move_that_uncovers_the_last_face_down_card_does_not_offer_the_next_one_does()
     {
-        var t = new RulesTable("f1=AH 2H 3H 4H 5H 6H 7H; f2=AS; t1=~8H 2S; t2=3S");
+        var t = TableFixture.Started("f1=AH 2H 3H 4H 5H 6H 7H; f2=AS; t1=8H | 2S; t2=3S");
 
-        t.Gm.SetDoubleClick(t["2S"]);
+        t.Table.SetDoubleClick(t.Obj("2S"));
         // The eight is still turning over, so it counts as face down.
-        Assert.True(t.Q("8H").isRotation);
-        Assert.False(t.Gm.isShowAutoComplate);
-        t.H.RunUntil(() => t.Q("8H").isShow && !t.Q("8H").isRotation, 2f);
-        Assert.False(t.Gm.isShowAutoComplate);
+        Assert.True(t.Card("8H").isRotation);
+        Assert.False(t.Table.isShowAutoComplate);
+        t.Harness.RunUntil(() => t.Card("8H").isShow && !t.Card("8H").isRotation, 2f);
+        Assert.False(t.Table.isShowAutoComplate);
 
-        t.Gm.SetDoubleClick(t["3S"]);
-        Assert.True(t.Gm.isShowAutoComplate);
+        t.Table.SetDoubleClick(t.Obj("3S"));
+        Assert.True(t.Table.isShowAutoComplate);
     }
 
     /// <summary>Each case lists the cards in the order they leave, with the foundation each joins
@@ -62,19 +62,19 @@ public class AutoCompleteTests
     [MemberData(nameof(Steps))]
     public void Steps_send_one_card_at_a_time_in_pile_order(string layout, string[] expected)
     {
-        var t = new RulesTable(layout);
+        var t = TableFixture.Started(layout);
         int move = GameInfo.Instance!.move, score = GameInfo.Instance.score;
         var cards = expected.Select(e => e.Split(' ')).ToArray();
         var left = new Dictionary<string, double>();
-        double start = t.H.Scene.Clock.TimeExact;
+        double start = t.Harness.Scene.Clock.TimeExact;
 
-        t.Gm.SetAutoCompolete();
+        t.Table.SetAutoCompolete();
         Assert.True(GameManager.isAutoCompolete);
-        t.H.RunUntil(() =>
+        t.Harness.RunUntil(() =>
         {
             foreach (var c in cards)
             {
-                if (!left.ContainsKey(c[0]) && t.List(c[1]).Contains(t[c[0]])) left[c[0]] = t.H.Scene.Clock.TimeExact - start;
+                if (!left.ContainsKey(c[0]) && t.List(c[1]).Contains(t.Obj(c[0]))) left[c[0]] = t.Harness.Scene.Clock.TimeExact - start;
             }
             return !GameManager.isAutoCompolete;
         }, 5f);
@@ -86,26 +86,26 @@ public class AutoCompleteTests
             Assert.InRange(left[c[0]], due - 1e-6, due + GameHarness.Frame + 1e-6);
         }
         for (int p = 1; p <= 7; p++) Assert.Empty(t.List("t" + p));
-        Assert.False(t.Gm.IsCalling("AutoCompolete"));
+        Assert.False(t.Table.IsCalling("AutoCompolete"));
         Assert.Equal(move, GameInfo.Instance.move);
         Assert.Equal(score, GameInfo.Instance.score);
 
         // Every card lands on its foundation's anchor.
-        t.H.RunUntil(() => cards.All(c => !t.Q(c[0]).isAutoCompolete), 3f);
-        foreach (var c in cards) Assert.Equal(RulesTable.Pos(t.Anchor(c[1])), RulesTable.Pos(t[c[0]]));
+        t.Harness.RunUntil(() => cards.All(c => !t.Card(c[0]).isAutoCompolete), 3f);
+        foreach (var c in cards) Assert.Equal(GameHarness.Pos(t.Anchor(c[1])), GameHarness.Pos(t.Obj(c[0])));
     }
 
     [Fact]
     public void A_step_sends_a_card_off_above_the_table_to_land_on_its_foundation()
     {
-        var t = new RulesTable("f1=AH 2H; t1=3H; t2=AD");
-        t.Gm.SetAutoCompolete();
-        t.H.RunUntil(() => t.List("f1").Count == 3, 1f);
-        var q = t.Q("3H");
+        var t = TableFixture.Started("f1=AH 2H; t1=3H; t2=AD");
+        t.Table.SetAutoCompolete();
+        t.Harness.RunUntil(() => t.List("f1").Count == 3, 1f);
+        var q = t.Card("3H");
         Assert.True(q.isAutoCompolete);
         Assert.Equal(63, t.Order("3H"));
         Assert.Equal(3, q.layerAutoCompolete);
-        t.H.RunUntil(() => t.List("f2").Count == 1, 1f);
-        Assert.Equal(1, t.Q("AD").layerAutoCompolete);
+        t.Harness.RunUntil(() => t.List("f2").Count == 1, 1f);
+        Assert.Equal(1, t.Card("AD").layerAutoCompolete);
     }
 }

@@ -8,24 +8,24 @@ namespace Game.Tests.Rules;
 public class PlayedTests
 {
     private static string Foundations(int spades) =>
-        $"f1={RulesTable.Suit('H')}; f2={RulesTable.Suit('D')}; f3={RulesTable.Suit('C')}; f4={RulesTable.Suit('S', spades)}";
+        $"f1={TableFixture.Suit('H')}; f2={TableFixture.Suit('D')}; f3={TableFixture.Suit('C')}; f4={TableFixture.Suit('S', spades)}";
 
     [Theory]
     // An ace with nothing on it flies home.
-    [InlineData("t1=~9D AC", "AC", false, null, 1)]
+    [InlineData("t1=9D | AC", "AC", false, null, 1)]
     [InlineData("f1=AH 2H; w=5D 3H", "3H", false, null, 1)]
     // The eight fits, but the seven lies on it: a run never goes by double tap.
     [InlineData("f1=AC 2C 3C 4C 5C 6C 7C; t2=8C 7H", "8C", true, null, 0)]
     // With the one-tap setting off nothing goes.
-    [InlineData("t1=~9D AC", "AC", false, "False", 0)]
+    [InlineData("t1=9D | AC", "AC", false, "False", 0)]
     public void A_double_tap_sends_a_card_home(string layout, string card, bool strip, string? setting, int foundation)
     {
         var prefs = PreferenceStore.InMemory();
         if (setting != null) prefs.SetString("DOUBLE_CLICK", setting);
-        var t = new RulesTable(layout, prefs);
-        var q = t.Q(card);
+        var t = TableFixture.Started(layout, prefs);
+        var q = t.Card(card);
         int pos = q.pos;
-        var from = RulesTable.Pos(t[card]);
+        var from = GameHarness.Pos(t.Obj(card));
 
         t.DoubleTapAt(strip ? t.Strip(card) : from);
 
@@ -33,58 +33,58 @@ public class PlayedTests
         {
             Assert.Equal(pos, q.pos);
             Assert.False(q.isPress);
-            t.H.Run(0.5f);
-            Assert.Equal(from, RulesTable.Pos(t[card]));
+            t.Harness.Run(0.5f);
+            Assert.Equal(from, GameHarness.Pos(t.Obj(card)));
             Assert.Equal(0, GameInfo.Instance!.move);
             return;
         }
         Assert.Equal(7 + foundation, q.pos);
-        t.H.RunUntil(() => !q.isDoubleClick, 2f);
-        Assert.Equal(RulesTable.Pos(t.Anchor("f" + foundation)), RulesTable.Pos(t[card]));
+        t.Harness.RunUntil(() => !q.isDoubleClick, 2f);
+        Assert.Equal(GameHarness.Pos(t.Anchor("f" + foundation)), GameHarness.Pos(t.Obj(card)));
         Assert.Equal(1, GameInfo.Instance!.move);
     }
 
     [Fact]
     public void Moving_the_last_waste_card_to_the_tableau_makes_the_offer_at_once()
     {
-        var t = new RulesTable("t1=KH QS; t2=9C; w=JD");
-        t.H.Drag(t.Gm.WastePosition, RulesTable.Pos(t["QS"]) - new Vector2(0f, 0.4f));
-        Assert.Same(t["QS"], t["JD"].Transform.Parent?.Owner);
-        Assert.True(t.Gm.isShowAutoComplate);
+        var t = TableFixture.Started("t1=KH QS; t2=9C; w=JD");
+        t.Harness.Drag(t.Table.WastePosition, GameHarness.Pos(t.Obj("QS")) - new Vector2(0f, 0.4f));
+        Assert.Same(t.Obj("QS"), t.Obj("JD").Transform.Parent?.Owner);
+        Assert.True(t.Table.isShowAutoComplate);
     }
 
     [Fact]
     public void Turning_a_stock_card_makes_no_offer()
     {
-        var t = new RulesTable("t1=KH QS; s=~JD");
-        t.H.TapAt(GameScene.StockPosition);
-        t.H.RunUntil(() => t.List("s").Count == 0 && t.Q("JD").isShow && !t.Q("JD").isRotation, 2f);
+        var t = TableFixture.Started("t1=KH QS; s=JD");
+        t.Harness.TapAt(GameScene.StockPosition);
+        t.Harness.RunUntil(() => t.List("s").Count == 0 && t.Card("JD").isShow && !t.Card("JD").isRotation, 2f);
         Assert.Single(t.List("w"));
-        Assert.False(t.Gm.isShowAutoComplate);
+        Assert.False(t.Table.isShowAutoComplate);
     }
 
-    private static UiRect Dialog(RulesTable t) => t.H.Scene.Find(SceneNames.DialogAuto)!.GetComponent<UiRect>()!;
+    private static UiRect Dialog(TableFixture t) => t.Harness.Scene.Find(SceneNames.DialogAuto)!.GetComponent<UiRect>()!;
 
-    private static bool InView(RulesTable t) => Dialog(t).Owner.ActiveInHierarchy && Dialog(t).AnchoredPosition.Y == 0f;
+    private static bool InView(TableFixture t) => Dialog(t).Owner.ActiveInHierarchy && Dialog(t).AnchoredPosition.Y == 0f;
 
     [Fact]
     public void Declining_the_offer_slides_it_away_for_the_rest_of_the_game()
     {
-        var t = new RulesTable("f1=AH 2H 3H; t1=4H; t2=KS; t3=5H");
+        var t = TableFixture.Started("f1=AH 2H 3H; t1=4H; t2=KS; t3=5H");
         Assert.False(InView(t));
 
-        t.DoubleTapAt(RulesTable.Pos(t["4H"]));
-        t.H.Run(0.35f);
+        t.DoubleTapAt(GameHarness.Pos(t.Obj("4H")));
+        t.Harness.Run(0.35f);
         Assert.True(InView(t));
 
-        t.H.Click(SceneNames.DialogAutoNo);
-        t.H.Run(0.35f);
+        t.Harness.Click(SceneNames.DialogAutoNo);
+        t.Harness.Run(0.35f);
         Assert.False(InView(t));
         Assert.False(GameManager.isAutoCompolete);
 
-        t.H.RunUntil(() => !t.Q("4H").isDoubleClick, 2f);
-        t.DoubleTapAt(RulesTable.Pos(t["5H"]));
-        t.H.Run(0.5f);
+        t.Harness.RunUntil(() => !t.Card("4H").isDoubleClick, 2f);
+        t.DoubleTapAt(GameHarness.Pos(t.Obj("5H")));
+        t.Harness.Run(0.5f);
         Assert.Equal(5, t.List("f1").Count);
         Assert.False(InView(t));
         Assert.False(GameManager.isAutoCompolete);
@@ -93,18 +93,18 @@ public class PlayedTests
     [Fact]
     public void Accepting_the_offer_finishes_the_game_once_the_dialog_is_away()
     {
-        var t = new RulesTable(Foundations(10) + "; t1=JS; t2=KS QS");
-        t.DoubleTapAt(RulesTable.Pos(t["JS"]));
-        t.H.Run(0.35f);
+        var t = TableFixture.Started(Foundations(10) + "; t1=JS; t2=KS QS");
+        t.DoubleTapAt(GameHarness.Pos(t.Obj("JS")));
+        t.Harness.Run(0.35f);
         Assert.True(InView(t));
 
-        t.H.Click(SceneNames.DialogAutoYes);
-        double pressed = t.H.Scene.Clock.TimeExact;
-        t.H.RunUntil(() => GameManager.isAutoCompolete, 1f);
-        Assert.InRange(t.H.Scene.Clock.TimeExact - pressed, 0.3 - 2 * GameHarness.Frame, 0.3 + 2 * GameHarness.Frame);
+        t.Harness.Click(SceneNames.DialogAutoYes);
+        double pressed = t.Harness.Scene.Clock.TimeExact;
+        t.Harness.RunUntil(() => GameManager.isAutoCompolete, 1f);
+        Assert.InRange(t.Harness.Scene.Clock.TimeExact - pressed, 0.3 - 2 * GameHarness.Frame, 0.3 + 2 * GameHarness.Frame);
         Assert.False(InView(t));
 
-        t.H.RunUntil(() => MyStatic.isGameover, 3f);
+        t.Harness.RunUntil(() => MyStatic.isGameover, 3f);
         Assert.Equal(13, t.List("f4").Count);
         Assert.Equal(1, GameInfo.Instance!.move);
     }
@@ -115,14 +115,14 @@ public class PlayedTests
     public void A_game_won_by_hand_is_not_offered_to_be_finished(string how)
     {
         // The winning move leaves stock, waste and tableau empty, which alone would make the offer.
-        var t = new RulesTable(Foundations(12) + "; t1=KS");
-        var king = RulesTable.Pos(t["KS"]);
-        if (how == "drop") t.H.Drag(king, RulesTable.Pos(t.Anchor("f4")));
+        var t = TableFixture.Started(Foundations(12) + "; t1=KS");
+        var king = GameHarness.Pos(t.Obj("KS"));
+        if (how == "drop") t.Harness.Drag(king, GameHarness.Pos(t.Anchor("f4")));
         else t.DoubleTapAt(king);
-        t.H.Run(0.6f);
+        t.Harness.Run(0.6f);
 
         Assert.True(MyStatic.isGameover);
-        Assert.False(t.Gm.isShowAutoComplate);
+        Assert.False(t.Table.isShowAutoComplate);
         Assert.False(Dialog(t).Owner.ActiveInHierarchy);
     }
 
@@ -133,19 +133,19 @@ public class PlayedTests
     [MemberData(nameof(Wins))]
     public void The_last_card_wins_and_the_ending_plays_out(string how)
     {
-        var t = new RulesTable(Foundations(12) + "; t1=KS");
-        var king = RulesTable.Pos(t["KS"]);
+        var t = TableFixture.Started(Foundations(12) + "; t1=KS");
+        var king = GameHarness.Pos(t.Obj("KS"));
         switch (how)
         {
             case "drop":
-                t.H.Drag(king, RulesTable.Pos(t.Anchor("f4")));
+                t.Harness.Drag(king, GameHarness.Pos(t.Anchor("f4")));
                 break;
             case "double tap":
                 t.DoubleTapAt(king);
                 break;
             default:
-                t.Gm.SetAutoCompolete();
-                t.H.RunUntil(() => t.List("t1").Count == 0, 1f);
+                t.Table.SetAutoCompolete();
+                t.Harness.RunUntil(() => t.List("t1").Count == 0, 1f);
                 break;
         }
         Assert.Equal(13, t.List("f4").Count);
@@ -153,41 +153,41 @@ public class PlayedTests
         Assert.Equal(how == "auto-complete" ? 0 : 1, GameInfo.Instance!.move);
 
         // The screen controller starts the ending within a frame of the win.
-        t.H.Step();
+        t.Harness.Step();
         Assert.True(GameManager.isLock);
-        double start = t.H.Scene.Clock.TimeExact;
-        t.H.RunUntil(() => t.H.Host.Count("showFullAdsNormal") > 0, 6f);
-        Assert.InRange(t.H.Scene.Clock.TimeExact - start, 3.9 - 2 * GameHarness.Frame, 3.9 + 2 * GameHarness.Frame);
+        double start = t.Harness.Scene.Clock.TimeExact;
+        t.Harness.RunUntil(() => t.Harness.Host.Count("showFullAdsNormal") > 0, 6f);
+        Assert.InRange(t.Harness.Scene.Clock.TimeExact - start, 3.9 - 2 * GameHarness.Frame, 3.9 + 2 * GameHarness.Frame);
         Assert.False(GameManager.isLock);
         Assert.Equal(52, GameManager.CountCards);
         // Every card has left the table along its foundation's path.
-        var paths = new[] { t.Gm.path1, t.Gm.path2, t.Gm.path3, t.Gm.path4 };
+        var paths = new[] { t.Table.path1, t.Table.path2, t.Table.path3, t.Table.path4 };
         for (int f = 1; f <= 4; f++)
         {
             var end = paths[f - 1][^1].Position;
-            Assert.All(t.List("f" + f), c => Assert.Equal(new Vector2(end.X, end.Y), RulesTable.Pos(c)));
+            Assert.All(t.List("f" + f), c => Assert.Equal(new Vector2(end.X, end.Y), GameHarness.Pos(c)));
         }
-        t.H.Run(1f);
-        Assert.Equal(1, t.H.Host.Count("showFullAdsNormal"));
+        t.Harness.Run(1f);
+        Assert.Equal(1, t.Harness.Host.Count("showFullAdsNormal"));
     }
 
     [Fact]
     public void During_the_ending_the_cards_ignore_the_pointer()
     {
-        var t = new RulesTable(Foundations(12) + "; t1=KS");
-        t.Gm.SetDoubleClick(t["KS"]);
-        t.H.Step();
+        var t = TableFixture.Started(Foundations(12) + "; t1=KS");
+        t.Table.SetDoubleClick(t.Obj("KS"));
+        t.Harness.Step();
         Assert.True(GameManager.isLock);
 
         // The king of hearts has only just set off and is still under the pointer.
-        var king = t.Q("KH");
-        var at = RulesTable.Pos(t["KH"]);
-        Assert.NotNull(t["KH"].GetComponent<BoxCollider>());
-        Assert.Same(t["KH"], t.H.Scene.Pointer.TopmostAt(at));
-        t.H.PressAt(at);
-        t.H.DragTo(at + new Vector2(0f, -3f));
-        t.H.ReleaseAt(at + new Vector2(0f, -3f));
-        t.DoubleTapAt(RulesTable.Pos(t["KH"]));
+        var king = t.Card("KH");
+        var at = GameHarness.Pos(t.Obj("KH"));
+        Assert.NotNull(t.Obj("KH").GetComponent<BoxCollider>());
+        Assert.Same(t.Obj("KH"), t.Harness.Scene.Pointer.TopmostAt(at));
+        t.Harness.PressAt(at);
+        t.Harness.DragTo(at + new Vector2(0f, -3f));
+        t.Harness.ReleaseAt(at + new Vector2(0f, -3f));
+        t.DoubleTapAt(GameHarness.Pos(t.Obj("KH")));
 
         Assert.False(king.isPress);
         Assert.False(king.click);

@@ -1,7 +1,5 @@
 using System.Numerics;
 using Engine;
-using Game.Tests.Play;
-using Game.Tests.Rules;
 using Game.Tests.Save;
 using static Game.Tests.Undo.UndoKit;
 
@@ -251,7 +249,7 @@ public class StatisticsTests
                 Enumerable.Range((f - 1) * 13, cards).ToArray());
         }
         var king = new Vector2(GameScene.TableauX[0], GameScene.AnchorY);
-        piles[0] = SavedTable.Record(king.X, king.Y, true, RulesTable.Id("KS"), 2, 1);
+        piles[0] = SavedTable.Record(king.X, king.Y, true, TableFixture.Id("KS"), 2, 1);
         for (int n = 0; n < piles.Length; n++) piles[n] ??= "";
         SavedTable.Restore(h, piles, info);
         h.Step();

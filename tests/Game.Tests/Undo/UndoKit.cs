@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Game.Tests.Rules;
 
 namespace Game.Tests.Undo;
 
@@ -18,29 +17,29 @@ internal static class UndoKit
         h.RunUntil(() => !h.Table.IsDealing && History.AtRest(h.Table) && !History.Busy, timeout);
 
     /// <summary>A hand-built table whose history starts from it, as a restore's does.</summary>
-    public static RulesTable Table(string layout)
+    public static TableFixture Table(string layout)
     {
-        var t = new RulesTable(layout);
+        var t = TableFixture.Started(layout);
         History.StartOver();
-        Rest(t.H);
-        t.H.Step();
+        Rest(t.Harness);
+        t.Harness.Step();
         Assert.Equal(1, History.Count);
         return t;
     }
 
     /// <summary>Carries a card (by its centre, or by its strip when cards lie on it) onto a
     /// point and lets go.</summary>
-    public static void Carry(RulesTable t, string card, Vector2 to)
+    public static void Carry(TableFixture t, string card, Vector2 to)
     {
-        var o = t[card];
-        var grab = o.Transform.ChildCount > 0 ? t.Strip(card) : RulesTable.Pos(o);
-        t.H.Drag(grab, to + (grab - RulesTable.Pos(o)));
+        var o = t.Obj(card);
+        var grab = o.Transform.ChildCount > 0 ? t.Strip(card) : GameHarness.Pos(o);
+        t.Harness.Drag(grab, to + (grab - GameHarness.Pos(o)));
     }
 
     /// <summary>Where a card dropped on the given tableau card should be released.</summary>
-    public static Vector2 Below(RulesTable t, string card) => RulesTable.Pos(t[card]) + new Vector2(0f, -0.4f);
+    public static Vector2 Below(TableFixture t, string card) => GameHarness.Pos(t.Obj(card)) + new Vector2(0f, -0.4f);
 
-    public static Vector2 Anchor(RulesTable t, string pile) => RulesTable.Pos(t.Anchor(pile));
+    public static Vector2 Anchor(TableFixture t, string pile) => GameHarness.Pos(t.Anchor(pile));
 
     public static QuanBai CardById(GameManager gm, int id) => UndoHistory.TableCards(gm).Single(c => c.id == id);
 

@@ -1,7 +1,5 @@
 using System.Numerics;
 using Engine;
-using Game.Tests.Play;
-using Game.Tests.Rules;
 using static Game.Tests.Undo.UndoKit;
 
 namespace Game.Tests.Undo;
@@ -14,21 +12,21 @@ public class UndoMoveTests
     public static TheoryData<string, string, string> Moves => new()
     {
         // A card onto a tableau card, turning up the card it lay on.
-        { "t1=~KC 8D; t2=9S", "carry 8D below 9S", "8D" },
+        { "t1=KC | 8D; t2=9S", "carry 8D below 9S", "8D" },
         // A run by its top card onto another pile.
-        { "t1=~2C 9H 8S; t2=TC", "carry 9H below TC", "9H" },
+        { "t1=2C | 9H 8S; t2=10C", "carry 9H below 10C", "9H" },
         // A king onto an empty pile.
-        { "t1=~3C KH; t2=; t3=5D", "carry KH to t2", "KH" },
+        { "t1=3C | KH; t2=; t3=5D", "carry KH to t2", "KH" },
         // Onto a foundation's top card, and an ace onto an empty foundation.
-        { "f1=AH; t1=~4C 2H", "carry 2H to f1", "2H" },
-        { "f1=; t4=~JD AS", "carry AS to f1", "AS" },
+        { "f1=AH; t1=4C | 2H", "carry 2H to f1", "2H" },
+        { "f1=; t4=JD | AS", "carry AS to f1", "AS" },
         // The waste's top card onto the tableau.
         { "t1=9S; w=5D 8H", "carry 8H below 9S", "8H" },
         // Double taps from the tableau and from the waste.
-        { "f1=AH 2H; t1=~4C 3H", "tap 3H", "3H" },
+        { "f1=AH 2H; t1=4C | 3H", "tap 3H", "3H" },
         { "f1=AH; w=5D 2H", "tap 2H", "2H" },
         // A stock turn, and the recycle of the waste into the empty stock.
-        { "s=~5D ~6C; w=9H", "stock", "6C" },
+        { "s=5D 6C; w=9H", "stock", "6C" },
         { "w=5D 6C 7S", "stock", "5D" },
     };
 
@@ -37,31 +35,31 @@ public class UndoMoveTests
     public void Taking_a_move_back_gives_the_table_before_it_and_flies_the_card_home(string layout, string move, string flier)
     {
         var t = Table(layout);
-        var h = t.H;
-        var before = Piles(t.Gm);
+        var h = t.Harness;
+        var before = Piles(t.Table);
         var counted = (GameInfo.Instance!.move, GameInfo.Instance.score);
-        int id = RulesTable.Id(flier);
-        var home = Pos(CardById(t.Gm, id));
+        int id = TableFixture.Id(flier);
+        var home = Pos(CardById(t.Table, id));
 
         Make(t, move);
         Rest(h);
-        Assert.NotEqual(before, Piles(t.Gm));
+        Assert.NotEqual(before, Piles(t.Table));
         Assert.Equal(2, History.Count);
-        var moved = Pos(CardById(t.Gm, id));
+        var moved = Pos(CardById(t.Table, id));
 
         Assert.True(History.Undo());
 
         // The card starts where the move left it, above every card at rest, and flies home.
-        var flying = CardById(t.Gm, id);
+        var flying = CardById(t.Table, id);
         PlayHelpers.Near(moved, Pos(flying));
         Assert.True(flying.isBackPos);
-        int top = UndoHistory.TableCards(t.Gm).Where(c => !c.isBackPos && c.Transform.Parent == null).Select(c => c.Renderer.SortingOrder)
+        int top = UndoHistory.TableCards(t.Table).Where(c => !c.isBackPos && c.Transform.Parent == null).Select(c => c.Renderer.SortingOrder)
             .DefaultIfEmpty(0).Max();
         Assert.True(flying.Renderer.SortingOrder > top, $"drawn at {flying.Renderer.SortingOrder}, a card at rest at {top}");
 
         Rest(h);
-        PlayHelpers.Near(home, Pos(CardById(t.Gm, id)));
-        Assert.Equal(before, Piles(t.Gm));
+        PlayHelpers.Near(home, Pos(CardById(t.Table, id)));
+        Assert.Equal(before, Piles(t.Table));
         Assert.Equal(counted, (GameInfo.Instance.move, GameInfo.Instance.score));
         Assert.Equal(1, History.Count);
         Assert.False(History.Undo());
@@ -70,21 +68,21 @@ public class UndoMoveTests
     [Fact]
     public void Moves_are_taken_back_one_at_a_time_in_the_reverse_order()
     {
-        var t = Table("f1=AH; t1=~4C 2H; t2=~KC 8D; t3=9S; s=~5D ~6C");
-        var tables = new List<string[]> { Piles(t.Gm) };
+        var t = Table("f1=AH; t1=4C | 2H; t2=KC | 8D; t3=9S; s=5D 6C");
+        var tables = new List<string[]> { Piles(t.Table) };
         foreach (var move in new[] { "carry 2H to f1", "stock", "carry 8D below 9S", "stock" })
         {
             Make(t, move);
-            Rest(t.H);
-            tables.Add(Piles(t.Gm));
+            Rest(t.Harness);
+            tables.Add(Piles(t.Table));
         }
         Assert.Equal(tables.Count, History.Count);
 
         for (int k = tables.Count - 2; k >= 0; k--)
         {
             Assert.True(History.Undo());
-            Rest(t.H);
-            Assert.Equal(tables[k], Piles(t.Gm));
+            Rest(t.Harness);
+            Assert.Equal(tables[k], Piles(t.Table));
         }
         Assert.False(History.Undo());
     }
@@ -92,29 +90,29 @@ public class UndoMoveTests
     [Fact]
     public void A_move_taken_back_can_be_made_again_and_taken_back_again()
     {
-        var t = Table("t1=~KC 8D; t2=9S; t3=~2C 9H");
-        var start = Piles(t.Gm);
+        var t = Table("t1=KC | 8D; t2=9S; t3=2C | 9H");
+        var start = Piles(t.Table);
         Make(t, "carry 8D below 9S");
-        Rest(t.H);
+        Rest(t.Harness);
         Assert.True(History.Undo());
-        Rest(t.H);
+        Rest(t.Harness);
         // The restored cards are new objects; the fixture's names still find them by id.
-        var eight = CardById(t.Gm, RulesTable.Id("8D"));
-        var nine = CardById(t.Gm, RulesTable.Id("9S"));
-        t.H.Drag(Pos(eight), Pos(nine) + new Vector2(0f, -0.4f));
-        Rest(t.H);
+        var eight = CardById(t.Table, TableFixture.Id("8D"));
+        var nine = CardById(t.Table, TableFixture.Id("9S"));
+        t.Harness.Drag(Pos(eight), Pos(nine) + new Vector2(0f, -0.4f));
+        Rest(t.Harness);
         Assert.Equal(nine.Owner, eight.Transform.Parent?.Owner);
         Assert.True(History.Undo());
-        Rest(t.H);
-        Assert.Equal(start, Piles(t.Gm));
+        Rest(t.Harness);
+        Assert.Equal(start, Piles(t.Table));
     }
 
     [Fact]
     public void A_refused_drop_is_no_move_to_take_back()
     {
-        var t = Table("t1=~KC 8D; t2=9D");
+        var t = Table("t1=KC | 8D; t2=9D");
         Make(t, "carry 8D below 9D");
-        Rest(t.H);
+        Rest(t.Harness);
         Assert.Equal(1, History.Count);
         Assert.False(History.Undo());
     }
@@ -122,42 +120,42 @@ public class UndoMoveTests
     [Fact]
     public void A_stock_turn_made_while_the_card_before_still_turns_up_is_a_step_of_its_own()
     {
-        var t = Table("s=~5D ~6C ~7S");
-        var tables = new List<string[]> { Piles(t.Gm) };
+        var t = Table("s=5D 6C 7S");
+        var tables = new List<string[]> { Piles(t.Table) };
         for (int k = 0; k < 2; k++)
         {
-            t.H.TapAt(PlayHelpers.StockPoint);
+            t.Harness.TapAt(PlayHelpers.StockPoint);
             // Past the stock's filter for hasty double taps, with the card still turning.
-            t.H.Step(26);
-            Assert.True(t.Gm.listMo[^1].GetComponent<QuanBai>()!.isRotation);
+            t.Harness.Step(26);
+            Assert.True(t.Table.listMo[^1].GetComponent<QuanBai>()!.isRotation);
         }
-        Rest(t.H);
-        tables.Add(Piles(t.Gm));
+        Rest(t.Harness);
+        tables.Add(Piles(t.Table));
         Assert.Equal(3, History.Count);
 
         Assert.True(History.Undo());
-        Rest(t.H);
-        Assert.Single(t.Gm.listMo);
-        Assert.True(t.Gm.listMo[0].GetComponent<QuanBai>()!.isShow);
+        Rest(t.Harness);
+        Assert.Single(t.Table.listMo);
+        Assert.True(t.Table.listMo[0].GetComponent<QuanBai>()!.isShow);
         Assert.True(History.Undo());
-        Rest(t.H);
-        Assert.Equal(tables[0], Piles(t.Gm));
+        Rest(t.Harness);
+        Assert.Equal(tables[0], Piles(t.Table));
     }
 
     [Fact]
     public void A_table_written_down_while_a_card_turns_up_holds_it_as_it_will_lie()
     {
-        var t = Table("t1=~KC 8D; t2=9S; s=~5D");
+        var t = Table("t1=KC | 8D; t2=9S; s=5D");
         Make(t, "carry 8D below 9S");
         // The king turns over while the stock is turned.
-        Assert.True(t.Q("KC").isRotation);
-        t.H.TapAt(PlayHelpers.StockPoint);
-        Rest(t.H);
+        Assert.True(t.Card("KC").isRotation);
+        t.Harness.TapAt(PlayHelpers.StockPoint);
+        Rest(t.Harness);
         Assert.Equal(3, History.Count);
         Assert.True(History.Undo());
-        Rest(t.H);
-        Assert.Equal(History.Snapshots[^1].Piles, Piles(t.Gm));
-        Assert.True(CardById(t.Gm, RulesTable.Id("KC")).isShow);
+        Rest(t.Harness);
+        Assert.Equal(History.Snapshots[^1].Piles, Piles(t.Table));
+        Assert.True(CardById(t.Table, TableFixture.Id("KC")).isShow);
     }
 
     [Fact]
@@ -165,21 +163,21 @@ public class UndoMoveTests
     {
         // The second double tap comes while the first card is on its way: there is no table at
         // rest between them to go back to.
-        var t = Table("f1=AH; f2=AD; t1=~9C 2H; t2=~9S 2D");
-        var start = Piles(t.Gm);
-        t.DoubleTapAt(RulesTable.Pos(t["2H"]));
-        Assert.True(t.Q("2H").isDoubleClick);
-        t.DoubleTapAt(RulesTable.Pos(t["2D"]));
-        Assert.True(t.Q("2H").isDoubleClick);
-        Rest(t.H);
+        var t = Table("f1=AH; f2=AD; t1=9C | 2H; t2=9S | 2D");
+        var start = Piles(t.Table);
+        t.DoubleTapAt(GameHarness.Pos(t.Obj("2H")));
+        Assert.True(t.Card("2H").isDoubleClick);
+        t.DoubleTapAt(GameHarness.Pos(t.Obj("2D")));
+        Assert.True(t.Card("2H").isDoubleClick);
+        Rest(t.Harness);
         Assert.Equal(2, History.Count);
         Assert.True(History.Undo());
-        Rest(t.H);
-        Assert.Equal(start, Piles(t.Gm));
+        Rest(t.Harness);
+        Assert.Equal(start, Piles(t.Table));
     }
 
     /// <summary>Plays one move of the table of cases.</summary>
-    internal static void Make(RulesTable t, string move)
+    internal static void Make(TableFixture t, string move)
     {
         var w = move.Split(' ');
         switch (w[0])
@@ -191,10 +189,10 @@ public class UndoMoveTests
                 Carry(t, w[1], Anchor(t, w[3]));
                 break;
             case "tap":
-                t.DoubleTapAt(RulesTable.Pos(t[w[1]]));
+                t.DoubleTapAt(GameHarness.Pos(t.Obj(w[1])));
                 break;
             case "stock":
-                t.H.TapAt(PlayHelpers.StockPoint);
+                t.Harness.TapAt(PlayHelpers.StockPoint);
                 break;
             default:
                 throw new ArgumentException("Unknown move " + move);

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Autoplay;
 using Engine;
-using Game.Tests.Play;
 using Game.Tests.Save;
 using static Game.Tests.Undo.UndoKit;
 

@@ -1,7 +1,5 @@
 using System.Numerics;
 using Engine;
-using Game.Tests.Play;
-using Game.Tests.Rules;
 using Solitaire.Dialogs;
 using static Game.Tests.Undo.UndoKit;
 
@@ -20,26 +18,26 @@ public class UndoRefusedTests
     [MemberData(nameof(States))]
     public void Nothing_is_taken_back_while_the_state_lasts(string state)
     {
-        var t = Table("t1=~KC 8D; t2=9S; t3=5H; t4=6C");
+        var t = Table("t1=KC | 8D; t2=9S; t3=5H; t4=6C");
         UndoMoveTests.Make(t, "carry 8D below 9S");
-        Rest(t.H);
-        var moved = Piles(t.Gm);
+        Rest(t.Harness);
+        var moved = Piles(t.Table);
         var counted = (GameInfo.Instance!.move, GameInfo.Instance.score);
 
         Enter(t, state);
         Assert.False(History.Undo());
         Leave(t, state);
-        Assert.Equal(moved, Piles(t.Gm));
+        Assert.Equal(moved, Piles(t.Table));
         Assert.Equal(counted, (GameInfo.Instance.move, GameInfo.Instance.score));
 
         // Once the state is over the same move can be taken back: it was the state that refused.
         Assert.True(History.Undo());
-        Rest(t.H);
+        Rest(t.Harness);
         Assert.Equal(counted.move - 1, GameInfo.Instance.move);
-        Assert.NotEqual(moved, Piles(t.Gm));
+        Assert.NotEqual(moved, Piles(t.Table));
     }
 
-    private static void Enter(RulesTable t, string state)
+    private static void Enter(TableFixture t, string state)
     {
         switch (state)
         {
@@ -56,22 +54,22 @@ public class UndoRefusedTests
                 break;
             case "offer in view":
                 DialogAutoCompolete.Instance!.AniamtionIn();
-                t.H.Step();
+                t.Harness.Step();
                 break;
             case "card held":
-                t.H.PressAt(RulesTable.Pos(t["5H"]));
-                t.H.DragTo(RulesTable.Pos(t["5H"]) + new Vector2(0.5f, -3f));
+                t.Harness.PressAt(GameHarness.Pos(t.Obj("5H")));
+                t.Harness.DragTo(GameHarness.Pos(t.Obj("5H")) + new Vector2(0.5f, -3f));
                 break;
             case "card flying back":
                 // A drop that breaks the rules: the five of hearts flies back to its pile.
-                t.H.Drag(RulesTable.Pos(t["5H"]), RulesTable.Pos(t["6C"]) + new Vector2(0f, 1.5f));
-                Assert.True(t.Q("5H").isBackPos);
+                t.Harness.Drag(GameHarness.Pos(t.Obj("5H")), GameHarness.Pos(t.Obj("6C")) + new Vector2(0f, 1.5f));
+                Assert.True(t.Card("5H").isBackPos);
                 break;
             default: throw new ArgumentException(state);
         }
     }
 
-    private static void Leave(RulesTable t, string state)
+    private static void Leave(TableFixture t, string state)
     {
         switch (state)
         {
@@ -82,20 +80,20 @@ public class UndoRefusedTests
             case "dealing": GameManager.isChiaBai = false; break;
             case "loading screen": MyStatic.isLoad = false; break;
             case "exit dialog":
-                t.H.Run(0.5f);
+                t.Harness.Run(0.5f);
                 DialogExitGame.Instance!.OnNoClick();
-                t.H.Run(1f);
+                t.Harness.Run(1f);
                 break;
             case "offer in view":
                 DialogAutoCompolete.Instance!.OnNoClick();
-                t.H.Run(1f);
+                t.Harness.Run(1f);
                 break;
             case "card held":
-                t.H.ReleaseAt(RulesTable.Pos(t["5H"]) + new Vector2(0.5f, -3f));
-                Rest(t.H);
+                t.Harness.ReleaseAt(GameHarness.Pos(t.Obj("5H")) + new Vector2(0.5f, -3f));
+                Rest(t.Harness);
                 break;
             case "card flying back":
-                Rest(t.H);
+                Rest(t.Harness);
                 break;
         }
     }
@@ -103,21 +101,21 @@ public class UndoRefusedTests
     [Fact]
     public void A_move_still_on_its_way_is_not_taken_back_nor_the_one_before_it_until_it_rests()
     {
-        var t = Table("t1=~KC 8D; t2=9S; s=~5D ~6C");
+        var t = Table("t1=KC | 8D; t2=9S; s=5D 6C");
         UndoMoveTests.Make(t, "carry 8D below 9S");
-        Rest(t.H);
-        var afterDrop = Piles(t.Gm);
+        Rest(t.Harness);
+        var afterDrop = Piles(t.Table);
 
-        t.H.TapAt(PlayHelpers.StockPoint);
-        Assert.True(t.Q("6C").isMove || t.Q("6C").isRotation);
+        t.Harness.TapAt(PlayHelpers.StockPoint);
+        Assert.True(t.Card("6C").isMove || t.Card("6C").isRotation);
         Assert.False(History.Undo());
-        Assert.Single(t.Gm.listMo);
+        Assert.Single(t.Table.listMo);
 
         // At rest the stock turn is the last move, and it is the one taken back.
-        Rest(t.H);
+        Rest(t.Harness);
         Assert.True(History.Undo());
-        Rest(t.H);
-        Assert.Equal(afterDrop, Piles(t.Gm));
+        Rest(t.Harness);
+        Assert.Equal(afterDrop, Piles(t.Table));
     }
 
     [Fact]
@@ -168,15 +166,15 @@ public class UndoRefusedTests
     [Fact]
     public void A_won_game_keeps_no_moves_to_take_back()
     {
-        var t = Table($"f1={RulesTable.Suit('H')}; f2={RulesTable.Suit('D')}; f3={RulesTable.Suit('C')}; f4={RulesTable.Suit('S', 12)}; t1=KS");
-        t.DoubleTapAt(RulesTable.Pos(t["KS"]));
-        t.H.RunUntil(() => MyStatic.isGameover);
-        t.H.Step();
+        var t = Table($"f1={TableFixture.Suit('H')}; f2={TableFixture.Suit('D')}; f3={TableFixture.Suit('C')}; f4={TableFixture.Suit('S', 12)}; t1=KS");
+        t.DoubleTapAt(GameHarness.Pos(t.Obj("KS")));
+        t.Harness.RunUntil(() => MyStatic.isGameover);
+        t.Harness.Step();
         Assert.Equal(0, History.Count);
         // Back to the menu after the dialog: the won table stays won.
-        t.H.RunUntil(() => !GameManager.isLock, 10f);
+        t.Harness.RunUntil(() => !GameManager.isLock, 10f);
         Uicontroler.Instance!.ButtonMenu();
-        t.H.Step();
+        t.Harness.Step();
         Assert.False(History.Undo());
     }
 }

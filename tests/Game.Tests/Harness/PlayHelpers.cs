@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Game.Tests.Play;
+namespace Game.Tests;
 
 /// <summary>Pointer gestures on exact game times, and the usual waits of these tests.</summary>
 internal static class PlayHelpers

@@ -1,32 +1,21 @@
 using System.Numerics;
+using Autoplay;
 using Engine;
 
-namespace Game.Tests.Play;
+namespace Game.Tests;
 
 /// <summary>
-/// A table laid out by hand, as play would have left it, from one short text per pile.
-/// Cards are written rank then suit: "AH", "10D", "QC", "KS" (H hearts, D diamonds, C clubs,
-/// S spades). A tableau pile reads bottom to top with a bar between the face-down cards and the
-/// face-up run: "5S 9D | 8H 7C" is two face-down cards, the eight as the pile's last list entry
-/// and the seven lying on it as its child. Foundations, stock and waste read bottom to top; the
-/// last card of the stock is the next one turned up, the last of the waste its top.
+/// A table laid out by hand in the real scene, as play would have left it, from one short text:
+/// <c>"t1=5S 9D | 8H 7C; f1=AH 2H; s=6C 7S; w=3C 4D; loose=QH"</c>.
+/// Piles are <c>t1</c>..<c>t7</c>, foundations <c>f1</c>..<c>f4</c>, the stock <c>s</c>, the waste
+/// <c>w</c>, and <c>loose</c> for face-up cards in no pile (side by side below the table, for the
+/// joining side of a move); each lists its cards bottom to top, missing piles are empty.
+/// A card is its rank then suit: "AH", "10D", "QC", "KS" (H hearts, D diamonds, C clubs, S spades).
+/// A tableau pile has a bar between its face-down cards and its face-up run: "5S 9D | 8H 7C" is
+/// two face-down cards, the eight as the pile's last list entry and the seven lying on it as its
+/// child, as play leaves a run. Stock cards lie face down, the last one is turned up next;
+/// foundation and waste cards lie face up, the last of the waste is its top.
 /// </summary>
-public sealed class TableLayout
-{
-    /// <summary>Tableau piles 1 to 7 (index 0 is pile 1); missing ones are empty.</summary>
-    public string[] Tableau { get; init; } = Array.Empty<string>();
-
-    /// <summary>Foundations 1 to 4 (index 0 is foundation 1); missing ones are empty.</summary>
-    public string[] Foundations { get; init; } = Array.Empty<string>();
-
-    public string Stock { get; init; } = "";
-
-    public string Waste { get; init; } = "";
-
-    /// <summary>Face-up cards in no pile, side by side below the table (for the joining side of a move).</summary>
-    public string Loose { get; init; } = "";
-}
-
 public sealed class TableFixture
 {
     private readonly Dictionary<int, SceneObject> _cards = new();
@@ -43,19 +32,43 @@ public sealed class TableFixture
     public GameManager Table => Harness.Table;
 
     /// <summary>Lays the table out and runs the new cards' creation steps (the clock does not move).</summary>
-    public static TableFixture Build(GameHarness harness, TableLayout layout)
+    public static TableFixture Build(GameHarness harness, string layout)
     {
         var f = new TableFixture(harness);
-        for (int n = 1; n <= 7; n++) f.LayTableau(n, n <= layout.Tableau.Length ? layout.Tableau[n - 1] : "");
-        for (int n = 1; n <= 4; n++) f.LayFoundation(n, n <= layout.Foundations.Length ? layout.Foundations[n - 1] : "");
-        f.LayStock(layout.Stock);
-        f.LayWaste(layout.Waste);
-        f.LayLoose(layout.Loose);
+        var piles = Parse(layout);
+        for (int n = 1; n <= 7; n++) f.LayTableau(n, piles.GetValueOrDefault("t" + n, ""));
+        for (int n = 1; n <= 4; n++) f.LayFoundation(n, piles.GetValueOrDefault("f" + n, ""));
+        f.LayStock(piles.GetValueOrDefault("s", ""));
+        f.LayWaste(piles.GetValueOrDefault("w", ""));
+        f.LayLoose(piles.GetValueOrDefault("loose", ""));
         harness.Scene.RunPendingSteps();
         return f;
     }
 
-    // ----- card codes -----
+    /// <summary>A fresh scene (seed 1) with the table laid out and one frame played, so the cards'
+    /// start steps have run before a case begins to move them.</summary>
+    public static TableFixture Started(string layout, PreferenceStore? preferences = null)
+    {
+        var f = Build(new GameHarness(1, preferences), layout);
+        f.Harness.Step();
+        return f;
+    }
+
+    private static Dictionary<string, string> Parse(string layout)
+    {
+        var piles = new Dictionary<string, string>();
+        foreach (var part in layout.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            int eq = part.IndexOf('=');
+            if (eq < 0) throw new ArgumentException($"Not a pile: {part}");
+            var name = part[..eq].Trim();
+            if (name != "s" && name != "w" && name != "loose") PileCode(name);
+            if (!piles.TryAdd(name, part[(eq + 1)..])) throw new ArgumentException($"{name} appears twice in the layout.");
+        }
+        return piles;
+    }
+
+    // ----- card and pile codes -----
 
     private static readonly string[] Ranks = { "A", "2", "3", "4", "5", "6", "7", "8", "9", "10", "J", "Q", "K" };
     private const string Suits = "HDCS";
@@ -72,6 +85,19 @@ public sealed class TableFixture
 
     public static string Code(int id) => Ranks[id % 13] + Suits[id / 13];
 
+    /// <summary>The game's position code of a pile name: t1..t7 are 1-7, f1..f4 are 8-11, w 13, s 14.</summary>
+    public static int PileCode(string pile) => pile switch
+    {
+        "w" => 13,
+        "s" => 14,
+        _ when pile.Length == 2 && pile[0] == 't' && pile[1] is >= '1' and <= '7' => pile[1] - '0',
+        _ when pile.Length == 2 && pile[0] == 'f' && pile[1] is >= '1' and <= '4' => 7 + (pile[1] - '0'),
+        _ => throw new ArgumentException("Unknown pile " + pile),
+    };
+
+    /// <summary>The first cards of one suit, ace first (all thirteen for a full foundation).</summary>
+    public static string Suit(char suit, int count = 13) => string.Join(' ', Ranks.Take(count).Select(r => r + suit));
+
     public SceneObject Obj(string code) =>
         _cards.TryGetValue(Id(code), out var o) ? o : throw new ArgumentException($"{code} is not on this table.");
 
@@ -84,6 +110,20 @@ public sealed class TableFixture
     public int Order(string code) => Order(Obj(code));
 
     public static bool HasCollider(SceneObject o) => o.GetComponent<BoxCollider>() != null;
+
+    public List<SceneObject> List(string pile) => Table.ListForCode(PileCode(pile))!;
+
+    public SceneObject Anchor(string pile) => Table.AnchorForCode(PileCode(pile))!;
+
+    /// <summary>The point of a covered card that is left to touch: its strip above the card on it.</summary>
+    public Vector2 Strip(string code) => At(code) + new Vector2(0f, QuanBai.StripOffsetY);
+
+    /// <summary>Two taps on a world point, as quick as a player can make them.</summary>
+    public void DoubleTapAt(Vector2 at)
+    {
+        Harness.TapAt(at);
+        Harness.TapAt(at);
+    }
 
     // ----- laying out -----
 
@@ -119,6 +159,7 @@ public sealed class TableFixture
         var list = gm.ListForCode(pile);
         var anchor = gm.TableauAnchors[pile - 1];
         var parts = text.Split('|');
+        if (parts.Length > 2) throw new ArgumentException($"Two bars in pile {pile}: {text}");
         var down = parts.Length > 1 ? Split(parts[0]) : Array.Empty<string>();
         var up = Split(parts[^1]);
         float x = anchor.Transform.Position.X, y0 = anchor.Transform.Position.Y;
@@ -265,57 +306,9 @@ public sealed class TableFixture
         return down.Count == 0 ? string.Join(" ", up) : string.Join(" ", down) + " | " + string.Join(" ", up);
     }
 
-    /// <summary>Every rule about who carries a collider, checked over the whole table; returns
-    /// the broken ones (empty when all hold), so a failing test names them all.</summary>
-    public List<string> ColliderFaults()
-    {
-        var gm = Table;
-        var faults = new List<string>();
-        for (int n = 1; n <= 7; n++)
-        {
-            var list = gm.ListForCode(n)!;
-            if (HasCollider(gm.TableauAnchors[n - 1]) != (list.Count == 0)) faults.Add($"anchor of pile {n}: collider {HasCollider(gm.TableauAnchors[n - 1])} with {list.Count} cards");
-            for (int i = 0; i < list.Count; i++)
-            {
-                var qb = list[i].GetComponent<QuanBai>()!;
-                bool last = i == list.Count - 1;
-                if (!last && (qb.isShow || HasCollider(list[i]))) faults.Add($"pile {n}: covered entry {Code(qb.id)} is face up or touchable");
-                if (!last) continue;
-                if (!qb.isShow) { faults.Add($"pile {n}: last entry {Code(qb.id)} is face down"); continue; }
-                for (var t = list[i].Transform; ; t = t.GetChild(0))
-                {
-                    var box = t.Owner.GetComponent<BoxCollider>();
-                    var name = Code(t.Owner.GetComponent<QuanBai>()!.id);
-                    if (box == null) { faults.Add($"pile {n}: {name} has no collider"); }
-                    else if (t.ChildCount > 0 && (Math.Abs(box.Size.Y - 0.3f) > 1e-4 || Math.Abs(box.Offset.Y - 0.54f) > 1e-4)) faults.Add($"pile {n}: covered {name} is not a top strip");
-                    else if (t.ChildCount == 0 && (Math.Abs(box.Size.Y - 1.45f) > 1e-4 || box.Offset != Vector2.Zero)) faults.Add($"pile {n}: exposed {name} is not a full card");
-                    if (t.Owner.GetComponent<Body>() == null) faults.Add($"pile {n}: {name} has no body");
-                    if (t.ChildCount == 0) break;
-                }
-            }
-        }
-        for (int n = 1; n <= 4; n++)
-        {
-            var list = gm.ListForCode(7 + n)!;
-            if (HasCollider(gm.FoundationAnchors[n - 1]) != (list.Count == 0)) faults.Add($"anchor of foundation {n}: collider {HasCollider(gm.FoundationAnchors[n - 1])} with {list.Count} cards");
-            for (int i = 0; i < list.Count; i++)
-            {
-                bool top = i == list.Count - 1;
-                if (HasCollider(list[i]) != top) faults.Add($"foundation {n}: {Code(list[i].GetComponent<QuanBai>()!.id)} collider {HasCollider(list[i])}");
-            }
-        }
-        for (int i = 0; i < gm.listMo.Count; i++)
-        {
-            bool top = i == gm.listMo.Count - 1;
-            var o = gm.listMo[i];
-            bool touchable = HasCollider(o) && o.GetComponent<Body>() != null;
-            bool any = HasCollider(o) || o.GetComponent<Body>() != null;
-            if (top ? !touchable : any) faults.Add($"waste: {Code(o.GetComponent<QuanBai>()!.id)} touchable {touchable}");
-        }
-        foreach (var o in gm.listUp)
-        {
-            if (HasCollider(o)) faults.Add($"stock: {Code(o.GetComponent<QuanBai>()!.id)} has a collider");
-        }
-        return faults;
-    }
+    /// <summary>Every rule about who carries a collider, checked over the whole table by the same
+    /// check the automatic player runs; returns the broken ones (empty when all hold), so a
+    /// failing test names them all.</summary>
+    public List<string> ColliderFaults() =>
+        Invariants.Check(Table, TableCheck.Colliders).Select(v => v.ToString()).ToList();
 }
