@@ -105,11 +105,17 @@ public class ScenePlayer
     {
         var at = ControlPoint(name);
         if (at == null) return false;
-        Scene.Input.PressPointer(at.Value);
-        Step();
-        Scene.Input.ReleasePointer(at.Value);
-        Step();
+        ClickAt(at.Value);
         return true;
+    }
+
+    /// <summary>A press and a release at one screen point, one frame each.</summary>
+    public void ClickAt(Vector2 screen)
+    {
+        Scene.Input.PressPointer(screen);
+        Step();
+        Scene.Input.ReleasePointer(screen);
+        Step();
     }
 
     public void Key(Key key)

@@ -15,28 +15,28 @@ public sealed class GameHarness
     {
         Host = new RecordingHostBridge();
         Log.ResetOnce();
-        Scene = GameScene.Build(new GameOptions { Seed = seed, Preferences = preferences, Host = Host, LoadingScreen = loadingScreen });
-        Scene.RunPendingSteps();
+        Player = new ScenePlayer(GameScene.Build(new GameOptions { Seed = seed, Preferences = preferences, Host = Host, LoadingScreen = loadingScreen }));
     }
 
-    public Scene Scene { get; }
+    /// <summary>The player the gestures go through: the same one the automatic player and the
+    /// desktop's gallery drive the scene with.</summary>
+    public ScenePlayer Player { get; }
+
+    public Scene Scene => Player.Scene;
 
     public RecordingHostBridge Host { get; }
 
-    public GameManager Table => GameManager.Instance!;
+    public GameManager Table => Player.Table;
 
     public float Time => Scene.Clock.Time;
 
-    public void Step(int frames = 1)
-    {
-        for (int i = 0; i < frames; i++) Scene.Step(Frame);
-    }
+    public void Step(int frames = 1) => Player.Step(frames);
 
     /// <summary>Steps until the game clock has advanced by at least the given seconds.</summary>
     public void Run(float seconds)
     {
         double end = Scene.Clock.TimeExact + seconds - 1e-6;
-        while (Scene.Clock.TimeExact < end) Scene.Step(Frame);
+        while (Scene.Clock.TimeExact < end) Player.Step();
     }
 
     /// <summary>Steps until the condition holds, failing after the given game seconds.</summary>
@@ -46,64 +46,35 @@ public sealed class GameHarness
         while (!done())
         {
             if (Scene.Clock.TimeExact > end) throw new TimeoutException($"Condition not met within {timeoutSeconds} s of game time.");
-            Scene.Step(Frame);
+            Player.Step();
         }
     }
 
-    public Vector2 ToScreen(Vector2 world) => Scene.Camera.WorldToScreen(world);
+    public Vector2 ToScreen(Vector2 world) => Player.Screen(world);
 
-    public Vector2 ToScreen(SceneObject o) => ToScreen(new Vector2(o.Transform.Position.X, o.Transform.Position.Y));
+    public Vector2 ToScreen(SceneObject o) => ToScreen(Pos(o));
 
     /// <summary>Presses at a world point and steps one frame.</summary>
-    public void PressAt(Vector2 world)
-    {
-        Scene.Input.PressPointer(ToScreen(world));
-        Step();
-    }
+    public void PressAt(Vector2 world) => Player.Press(world);
 
     /// <summary>Moves the held pointer to a world point over several frames.</summary>
-    public void DragTo(Vector2 world, int frames = 6)
-    {
-        var from = Scene.Input.PointerPosition;
-        var to = ToScreen(world);
-        for (int i = 1; i <= frames; i++)
-        {
-            Scene.Input.MovePointer(Vector2.Lerp(from, to, i / (float)frames));
-            Step();
-        }
-    }
+    public void DragTo(Vector2 world, int frames = 6) => Player.MoveTo(world, frames);
 
-    public void ReleaseAt(Vector2 world)
-    {
-        Scene.Input.ReleasePointer(ToScreen(world));
-        Step();
-    }
+    public void ReleaseAt(Vector2 world) => Player.Release(world);
 
     /// <summary>A press and a release at the same world point, one frame apart.</summary>
-    public void TapAt(Vector2 world)
-    {
-        PressAt(world);
-        ReleaseAt(world);
-    }
+    public void TapAt(Vector2 world) => Player.Tap(world);
 
     /// <summary>Picks up whatever lies at <paramref name="from"/>, carries it and lets go at <paramref name="to"/>.</summary>
-    public void Drag(Vector2 from, Vector2 to, int frames = 8)
-    {
-        PressAt(from);
-        DragTo(to, frames);
-        ReleaseAt(to);
-    }
+    public void Drag(Vector2 from, Vector2 to, int frames = 8) => Player.Drag(from, to, frames);
 
-    /// <summary>Clicks the UI control on the named object by pressing and releasing over it.</summary>
+    /// <summary>Clicks the UI control on the named object by pressing and releasing over it,
+    /// hidden or not (a hidden control must then ignore the click).</summary>
     public void Click(string objectName)
     {
         var o = Scene.Find(objectName) ?? throw new InvalidOperationException($"No object named {objectName}.");
         var rect = o.GetComponent<UiRect>() ?? throw new InvalidOperationException($"{objectName} is not a UI object.");
-        var screen = Scene.Ui.CanvasToScreen(rect.CanvasRect.Center);
-        Scene.Input.PressPointer(screen);
-        Step();
-        Scene.Input.ReleasePointer(screen);
-        Step();
+        Player.ClickAt(Scene.Ui.CanvasToScreen(rect.CanvasRect.Center));
     }
 
     /// <summary>Slides the play menu that greets the player away with its button, leaving the
@@ -115,11 +86,7 @@ public sealed class GameHarness
         Run(0.5f);
     }
 
-    public void PressKey(Key key)
-    {
-        Scene.Input.PressKey(key);
-        Step();
-    }
+    public void PressKey(Key key) => Player.Key(key);
 
     public static Vector2 Pos(SceneObject o) => new(o.Transform.Position.X, o.Transform.Position.Y);
 }
