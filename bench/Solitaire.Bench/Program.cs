@@ -69,7 +69,7 @@ public class FrameBench
         o.Tag = "bai";
         o.Transform.Position = new Vector3(at, 0f);
         var r = o.AddComponent<SpriteRenderer>();
-        r.Sprite = new Sprite("card_" + id, size);
+        r.Sprite = new Sprite(SpriteNames.Card(id), size);
         r.SortingOrder = order;
         o.AddComponent<BoxCollider>().IsTrigger = true;
         var body = o.AddComponent<Body>();

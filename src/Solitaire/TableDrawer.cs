@@ -67,12 +67,12 @@ public sealed class TableDrawer
             var tint = r.Tint;
             if (tint.A <= 0f) continue;
             var name = sprite.Name;
-            if (name.StartsWith("bg_", StringComparison.Ordinal))
+            if (SpriteNames.IsBackground(name))
             {
                 DrawBackground(textures, name, v, tint);
                 continue;
             }
-            if (name == HintBackdrop)
+            if (name == SpriteNames.HintBackdrop)
             {
                 DrawVeil(v, tint);
                 continue;
@@ -186,9 +186,6 @@ public sealed class TableDrawer
         Raylib.DrawTexturePro(tex, src, new Rectangle(quad.Center.X, quad.Center.Y, w, h), new Vector2(w / 2f, h / 2f), quad.AngleDegrees, tint);
     }
 
-    /// <summary>The sprite behind the hint ghosts.</summary>
-    public const string HintBackdrop = "hint_backdrop";
-
     /// <summary>Colour of the veil behind hint ghosts before the sprite's tint: a deep green
     /// that dims the table so the sliding ghosts stand out.</summary>
     private static readonly RlColor Veil = new(6, 24, 14, 200);
@@ -201,12 +198,12 @@ public sealed class TableDrawer
     private static void DrawStandIn(string name, ScreenQuad quad, RlColor tint)
     {
         var rec = new Rectangle(quad.Center.X - quad.Width / 2f, quad.Center.Y - quad.Height / 2f, quad.Width, quad.Height);
-        if (name == "slot")
+        if (name == SpriteNames.Slot)
         {
             Raylib.DrawRectangleRoundedLinesEx(rec, 0.12f, 6, 1.5f, new RlColor((byte)255, (byte)255, (byte)255, (byte)(70 * tint.A / 255)));
             return;
         }
-        var fill = name == "card_back" ? new RlColor(40, 70, 160, 255) : new RlColor(250, 248, 240, 255);
+        var fill = name == SpriteNames.CardBack ? new RlColor(40, 70, 160, 255) : new RlColor(250, 248, 240, 255);
         Raylib.DrawRectangleRounded(rec, 0.12f, 6, Tinted(fill, tint));
     }
 }

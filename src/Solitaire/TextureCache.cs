@@ -5,8 +5,8 @@ using Raylib_cs;
 namespace Solitaire.Desktop;
 
 /// <summary>
-/// The table's pictures as textures, by sprite name: "card_0".."card_51", "card_back", "slot",
-/// "bg_0".."bg_2", and the card shadow. They are painted at the window's pixel scale so cards stay
+/// The table's pictures as textures, by sprite name (<see cref="SpriteNames"/>: the 52 faces, the
+/// back, the slot, the backgrounds) and the card shadow. They are painted at the window's pixel scale so cards stay
 /// sharp, on worker threads because painting 52 faces takes a while, and uploaded here on the
 /// render thread. When the window scale changes enough to blur, they are painted again; until the
 /// new ones arrive the old ones are drawn stretched, so nothing flickers.
@@ -41,15 +41,9 @@ public sealed class TextureCache : IDisposable
     public bool Busy => (_job != null && !_job.IsCompleted) || !_made.IsEmpty || _wanted.Count > 0;
 
     public static bool IsKnown(string name) =>
-        name is "card_back" or "slot" or ShadowName
-        || (name.StartsWith("card_", StringComparison.Ordinal) && CardId(name) >= 0)
-        || (name.StartsWith("bg_", StringComparison.Ordinal) && BackgroundIndex(name) >= 0);
-
-    private static int CardId(string name) =>
-        int.TryParse(name.AsSpan(5), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var id) && id is >= 0 and < 52 ? id : -1;
-
-    private static int BackgroundIndex(string name) =>
-        int.TryParse(name.AsSpan(3), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var i) && i is >= 0 and < 3 ? i : -1;
+        name is SpriteNames.CardBack or SpriteNames.Slot or ShadowName
+        || SpriteNames.CardId(name) >= 0
+        || SpriteNames.BackgroundIndex(name) >= 0;
 
     public bool TryGet(string name, out Texture2D texture)
     {
@@ -84,9 +78,9 @@ public sealed class TextureCache : IDisposable
             _viewH = Math.Max(1, (int)MathF.Round(viewport.Height));
             // Everything already shown is painted again at the new scale, and the card set always.
             foreach (var name in _textures.Keys) _wanted.Add(name);
-            for (int id = 0; id < 52; id++) _wanted.Add("card_" + id);
-            _wanted.Add("card_back");
-            _wanted.Add("slot");
+            for (int id = 0; id < 52; id++) _wanted.Add(SpriteNames.Card(id));
+            _wanted.Add(SpriteNames.CardBack);
+            _wanted.Add(SpriteNames.Slot);
             _wanted.Add(ShadowName);
         }
         if (_wanted.Count == 0) return changed;
@@ -101,7 +95,7 @@ public sealed class TextureCache : IDisposable
         return changed;
     }
 
-    private static int Priority(string name) => name.StartsWith("bg_", StringComparison.Ordinal) ? 0 : name == "card_back" ? 1 : 2;
+    private static int Priority(string name) => SpriteNames.IsBackground(name) ? 0 : name == SpriteNames.CardBack ? 1 : 2;
 
     /// <summary>Waits until every picture asked for so far has been painted and uploaded.</summary>
     public void Complete(float pixelsPerUnit, RectF viewport)
@@ -132,10 +126,10 @@ public sealed class TextureCache : IDisposable
         try
         {
             if (name == ShadowName) return art.Shadow(cw, ch, blur);
-            if (name == "slot") return art.SlotOutline(cw, ch);
-            if (name == "card_back") return art.Back(cw, ch);
-            if (name.StartsWith("bg_", StringComparison.Ordinal)) return art.Background(BackgroundIndex(name), viewW, viewH);
-            return art.Face(CardId(name), cw, ch);
+            if (name == SpriteNames.Slot) return art.SlotOutline(cw, ch);
+            if (name == SpriteNames.CardBack) return art.Back(cw, ch);
+            if (SpriteNames.IsBackground(name)) return art.Background(SpriteNames.BackgroundIndex(name), viewW, viewH);
+            return art.Face(SpriteNames.CardId(name), cw, ch);
         }
         catch (Exception e)
         {

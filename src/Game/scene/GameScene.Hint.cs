@@ -20,7 +20,7 @@ public static partial class GameScene
         var day = scene.CreateEmpty(SceneNames.HintBackdrop, controlObject);
         day.Transform.Position = Vector3.Zero;
         var r = day.AddComponent<SpriteRenderer>();
-        r.Sprite = new Sprite("hint_backdrop", HintBackdropSize);
+        r.Sprite = new Sprite(SpriteNames.HintBackdrop, HintBackdropSize);
         r.SortingLayer = "hint";
         r.SortingOrder = HintBackdropOrder;
         r.Tint = new Color(1f, 1f, 1f, 0.7f);

@@ -40,7 +40,7 @@ public static partial class GameScene
         var bg = ctx.Background;
         var control = bg.AddComponent<BgControl>();
         var size = new Vector2(16f, 10f);
-        control.listSp = new[] { new Sprite("bg_0", size), new Sprite("bg_1", size), new Sprite("bg_2", size) };
+        control.listSp = Enumerable.Range(0, SpriteNames.BackgroundCount).Select(i => new Sprite(SpriteNames.Background(i), size)).ToArray();
         var renderer = bg.GetComponent<SpriteRenderer>();
         if (renderer != null) renderer.Sprite = control.listSp[0];
     }

@@ -27,13 +27,13 @@ public static partial class GameScene
         scene.Camera.Aspect = 1.6f;
 
         var sprites = new Sprite[53];
-        for (int id = 0; id < 52; id++) sprites[id] = new Sprite("card_" + id, CardSize);
-        sprites[52] = new Sprite("card_back", CardSize);
+        for (int id = 0; id < 52; id++) sprites[id] = new Sprite(SpriteNames.Card(id), CardSize);
+        sprites[52] = new Sprite(SpriteNames.CardBack, CardSize);
         ctx.DeckSprites = sprites;
 
         var background = scene.CreateEmpty("Background");
         var bgRenderer = background.AddComponent<SpriteRenderer>();
-        bgRenderer.Sprite = new Sprite("bg_0", new Vector2(16f, 10f));
+        bgRenderer.Sprite = new Sprite(SpriteNames.Background(0), new Vector2(16f, 10f));
         bgRenderer.SortingLayer = "background";
         ctx.Background = background;
 
@@ -99,7 +99,7 @@ public static partial class GameScene
         var o = scene.CreateEmpty(name);
         o.Transform.Position = new Vector3(at, 0f);
         var outline = o.AddComponent<SpriteRenderer>();
-        outline.Sprite = new Sprite("slot", CardSize);
+        outline.Sprite = new Sprite(SpriteNames.Slot, CardSize);
         outline.SortingLayer = "background";
         outline.SortingOrder = 1;
     }
@@ -110,7 +110,7 @@ public static partial class GameScene
         o.Tag = tag;
         o.Transform.Position = new Vector3(at, 0f);
         var outline = o.AddComponent<SpriteRenderer>();
-        outline.Sprite = new Sprite("slot", CardSize);
+        outline.Sprite = new Sprite(SpriteNames.Slot, CardSize);
         outline.SortingLayer = "background";
         outline.SortingOrder = 1;
         return o;
