@@ -184,22 +184,7 @@ public static class Invariants
         if (GameManager.isChiaBai || gm.IsDealPending) return false;
         var held = gm.Scene.Pointer.PressedObject;
         if (held != null && held.HasComponent<QuanBai>()) return false;
-        for (int code = 1; code <= 14; code++)
-        {
-            var list = gm.ListForCode(code);
-            if (list == null) continue;
-            for (int e = 0; e < list.Count; e++)
-            {
-                for (var t = list[e]; t != null && !t.IsNone(); t = t.Transform.ChildCount > 0 ? t.Transform.GetChild(0).Owner : null)
-                {
-                    var card = t.GetComponent<QuanBai>();
-                    if (card == null) break;
-                    if (card.isStart || card.isMove || card.isBack || card.isBackPos || card.isDoubleClick
-                        || card.isAutoCompolete || card.isRotation || card.isRotatate || card.isHint) return false;
-                }
-            }
-        }
-        return true;
+        return !TableCards.AnyBusy(gm);
     }
 
     internal static string Flags(QuanBai q) =>

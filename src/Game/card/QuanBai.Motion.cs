@@ -19,6 +19,17 @@ public partial class QuanBai
     /// <summary>Sorting order of a card flying to a foundation during auto-complete.</summary>
     internal const int LayerAutoFlight = 63;
 
+    /// <summary>Whether the card flies somewhere by itself: dealt, sent to a foundation, shown
+    /// by the hint, sent back from a refused drop or by undo, or on its way to or from the waste.
+    /// A new flight flag belongs here, so every wait for rest sees it.</summary>
+    internal bool IsFlying => isStart || isMove || isBack || isBackPos || isDoubleClick || isAutoCompolete || isHint;
+
+    /// <summary>Whether the card turns over where it lies, face up or face down.</summary>
+    internal bool IsTurning => isRotation || isRotatate;
+
+    /// <summary>Whether the card moves or turns by itself.</summary>
+    internal bool IsBusy => IsFlying || IsTurning;
+
     /// <summary>Points closer than this count as the same place.</summary>
     private const float ArriveEpsilon = 0.00001f;
 

@@ -17,7 +17,7 @@ public partial class QuanBai
             {
                 var c = t.Owner.GetComponent<QuanBai>();
                 if (c == null) continue;
-                if (c.isBackPos || c.isBack || c.isAutoCompolete || c.isHint || c.isDoubleClick || c.isMove) return true;
+                if (c.IsFlying) return true;
             }
             return false;
         }

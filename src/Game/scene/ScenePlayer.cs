@@ -125,27 +125,7 @@ public class ScenePlayer
     }
 
     /// <summary>True while any card still moves or turns by itself.</summary>
-    public bool AnyCardBusy()
-    {
-        // Called every frame while waiting: plain loops, nothing allocated.
-        var gm = Table;
-        for (int code = 1; code <= 14; code++)
-        {
-            var list = gm.ListForCode(code);
-            if (list == null) continue;
-            for (int e = 0; e < list.Count; e++)
-            {
-                for (var t = list[e]; t != null; t = t.Transform.ChildCount > 0 ? t.Transform.GetChild(0).Owner : null)
-                {
-                    var card = t.GetComponent<QuanBai>();
-                    if (card == null) break;
-                    if (card.isStart || card.isMove || card.isBack || card.isBackPos || card.isDoubleClick
-                        || card.isAutoCompolete || card.isRotation || card.isRotatate || card.isHint) return true;
-                }
-            }
-        }
-        return false;
-    }
+    public bool AnyCardBusy() => TableCards.AnyBusy(Table);
 
     /// <summary>Steps until nothing moves by itself (deal, flights, flips), at most the given seconds.</summary>
     public bool WaitIdle(float maxSeconds = 10f)
@@ -191,53 +171,4 @@ public class ScenePlayer
         lines[13] = store.GetString(SaveGame.KEY_INFO);
         return lines;
     }
-}
-
-/// <summary>Walks the cards of the table in pile order.</summary>
-public static class TableCards
-{
-    public static IEnumerable<QuanBai> All(GameManager gm)
-    {
-        for (int code = 1; code <= 14; code++)
-        {
-            var list = gm.ListForCode(code);
-            if (list == null) continue;
-            foreach (var o in list)
-            {
-                for (var t = o; t != null; t = t.Transform.ChildCount > 0 ? t.Transform.GetChild(0).Owner : null)
-                {
-                    var q = t.GetComponent<QuanBai>();
-                    if (q != null) yield return q;
-                }
-            }
-        }
-    }
-
-    /// <summary>A tableau pile bottom to top: its list entries, then the run on the last one.</summary>
-    public static List<QuanBai> Pile(GameManager gm, int pile, List<QuanBai>? into = null)
-    {
-        var result = into ?? new List<QuanBai>();
-        result.Clear();
-        var list = gm.ListForCode(pile)!;
-        foreach (var o in list)
-        {
-            for (var t = o; t != null; t = t.Transform.ChildCount > 0 ? t.Transform.GetChild(0).Owner : null)
-            {
-                var q = t.GetComponent<QuanBai>();
-                if (q != null) result.Add(q);
-            }
-        }
-        return result;
-    }
-
-    public static QuanBai? Top(List<SceneObject> list) => list.Count == 0 ? null : list[^1].GetComponent<QuanBai>();
-
-    public static string Name(QuanBai q)
-    {
-        string rank = q.thutu switch { 1 => "A", 11 => "J", 12 => "Q", 13 => "K", _ => q.thutu.ToString() };
-        string suit = q.nameQuanBai switch { "co" => "h", "ro" => "d", "nhep" => "c", _ => "s" };
-        return rank + suit + (q.isShow ? "" : "?");
-    }
-
-    public static Vector2 Pos(QuanBai q) => new(q.Transform.Position.X, q.Transform.Position.Y);
 }

@@ -166,22 +166,12 @@ public class UndoHistory : Singleton<UndoHistory>
         if (_flights.Count > 0 || gm.listQuanBai.Count > 0) return false;
         var held = Scene.Pointer.PressedObject;
         if (held != null && held.GetComponent<QuanBai>() != null) return false;
-        // Asked every frame while a move settles: plain loops, nothing allocated.
-        for (int code = 1; code <= 14; code++)
+        // Asked every frame while a move settles: the walk allocates nothing. A card that has
+        // flown the winning path lies at no pile's place, so the table is not still any more.
+        foreach (var card in TableCards.All(gm))
         {
-            var list = gm.ListForCode(code);
-            if (list == null) continue;
-            for (int e = 0; e < list.Count; e++)
-            {
-                var entry = list[e];
-                if (entry.IsNone()) continue;
-                for (var card = entry.GetComponent<QuanBai>(); card != null; card = FirstChild(card))
-                {
-                    if (card.isStart || card.isMove || card.isBack || card.isBackPos || card.isDoubleClick || card.isAutoCompolete
-                        || card.isHint || card.isMovePath) return false;
-                    if (!turningIsStill && (card.isRotation || card.isRotatate)) return false;
-                }
-            }
+            if (card.IsFlying || card.isMovePath) return false;
+            if (!turningIsStill && card.IsTurning) return false;
         }
         return true;
     }
@@ -224,7 +214,7 @@ public class UndoHistory : Singleton<UndoHistory>
     private static List<int>? TurningUp(GameManager gm)
     {
         List<int>? ids = null;
-        foreach (var card in TableCards(gm))
+        foreach (var card in TableCards.All(gm))
         {
             if (card.isRotation) (ids ??= new List<int>()).Add(card.id);
         }
@@ -240,7 +230,7 @@ public class UndoHistory : Singleton<UndoHistory>
     {
         var places = new Dictionary<int, Vector2>();
         returnSpeed = 0f;
-        foreach (var card in TableCards(gm))
+        foreach (var card in TableCards.All(gm))
         {
             places[card.id] = Pos(card);
             returnSpeed = card.spectMove;
@@ -256,7 +246,7 @@ public class UndoHistory : Singleton<UndoHistory>
     /// </summary>
     private void FlyHome(GameManager gm, Dictionary<int, Vector2> from, float returnSpeed)
     {
-        var cards = TableCards(gm).ToList();
+        var cards = TableCards.All(gm).ToList();
         int above = 1;
         foreach (var card in cards) above = Math.Max(above, card.oldLayerSort + 1);
 
@@ -301,7 +291,7 @@ public class UndoHistory : Singleton<UndoHistory>
             f.Card.Transform.Position = new Vector3(f.Home, 0f);
             f.Card.targetPosition = f.Home;
             if (f.ReturnSpeed > 0f) f.Card.spectMove = f.ReturnSpeed;
-            for (var c = f.Card; c != null; c = FirstChild(c)) c.Renderer.SortingOrder = c.oldLayerSort;
+            for (var c = f.Card; c != null; c = TableCards.OnTop(c)) c.Renderer.SortingOrder = c.oldLayerSort;
         }
         _flights.Clear();
     }
@@ -313,23 +303,6 @@ public class UndoHistory : Singleton<UndoHistory>
         if (button!.Interactable != can) button.Interactable = can;
     }
 
-    /// <summary>The cards of the thirteen piles, each list entry followed by the run lying on it.</summary>
-    internal static IEnumerable<QuanBai> TableCards(GameManager gm)
-    {
-        for (int code = 1; code <= 14; code++)
-        {
-            var list = gm.ListForCode(code);
-            if (list == null) continue;
-            foreach (var entry in list)
-            {
-                if (entry.IsNone()) continue;
-                for (var c = entry.GetComponent<QuanBai>(); c != null; c = FirstChild(c)) yield return c;
-            }
-        }
-    }
-
-    private static QuanBai? FirstChild(QuanBai c) =>
-        c.Transform.ChildCount > 0 ? c.Transform.GetChild(0).Owner.GetComponent<QuanBai>() : null;
 
     private static Vector2 Pos(QuanBai c) => new(c.Transform.Position.X, c.Transform.Position.Y);
 

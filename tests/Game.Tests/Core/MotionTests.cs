@@ -67,8 +67,7 @@ public class MotionTests
         Assert.Equal("default", card.Renderer.SortingLayer);
     }
 
-    private static bool Moving(QuanBai c) =>
-        c.isStart || c.isMove || c.isBack || c.isBackPos || c.isHint || c.isAutoCompolete || c.isDoubleClick;
+    private static bool Moving(QuanBai c) => c.IsFlying;
 
     [Fact]
     public void TheFinishingWorkOfEachFlightStartsWhatComesNext()

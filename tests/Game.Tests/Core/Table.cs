@@ -29,7 +29,7 @@ internal static class Table
         OpenPlayMenu(h);
         h.Click(SceneNames.ButtonPlay);
         h.RunUntil(() => !GameManager.isChiaBai && h.Table.i == 52);
-        h.RunUntil(() => Cards(h).All(c => !c.isStart && !c.isRotation && !c.isRotatate));
+        h.RunUntil(() => Cards(h).All(c => !c.IsBusy));
     }
 
     /// <summary>A card made from the table's template, standing at <paramref name="at"/>, its

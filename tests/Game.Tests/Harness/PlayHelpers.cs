@@ -25,8 +25,7 @@ internal static class PlayHelpers
 
     /// <summary>Steps until no card of the table moves or turns by itself any more.</summary>
     public static void Settle(this GameHarness h, float timeout = 5f) =>
-        h.RunUntil(() => h.Scene.FindAll<QuanBai>().All(c => !(c.isBackPos || c.isBack || c.isMove || c.isRotation
-            || c.isRotatate || c.isStart || c.isDoubleClick || c.isAutoCompolete || c.isHint)), timeout);
+        h.RunUntil(() => h.Scene.FindAll<QuanBai>().All(c => !c.IsBusy), timeout);
 
     public static Vector2 StockPoint => GameScene.StockPosition;
 

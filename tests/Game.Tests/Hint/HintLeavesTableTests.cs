@@ -32,7 +32,7 @@ public class HintLeavesTableTests
             h.RunUntil(() => !MyStatic.isLoad);
             h.Click(SceneNames.ButtonPlay);
             h.RunUntil(() => !GameManager.isChiaBai && h.Table.i == 52);
-            h.RunUntil(() => h.Scene.FindAll<QuanBai>().All(c => !c.isStart && !c.isRotation && !c.isRotatate));
+            h.RunUntil(() => h.Scene.FindAll<QuanBai>().All(c => !c.IsBusy));
             return h;
         }, 4, ClockRuns: true),
     };

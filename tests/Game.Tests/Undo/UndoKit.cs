@@ -41,7 +41,7 @@ internal static class UndoKit
 
     public static Vector2 Anchor(TableFixture t, string pile) => GameHarness.Pos(t.Anchor(pile));
 
-    public static QuanBai CardById(GameManager gm, int id) => UndoHistory.TableCards(gm).Single(c => c.id == id);
+    public static QuanBai CardById(GameManager gm, int id) => TableCards.All(gm).Single(c => c.id == id);
 
     public static Vector2 Pos(QuanBai c) => new(c.Transform.Position.X, c.Transform.Position.Y);
 }

@@ -53,7 +53,7 @@ public class UndoMoveTests
         var flying = CardById(t.Table, id);
         PlayHelpers.Near(moved, Pos(flying));
         Assert.True(flying.isBackPos);
-        int top = UndoHistory.TableCards(t.Table).Where(c => !c.isBackPos && c.Transform.Parent == null).Select(c => c.Renderer.SortingOrder)
+        int top = TableCards.All(t.Table).Where(c => !c.isBackPos && c.Transform.Parent == null).Select(c => c.Renderer.SortingOrder)
             .DefaultIfEmpty(0).Max();
         Assert.True(flying.Renderer.SortingOrder > top, $"drawn at {flying.Renderer.SortingOrder}, a card at rest at {top}");
 

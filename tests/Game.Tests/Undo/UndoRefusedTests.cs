@@ -133,7 +133,7 @@ public class UndoRefusedTests
         Assert.True(h.Table.IsDealPending);
         Assert.False(History.Undo());
         Rest(h, 10f);
-        Assert.Equal(52, UndoHistory.TableCards(h.Table).Count());
+        Assert.Equal(52, TableCards.All(h.Table).Count());
         Assert.Empty(h.Table.listMo);
         Assert.Equal(24, h.Table.listUp.Count);
         Assert.Equal(1, History.Count);
