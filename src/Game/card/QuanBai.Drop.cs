@@ -203,5 +203,6 @@ public partial class QuanBai
         Transform.SetParent(null, keepWorld: true);
     }
 
-    private static int SortingOrderOf(SceneObject o) => o.GetComponent<SpriteRenderer>()?.SortingOrder ?? 0;
+    /// <summary>Where an object is drawn among the cards (0 when it draws nothing).</summary>
+    internal static int SortingOrderOf(SceneObject o) => o.GetComponent<SpriteRenderer>()?.SortingOrder ?? 0;
 }

@@ -99,7 +99,7 @@ public partial class GameManager
                         if (top.thutu == card.thutu - 1 && top.nameQuanBai == card.nameQuanBai && top.isQuanDo == card.isQuanDo)
                         {
                             found = k;
-                            landing = SortingOrderOf(t) + 1;
+                            landing = QuanBai.SortingOrderOf(t) + 1;
                             break;
                         }
                     }

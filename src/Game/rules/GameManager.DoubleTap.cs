@@ -48,7 +48,7 @@ public partial class GameManager
             var top = FoundationList(k)[^1];
             var topCard = top.GetComponent<QuanBai>()!;
             if (thutu != topCard.thutu + 1) return;
-            landing = SortingOrderOf(top) + 1;
+            landing = QuanBai.SortingOrderOf(top) + 1;
         }
 
         card.lastPos = pos;
@@ -91,5 +91,4 @@ public partial class GameManager
         return list[^1].GetComponent<QuanBai>()?.nameQuanBai ?? "";
     }
 
-    private static int SortingOrderOf(SceneObject o) => o.GetComponent<SpriteRenderer>()?.SortingOrder ?? 0;
 }

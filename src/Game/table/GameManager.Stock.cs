@@ -28,7 +28,7 @@ public partial class GameManager
         }
         else
         {
-            order = SortingOrderOf(listMo[^1]) + 1;
+            order = QuanBai.SortingOrderOf(listMo[^1]) + 1;
             layerMo = order;
         }
         qb.MoveXepBai(target, order);
