@@ -42,6 +42,9 @@ public sealed partial class DesktopApp : IDisposable
 
     private readonly Func<GameOptions, Scene> _build;
 
+    /// <summary>The game asked for a full-screen switch that the window has not made yet.</summary>
+    private bool _fullScreenWanted;
+
     /// <summary>A program for the options; <paramref name="build"/> makes the scene (the game's
     /// by default; tools may show another).</summary>
     public DesktopApp(DesktopOptions options, Func<GameOptions, Scene>? build = null)
@@ -108,6 +111,8 @@ public sealed partial class DesktopApp : IDisposable
             Preferences = DataFolder.OpenPreferences(_options.DataDir),
             Host = new LoggingHostBridge(),
             Sound = _sound,
+            // A second request before the window has answered takes the first back.
+            ToggleFullScreen = () => _fullScreenWanted = !_fullScreenWanted,
         });
         PlaceTable();
         return Loop();
@@ -139,7 +144,11 @@ public sealed partial class DesktopApp : IDisposable
             bool presses = _pump.Feed(_scene.Input);
             _script.Feed(_scene);
             StepScene(dt);
-            if (DesktopRequests.TakeFullScreenToggle()) Raylib.ToggleBorderlessWindowed();
+            if (_fullScreenWanted)
+            {
+                _fullScreenWanted = false;
+                Raylib.ToggleBorderlessWindowed();
+            }
             if (_scene.QuitRequested) break;
             if (_stats) Stats(now);
 

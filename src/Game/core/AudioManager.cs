@@ -9,7 +9,8 @@ namespace Core.Model
 
         public AudioSource? audioClick;
 
-        static AudioManager() => GameStatics.OnReset(static () => Instance = null);
+        /// <summary>Puts this class's shared state back to its start values (see <see cref="GameStatics"/>).</summary>
+        internal static void ResetStatics() => Instance = null;
 
         protected override void OnCreate() => Instance = this;
 

@@ -9,7 +9,8 @@ namespace Core.Model
 
         private static string version = DefaultVersion;
 
-        static Config() => GameStatics.OnReset(static () => version = DefaultVersion);
+        /// <summary>Puts this class's shared state back to its start values (see <see cref="GameStatics"/>).</summary>
+        internal static void ResetStatics() => version = DefaultVersion;
 
         /// <summary>The version text; setting none or an empty text puts back "1.0".</summary>
         public static string Version

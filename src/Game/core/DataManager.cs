@@ -14,10 +14,7 @@ namespace Core.Model
         public const string KEY_CURRENT_LEVEL = "CURRENT_LEVEL";
         public const string KEY_UNLOCK_LEVEL = "UNLOCK_LEVEL";
 
-        // Before any scene exists there is still somewhere to keep values.
-        private static readonly PreferenceStore Detached = PreferenceStore.InMemory();
-
-        private static PreferenceStore Store => Scene.Active?.Preferences ?? Detached;
+        private static PreferenceStore Store => GamePreferences.Store;
 
         public static void SaveSound(bool isSound) => SaveBool(KEY_SOUND, isSound);
 

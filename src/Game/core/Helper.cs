@@ -22,12 +22,13 @@ namespace Core.Model
         /// <summary>Set once the document was loaded (or found unusable: it is not tried again).</summary>
         public static bool isCreated;
 
-        static Helper() => GameStatics.OnReset(static () =>
+        /// <summary>Puts this class's shared state back to its start values (see <see cref="GameStatics"/>).</summary>
+        internal static void ResetStatics()
         {
             Node = null;
             lang = Language.ENGLISH;
             isCreated = false;
-        });
+        }
 
         /// <summary>Loads and parses the document the first time; later calls do nothing.</summary>
         public static void Init()

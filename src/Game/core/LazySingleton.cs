@@ -12,7 +12,7 @@ namespace Core.Model
         private static T? _instance;
         private static readonly object _lock = new();
 
-        static Singleton() => GameStatics.OnReset(static () =>
+        static Singleton() => GameStatics.OnInstanceReset(static () =>
         {
             lock (_lock) _instance = null;
         });

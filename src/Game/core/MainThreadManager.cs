@@ -13,7 +13,8 @@ namespace Core.Model
         public static readonly ConcurrentQueue<Action> ExecuteOnMainThread = new();
 
         // A new scene starts with nothing left over from the last one.
-        static MainThreadManager() => GameStatics.OnReset(static () => ExecuteOnMainThread.Clear());
+        /// <summary>Puts this class's shared state back to its start values (see <see cref="GameStatics"/>).</summary>
+        internal static void ResetStatics() => ExecuteOnMainThread.Clear();
 
         protected override void OnFrame()
         {

@@ -8,7 +8,8 @@ namespace Core.Model
         /// <summary>How the manager is found; tests replace it to try a lookup that gives none.</summary>
         internal static Func<MainThreadManager?> FindManager = DefaultLookup;
 
-        static MasterManager() => GameStatics.OnReset(static () => FindManager = DefaultLookup);
+        /// <summary>Puts this class's shared state back to its start values (see <see cref="GameStatics"/>).</summary>
+        internal static void ResetStatics() => FindManager = DefaultLookup;
 
         private static MainThreadManager? DefaultLookup() => Singleton<MainThreadManager>.Instance;
 

@@ -7,7 +7,8 @@ namespace Core.Model
     {
         public static bool isSound = true;
 
-        static SoundManager() => GameStatics.OnReset(static () => isSound = true);
+        /// <summary>Puts this class's shared state back to its start values (see <see cref="GameStatics"/>).</summary>
+        internal static void ResetStatics() => isSound = true;
 
         /// <summary>Plays the source if there is one, sound is allowed and it is not playing yet.</summary>
         public static void PlaySound(AudioSource? source)

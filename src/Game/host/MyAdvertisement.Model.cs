@@ -7,7 +7,8 @@ namespace Core.Model
     /// </summary>
     public static class MyAdvertisement
     {
-        static MyAdvertisement() => GameStatics.OnReset(static () => isShow = true);
+        /// <summary>Puts this class's shared state back to its start values (see <see cref="GameStatics"/>).</summary>
+        internal static void ResetStatics() => isShow = true;
 
         public static bool isShow = true;
 

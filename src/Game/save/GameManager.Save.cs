@@ -18,7 +18,7 @@ public partial class GameManager
         var piles = BuildSavedPiles();
         var info = GameInfo.Instance?.SaveData() ?? "";
 
-        using (Scene.Active?.Preferences.Batch())
+        using (GamePreferences.Store.Batch())
         {
             for (int n = 1; n <= SavedPileCount; n++) SaveGame.SaveData(piles[n], n);
             SaveGame.SaveInfo(info);

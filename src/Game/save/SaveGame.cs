@@ -19,10 +19,7 @@ public class SaveGame : Behaviour
 
     public const string KEY_MOVE = "KEY_MOVE";
 
-    /// <summary>The store of the running scene; a fresh in-memory one before any scene exists.</summary>
-    private static PreferenceStore Store => Scene.Active?.Preferences ?? Fallback;
-
-    private static readonly PreferenceStore Fallback = PreferenceStore.InMemory();
+    private static PreferenceStore Store => GamePreferences.Store;
 
     /// <summary>Why what the game writes does not reach the disk, in a few words for the player,
     /// or null when it does.</summary>

@@ -16,5 +16,6 @@ public static partial class GameScene
         var keys = scene.CreateEmpty(SceneNames.KeyboardControl).AddComponent<KeyboardControl>();
         keys.controller = ctx.Controller;
         keys.stock = ctx.StockTarget.GetComponent<MoBaiControl>();
+        keys.toggleFullScreen = ctx.Options.ToggleFullScreen;
     }
 }

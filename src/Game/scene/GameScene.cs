@@ -14,6 +14,10 @@ public sealed class GameOptions
 
     public ISoundOutput? Sound { get; init; }
 
+    /// <summary>Asked when the player wants the window switched between full screen and a
+    /// window; the window makes the switch when it is free to. Headless, nobody is asked.</summary>
+    public Action? ToggleFullScreen { get; init; }
+
     /// <summary>Whether the loading screen counts to 100 % before the table can be used; tests
     /// that are not about it start at the uncovered table.</summary>
     public bool LoadingScreen { get; init; } = true;
@@ -35,7 +39,6 @@ public static partial class GameScene
     public static Scene Build(GameOptions? options = null)
     {
         options ??= new GameOptions();
-        MyStatic.EnsureRegistered();
         GameStatics.ResetAll();
         TextResources.AddAssembly(typeof(GameScene).Assembly);
 

@@ -24,12 +24,13 @@ public static class Statistics
     /// <summary>1 while the game on the table is unwon and has a move: a new deal gives it up.</summary>
     public const string KEY_OPEN = "STAT_OPEN";
 
-    static Statistics() => GameStatics.OnReset(static () =>
+    /// <summary>Puts this class's shared state back to its start values (see <see cref="GameStatics"/>).</summary>
+    internal static void ResetStatics()
     {
         wonThisGame = false;
         playedUncounted = false;
         Version = 0;
-    });
+    }
 
     /// <summary>Whether the game on the table has been won (its later counters mean nothing).</summary>
     private static bool wonThisGame;
@@ -37,9 +38,7 @@ public static class Statistics
     /// <summary>Goes up with every change, so what shows the figures knows when to write them again.</summary>
     public static int Version { get; private set; }
 
-    private static PreferenceStore Store => Scene.Active?.Preferences ?? Fallback;
-
-    private static readonly PreferenceStore Fallback = PreferenceStore.InMemory();
+    private static PreferenceStore Store => GamePreferences.Store;
 
     public static int Played => Read(KEY_PLAYED);
 

@@ -8,7 +8,8 @@ using Engine;
 /// </summary>
 public partial class GameManager : Singleton<GameManager>
 {
-    static GameManager() => GameStatics.OnReset(static () =>
+    /// <summary>Puts this class's shared state back to its start values (see <see cref="GameStatics"/>).</summary>
+    internal static void ResetStatics()
     {
         isLock = false;
         CountCards = 0;
@@ -18,7 +19,7 @@ public partial class GameManager : Singleton<GameManager>
         isChiaBai = false;
         isNewCreateGame = false;
         isAutoCompolete = false;
-    });
+    }
 
     public List<SceneObject> listBack = new();
     public List<SceneObject> listQuanBai = new();

@@ -1,7 +1,8 @@
 /// <summary>Global flags about screens and sound. All start false or 0.</summary>
 public static class MyStatic
 {
-    static MyStatic() => GameStatics.OnReset(static () =>
+    /// <summary>Puts this class's shared state back to its start values (see <see cref="GameStatics"/>).</summary>
+    internal static void ResetStatics()
     {
         isMute = false;
         isGameover = false;
@@ -11,7 +12,7 @@ public static class MyStatic
         isShowPanelPlay = false;
         isShowPanelWin = false;
         indexBg = 0;
-    });
+    }
 
     public static bool isMute;
     public static bool isGameover;
@@ -21,9 +22,6 @@ public static class MyStatic
     public static bool isShowPanelPlay;
     public static bool isShowPanelWin;
     public static int indexBg;
-
-    /// <summary>Touches the class so its reset is registered before the first scene is built.</summary>
-    internal static void EnsureRegistered() { }
 
     public static void Reset()
     {

@@ -15,12 +15,15 @@ public class KeyboardControl : Behaviour
     public Uicontroler? controller;
     public MoBaiControl? stock;
 
+    /// <summary>Asks the window to switch full screen (see <see cref="GameOptions.ToggleFullScreen"/>).</summary>
+    public Action? toggleFullScreen;
+
     protected override void OnFrame()
     {
         var input = Scene.Input;
         if (input.KeysPressed.Count == 0) return;
         // The window's business, whatever the game is doing.
-        if (input.WasPressed(Key.F11)) DesktopRequests.RequestFullScreenToggle();
+        if (input.WasPressed(Key.F11)) toggleFullScreen?.Invoke();
         if (ModalOpen) return;
 
         if (input.Control)
@@ -55,26 +58,4 @@ public class KeyboardControl : Behaviour
         || (DialogExitGame.Instance.Exists() && DialogExitGame.Instance!.isShow);
 
     private Uicontroler? Controller => controller.Exists() ? controller : controller = Uicontroler.Instance;
-}
-
-/// <summary>
-/// What the game asks of the window it runs in; the desktop program reads and answers it after
-/// each frame. Headless, nobody answers and nothing happens.
-/// </summary>
-public static class DesktopRequests
-{
-    static DesktopRequests() => GameStatics.OnReset(static () => fullScreenToggle = false);
-
-    private static bool fullScreenToggle;
-
-    /// <summary>Asks for a switch; a second request before the window has answered takes the first back.</summary>
-    public static void RequestFullScreenToggle() => fullScreenToggle = !fullScreenToggle;
-
-    /// <summary>Takes the waiting switch, if any: true when the window should make it now.</summary>
-    public static bool TakeFullScreenToggle()
-    {
-        bool due = fullScreenToggle;
-        fullScreenToggle = false;
-        return due;
-    }
 }

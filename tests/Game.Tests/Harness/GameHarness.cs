@@ -15,7 +15,11 @@ public sealed class GameHarness
     {
         Host = new RecordingHostBridge();
         Log.ResetOnce();
-        Player = new ScenePlayer(GameScene.Build(new GameOptions { Seed = seed, Preferences = preferences, Host = Host, LoadingScreen = loadingScreen }));
+        Player = new ScenePlayer(GameScene.Build(new GameOptions
+        {
+            Seed = seed, Preferences = preferences, Host = Host, LoadingScreen = loadingScreen,
+            ToggleFullScreen = () => FullScreenRequests++,
+        }));
     }
 
     /// <summary>The player the gestures go through: the same one the automatic player and the
@@ -25,6 +29,9 @@ public sealed class GameHarness
     public Scene Scene => Player.Scene;
 
     public RecordingHostBridge Host { get; }
+
+    /// <summary>How often the game asked the window to switch full screen.</summary>
+    public int FullScreenRequests { get; private set; }
 
     public GameManager Table => Player.Table;
 

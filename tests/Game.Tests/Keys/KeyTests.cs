@@ -61,7 +61,7 @@ public class KeyTests
         Assert.Equal(effect == "menu", GameManager.isShow != menu);
         Assert.Equal(effect == "tool bar", bar.History.Count > barSlides);
         Assert.Equal(effect == "exit dialog", DialogExitGame.Instance!.isShow);
-        Assert.Equal(effect == "full screen", DesktopRequests.TakeFullScreenToggle());
+        Assert.Equal(effect == "full screen" ? 1 : 0, h.FullScreenRequests);
         if (effect == "undo")
         {
             Rest(h);

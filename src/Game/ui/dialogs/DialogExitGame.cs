@@ -10,7 +10,8 @@ namespace Solitaire.Dialogs;
 /// </summary>
 public class DialogExitGame : Behaviour
 {
-    static DialogExitGame() => GameStatics.OnReset(static () => Instance = null);
+    /// <summary>Puts this class's shared state back to its start values (see <see cref="GameStatics"/>).</summary>
+    internal static void ResetStatics() => Instance = null;
 
     /// <summary>Seconds the dialog takes to grow or shrink.</summary>
     public const float AnimationTime = 0.3f;
