@@ -1,0 +1,89 @@
+using System.Collections;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using Autoplay;
+using Engine;
+
+namespace Game.Tests.Framework;
+
+public class StaticResetTests
+{
+    [Fact]
+    public void Building_a_scene_again_puts_every_static_field_of_the_game_back()
+    {
+        var first = new Driver(5);
+        var before = Statics();
+
+        // Play a while through every part of the screen that keeps state of its own.
+        first.StartFirstGame();
+        new Bot(first, 5).PlayGame(maxActions: 30);
+        first.WaitIdle();
+        first.Click(SceneNames.ButtonHint);
+        first.Step(30);
+        first.Click(SceneNames.ButtonSettings);
+        first.Step(30);
+        first.Click(SceneNames.ButtonBgPink);
+        first.Click(SceneNames.ToggleSound);
+        first.Click(SceneNames.ButtonSettingClose);
+        first.Step(30);
+        first.Key(Key.Escape);
+        first.Step(30);
+        Assert.NotEqual(before, Statics());
+
+        new Driver(5);
+        var after = Statics();
+
+        var differ = before.Keys.Where(k => before[k] != after[k]).Select(k => $"{k}: {before[k]} then {after[k]}").ToList();
+        Assert.True(differ.Count == 0, "Not put back by a new scene:\n" + string.Join("\n", differ));
+        Assert.Contains("GameManager.isChiaBai", before.Keys);
+        Assert.Contains("Singleton<GameManager>.<Instance>k__BackingField", before.Keys);
+    }
+
+    /// <summary>Every static field of the game's assembly, each as a text that two scenes
+    /// built the same way give alike: objects of the scene by their type and by whether they
+    /// belong to the running scene, collections by their size.</summary>
+    private static Dictionary<string, string> Statics()
+    {
+        var result = new Dictionary<string, string>();
+        foreach (var type in GameTypes())
+        {
+            foreach (var f in type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (f.IsLiteral) continue;
+                result[$"{Name(type)}.{f.Name}"] = Describe(f.GetValue(null));
+            }
+        }
+        return result;
+    }
+
+    /// <summary>The game's own types, with the closed forms of its generic bases that they use.</summary>
+    private static IEnumerable<Type> GameTypes()
+    {
+        var types = new HashSet<Type>();
+        foreach (var t in typeof(GameScene).Assembly.GetTypes())
+        {
+            if (t.IsDefined(typeof(CompilerGeneratedAttribute)) || t.Name.Contains('<')) continue;
+            if (!t.ContainsGenericParameters) types.Add(t);
+            for (var b = t.BaseType; b != null; b = b.BaseType)
+            {
+                if (b.IsConstructedGenericType && b.Assembly == t.Assembly && !b.ContainsGenericParameters) types.Add(b);
+            }
+        }
+        return types;
+    }
+
+    private static string Name(Type t) =>
+        t.IsConstructedGenericType ? $"{t.Name[..t.Name.IndexOf('`')]}<{string.Join(",", t.GenericTypeArguments.Select(Name))}>" : t.Name;
+
+    private static string Describe(object? value) => value switch
+    {
+        null => "null",
+        string s => '"' + s + '"',
+        Component c => $"{Name(c.GetType())} {(c.IsDestroyed ? "destroyed" : ReferenceEquals(c.Scene, Scene.Active) ? "of this scene" : "of another scene")}",
+        SceneObject o => $"object {(o.IsDestroyed ? "destroyed" : ReferenceEquals(o.Scene, Scene.Active) ? "of this scene" : "of another scene")}",
+        Delegate d => $"{d.Method.DeclaringType?.Name}.{d.Method.Name}",
+        ICollection c => $"{Name(c.GetType())} of {c.Count}",
+        _ when value.GetType().IsPrimitive || value.GetType().IsEnum || value is decimal => value.ToString()!,
+        _ => Name(value.GetType()),
+    };
+}
