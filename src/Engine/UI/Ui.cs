@@ -304,9 +304,9 @@ public sealed class Image : UiElement
 
     /// <summary>Whether presses stop here; backdrops and panels take them so the table behind
     /// is not touched through a dialog.</summary>
-    public bool RaycastTarget { get; set; } = true;
+    public bool StopsPresses { get; set; } = true;
 
-    public override bool BlocksPointer => RaycastTarget;
+    public override bool BlocksPointer => StopsPresses;
 }
 
 public enum TextAlign { Left, Center, Right }

@@ -35,7 +35,7 @@ public static partial class GameScene
         barRect.Pivot = new Vector2(0.5f, 1f);
         barRect.Size = new Vector2(Canvas.ReferenceWidth, HudHeight);
         bar.AddComponent<Image>().Color = HudBar;
-        bar.GetComponent<Image>()!.RaycastTarget = false;
+        bar.GetComponent<Image>()!.StopsPresses = false;
 
         BuildScoreboard(ctx, bar);
         BuildToolBar(ctx, bar, controller);

@@ -124,13 +124,13 @@ public static partial class GameScene
         select.Color = Color.Clear;
         select.Outline = PanelKit.Gold;
         select.CornerRadius = 12f;
-        select.RaycastTarget = false;
+        select.StopsPresses = false;
         var badge = PanelKit.Element(ui, "SettingSelectTick", marker, new Vector2(1f, 1f), new Vector2(0.5f, 0.5f), new Vector2(-6f, -6f),
             new Vector2(22f, 22f));
         var badgeFace = badge.AddComponent<Image>();
         badgeFace.Color = PanelKit.Gold;
         badgeFace.CornerRadius = 11f;
-        badgeFace.RaycastTarget = false;
+        badgeFace.StopsPresses = false;
         var tick = badge.AddComponent<Label>();
         tick.Text = "\u2713";
         tick.FontSize = 15f;

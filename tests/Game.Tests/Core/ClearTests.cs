@@ -53,7 +53,7 @@ public class ClearTests
     }
 
     [Fact]
-    public void ClearingDestroysEveryCardWithTheRunsHangingFromThePiles()
+    public void Clearing_destroys_every_card_with_the_runs_hanging_from_the_piles()
     {
         var (h, all, run) = MidGame();
         Assert.DoesNotContain(run[0], h.Table.list3);
@@ -71,7 +71,7 @@ public class ClearTests
     }
 
     [Fact]
-    public void ClearingPutsTheCountersBackAndKeepsTheNumberingOfWasteAndStock()
+    public void Clearing_puts_the_counters_back_and_keeps_the_numbering_of_waste_and_stock()
     {
         var (h, _, _) = MidGame();
         var t = h.Table;
@@ -85,7 +85,7 @@ public class ClearTests
     }
 
     [Fact]
-    public void ClearingStripsTheTableauAnchorsAndGivesEveryEmptyFoundationItsCollider()
+    public void Clearing_strips_the_tableau_anchors_and_gives_every_empty_foundation_its_collider()
     {
         var (h, _, _) = MidGame();
         h.Table.ResetGame();
@@ -101,7 +101,7 @@ public class ClearTests
     }
 
     [Fact]
-    public void ClearingZeroesTheScoreboardAndKeepsOneClockRunning()
+    public void Clearing_zeroes_the_scoreboard_and_keeps_one_clock_running()
     {
         var (h, _, _) = MidGame();
         var info = GameInfo.Instance!;
@@ -118,7 +118,7 @@ public class ClearTests
     }
 
     [Fact]
-    public void TheMenuButtonTogglesThePlayMenuAndAfterAWinOnlyTheFlags()
+    public void The_menu_button_toggles_the_play_menu_and_after_a_win_only_the_flags()
     {
         var h = new GameHarness();
         var anim = h.Scene.Find(SceneNames.PanelMenuPlay)!.GetComponent<Animator>()!;

@@ -78,7 +78,7 @@ public class ControllerTests
 
     [Theory]
     [MemberData(nameof(GuardCases))]
-    public void EachHandlerIsStoppedByExactlyItsOwnBusyFlags(string handlerName, string flag, bool blocked)
+    public void Each_handler_is_stopped_by_exactly_its_own_busy_flags(string handlerName, string flag, bool blocked)
     {
         var h = new GameHarness();
         var ui = Uicontroler.Instance!;
@@ -100,7 +100,7 @@ public class ControllerTests
 
     [Theory]
     [MemberData(nameof(BackKeyBlockers))]
-    public void TheBackKeyDoesNothingWhileTheGameIsBusy(string flag)
+    public void The_back_key_does_nothing_while_the_game_is_busy(string flag)
     {
         var h = new GameHarness();
         Raise(flag, Uicontroler.Instance!);
@@ -111,7 +111,7 @@ public class ControllerTests
     }
 
     [Fact]
-    public void TheStartStepCollectsWhatTheSceneHolds()
+    public void The_start_step_collects_what_the_scene_holds()
     {
         var h = new GameHarness();
         var ui = Uicontroler.Instance!;
@@ -124,7 +124,7 @@ public class ControllerTests
     }
 
     [Fact]
-    public void AfterAWinTheMenuAndTheRestartClearTheGameOverAndPlayDealsAgain()
+    public void After_a_win_the_menu_and_the_restart_clear_the_game_over_and_play_deals_again()
     {
         var h = new GameHarness();
         var ui = Uicontroler.Instance!;
@@ -139,7 +139,7 @@ public class ControllerTests
     }
 
     [Fact]
-    public void PlayClosesTheMenuFlagsAndStartsTheDeal()
+    public void Play_closes_the_menu_flags_and_starts_the_deal()
     {
         var h = new GameHarness();
         var ui = Uicontroler.Instance!;
@@ -157,7 +157,7 @@ public class ControllerTests
     [InlineData(SceneNames.ButtonSettings, "Settings")]
     [InlineData(SceneNames.ButtonExit, "Exit")]
     [InlineData(SceneNames.ButtonShow, "Show")]
-    public void EveryButtonHasACaptionATooltipAndAListener(string name, string caption)
+    public void Every_button_has_a_caption_a_tooltip_and_a_listener(string name, string caption)
     {
         var h = new GameHarness();
         var o = h.Scene.Find(name)!;
@@ -170,7 +170,7 @@ public class ControllerTests
     }
 
     [Fact]
-    public void TheMenuButtonOpensAndClosesThePlayMenu()
+    public void The_menu_button_opens_and_closes_the_play_menu()
     {
         var h = new GameHarness();
         // The menu greets the player, and its flags say it is up.
@@ -182,7 +182,7 @@ public class ControllerTests
     }
 
     [Fact]
-    public void HandlersWhosePanelsAreMissingStillDoTheirOwnPart()
+    public void Handlers_whose_panels_are_missing_still_do_their_own_part()
     {
         var h = new GameHarness();
         h.PutMenuAway();
@@ -208,7 +208,7 @@ public class ControllerTests
     }
 
     [Fact]
-    public void LoadingDoneHidesTheLoadingPanel()
+    public void Loading_done_hides_the_loading_panel()
     {
         var h = new GameHarness();
         var ui = Uicontroler.Instance!;
@@ -218,7 +218,7 @@ public class ControllerTests
     }
 
     [Fact]
-    public void AWonGameStartsTheEndingOnceUntilTheMenuClearsIt()
+    public void A_won_game_starts_the_ending_once_until_the_menu_clears_it()
     {
         var h = new GameHarness();
         var ui = Uicontroler.Instance!;
@@ -241,7 +241,7 @@ public class ControllerTests
     }
 
     [Fact]
-    public void TheBackKeyOpensTheExitRequestWithOneAdvertAndOneSaveAndClosesItWithNeither()
+    public void The_back_key_opens_the_exit_request_with_one_advert_and_one_save_and_closes_it_with_neither()
     {
         var h = new GameHarness();
         Table.DealAndSettle(h);
@@ -276,7 +276,7 @@ public class ControllerTests
     // Only the minute field is tested against 50, not the whole time.
     [InlineData(1, 10, 150, 300, 350)]
     [InlineData(0, 50, 100, 0, 20)]
-    public void AWonGameFillsTheWinDialogAtOnceAndShowsItThreeSecondsLater(int hour, int minute, int move, int score, int shown)
+    public void A_won_game_fills_the_win_dialog_at_once_and_shows_it_three_seconds_later(int hour, int minute, int move, int score, int shown)
     {
         var h = new GameHarness();
         var info = GameInfo.Instance!;
@@ -297,7 +297,7 @@ public class ControllerTests
     }
 
     [Fact]
-    public void LeavingTheGameStopsThePendingWinDialog()
+    public void Leaving_the_game_stops_the_pending_win_dialog()
     {
         var h = new GameHarness();
         var dialog = Solitaire.Dialogs.DialogWin.Instance!;
@@ -309,7 +309,7 @@ public class ControllerTests
     }
 
     [Fact]
-    public void TheExitRequestOpensAndClosesTheExitDialog()
+    public void The_exit_request_opens_and_closes_the_exit_dialog()
     {
         var h = new GameHarness();
         h.PutMenuAway();

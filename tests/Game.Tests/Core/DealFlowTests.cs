@@ -7,7 +7,7 @@ namespace Game.Tests.Core;
 public class DealFlowTests
 {
     [Fact]
-    public void CardsLeaveEveryTenthOfASecondAndTheBusyFlagsFallWithTheLastStockCard()
+    public void Cards_leave_every_tenth_of_a_second_and_the_busy_flags_fall_with_the_last_stock_card()
     {
         var h = new GameHarness();
         h.Click(SceneNames.ButtonPlay);
@@ -46,7 +46,7 @@ public class DealFlowTests
     }
 
     [Fact]
-    public void ACompleteDealFillsTheListsAndCounters()
+    public void A_complete_deal_fills_the_lists_and_counters()
     {
         var h = new GameHarness();
         float y0 = h.Table.pos1.Transform.Position.Y;
@@ -76,7 +76,7 @@ public class DealFlowTests
     [InlineData(1)]
     [InlineData(3)]
     [InlineData(7)]
-    public void TableauPilesRestRowByRowWithOnlyTheirLastCardFaceUp(int pile)
+    public void Tableau_piles_rest_row_by_row_with_only_their_last_card_face_up(int pile)
     {
         var h = new GameHarness(seed: pile);
         float y0 = h.Table.pos1.Transform.Position.Y;
@@ -100,7 +100,7 @@ public class DealFlowTests
     }
 
     [Fact]
-    public void StockCardsRestFaceDownOnTheStockInDealingOrder()
+    public void Stock_cards_rest_face_down_on_the_stock_in_dealing_order()
     {
         var h = new GameHarness();
         Table.DealAndSettle(h);
@@ -124,7 +124,7 @@ public class DealFlowTests
 
     [Theory]
     [MemberData(nameof(SecondRequests))]
-    public void ASecondRequestWhileADealIsPendingIsRefused(bool firstDeal, string request)
+    public void A_second_request_while_a_deal_is_pending_is_refused(bool firstDeal, string request)
     {
         var h = new GameHarness();
         if (!firstDeal) Table.DealAndSettle(h);
@@ -156,7 +156,7 @@ public class DealFlowTests
     }
 
     [Fact]
-    public void OnlyTheFirstDealStartsTheClockItselfALaterOneRestartsItByClearing()
+    public void Only_the_first_deal_starts_the_clock_itself_a_later_one_restarts_it_by_clearing()
     {
         var h = new GameHarness();
         var info = GameInfo.Instance!;
@@ -173,7 +173,7 @@ public class DealFlowTests
     }
 
     [Fact]
-    public void ARestartDealsAFreshDeckAndLeavesThePlayMenuAlone()
+    public void A_restart_deals_a_fresh_deck_and_leaves_the_play_menu_alone()
     {
         var h = new GameHarness();
         Table.DealAndSettle(h);
@@ -196,7 +196,7 @@ public class DealFlowTests
     }
 
     [Fact]
-    public void TheBackKeyWaitsForAPendingDealBeforeItSavesTheTable()
+    public void The_back_key_waits_for_a_pending_deal_before_it_saves_the_table()
     {
         var h = new GameHarness();
         Table.DealAndSettle(h);

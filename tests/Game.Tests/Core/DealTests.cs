@@ -6,7 +6,7 @@ namespace Game.Tests.Core;
 public class DealTests
 {
     [Fact]
-    public void CardsFlyAboveTheTableAndWaitOnTheDeckUntilTheirTurn()
+    public void Cards_fly_above_the_table_and_wait_on_the_deck_until_their_turn()
     {
         var h = new GameHarness();
         h.Click(SceneNames.ButtonPlay);
@@ -25,7 +25,7 @@ public class DealTests
     }
 
     [Fact]
-    public void LookupsOutsideTheirRangeFallBackToTheFirstPile()
+    public void Lookups_outside_their_range_fall_back_to_the_first_pile()
     {
         var h = new GameHarness();
         var t = h.Table;
@@ -43,7 +43,7 @@ public class DealTests
     }
 
     [Fact]
-    public void TheTableStartsEmptyWithTheFirstRowAtTheFirstAnchor()
+    public void The_table_starts_empty_with_the_first_row_at_the_first_anchor()
     {
         MyStatic.isGameover = true;
         var h = new GameHarness();
@@ -57,7 +57,7 @@ public class DealTests
     }
 
     [Fact]
-    public void AFreshDeckHoldsEveryCardOnceAndLeavesTheLastIdInTheKeys()
+    public void A_fresh_deck_holds_every_card_once_and_leaves_the_last_id_in_the_keys()
     {
         var h = new GameHarness(seed: 7);
         h.Table.CreateListKey();

@@ -19,7 +19,7 @@ public class HostTests
 
     [Theory]
     [MemberData(nameof(GameCalls))]
-    public void EachRequestCallsItsHostMethodOnce(string method, Action request)
+    public void Each_request_calls_its_host_method_once(string method, Action request)
     {
         var h = new GameHarness();
         request();
@@ -40,7 +40,7 @@ public class HostTests
 
     [Theory]
     [MemberData(nameof(FrameworkCalls))]
-    public void TheFrameworkRequestsGoThroughOnlyWhileShowingIsAllowed(string method, Action request)
+    public void The_framework_requests_go_through_only_while_showing_is_allowed(string method, Action request)
     {
         var h = new GameHarness();
         Assert.True(FrameworkAds.isShow);
@@ -55,7 +55,7 @@ public class HostTests
     }
 
     [Fact]
-    public void TheDesktopBridgeLogsEachCallAndAnswersEmptyAndFalse()
+    public void The_desktop_bridge_logs_each_call_and_answers_empty_and_false()
     {
         var lines = new List<string>();
         var sink = Engine.Log.Sink;

@@ -35,7 +35,7 @@ public class MotionTests
 
     [Theory]
     [MemberData(nameof(Flights))]
-    public void AFlightGoesStraightAtItsOwnSpeedAndEndsWithItsFinishingWork(Flight f)
+    public void A_flight_goes_straight_at_its_own_speed_and_ends_with_its_finishing_work(Flight f)
     {
         var h = new GameHarness();
         var card = Table.NewCard(h, 11, From);
@@ -70,7 +70,7 @@ public class MotionTests
     private static bool Moving(QuanBai c) => c.IsFlying;
 
     [Fact]
-    public void TheFinishingWorkOfEachFlightStartsWhatComesNext()
+    public void The_finishing_work_of_each_flight_starts_what_comes_next()
     {
         var h = new GameHarness();
         var toWaste = Table.NewCard(h, 3, From);
@@ -103,7 +103,7 @@ public class MotionTests
     }
 
     [Fact]
-    public void ADealFlightOfThreeUnitsTakesSixHundredthsOfASecond()
+    public void A_deal_flight_of_three_units_takes_six_hundredths_of_a_second()
     {
         var h = new GameHarness();
         var card = Table.NewCard(h, 0, Vector2.Zero);
@@ -115,7 +115,7 @@ public class MotionTests
     }
 
     [Fact]
-    public void AFlightToWhereTheCardStandsEndsInItsFirstFrame()
+    public void A_flight_to_where_the_card_stands_ends_in_its_first_frame()
     {
         var h = new GameHarness();
         var card = Table.NewCard(h, 0, To);
@@ -129,7 +129,7 @@ public class MotionTests
     [Theory]
     [InlineData(13, true)]
     [InlineData(12, false)]
-    public void ADoubleTapFlightAsksForTheWinTestWhenItLands(int onEachFoundation, bool won)
+    public void A_double_tap_flight_asks_for_the_win_test_when_it_lands(int onEachFoundation, bool won)
     {
         var h = new GameHarness();
         foreach (var f in Enumerable.Range(1, 4))
@@ -147,7 +147,7 @@ public class MotionTests
     [Theory]
     [InlineData(12, "day", 63)]
     [InlineData(11, "default", 7)]
-    public void AutoCompleteParksKingsOnTheirOwnLayer(int id, string layer, int order)
+    public void Auto_complete_parks_kings_on_their_own_layer(int id, string layer, int order)
     {
         var h = new GameHarness();
         var card = Table.NewCard(h, id, From);
@@ -159,7 +159,7 @@ public class MotionTests
     }
 
     [Fact]
-    public void ARunFlyingBackTakesItsOrdersBackOneByOne()
+    public void A_run_flying_back_takes_its_orders_back_one_by_one()
     {
         var h = new GameHarness();
         var cards = Enumerable.Range(0, 3).Select(k => Table.NewCard(h, k, From + new Vector2(0f, -0.4f * k))).ToList();
@@ -178,7 +178,7 @@ public class MotionTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void LeavingARunDetachesTheCardFromTheOneItLayOn(bool autoComplete)
+    public void Leaving_a_run_detaches_the_card_from_the_one_it_lay_on(bool autoComplete)
     {
         var h = new GameHarness();
         var under = Table.NewCard(h, 20, From);
@@ -203,7 +203,7 @@ public class MotionTests
 
     [Theory]
     [MemberData(nameof(Sounds))]
-    public void TheFlipSoundIsNotRestartedWhilePlayingAndSilentWhenMuted(bool mute, float gap, int plays)
+    public void The_flip_sound_is_not_restarted_while_playing_and_silent_when_muted(bool mute, float gap, int plays)
     {
         var h = new GameHarness();
         MyStatic.isMute = mute;
@@ -217,7 +217,7 @@ public class MotionTests
     }
 
     [Fact]
-    public void TheClosingFlipSwapsToTheBackHalfwayAndEndsFaceDown()
+    public void The_closing_flip_swaps_to_the_back_halfway_and_ends_face_down()
     {
         var h = new GameHarness();
         var card = Table.NewCard(h, 30, From);
@@ -245,7 +245,7 @@ public class MotionTests
     }
 
     [Fact]
-    public void OneLongFrameSwapsAndEndsTheClosingFlipAtOnce()
+    public void One_long_frame_swaps_and_ends_the_closing_flip_at_once()
     {
         var h = new GameHarness();
         var card = Table.NewCard(h, 30, From);

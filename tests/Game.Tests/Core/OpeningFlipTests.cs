@@ -8,7 +8,7 @@ public class OpeningFlipTests
     private static readonly Vector2 From = new(-2f, -1f);
 
     [Fact]
-    public void TheOpeningFlipTurnsTheCardFaceUpAndMakesItTakeable()
+    public void The_opening_flip_turns_the_card_face_up_and_makes_it_takeable()
     {
         var h = new GameHarness();
         var card = Table.NewCard(h, 30, From);
@@ -37,7 +37,7 @@ public class OpeningFlipTests
     // At 34.4 degrees a frame the turn passes 270 in the 8th frame, steps over the window
     // from 350 to 15 after the 10th (343.8 to 18.2) and ends in the 21st, at 1.9 degrees.
     [InlineData(0.1f, 21)]
-    public void AnOpeningFlipOnAFaceUpCardEndsAtOnceUnlessTheFrameIsLong(float frame, int expectedFrames)
+    public void An_opening_flip_on_a_face_up_card_ends_at_once_unless_the_frame_is_long(float frame, int expectedFrames)
     {
         var h = new GameHarness();
         var card = Table.NewCard(h, 30, From);

@@ -30,7 +30,7 @@ public class PlayMenuTests
     }
 
     [Fact]
-    public void ThePlayMenuIsUpAtStartAndSlidesAwayWithTheDeal()
+    public void The_play_menu_is_up_at_start_and_slides_away_with_the_deal()
     {
         var h = new GameHarness();
         var (panel, rect, anim) = Menu(h);
@@ -44,7 +44,7 @@ public class PlayMenuTests
     }
 
     [Fact]
-    public void TheMenuButtonSlidesThePlayMenuAwayAndBack()
+    public void The_menu_button_slides_the_play_menu_away_and_back()
     {
         var h = new GameHarness();
         var (panel, rect, anim) = Menu(h);
@@ -66,7 +66,7 @@ public class PlayMenuTests
     }
 
     [Fact]
-    public void ASlideTurnedBackHalfwayStartsFromWhereThePanelIs()
+    public void A_slide_turned_back_halfway_starts_from_where_the_panel_is()
     {
         var h = new GameHarness();
         var (_, rect, anim) = Menu(h);
@@ -81,7 +81,7 @@ public class PlayMenuTests
     }
 
     [Fact]
-    public void TheScoreboardTextsSitInTheStripAboveTheCards()
+    public void The_scoreboard_texts_sit_in_the_strip_above_the_cards()
     {
         var h = new GameHarness();
         var info = GameInfo.Instance!;

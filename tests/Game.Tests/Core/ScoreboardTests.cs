@@ -18,7 +18,7 @@ public class ScoreboardTests
     private static string Moves(GameHarness h) => Table.Text(h, SceneNames.TextMove);
 
     [Fact]
-    public void ANewBoardReadsZeroAndTheFirstTickComesOneSecondAfterTheClockStarts()
+    public void A_new_board_reads_zero_and_the_first_tick_comes_one_second_after_the_clock_starts()
     {
         var (h, info) = Board();
         Assert.Equal("Score : 0", Score(h));
@@ -38,7 +38,7 @@ public class ScoreboardTests
     // A restored count beyond the range is carried only as far as one tick carries it.
     [InlineData(0, 3, 75, "0 : 4 : 0")]
     [InlineData(0, 61, 10, "0 : 61 : 11")]
-    public void ATickCarriesSecondsIntoMinutesAndMinutesIntoHours(int hour, int minute, int second, string shown)
+    public void A_tick_carries_seconds_into_minutes_and_minutes_into_hours(int hour, int minute, int second, string shown)
     {
         var (h, info) = Board();
         info.StartGame();
@@ -52,7 +52,7 @@ public class ScoreboardTests
     [InlineData(3, 5, 0)]
     [InlineData(10, 4, 6)]
     [InlineData(-4, 2, -4)]
-    public void EachTickTakesAPointUntilTheScoreIsZero(int start, int ticks, int left)
+    public void Each_tick_takes_a_point_until_the_score_is_zero(int start, int ticks, int left)
     {
         var (h, info) = Board();
         info.score = start;
@@ -63,7 +63,7 @@ public class ScoreboardTests
     }
 
     [Fact]
-    public void TicksAtZeroLeaveTheScoreTextAlone()
+    public void Ticks_at_zero_leave_the_score_text_alone()
     {
         var (h, info) = Board();
         info.score = 1;
@@ -76,7 +76,7 @@ public class ScoreboardTests
     }
 
     [Fact]
-    public void AnAcceptedMoveFollowedByFourTicksIsOnePointUp()
+    public void An_accepted_move_followed_by_four_ticks_is_one_point_up()
     {
         var (h, info) = Board();
         info.score = 20;
@@ -90,7 +90,7 @@ public class ScoreboardTests
     }
 
     [Fact]
-    public void ResettingARunningBoardShowsZeroAtOnceAndKeepsOneClock()
+    public void Resetting_a_running_board_shows_zero_at_once_and_keeps_one_clock()
     {
         var (h, info) = Board();
         info.StartGame();
@@ -103,7 +103,7 @@ public class ScoreboardTests
     }
 
     [Fact]
-    public void AWonGameStopsTheClockAtItsNextTickAndKeepsTheCounters()
+    public void A_won_game_stops_the_clock_at_its_next_tick_and_keeps_the_counters()
     {
         var (h, info) = Board();
         info.score = 50;
@@ -124,7 +124,7 @@ public class ScoreboardTests
     [InlineData(1, 2, 3, 40, 17, "1,2,3,40,17")]
     [InlineData(0, 0, 0, 0, 0, "0,0,0,0,0")]
     [InlineData(12, 0, 5, -3, 1234, "12,0,5,-3,1234")]
-    public void TheInfoStringListsHourMinuteSecondScoreAndMove(int hour, int minute, int second, int score, int move, string text)
+    public void The_info_string_lists_hour_minute_second_score_and_move(int hour, int minute, int second, int score, int move, string text)
     {
         var (_, info) = Board();
         (info.hour, info.minute, info.second, info.score, info.move) = (hour, minute, second, score, move);
@@ -141,7 +141,7 @@ public class ScoreboardTests
     // Fields the string does not supply stay at 0; an empty string supplies none.
     [InlineData("1,2,3", 1, 2, 3, 0, 0)]
     [InlineData("", 0, 0, 0, 0, 0)]
-    public void LoadingTheInfoStringReadsFieldsInOrderAndAnythingElseAsOne(string data, int hour, int minute, int second, int score, int move)
+    public void Loading_the_info_string_reads_fields_in_order_and_anything_else_as_one(string data, int hour, int minute, int second, int score, int move)
     {
         var (_, info) = Board();
         (info.hour, info.minute, info.second, info.score, info.move) = (9, 9, 9, 9, 9);
@@ -150,7 +150,7 @@ public class ScoreboardTests
     }
 
     [Fact]
-    public void ALoadedBoardShowsScoreAndMovesAtOnceAndTheTimeFromItsFirstTick()
+    public void A_loaded_board_shows_score_and_moves_at_once_and_the_time_from_its_first_tick()
     {
         var (h, info) = Board();
         info.StartGame();

@@ -78,7 +78,7 @@ public class HintDisplayTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void EachHintSlidesFromTheCardToItsDestinationOneEveryIntervalOverTheBackdrop(Case c)
+    public void Each_hint_slides_from_the_card_to_its_destination_one_every_interval_over_the_backdrop(Case c)
     {
         var h = Build(c.Piles, c.Foundations, c.Waste);
         var backdrop = Backdrop(h);
@@ -191,7 +191,7 @@ public class HintDisplayTests
     }
 
     [Fact]
-    public void TheGhostsOfARunSlideTogether()
+    public void The_ghosts_of_a_run_slide_together()
     {
         var h = Build(new[] { "", "", "4D | 8C 7D 6S", "", "", "9H" });
         PressHint(h);

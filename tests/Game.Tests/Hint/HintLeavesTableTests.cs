@@ -39,7 +39,7 @@ public class HintLeavesTableTests
 
     [Theory]
     [MemberData(nameof(Starts))]
-    public void HintsLeaveEveryRealCardListAndCounterAsTheyWere(Start start)
+    public void Hints_leave_every_real_card_list_and_counter_as_they_were(Start start)
     {
         var h = start.Make();
         var gm = h.Table;

@@ -24,7 +24,7 @@ public class HintQueueTests
     }
 
     [Fact]
-    public void ASecondPressSearchesTheTableAsItIsNowAndSharesTheQueue()
+    public void A_second_press_searches_the_table_as_it_is_now_and_shares_the_queue()
     {
         // Every pile is taken, so the king has nowhere to go until the six leaves pile 1.
         var f = Fixture(new[] { "6H", "7C", "9S | KH", "10C", "JH", "2D", "3D" });

@@ -15,7 +15,7 @@ public class DialogTextTests
     private static readonly string[] WinLines = { "DialogWinScore", "DialogWinMove", "DialogWinBestMove", "DialogWinTime" };
 
     [Fact]
-    public void ThreeDialogsReadThePackagedDocumentOnce()
+    public void Three_dialogs_read_the_packaged_document_once()
     {
         TextResources.ClearOverrides();
         int before = TextResources.ReadCount;
@@ -28,7 +28,7 @@ public class DialogTextTests
     }
 
     [Fact]
-    public void ADocumentWithoutEnglishLeavesEveryLabelBlankButTheSeparators()
+    public void A_document_without_english_leaves_every_label_blank_but_the_separators()
     {
         using var doc = new TestDocument("""{ "vi": { "win": "Thắng", "yes": "Có", "no": "Không", "score": "Điểm" } }""");
         var h = new GameHarness();
@@ -39,7 +39,7 @@ public class DialogTextTests
     }
 
     [Fact]
-    public void AMissingKeyBlanksOnlyItsOwnLabel()
+    public void A_missing_key_blanks_only_its_own_label()
     {
         using var doc = new TestDocument(TestDocument.English.Replace("\"wonderful\": \"Wonderful!\", ", ""));
         var h = new GameHarness();
@@ -55,7 +55,7 @@ public class DialogTextTests
     [InlineData("[1, 2, 3]")]
     [InlineData("{ \"en\": [\"yes\"] }")]
     [InlineData("{ \"en\": { \"yes\": 3, \"no\": null } }")]
-    public void AMissingOrDamagedDocumentLeavesTheDialogsBlankAndWorking(string? text)
+    public void A_missing_or_damaged_document_leaves_the_dialogs_blank_and_working(string? text)
     {
         using var doc = new TestDocument(text);
         var h = new GameHarness();

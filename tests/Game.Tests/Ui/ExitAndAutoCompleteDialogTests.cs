@@ -16,7 +16,7 @@ public class ExitAndAutoCompleteDialogTests
     }
 
     [Fact]
-    public void TheExitDialogRestsHiddenAndTakesItsWordsFromTheDocument()
+    public void The_exit_dialog_rests_hidden_and_takes_its_words_from_the_document()
     {
         using var doc = new TestDocument();
         var h = new GameHarness();
@@ -27,7 +27,7 @@ public class ExitAndAutoCompleteDialogTests
     }
 
     [Fact]
-    public void YesQuitsOnceTheDialogHasOpened()
+    public void Yes_quits_once_the_dialog_has_opened()
     {
         var h = new GameHarness();
         var dialog = Open(h);
@@ -44,7 +44,7 @@ public class ExitAndAutoCompleteDialogTests
     }
 
     [Fact]
-    public void YesStopsThePendingWinDialog()
+    public void Yes_stops_the_pending_win_dialog()
     {
         var h = new GameHarness();
         var ui = Uicontroler.Instance!;
@@ -57,7 +57,7 @@ public class ExitAndAutoCompleteDialogTests
     }
 
     [Fact]
-    public void NoClosesTheDialogAndClearsTheExitRequest()
+    public void No_closes_the_dialog_and_clears_the_exit_request()
     {
         var h = new GameHarness();
         var ui = Uicontroler.Instance!;
@@ -81,7 +81,7 @@ public class ExitAndAutoCompleteDialogTests
     }
 
     [Fact]
-    public void AReversedAnimationEndsWhereTheLastRequestWanted()
+    public void A_reversed_animation_ends_where_the_last_request_wanted()
     {
         var h = new GameHarness();
         var dialog = Open(h);
@@ -94,7 +94,7 @@ public class ExitAndAutoCompleteDialogTests
     }
 
     [Fact]
-    public void TheAutoCompleteOfferRestsOutOfViewAndSlidesIn()
+    public void The_auto_complete_offer_rests_out_of_view_and_slides_in()
     {
         using var doc = new TestDocument();
         var h = new GameHarness();
@@ -117,7 +117,7 @@ public class ExitAndAutoCompleteDialogTests
     }
 
     [Fact]
-    public void YesStartsTheAutoCompleteOnlyOnceTheOfferHasSlidOut()
+    public void Yes_starts_the_auto_complete_only_once_the_offer_has_slid_out()
     {
         var h = new GameHarness();
         var rect = UiKit.Rect(h, SceneNames.DialogAuto);
@@ -138,7 +138,7 @@ public class ExitAndAutoCompleteDialogTests
     }
 
     [Fact]
-    public void NoSlidesTheOfferOutAndStartsNothing()
+    public void No_slides_the_offer_out_and_starts_nothing()
     {
         var h = new GameHarness();
         var rect = UiKit.Rect(h, SceneNames.DialogAuto);
@@ -152,7 +152,7 @@ public class ExitAndAutoCompleteDialogTests
     }
 
     [Fact]
-    public void YesPressedTwiceDuringTheSlideStartsTheAutoCompleteOnce()
+    public void Yes_pressed_twice_during_the_slide_starts_the_auto_complete_once()
     {
         var h = new GameHarness();
         var offer = DialogAutoCompolete.Instance!;

@@ -7,7 +7,7 @@ public class LoadingTests
     private static string Line(GameHarness h) => UiKit.Caption(h, "LoadText");
 
     [Fact]
-    public void TheCountRunsToOneHundredAndUncoversTheTableAtSixPointSevenSeconds()
+    public void The_count_runs_to_one_hundred_and_uncovers_the_table_at_six_point_seven_seconds()
     {
         var h = new GameHarness(loadingScreen: true);
         var panel = UiKit.Obj(h, SceneNames.PanelLoad);
@@ -42,7 +42,7 @@ public class LoadingTests
     }
 
     [Fact]
-    public void TheBarGrowsWithTheCount()
+    public void The_bar_grows_with_the_count()
     {
         var h = new GameHarness(loadingScreen: true);
         var fill = UiKit.Rect(h, "LoadBarFill");
@@ -55,7 +55,7 @@ public class LoadingTests
     }
 
     [Fact]
-    public void InputWaitsForTheLoadingScreen()
+    public void Input_waits_for_the_loading_screen()
     {
         var h = new GameHarness(loadingScreen: true);
         var ui = Uicontroler.Instance!;
@@ -89,7 +89,7 @@ public class LoadingTests
     private static bool DialogExitOpen() => Solitaire.Dialogs.DialogExitGame.Instance!.isShow && MyStatic.isShowPanelExit;
 
     [Fact]
-    public void WithoutTheLoadingScreenTheTableIsUsableAtOnce()
+    public void Without_the_loading_screen_the_table_is_usable_at_once()
     {
         var h = new GameHarness();
         Assert.False(MyStatic.isLoad);

@@ -12,7 +12,7 @@ public class SettingsTests
     }
 
     [Fact]
-    public void TheSoundSwitchStoresItsTextAndSilencesTheCardsAtOnce()
+    public void The_sound_switch_stores_its_text_and_silences_the_cards_at_once()
     {
         var folder = Directory.CreateTempSubdirectory("solitaire-settings-").FullName;
         try
@@ -52,7 +52,7 @@ public class SettingsTests
     }
 
     [Fact]
-    public void TheOneTapSwitchStoresItsText()
+    public void The_one_tap_switch_stores_its_text()
     {
         var store = PreferenceStore.InMemory();
         var h = new GameHarness(preferences: store);
@@ -72,7 +72,7 @@ public class SettingsTests
     [InlineData(" TRUE ", "True", false, true)]
     [InlineData("False", "0", true, true)]
     [InlineData("", "", true, true)]
-    public void TheSwitchesStartFromTheStoredSettingsWithoutRewritingThem(string sound, string oneTap, bool soundOn, bool oneTapOn)
+    public void The_switches_start_from_the_stored_settings_without_rewriting_them(string sound, string oneTap, bool soundOn, bool oneTapOn)
     {
         var store = PreferenceStore.InMemory();
         store.SetString(SaveGame.KEY_SOUND, sound);
@@ -86,7 +86,7 @@ public class SettingsTests
     }
 
     [Fact]
-    public void ThePanelSlidesInAndOutAndHoldsTheBackKeyAndMenuWhileOpen()
+    public void The_panel_slides_in_and_out_and_holds_the_back_key_and_menu_while_open()
     {
         var h = new GameHarness();
         var ui = Uicontroler.Instance!;
@@ -123,7 +123,7 @@ public class SettingsTests
     [InlineData(SceneNames.ButtonBgBlue, 1, "bg_1", 184f)]
     [InlineData(SceneNames.ButtonBgPink, 2, "bg_2", 306f)]
     [InlineData(SceneNames.ButtonBgGreen, 0, "bg_0", 59f)]
-    public void ABackgroundButtonShowsItsPictureAndMovesTheMarkerOntoItself(string button, int index, string sprite, float markerX)
+    public void A_background_button_shows_its_picture_and_moves_the_marker_onto_itself(string button, int index, string sprite, float markerX)
     {
         var h = new GameHarness();
         var background = UiKit.Obj(h, "Background").GetComponent<SpriteRenderer>()!;
@@ -147,7 +147,7 @@ public class SettingsTests
     [InlineData(3)]
     [InlineData(-1)]
     [InlineData(int.MaxValue)]
-    public void AnIndexOutsideTheThreePicturesChangesNothing(int index)
+    public void An_index_outside_the_three_pictures_changes_nothing(int index)
     {
         var h = new GameHarness();
         var background = UiKit.Obj(h, "Background").GetComponent<SpriteRenderer>()!;
@@ -157,7 +157,7 @@ public class SettingsTests
     }
 
     [Fact]
-    public void TheMarkerStartsOnGreenAndLetsPressesThroughToTheButtonUnderIt()
+    public void The_marker_starts_on_green_and_lets_presses_through_to_the_button_under_it()
     {
         var h = new GameHarness();
         var marker = SettingControl.Instance!.select!.Owner.GetComponent<UiRect>()!;

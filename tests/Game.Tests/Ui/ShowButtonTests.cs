@@ -10,7 +10,7 @@ public class ShowButtonTests
     private static float ArrowY(GameHarness h) => UiKit.Obj(h, "ButtonShowArrow").Transform.LocalScale.Y;
 
     [Fact]
-    public void PressesAlternateBetweenTuckingTheToolBarAwayAndBringingItBack()
+    public void Presses_alternate_between_tucking_the_tool_bar_away_and_bringing_it_back()
     {
         var h = new GameHarness();
         var show = ButtonShow.Instance!;
@@ -56,7 +56,7 @@ public class ShowButtonTests
     }
 
     [Fact]
-    public void TwoPressesWithoutTheEndOfTheAnimationBothTuckAway()
+    public void Two_presses_without_the_end_of_the_animation_both_tuck_away()
     {
         var h = new GameHarness();
         var show = ButtonShow.Instance!;
@@ -73,7 +73,7 @@ public class ShowButtonTests
     }
 
     [Fact]
-    public void SetShowButtonTurnsTheArrowOverEachTime()
+    public void Set_show_button_turns_the_arrow_over_each_time()
     {
         var h = new GameHarness();
         var show = ButtonShow.Instance!;

@@ -12,7 +12,7 @@ public class WinDialogTests
     [InlineData(150, 300, 1, 10, 350)]  // only the minute field is tested, not the whole time
     [InlineData(99, 0, 0, 50, 120)]     // 50 minutes is not under 50; 99 moves is under 100
     [InlineData(100, -40, 0, 49, 30)]   // 100 moves is not under 100; a negative score still gets its bonuses
-    public void SetInfoAddsEachBonusOnItsOwn(int move, int score, int hour, int minute, int expected)
+    public void Set_info_adds_each_bonus_on_its_own(int move, int score, int hour, int minute, int expected)
     {
         new GameHarness();
         var dialog = DialogWin.Instance!;
@@ -28,7 +28,7 @@ public class WinDialogTests
     [InlineData(10, "10")]
     [InlineData(45, "45")]
     [InlineData(123, "123")]
-    public void ClockFieldsHaveTwoDigits(int field, string expected)
+    public void Clock_fields_have_two_digits(int field, string expected)
     {
         new GameHarness();
         Assert.Equal(expected, DialogWin.Instance!.ToString(field));
@@ -38,7 +38,7 @@ public class WinDialogTests
     [InlineData(1, 5, 7, "Time : 01 : 05 : 07")]
     [InlineData(12, 30, 45, "Time : 12 : 30 : 45")]
     [InlineData(0, 0, 0, "Time : 00 : 00 : 00")]
-    public void TheTimeLineShowsTheClockOfTheWonGame(int hour, int minute, int second, string expected)
+    public void The_time_line_shows_the_clock_of_the_won_game(int hour, int minute, int second, string expected)
     {
         using var doc = new TestDocument();
         var h = new GameHarness();
@@ -50,7 +50,7 @@ public class WinDialogTests
     }
 
     [Fact]
-    public void TheBestMoveCountIsTheLowestOfAllWonGames()
+    public void The_best_move_count_is_the_lowest_of_all_won_games()
     {
         using var doc = new TestDocument();
         var store = PreferenceStore.InMemory();
@@ -73,7 +73,7 @@ public class WinDialogTests
     }
 
     [Fact]
-    public void TheScoreCountsUpOnePointEveryFourHundredthsOfASecond()
+    public void The_score_counts_up_one_point_every_four_hundredths_of_a_second()
     {
         using var doc = new TestDocument();
         var h = new GameHarness();
@@ -113,7 +113,7 @@ public class WinDialogTests
     }
 
     [Fact]
-    public void ASecondWinStopsTheFirstCountAndShowsNoStaleTotal()
+    public void A_second_win_stops_the_first_count_and_shows_no_stale_total()
     {
         using var doc = new TestDocument();
         var h = new GameHarness();
@@ -131,7 +131,7 @@ public class WinDialogTests
     }
 
     [Fact]
-    public void TheDialogRestsHiddenAndGrowsInThreeTenthsOfASecond()
+    public void The_dialog_rests_hidden_and_grows_in_three_tenths_of_a_second()
     {
         var h = new GameHarness();
         var dialog = DialogWin.Instance!;
@@ -156,7 +156,7 @@ public class WinDialogTests
 
     [Theory]
     [MemberData(nameof(Buttons))]
-    public void ButtonsDoNothingWhileTheDialogGrowsOrShrinks(string button)
+    public void Buttons_do_nothing_while_the_dialog_grows_or_shrinks(string button)
     {
         var h = new GameHarness();
         var dialog = DialogWin.Instance!;
@@ -180,7 +180,7 @@ public class WinDialogTests
     [InlineData("isChiaBai", true, true)]
     [InlineData("isLock", true, true)]
     [InlineData("isAutoCompolete", false, true)]
-    public void ButtonsWaitWhileTheGameIsBusy(string flag, bool newGameRefused, bool menuRefused)
+    public void Buttons_wait_while_the_game_is_busy(string flag, bool newGameRefused, bool menuRefused)
     {
         new GameHarness();
         var dialog = DialogWin.Instance!;
@@ -198,7 +198,7 @@ public class WinDialogTests
     }
 
     [Fact]
-    public void AWonGameShowsItsResultAndNewGameWaitsForTheEndingThenDealsOnceTheDialogHasGone()
+    public void A_won_game_shows_its_result_and_new_game_waits_for_the_ending_then_deals_once_the_dialog_has_gone()
     {
         using var doc = new TestDocument();
         var h = new GameHarness();
@@ -236,7 +236,7 @@ public class WinDialogTests
     }
 
     [Fact]
-    public void MenuClosesTheDialogAndThenEndsTheWonGame()
+    public void Menu_closes_the_dialog_and_then_ends_the_won_game()
     {
         var h = new GameHarness();
         var dialog = DialogWin.Instance!;
@@ -257,7 +257,7 @@ public class WinDialogTests
     }
 
     [Fact]
-    public void ARequestMadeWhileTheDialogIsHiddenIsCarriedOutAtTheNextHide()
+    public void A_request_made_while_the_dialog_is_hidden_is_carried_out_at_the_next_hide()
     {
         var h = new GameHarness();
         var dialog = DialogWin.Instance!;

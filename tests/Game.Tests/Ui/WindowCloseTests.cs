@@ -18,7 +18,7 @@ public class WindowCloseTests
     }
 
     [Fact]
-    public void TheFirstCloseAsksAndSavesTheSecondLeavesWithoutSavingAgain()
+    public void The_first_close_asks_and_saves_the_second_leaves_without_saving_again()
     {
         var store = StoreWithEarlierGame();
         var h = new GameHarness(preferences: store);
@@ -44,7 +44,7 @@ public class WindowCloseTests
     }
 
     [Fact]
-    public void ClosingWhileTheDialogShrinksAwayLeavesAtOnce()
+    public void Closing_while_the_dialog_shrinks_away_leaves_at_once()
     {
         var h = new GameHarness();
         h.PutMenuAway();
@@ -57,7 +57,7 @@ public class WindowCloseTests
     }
 
     [Fact]
-    public void AfterNoTheNextCloseAsksAgain()
+    public void After_no_the_next_close_asks_again()
     {
         var h = new GameHarness();
         h.PutMenuAway();
@@ -77,7 +77,7 @@ public class WindowCloseTests
 
     [Theory]
     [MemberData(nameof(RefusedMoments))]
-    public void WhenTheBackKeyWouldBeRefusedTheWindowClosesAtOnceWithoutSaving(string moment)
+    public void When_the_back_key_would_be_refused_the_window_closes_at_once_without_saving(string moment)
     {
         var store = StoreWithEarlierGame();
         var h = new GameHarness(preferences: store, loadingScreen: moment == "loading");
@@ -104,7 +104,7 @@ public class WindowCloseTests
     }
 
     [Fact]
-    public void TheBackKeyOpensAndClosesTheExitDialogSavingOnlyOnOpening()
+    public void The_back_key_opens_and_closes_the_exit_dialog_saving_only_on_opening()
     {
         var store = StoreWithEarlierGame();
         var h = new GameHarness(preferences: store);
