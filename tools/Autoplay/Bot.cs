@@ -192,7 +192,7 @@ public sealed class Bot
     {
         int before = _piles[to].Count;
         // A card with cards on it is taken by its visible top strip.
-        var grab = TableCards.Pos(run) + (run.Transform.ChildCount > 0 ? new Vector2(0f, 0.54f) : Vector2.Zero);
+        var grab = TableCards.Pos(run) + (run.Transform.ChildCount > 0 ? CardGeometry.StripOffset : Vector2.Zero);
         var drop = DropPoint(to) + (grab - TableCards.Pos(run));
         _d.Drag(grab, drop);
         _d.WaitIdle();
@@ -216,6 +216,6 @@ public sealed class Bot
             var a = Gm.TableauAnchors[pile - 1];
             return new Vector2(a.Transform.Position.X, a.Transform.Position.Y);
         }
-        return TableCards.Pos(tc[^1]) + new Vector2(0f, -0.4f);
+        return TableCards.Pos(tc[^1]) - new Vector2(0f, CardGeometry.RunStep);
     }
 }

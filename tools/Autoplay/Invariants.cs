@@ -167,11 +167,11 @@ public static class Invariants
         var box = o.GetComponent<BoxCollider>();
         bool covered = o.Transform.ChildCount > 0;
         if (box == null) found.Add(new Violation("face-up tableau card untouchable", $"pile {code} ({TableCards.Name(q)})"));
-        else if (covered && (Math.Abs(box.Size.Y - QuanBai.StripHeight) > 1e-4 || Math.Abs(box.Offset.Y - QuanBai.StripOffsetY) > 1e-4))
+        else if (covered && (Math.Abs(box.Size.Y - CardGeometry.StripHeight) > 1e-4 || Math.Abs(box.Offset.Y - CardGeometry.StripOffsetY) > 1e-4))
         {
             found.Add(new Violation("covered card not a top strip", $"pile {code} ({TableCards.Name(q)})"));
         }
-        else if (!covered && (Math.Abs(box.Size.Y - QuanBai.CardSize.Y) > 1e-4 || box.Offset != System.Numerics.Vector2.Zero))
+        else if (!covered && (Math.Abs(box.Size.Y - CardGeometry.Size.Y) > 1e-4 || box.Offset != System.Numerics.Vector2.Zero))
         {
             found.Add(new Violation("exposed card not a full face", $"pile {code} ({TableCards.Name(q)})"));
         }

@@ -3,16 +3,8 @@ using Engine;
 
 public partial class QuanBai
 {
-    /// <summary>How far below a tableau card the card put on it lies.</summary>
-    internal const float RunStep = 0.4f;
-
-    /// <summary>Height and centre of the strip a covered tableau card keeps as its collider:
-    /// just above the card lying on it, so the strips of a run never touch each other.</summary>
-    internal const float StripHeight = 0.3f;
-    internal const float StripOffsetY = 0.54f;
-
-    private const float WidthAfterKingMove = 1.04f;
-    private const float WidthAfterOtherMove = 1.06f;
+    private static readonly float WidthAfterKingMove = CardGeometry.Size.X;
+    private const float WidthAfterOtherMove = CardGeometry.WideWidth;
 
     // The held card remembers what its collider touches; with several contacts the engine
     // reports the largest overlap last, so that is the one kept.
@@ -131,7 +123,7 @@ public partial class QuanBai
             return;
         }
         var at = target.Transform.Position;
-        MoveTo(new Vector3(at.X, at.Y - RunStep, 0f));
+        MoveTo(new Vector3(at.X, at.Y - CardGeometry.RunStep, 0f));
         oldLayerSort = SortingOrderOf(target) + 1;
         lastPos = pos;
         pos = under.pos;
@@ -147,8 +139,8 @@ public partial class QuanBai
     {
         var box = parent.GetComponent<BoxCollider>();
         if (box == null) return;
-        box.Size = new Vector2(box.Size.X, StripHeight);
-        box.Offset = new Vector2(box.Offset.X, StripOffsetY);
+        box.Size = new Vector2(box.Size.X, CardGeometry.StripHeight);
+        box.Offset = new Vector2(box.Offset.X, CardGeometry.StripOffsetY);
     }
 
     /// <summary>The position code of an anchor by its name; anything unknown reads as pile 1.</summary>
@@ -195,7 +187,7 @@ public partial class QuanBai
             var box = under.GetComponent<BoxCollider>();
             if (box != null)
             {
-                box.Size = new Vector2(width, CardSize.Y);
+                box.Size = new Vector2(width, CardGeometry.Size.Y);
                 box.Offset = Vector2.Zero;
             }
             if (under.GetComponent<Body>() == null) AddBody(under);

@@ -2,9 +2,6 @@ using Engine;
 
 public partial class QuanBai
 {
-    /// <summary>Full-card collider of a card nothing lies on.</summary>
-    internal static readonly System.Numerics.Vector2 CardSize = new(1.04f, 1.45f);
-
     public void SetOpenFace()
     {
         isShow = true;

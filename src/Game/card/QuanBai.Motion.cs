@@ -13,12 +13,6 @@ public partial class QuanBai
     private const float TurnOpen = 6f;
     private const float TurnClose = 15f;
 
-    /// <summary>Sorting order of a card flying in the deal, after a double tap or while dragged.</summary>
-    internal const int LayerFlight = 53;
-
-    /// <summary>Sorting order of a card flying to a foundation during auto-complete.</summary>
-    internal const int LayerAutoFlight = 63;
-
     /// <summary>Whether the card flies somewhere by itself: dealt, sent to a foundation, shown
     /// by the hint, sent back from a refused drop or by undo, or on its way to or from the waste.
     /// A new flight flag belongs here, so every wait for rest sees it.</summary>
@@ -145,7 +139,7 @@ public partial class QuanBai
         PlaySoundFlip();
         targetPosition = targetPos;
         isStart = true;
-        Renderer.SortingOrder = LayerFlight;
+        Renderer.SortingOrder = CardGeometry.FlightOrder;
     }
 
     public void MoveXepBai(Vector2 targetPos, int sortingOder)
@@ -171,7 +165,7 @@ public partial class QuanBai
         targetPosition = targetPos;
         isDoubleClick = true;
         layerDoubleClick = sortingOder;
-        Renderer.SortingOrder = LayerFlight;
+        Renderer.SortingOrder = CardGeometry.FlightOrder;
     }
 
     public void MoveAutoCompolete(Vector2 targetPos, int sortingOder)
@@ -181,7 +175,7 @@ public partial class QuanBai
         targetPosition = targetPos;
         isAutoCompolete = true;
         layerAutoCompolete = sortingOder;
-        Renderer.SortingOrder = LayerAutoFlight;
+        Renderer.SortingOrder = CardGeometry.AutoFlightOrder;
     }
 
     /// <summary>A card leaving a run stops following the card it lay on.</summary>

@@ -3,9 +3,6 @@ using Engine;
 
 public partial class QuanBai
 {
-    /// <summary>The sorting order of a held card: above everything dealt or resting on the table.</summary>
-    internal const int DragOrder = 53;
-
     /// <summary>Whether the card (or the card it rides on) is busy with a movement of its own;
     /// a press would fight that movement, and a drop refused mid-flight would return the card
     /// to a point in the air.</summary>
@@ -59,8 +56,8 @@ public partial class QuanBai
         if (IgnoresPointer || !isPress) return;
         var p = PointerWorld + offset;
         Transform.Position = new Vector3(p, 0f);
-        Renderer.SortingOrder = DragOrder;
-        SetSorttingOder(Owner, DragOrder);
+        Renderer.SortingOrder = CardGeometry.FlightOrder;
+        SetSorttingOder(Owner, CardGeometry.FlightOrder);
     }
 
     protected override void OnPointerUp()

@@ -67,7 +67,7 @@ public partial class GameManager
             var box = uncovered.GetComponent<BoxCollider>();
             if (box != null)
             {
-                box.Size = QuanBai.CardSize;
+                box.Size = CardGeometry.Size;
                 box.Offset = Vector2.Zero;
             }
             if (uncovered.GetComponent<Body>() == null) QuanBai.AddBody(uncovered);

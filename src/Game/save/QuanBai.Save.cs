@@ -4,15 +4,6 @@ using Engine;
 
 public partial class QuanBai
 {
-    /// <summary>Collider of a card that nothing covers, as a restored table gives it.</summary>
-    internal static readonly Vector2 FullBoxSize = new(1.06f, 1.45f);
-
-    /// <summary>Collider of a card with a run on it: only the strip along its top edge stays
-    /// touchable, so a press lower down reaches the card lying over it.</summary>
-    internal static readonly Vector2 StripBoxSize = new(1.06f, 0.3f);
-
-    internal static readonly Vector2 StripBoxOffset = new(0f, 0.54f);
-
     /// <summary>This card as one record of the saved game: where it lies, which way up, what it
     /// is, how it is drawn and which pile it belongs to. Reads the card and changes nothing.</summary>
     public string SaveData()
@@ -82,7 +73,7 @@ public partial class QuanBai
         var box = card.GetComponent<BoxCollider>();
         if (box == null) box = card.AddComponent<BoxCollider>();
         else box.Offset = Vector2.Zero; // a reused box must not keep a strip's offset
-        box.Size = FullBoxSize;
+        box.Size = CardGeometry.FullBox;
         box.IsTrigger = true;
         if (card.GetComponent<Body>() == null) AddBody(card);
     }
@@ -92,8 +83,8 @@ public partial class QuanBai
     {
         var box = card.GetComponent<BoxCollider>();
         if (box == null) return;
-        box.Size = StripBoxSize;
-        box.Offset = StripBoxOffset;
+        box.Size = CardGeometry.StripBox;
+        box.Offset = CardGeometry.StripOffset;
     }
 }
 

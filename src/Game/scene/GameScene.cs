@@ -31,7 +31,7 @@ public sealed class GameOptions
 public static partial class GameScene
 {
     /// <summary>World size of a card at scale 1.</summary>
-    public static readonly System.Numerics.Vector2 CardSize = new(1.04f, 1.45f);
+    public static readonly System.Numerics.Vector2 CardSize = CardGeometry.Size;
 
     /// <summary>Sorting layers, back to front; the UI canvas draws above all of them.</summary>
     public static readonly string[] Layers = { "background", "default", "day", "hint" };

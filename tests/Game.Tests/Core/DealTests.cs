@@ -17,7 +17,7 @@ public class DealTests
 
         h.RunUntil(() => h.Table.i == 1);
         var first = deck[0];
-        Assert.Equal(QuanBai.LayerFlight, Table.Sprite(first).SortingOrder);
+        Assert.Equal(CardGeometry.FlightOrder, Table.Sprite(first).SortingOrder);
         Assert.True(Table.Card(first).isStart);
         // Pile 1 is complete with its one card, so it turns over on the way.
         Assert.True(Table.Card(first).isRotation);

@@ -116,7 +116,7 @@ public sealed class TableFixture
     public SceneObject Anchor(string pile) => Table.AnchorForCode(PileCode(pile))!;
 
     /// <summary>The point of a covered card that is left to touch: its strip above the card on it.</summary>
-    public Vector2 Strip(string code) => At(code) + new Vector2(0f, QuanBai.StripOffsetY);
+    public Vector2 Strip(string code) => At(code) + new Vector2(0f, CardGeometry.StripOffsetY);
 
     /// <summary>Two taps on a world point, as quick as a player can make them.</summary>
     public void DoubleTapAt(Vector2 at)
@@ -186,7 +186,7 @@ public sealed class TableFixture
             else
             {
                 var p = under.Transform.Position;
-                qb = NewCard(code, new Vector2(p.X, p.Y - QuanBai.RunStep));
+                qb = NewCard(code, new Vector2(p.X, p.Y - CardGeometry.RunStep));
                 SetOrder(qb, under.Renderer.SortingOrder + 1);
             }
             qb.pos = qb.lastPos = pile;

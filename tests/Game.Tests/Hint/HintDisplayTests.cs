@@ -36,8 +36,8 @@ public class HintDisplayTests
         new Case("cards from inside a run", new[] { "", "2C | 10H 9S 8D", "", "", "10D", "9C" }, new[]
         {
             new Shown(new[] { "9C" }, new(X(6), Y), new(X(5), Y - 0.3f)),
-            new Shown(new[] { "9S", "8D" }, new(X(2), Y - 0.3f - QuanBai.RunStep), new(X(5), Y - 0.3f)),
-            new Shown(new[] { "8D" }, new(X(2), Y - 0.3f - 2 * QuanBai.RunStep), new(X(6), Y - 0.3f)),
+            new Shown(new[] { "9S", "8D" }, new(X(2), Y - 0.3f - CardGeometry.RunStep), new(X(5), Y - 0.3f)),
+            new Shown(new[] { "8D" }, new(X(2), Y - 0.3f - 2 * CardGeometry.RunStep), new(X(6), Y - 0.3f)),
         }),
         new Case("an ace to the first foundation whatever it holds", new[] { "5C", "", "", "AH" }, new[]
         {

@@ -38,7 +38,7 @@ public sealed class DropTests
         if (parts[0] == "table") return new Vector2(-4f, -3.5f);
         var target = t.Card(parts[0]);
         var at = t.At(parts[0]);
-        return target.pos is >= 1 and <= 7 ? at - new Vector2(0f, QuanBai.RunStep) : at;
+        return target.pos is >= 1 and <= 7 ? at - new Vector2(0f, CardGeometry.RunStep) : at;
     }
 
     private static string[] Piles(TableFixture t) =>
