@@ -1,4 +1,3 @@
-using System.Numerics;
 using Core.Util;
 using Engine;
 
@@ -22,7 +21,7 @@ public class DialogExitGame : Behaviour
     public bool isLock;
     public Uicontroler? uiController;
 
-    private Tween? _tween;
+    private readonly ScalePop _pop = new();
 
     // The last one made wins: the scene has one exit dialog.
     protected override void OnCreate() => Instance = this;
@@ -75,12 +74,8 @@ public class DialogExitGame : Behaviour
     {
         isLock = true;
         if (isShow) MyStatic.isShowPanelExit = true;
-        // The back key may reverse the dialog halfway; the newer animation takes over.
-        Scene.Tweens.Cancel(_tween);
-        var to = isShow ? Vector3.One : Vector3.Zero;
-        _tween = Scene.Tweens.ScaleTo(Owner, to, AnimationTime, Easing.Default, () =>
+        _pop.Start(Owner, isShow, AnimationTime, () =>
         {
-            _tween = null;
             isLock = false;
             if (!isShow) MyStatic.isShowPanelExit = false;
         });

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Engine;
 
 namespace Solitaire.Dialogs;
@@ -31,7 +30,7 @@ public class DialogWin : Behaviour
     public Uicontroler? uiController;
     public int score, move, hour, minute, second;
 
-    private Tween? _tween;
+    private readonly ScalePop _pop = new();
 
     // The last one made wins: the scene has one win dialog.
     protected override void OnCreate() => Instance = this;
@@ -98,11 +97,8 @@ public class DialogWin : Behaviour
     {
         isLock = true;
         if (isShow) MyStatic.isShowPanelWin = true;
-        Scene.Tweens.Cancel(_tween);
-        var to = isShow ? Vector3.One : Vector3.Zero;
-        _tween = Scene.Tweens.ScaleTo(Owner, to, AnimationTime, Easing.Default, () =>
+        _pop.Start(Owner, isShow, AnimationTime, () =>
         {
-            _tween = null;
             isLock = false;
             if (isShow) return;
             MyStatic.isShowPanelWin = false;
