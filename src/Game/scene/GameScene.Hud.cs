@@ -15,7 +15,7 @@ public static partial class GameScene
 
     private static readonly Color HudBar = new(0f, 0f, 0f, 0.28f);
     private static readonly Color ButtonFace = new(0.12f, 0.3f, 0.2f, 0.92f);
-    private static readonly Color ButtonEdge = new(1f, 1f, 1f, 0.35f);
+    private const float ButtonRadius = 8f;
     private static readonly Color MenuFace = new(0.06f, 0.17f, 0.12f, 0.94f);
     private static readonly Color PlayFace = new(0.85f, 0.62f, 0.16f, 1f);
     private static readonly Color Muted = new(1f, 1f, 1f, 0.7f);
@@ -29,13 +29,11 @@ public static partial class GameScene
         var controller = controllerObject.AddComponent<Uicontroler>();
         ctx.Controller = controller;
 
-        var bar = ui.CreateElement("Hud");
-        var barRect = bar.GetComponent<UiRect>()!;
-        barRect.Anchor = new Vector2(0.5f, 1f);
-        barRect.Pivot = new Vector2(0.5f, 1f);
-        barRect.Size = new Vector2(Canvas.ReferenceWidth, HudHeight);
-        bar.AddComponent<Image>().Color = HudBar;
-        bar.GetComponent<Image>()!.StopsPresses = false;
+        var bar = PanelKit.Element(ui, "Hud", null, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), Vector2.Zero,
+            new Vector2(Canvas.ReferenceWidth, HudHeight));
+        var barFace = bar.AddComponent<Image>();
+        barFace.Color = HudBar;
+        barFace.StopsPresses = false;
 
         BuildScoreboard(ctx, bar);
         BuildToolBar(ctx, bar, controller);
@@ -78,22 +76,18 @@ public static partial class GameScene
         for (int k = 0; k < entries.Length; k++)
         {
             var e = entries[k];
-            var button = MakeButton(ui, e.Name, tools, e.Caption, e.Tooltip, e.Click, ButtonFace, 16f, new Vector2(width, 40f));
-            PanelKit.Place(button.Owner, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(k * (width + gap), 0f), new Vector2(width, 40f));
+            var button = PanelKit.MakeButton(ui, e.Name, tools, e.Caption, e.Tooltip, new Vector2(0f, 0.5f), new Vector2(k * (width + gap), 0f),
+                new Vector2(width, 40f), ButtonFace, 16f, radius: ButtonRadius, pivot: new Vector2(0f, 0.5f));
+            button.Clicked.AddListener(e.Click);
         }
     }
 
     private static void BuildPlayMenu(SceneContext ctx, Uicontroler controller)
     {
         var ui = ctx.Scene.Ui;
-        var panel = ui.CreateElement(SceneNames.PanelMenuPlay);
-        var rect = panel.GetComponent<UiRect>()!;
-        rect.Size = new Vector2(320f, 210f);
-        rect.AnchoredPosition = MenuShown;
-        var face = panel.AddComponent<Image>();
-        face.Color = MenuFace;
-        face.CornerRadius = 14f;
-        face.Outline = ButtonEdge;
+        var centre = new Vector2(0.5f, 0.5f);
+        var panel = PanelKit.Element(ui, SceneNames.PanelMenuPlay, null, centre, centre, MenuShown, new Vector2(320f, 210f));
+        PanelKit.Face(panel, MenuFace, 14f, PanelKit.Edge);
 
         var anim = panel.AddComponent<Animator>();
         anim.AddState(PanelMenuControl.StateIn, Slide(MenuShown, Ease.OutCubic, showFirst: true));
@@ -101,12 +95,12 @@ public static partial class GameScene
         panel.AddComponent<PanelMenuControl>();
 
         Text(ui, "MenuTitle", panel, "Solitaire", new Vector2(0f, 66f), 280f, 30f, TextAlign.Center, bold: true);
-        var play = MakeButton(ui, SceneNames.ButtonPlay, panel, "Play", "Deal a new game (N)", controller.ButtonPlay, PlayFace, 22f,
-            new Vector2(220f, 48f));
-        PanelKit.Place(play.Owner, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 4f), new Vector2(220f, 48f));
-        var load = MakeButton(ui, SceneNames.ButtonLoadGame, panel, "Load game", "Continue the game saved when you last left (L)",
-            controller.ButtonLoadGame, ButtonFace, 19f, new Vector2(220f, 44f));
-        PanelKit.Place(load.Owner, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, -60f), new Vector2(220f, 44f));
+        var play = PanelKit.MakeButton(ui, SceneNames.ButtonPlay, panel, "Play", "Deal a new game (N)", centre, new Vector2(0f, 4f),
+            new Vector2(220f, 48f), PlayFace, 22f, radius: ButtonRadius);
+        play.Clicked.AddListener(controller.ButtonPlay);
+        var load = PanelKit.MakeButton(ui, SceneNames.ButtonLoadGame, panel, "Load game", "Continue the game saved when you last left (L)",
+            centre, new Vector2(0f, -60f), new Vector2(220f, 44f), ButtonFace, 19f, radius: ButtonRadius);
+        load.Clicked.AddListener(controller.ButtonLoadGame);
     }
 
     /// <summary>A clip that slides a panel from wherever it stands to <paramref name="to"/>.
@@ -131,46 +125,11 @@ public static partial class GameScene
             ease);
     }
 
-    private static Button MakeButton(Canvas ui, string name, SceneObject parent, string caption, string tooltip, Action click,
-        Color color, float fontSize, Vector2 size)
-    {
-        var o = ui.CreateElement(name, parent);
-        var image = o.AddComponent<Image>();
-        image.Color = color;
-        image.CornerRadius = 8f;
-        image.Outline = ButtonEdge;
-        var button = o.AddComponent<Button>();
-        button.Tooltip = tooltip;
-        button.Clicked.AddListener(click);
-        var label = ui.CreateElement(name + "Caption", o);
-        var lr = label.GetComponent<UiRect>()!;
-        lr.Anchor = new Vector2(0.5f, 0.5f);
-        lr.Size = size;
-        var text = label.AddComponent<Label>();
-        text.Text = caption;
-        text.FontSize = fontSize;
-        text.Bold = true;
-        return button;
-    }
-
     private static SceneObject Text(Canvas ui, string name, SceneObject parent, string text, Vector2 at, float width, float size,
         TextAlign align, bool bold = false, Color? color = null)
     {
-        var o = ui.CreateElement(name, parent);
-        PanelKit.Place(o, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), at, new Vector2(width, size + 6f));
-        if (align == TextAlign.Center)
-        {
-            var r = o.GetComponent<UiRect>()!;
-            r.Anchor = new Vector2(0.5f, 0.5f);
-            r.Pivot = new Vector2(0.5f, 0.5f);
-        }
-        var label = o.AddComponent<Label>();
-        label.Text = text;
-        label.FontSize = size;
-        label.Align = align;
-        label.Bold = bold;
-        if (color.HasValue) label.Color = color.Value;
-        return o;
+        // Texts stand from their left end, centred ones from their middle.
+        var side = align == TextAlign.Center ? new Vector2(0.5f, 0.5f) : new Vector2(0f, 0.5f);
+        return PanelKit.Text(ui, name, parent, text, side, at, new Vector2(width, size + 6f), size, bold, color, align, side);
     }
-
 }
