@@ -56,6 +56,8 @@ public static partial class GameScene
         BuildPanels(ctx);
         BuildHint(ctx);
         BuildFramework(ctx);
+        // The records are made before the keyboard: frame steps run in creation order.
+        BuildRecords(ctx);
         BuildKeys(ctx);
         return scene;
     }
