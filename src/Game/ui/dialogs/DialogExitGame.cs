@@ -7,21 +7,14 @@ namespace Solitaire.Dialogs;
 /// Asks whether to leave the game. It pops up by scaling; yes ends the application (the game
 /// was saved when the dialog opened), no closes it and lets the back key open it again.
 /// </summary>
-public class DialogExitGame : Behaviour
+public class DialogExitGame : ScalePopDialog
 {
     /// <summary>Puts this class's shared state back to its start values (see <see cref="GameStatics"/>).</summary>
     internal static void ResetStatics() => Instance = null;
 
-    /// <summary>Seconds the dialog takes to grow or shrink.</summary>
-    public const float AnimationTime = 0.3f;
-
     public SceneObject? btnYes, btnNo, title;
     public static DialogExitGame? Instance;
-    public bool isShow;
-    public bool isLock;
     public Uicontroler? uiController;
-
-    private readonly ScalePop _pop = new();
 
     // The last one made wins: the scene has one exit dialog.
     protected override void OnCreate() => Instance = this;
@@ -63,22 +56,15 @@ public class DialogExitGame : Behaviour
     // A text document without the newer keys still gets a true sentence.
     private static string Or(string text, string fallback) => text.Length > 0 ? text : fallback;
 
-    public void Show(bool isShow)
+
+    protected override void Starting(bool isShow)
     {
-        if (this.isShow == isShow) return;
-        this.isShow = isShow;
-        ShowOrHide(isShow);
+        if (isShow) MyStatic.isShowPanelExit = true;
     }
 
-    public void ShowOrHide(bool isShow)
+    protected override void Landed(bool isShow)
     {
-        isLock = true;
-        if (isShow) MyStatic.isShowPanelExit = true;
-        _pop.Start(Owner, isShow, AnimationTime, () =>
-        {
-            isLock = false;
-            if (!isShow) MyStatic.isShowPanelExit = false;
-        });
+        if (!isShow) MyStatic.isShowPanelExit = false;
     }
 
     public void OnYesClick()

@@ -7,13 +7,10 @@ namespace Solitaire.Dialogs;
 /// counting up point by point. Its buttons act only once the panel has closed, so the new game
 /// or the menu never appears under a dialog that is still shrinking.
 /// </summary>
-public class DialogWin : Behaviour
+public class DialogWin : ScalePopDialog
 {
     /// <summary>Puts this class's shared state back to its start values (see <see cref="GameStatics"/>).</summary>
     internal static void ResetStatics() => Instance = null;
-
-    /// <summary>Seconds the panel takes to grow or shrink.</summary>
-    public const float AnimationTime = 0.3f;
 
     /// <summary>Seconds between two steps of the score's count-up.</summary>
     public const float CountStep = 0.04f;
@@ -23,14 +20,10 @@ public class DialogWin : Behaviour
     public Label? txtTitle, txtScore, txtMove, txtBestMove, txtTime;
     public SceneObject? btnNewGame, btnMenu;
     public static DialogWin? Instance;
-    public bool isShow;
-    public bool isLock;
     public bool isNewGame;
     public bool isMenu;
     public Uicontroler? uiController;
     public int score, move, hour, minute, second;
-
-    private readonly ScalePop _pop = new();
 
     // The last one made wins: the scene has one win dialog.
     protected override void OnCreate() => Instance = this;
@@ -86,33 +79,26 @@ public class DialogWin : Behaviour
     /// <summary>A clock field in two digits: 7 is "07", 12 stays "12".</summary>
     public string ToString(int time) => time > 9 ? time.ToString() : "0" + time;
 
-    public void Show(bool isShow)
+    protected override void Starting(bool isShow)
     {
-        if (this.isShow == isShow) return;
-        this.isShow = isShow;
-        ShowOrHide(isShow);
+        if (isShow) MyStatic.isShowPanelWin = true;
     }
 
-    public void ShowOrHide(bool isShow)
+    /// <summary>Once shrunk away, the button that closed it acts.</summary>
+    protected override void Landed(bool isShow)
     {
-        isLock = true;
-        if (isShow) MyStatic.isShowPanelWin = true;
-        _pop.Start(Owner, isShow, AnimationTime, () =>
+        if (isShow) return;
+        MyStatic.isShowPanelWin = false;
+        if (isMenu)
         {
-            isLock = false;
-            if (isShow) return;
-            MyStatic.isShowPanelWin = false;
-            if (isMenu)
-            {
-                uiController?.ButtonMenu();
-                isMenu = false;
-            }
-            if (isNewGame)
-            {
-                uiController?.ReStartGame();
-                isNewGame = false;
-            }
-        });
+            uiController?.ButtonMenu();
+            isMenu = false;
+        }
+        if (isNewGame)
+        {
+            uiController?.ReStartGame();
+            isNewGame = false;
+        }
     }
 
     public void OnNewGameClick()
