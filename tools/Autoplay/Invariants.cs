@@ -211,16 +211,13 @@ public static class Invariants
             if (list == null) continue;
             string label = code switch { <= 7 => $"pile {code}", <= 11 => $"found {code - 7}", 13 => "waste", _ => "stock" };
             sb.Append(label).Append(':');
-            foreach (var o in list)
+            QuanBai? before = null;
+            foreach (var q in TableCards.Of(gm, code))
             {
-                sb.Append(' ');
-                for (var t = o; t != null; t = t.Transform.ChildCount > 0 ? t.Transform.GetChild(0).Owner : null)
-                {
-                    var q = t.GetComponent<QuanBai>();
-                    if (q == null) break;
-                    if (!ReferenceEquals(t, o)) sb.Append('>');
-                    sb.Append(TableCards.Name(q));
-                }
+                // A card of a run follows the card it lies on.
+                sb.Append(before != null && q.Transform.Parent == before.Transform ? '>' : ' ');
+                sb.Append(TableCards.Name(q));
+                before = q;
             }
             sb.AppendLine();
         }

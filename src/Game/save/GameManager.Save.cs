@@ -64,8 +64,7 @@ public partial class GameManager
         {
             tempData += card.SaveData() + "$";
             checkChild++;
-            var t = card.Transform;
-            var next = t.ChildCount > 0 ? t.GetChild(0).Owner.GetComponent<QuanBai>() : null;
+            var next = TableCards.OnTop(card);
             if (next == null) break;
             card = next;
         }

@@ -23,6 +23,9 @@ public readonly struct TableCards : IEnumerable<QuanBai>
     /// <summary>Every card of the thirteen piles.</summary>
     public static TableCards All(GameManager gm) => new(gm, 1, 14);
 
+    /// <summary>The cards of one pile by its position code (1-7 tableau, 8-11 foundations, 13 waste, 14 stock).</summary>
+    public static TableCards Of(GameManager gm, int code) => new(gm, code, code);
+
     /// <summary>True while any card of the table moves or turns by itself.</summary>
     public static bool AnyBusy(GameManager gm)
     {
@@ -38,7 +41,7 @@ public readonly struct TableCards : IEnumerable<QuanBai>
     {
         var result = into ?? new List<QuanBai>();
         result.Clear();
-        foreach (var card in new TableCards(gm, pile, pile)) result.Add(card);
+        foreach (var card in Of(gm, pile)) result.Add(card);
         return result;
     }
 

@@ -99,4 +99,15 @@ public class AutoplayTests
         var found = Invariants.Check(fixture.Table);
         Assert.True(found.Any(v => v.Rule == rule), $"{what}: expected \"{rule}\", got [{string.Join("; ", found)}]");
     }
+
+    [Fact]
+    public void The_violation_report_draws_each_pile_with_its_runs()
+    {
+        var t = TableFixture.Build(new GameHarness(), "t1=5S | 10C 9H; t2=KD; f1=AH 2H; w=4D; s=7C");
+        var lines = Invariants.Describe(t.Table).Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal("pile 1: 5s? 10c>9h", lines[0]);
+        Assert.Equal("pile 2: Kd", lines[1]);
+        Assert.Equal("found 1: Ah 2h", lines[7]);
+        Assert.Equal(new[] { "waste: 4d", "stock: 7c?" }, lines[^2..]);
+    }
 }
