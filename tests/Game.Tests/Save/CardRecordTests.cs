@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Engine;
-using Game.Tests.Core;
+using Game.Tests.TableChecks;
 
 namespace Game.Tests.Save;
 
@@ -63,7 +63,7 @@ public sealed class CardRecordTests : IDisposable
     public void A_whole_record_reads_the_same_under_any_language(string culture)
     {
         var h = new GameHarness();
-        var card = Table.NewCard(h, 44, new Vector2(-1.68f, -0.395f));
+        var card = TableKit.NewCard(h, 44, new Vector2(-1.68f, -0.395f));
         card.isShow = true;
         card.pos = 5;
         card.render!.SortingOrder = 12;
@@ -76,7 +76,7 @@ public sealed class CardRecordTests : IDisposable
     public void SaveData_writes_the_nine_fields_from_the_card_and_its_renderer_and_changes_nothing()
     {
         var h = new GameHarness();
-        var card = Table.NewCard(h, 19, new Vector2(-7.11f, 2.5099999f));
+        var card = TableKit.NewCard(h, 19, new Vector2(-7.11f, 2.5099999f));
         card.isShow = true;
         card.pos = 1;
         card.oldLayerSort = 99;
@@ -91,8 +91,8 @@ public sealed class CardRecordTests : IDisposable
     public void A_card_in_a_run_is_written_where_it_stands_on_the_table()
     {
         var h = new GameHarness();
-        var under = Table.NewCard(h, 19, new Vector2(-7.11f, 2.51f));
-        var over = Table.NewCard(h, 44, new Vector2(-7.11f, 2.21f));
+        var under = TableKit.NewCard(h, 19, new Vector2(-7.11f, 2.51f));
+        var over = TableKit.NewCard(h, 44, new Vector2(-7.11f, 2.21f));
         Util.Parent(under.Owner, over.Owner);
         under.Transform.Position = new Vector3(-4.46f, 0.5f, 0f);
 
@@ -120,7 +120,7 @@ public sealed class CardRecordTests : IDisposable
     public void LoadData_reads_each_field_forgivingly_and_stands_the_card_on_its_saved_spot(string record, string expected)
     {
         var h = new GameHarness();
-        var card = Table.NewCard(h, 50, new Vector2(4f, -2f));
+        var card = TableKit.NewCard(h, 50, new Vector2(4f, -2f));
         card.targetPosition = new Vector2(9f, 9f);
 
         card.LoadData(record);
@@ -137,7 +137,7 @@ public sealed class CardRecordTests : IDisposable
     public void LoadData_leaves_the_renderer_for_LoadSprite_and_keeps_the_fields_a_record_does_not_hold()
     {
         var h = new GameHarness();
-        var card = Table.NewCard(h, 50, Vector2.Zero);
+        var card = TableKit.NewCard(h, 50, Vector2.Zero);
         card.render!.SortingOrder = 17;
         card.lastPos = 6;
         card.layerDoubleClick = 8;
@@ -162,7 +162,7 @@ public sealed class CardRecordTests : IDisposable
     public void A_record_that_would_put_no_card_anywhere_is_refused_and_the_card_is_left_alone(string record)
     {
         var h = new GameHarness();
-        var card = Table.NewCard(h, 50, new Vector2(4f, -2f));
+        var card = TableKit.NewCard(h, 50, new Vector2(4f, -2f));
 
         Assert.Throws<FormatException>(() => card.LoadData(record));
         Assert.Equal((50, new Vector3(4f, -2f, 0f)), (card.id, card.Transform.Position));

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Engine;
-using Game.Tests.Core;
+using Game.Tests.TableChecks;
 using static Game.Tests.Save.SavedTable;
 
 namespace Game.Tests.Save;
@@ -195,7 +195,7 @@ public sealed class RestoreTests
     public void The_load_button_restores_the_game_saved_when_the_exit_dialog_opened()
     {
         var h = new GameHarness();
-        Table.DealAndSettle(h);
+        TableKit.DealAndSettle(h);
         var dealt = Snapshot(h.Table);
         var info = GameInfo.Instance!;
         (info.hour, info.minute, info.second, info.score, info.move) = (0, 5, 6, 70, 12);
@@ -205,7 +205,7 @@ public sealed class RestoreTests
         h.Run(1f);
         h.Click(SceneNames.ButtonMenu);
         h.Run(1f);
-        Table.DealAndSettle(h);
+        TableKit.DealAndSettle(h);
         Assert.NotEqual(dealt.Select(c => c.Id), Snapshot(h.Table).Select(c => c.Id));
 
         h.Click(SceneNames.ButtonMenu);

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Engine;
-using Game.Tests.Core;
+using Game.Tests.TableChecks;
 using static Game.Tests.Save.SavedTable;
 
 namespace Game.Tests.Save;
@@ -70,7 +70,7 @@ internal static class MidGame
     public static SceneObject Card(GameHarness h, List<SceneObject>? into, int id, bool up, int code, Vector2 at, int order,
         Box box = Box.None, SceneObject? on = null)
     {
-        var c = Table.NewCard(h, id, at);
+        var c = TableKit.NewCard(h, id, at);
         c.pos = c.lastPos = code;
         c.isShow = up;
         if (up)

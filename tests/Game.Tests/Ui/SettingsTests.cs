@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Tests.TableChecks;
 
 namespace Game.Tests.Ui;
 
@@ -29,7 +30,7 @@ public class SettingsTests
     {
         var store = PreferenceStore.Open(folder);
         var h = new GameHarness(preferences: store);
-        var card = Core.Table.NewCard(h, 5, Vector2.Zero);
+        var card = TableKit.NewCard(h, 5, Vector2.Zero);
         var flip = card.listSound[0]!;
         var toggle = UiKit.Obj(h, SceneNames.ToggleSound).GetComponent<Toggle>()!;
         Assert.True(toggle.IsOn);

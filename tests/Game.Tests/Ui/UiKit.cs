@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Tests.TableChecks;
 
 namespace Game.Tests.Ui;
 
@@ -41,7 +42,7 @@ internal static class UiKit
             var at = anchors[suit].Transform.Position;
             for (int rank = 0; rank < 13; rank++)
             {
-                var card = Core.Table.NewCard(h, suit * 13 + rank, new Vector2(at.X, at.Y));
+                var card = TableKit.NewCard(h, suit * 13 + rank, new Vector2(at.X, at.Y));
                 foundations[suit].Add(card.Owner);
             }
         }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Autoplay;
 using Engine;
 using Game.Tests.Save;
+using Game.Tests.TableChecks;
 using static Game.Tests.Undo.UndoKit;
 
 namespace Game.Tests.Undo;
@@ -105,7 +106,7 @@ public class UndoPlayedTests
     public void The_tool_bar_button_takes_the_move_back_and_is_dimmed_while_there_is_none()
     {
         var h = new GameHarness();
-        Core.Table.DealAndSettle(h);
+        TableKit.DealAndSettle(h);
         Rest(h);
         var button = h.Scene.Find(SceneNames.ButtonUndo)!.GetComponent<Button>()!;
         var dealt = Piles(h.Table);

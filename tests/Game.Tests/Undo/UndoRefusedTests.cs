@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Tests.TableChecks;
 using Solitaire.Dialogs;
 using static Game.Tests.Undo.UndoKit;
 
@@ -122,7 +123,7 @@ public class UndoRefusedTests
     public void A_new_deal_asked_for_in_the_same_frame_wins_over_the_old_game()
     {
         var h = new GameHarness();
-        Core.Table.DealAndSettle(h);
+        TableKit.DealAndSettle(h);
         h.TapAt(PlayHelpers.StockPoint);
         Rest(h);
         Assert.Equal(2, History.Count);
@@ -143,7 +144,7 @@ public class UndoRefusedTests
     public void A_new_game_and_a_restore_begin_a_history_of_their_own()
     {
         var h = new GameHarness();
-        Core.Table.DealAndSettle(h);
+        TableKit.DealAndSettle(h);
         h.Table.SaveCards();
         h.TapAt(PlayHelpers.StockPoint);
         Rest(h);
@@ -157,7 +158,7 @@ public class UndoRefusedTests
         h.TapAt(PlayHelpers.StockPoint);
         Rest(h);
         Assert.Equal(2, History.Count);
-        Core.Table.DealAndSettle(h);
+        TableKit.DealAndSettle(h);
         Rest(h);
         Assert.Equal(1, History.Count);
         Assert.False(History.Undo());

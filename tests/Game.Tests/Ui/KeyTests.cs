@@ -1,8 +1,9 @@
 using Engine;
+using Game.Tests.TableChecks;
 using Solitaire.Dialogs;
 using static Game.Tests.Undo.UndoKit;
 
-namespace Game.Tests.Keys;
+namespace Game.Tests.Ui;
 
 public class KeyTests
 {
@@ -10,7 +11,7 @@ public class KeyTests
     private static GameHarness Playing()
     {
         var h = new GameHarness();
-        Core.Table.DealAndSettle(h);
+        TableKit.DealAndSettle(h);
         h.Table.SaveCards();
         h.TapAt(PlayHelpers.StockPoint);
         Rest(h);
@@ -163,7 +164,7 @@ public class KeyTests
     {
         // During the deal neither a hint nor a new game is taken.
         var h = new GameHarness();
-        Core.Table.OpenPlayMenu(h);
+        TableKit.OpenPlayMenu(h);
         h.Click(SceneNames.ButtonPlay);
         h.Run(1f);
         Assert.True(GameManager.isChiaBai);

@@ -2,7 +2,7 @@ using System.Globalization;
 using Core.Model;
 using Engine;
 
-namespace Game.Tests.Framework;
+namespace Game.Tests.CoreChecks;
 
 public sealed class TextTests : IDisposable
 {

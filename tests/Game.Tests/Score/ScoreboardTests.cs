@@ -1,6 +1,7 @@
 using Engine;
+using Game.Tests.TableChecks;
 
-namespace Game.Tests.Core;
+namespace Game.Tests.Score;
 
 public class ScoreboardTests
 {
@@ -13,9 +14,9 @@ public class ScoreboardTests
         return (h, GameInfo.Instance!);
     }
 
-    private static string Score(GameHarness h) => Table.Text(h, SceneNames.TextScore);
-    private static string Time(GameHarness h) => Table.Text(h, SceneNames.TextTime);
-    private static string Moves(GameHarness h) => Table.Text(h, SceneNames.TextMove);
+    private static string Score(GameHarness h) => TableKit.Text(h, SceneNames.TextScore);
+    private static string Time(GameHarness h) => TableKit.Text(h, SceneNames.TextTime);
+    private static string Moves(GameHarness h) => TableKit.Text(h, SceneNames.TextMove);
 
     [Fact]
     public void A_new_board_reads_zero_and_the_first_tick_comes_one_second_after_the_clock_starts()

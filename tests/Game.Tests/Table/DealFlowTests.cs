@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Game.Tests.Core;
+namespace Game.Tests.TableChecks;
 
 /// <summary>Whole deals through the Play button, and what waits for them.</summary>
 public class DealFlowTests
@@ -50,7 +50,7 @@ public class DealFlowTests
     {
         var h = new GameHarness();
         float y0 = h.Table.pos1.Transform.Position.Y;
-        Table.DealAndSettle(h);
+        TableKit.DealAndSettle(h);
         var t = h.Table;
 
         Assert.Equal(new[] { 1, 2, 3, 4, 5, 6, 7 }, Enumerable.Range(1, 7).Select(p => t.GetArrayListCard(p).Count));
@@ -63,11 +63,11 @@ public class DealFlowTests
         Assert.Empty(t.listQuanBai);
         Assert.Equal(y0 - 2.1f, t.pY, 4);
 
-        var all = Table.Cards(h);
+        var all = TableKit.Cards(h);
         Assert.Equal(52, all.Count);
         Assert.Equal(Enumerable.Range(0, 52), all.Select(c => c.id).OrderBy(x => x));
         // The last id handed out stays behind; it is the last card dealt to the stock.
-        Assert.Equal(new object[] { Table.Card(t.listUp[^1]).id }, t.listKey.ToArray());
+        Assert.Equal(new object[] { TableKit.Card(t.listUp[^1]).id }, t.listKey.ToArray());
         Assert.All(all, c => Assert.Equal(1, c.listSound[0]!.PlayCount));
         Assert.All(all, c => Assert.Equal(0f, c.Transform.Position.Z));
     }
@@ -80,20 +80,20 @@ public class DealFlowTests
     {
         var h = new GameHarness(seed: pile);
         float y0 = h.Table.pos1.Transform.Position.Y;
-        Table.DealAndSettle(h);
+        TableKit.DealAndSettle(h);
         var list = h.Table.GetArrayListCard(pile);
         float x = GameScene.TableauX[pile - 1];
         for (int row = 1; row <= pile; row++)
         {
             var o = list[row - 1];
-            var card = Table.Card(o);
+            var card = TableKit.Card(o);
             bool top = row == pile;
-            Table.Near(new Vector2(x, y0 - 0.3f * (row - 1)), Table.Xy(o));
-            Assert.Equal(row + 2, Table.Sprite(o).SortingOrder);
+            TableKit.Near(new Vector2(x, y0 - 0.3f * (row - 1)), TableKit.Xy(o));
+            Assert.Equal(row + 2, TableKit.Sprite(o).SortingOrder);
             Assert.Equal((pile, pile), (card.pos, card.lastPos));
             Assert.Equal(top, card.isShow);
             Assert.Equal(top ? 0f : 180f, o.Transform.EulerAngles.Y, 3);
-            Assert.Equal(top ? card.listSpr[0] : card.listSpr[1], Table.Sprite(o).Sprite);
+            Assert.Equal(top ? card.listSpr[0] : card.listSpr[1], TableKit.Sprite(o).Sprite);
             Assert.Equal(top, o.GetComponent<BoxCollider>() != null);
             Assert.Equal(top, o.GetComponent<Body>() != null);
         }
@@ -103,13 +103,13 @@ public class DealFlowTests
     public void Stock_cards_rest_face_down_on_the_stock_in_dealing_order()
     {
         var h = new GameHarness();
-        Table.DealAndSettle(h);
+        TableKit.DealAndSettle(h);
         var stock = new Vector2(h.Table.quanbaiUp.Transform.Position.X, h.Table.quanbaiUp.Transform.Position.Y);
         Assert.All(h.Table.listUp, o =>
         {
-            var card = Table.Card(o);
-            Assert.Equal(stock, Table.Xy(o));
-            Assert.Equal(1, Table.Sprite(o).SortingOrder);
+            var card = TableKit.Card(o);
+            Assert.Equal(stock, TableKit.Xy(o));
+            Assert.Equal(1, TableKit.Sprite(o).SortingOrder);
             Assert.False(card.isShow);
             Assert.Equal((14, 14), (card.pos, card.lastPos));
             Assert.Null(o.GetComponent<BoxCollider>());
@@ -127,10 +127,10 @@ public class DealFlowTests
     public void A_second_request_while_a_deal_is_pending_is_refused(bool firstDeal, string request)
     {
         var h = new GameHarness();
-        if (!firstDeal) Table.DealAndSettle(h);
-        var before = Table.Cards(h).Select(c => c.Owner).ToList();
+        if (!firstDeal) TableKit.DealAndSettle(h);
+        var before = TableKit.Cards(h).Select(c => c.Owner).ToList();
 
-        Table.OpenPlayMenu(h);
+        TableKit.OpenPlayMenu(h);
         h.Click(SceneNames.ButtonPlay);
         double start = h.Scene.Clock.TimeExact;
         var deck = h.Table.listQuanBai.ToList();
@@ -144,7 +144,7 @@ public class DealFlowTests
         h.Step();
 
         Assert.Equal(deck, h.Table.listQuanBai);
-        Assert.Equal(52, Table.Cards(h).Count);
+        Assert.Equal(52, TableKit.Cards(h).Count);
         Assert.All(before, o => Assert.True(o.IsDestroyed));
 
         // The deck is dealt at the usual pace and one clock runs.
@@ -152,7 +152,7 @@ public class DealFlowTests
         Assert.InRange(h.Scene.Clock.TimeExact - start, 2.8 - 1e-5, 2.8 + GameHarness.Frame);
         h.Run((float)(start + 6.5 - h.Scene.Clock.TimeExact));
         Assert.Equal(6, GameInfo.Instance!.second);
-        Assert.Equal(52, Table.Cards(h).Count);
+        Assert.Equal(52, TableKit.Cards(h).Count);
     }
 
     [Fact]
@@ -165,7 +165,7 @@ public class DealFlowTests
         Assert.Equal(2, info.second);
         info.score = 30;
         h.Run(4f);
-        Table.DealAndSettle(h);
+        TableKit.DealAndSettle(h);
         // Clearing zeroed the board and its clock has been ticking since the second Play.
         Assert.InRange(info.second, 5, 6);
         Assert.Equal(0, info.score);
@@ -176,8 +176,8 @@ public class DealFlowTests
     public void A_restart_deals_a_fresh_deck_and_leaves_the_play_menu_alone()
     {
         var h = new GameHarness();
-        Table.DealAndSettle(h);
-        var old = Table.Cards(h).Select(c => c.Owner).ToList();
+        TableKit.DealAndSettle(h);
+        var old = TableKit.Cards(h).Select(c => c.Owner).ToList();
         GameManager.isShow = true;
         var anim = h.Scene.Find(SceneNames.PanelMenuPlay)!.GetComponent<Animator>()!;
         int played = anim.History.Count;
@@ -199,8 +199,8 @@ public class DealFlowTests
     public void The_back_key_waits_for_a_pending_deal_before_it_saves_the_table()
     {
         var h = new GameHarness();
-        Table.DealAndSettle(h);
-        Table.OpenPlayMenu(h);
+        TableKit.DealAndSettle(h);
+        TableKit.OpenPlayMenu(h);
         h.Click(SceneNames.ButtonPlay);
         Assert.True(h.Table.IsDealPending);
         h.PressKey(Key.Escape);

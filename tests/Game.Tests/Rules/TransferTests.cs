@@ -1,6 +1,7 @@
 using Engine;
+using Game.Tests.CardChecks;
 
-namespace Game.Tests.Play;
+namespace Game.Tests.Rules;
 
 /// <summary>The table's list and collider bookkeeping for both families of transfer calls:
 /// the drop's (ManagerRemove / ManagerAdd) and the double tap's (RemoveFromList / AddToList).</summary>

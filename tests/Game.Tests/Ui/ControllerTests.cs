@@ -1,6 +1,7 @@
 using Engine;
+using Game.Tests.TableChecks;
 
-namespace Game.Tests.Core;
+namespace Game.Tests.Ui;
 
 public class ControllerTests
 {
@@ -223,7 +224,7 @@ public class ControllerTests
         var h = new GameHarness();
         var ui = Uicontroler.Instance!;
         var t = h.Table;
-        for (int id = 0; id < 2; id++) t.listDuocXep1.Add(Table.NewCard(h, id, Table.Xy(t.duocXep1)).Owner);
+        for (int id = 0; id < 2; id++) t.listDuocXep1.Add(TableKit.NewCard(h, id, TableKit.Xy(t.duocXep1)).Owner);
         int tweens = h.Scene.Tweens.ActiveCount;
 
         MyStatic.isGameover = true;
@@ -244,7 +245,7 @@ public class ControllerTests
     public void The_back_key_opens_the_exit_request_with_one_advert_and_one_save_and_closes_it_with_neither()
     {
         var h = new GameHarness();
-        Table.DealAndSettle(h);
+        TableKit.DealAndSettle(h);
         var ui = Uicontroler.Instance!;
         var info = GameInfo.Instance!;
         string savedStock = h.Scene.Preferences.GetString(SaveGame.KEY_DATA + 12);

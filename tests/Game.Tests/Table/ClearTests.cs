@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Game.Tests.Core;
+namespace Game.Tests.TableChecks;
 
 public class ClearTests
 {
@@ -16,7 +16,7 @@ public class ClearTests
         int id = 0;
         SceneObject Make(List<SceneObject>? into)
         {
-            var o = Table.NewCard(h, id++, Vector2.Zero).Owner;
+            var o = TableKit.NewCard(h, id++, Vector2.Zero).Owner;
             into?.Add(o);
             all.Add(o);
             return o;
@@ -66,7 +66,7 @@ public class ClearTests
         Assert.Empty(h.Table.listQuanBai);
         Assert.Empty(h.Table.listKey);
         h.Step();
-        Assert.Empty(Table.Cards(h));
+        Assert.Empty(TableKit.Cards(h));
         Assert.DoesNotContain(h.Scene.Objects, o => o.Tag == HashTag.TAG_BAI);
     }
 
@@ -109,12 +109,12 @@ public class ClearTests
         (info.score, info.move, info.hour, info.minute, info.second) = (40, 12, 1, 2, 3);
 
         h.Table.ResetGame();
-        Assert.Equal("Score : 0", Table.Text(h, SceneNames.TextScore));
-        Assert.Equal("0", Table.Text(h, SceneNames.TextMove));
-        Assert.Equal("0 : 0 : 0", Table.Text(h, SceneNames.TextTime));
+        Assert.Equal("Score : 0", TableKit.Text(h, SceneNames.TextScore));
+        Assert.Equal("0", TableKit.Text(h, SceneNames.TextMove));
+        Assert.Equal("0 : 0 : 0", TableKit.Text(h, SceneNames.TextTime));
 
         h.Run(3.5f);
-        Assert.Equal("0 : 0 : 3", Table.Text(h, SceneNames.TextTime));
+        Assert.Equal("0 : 0 : 3", TableKit.Text(h, SceneNames.TextTime));
     }
 
     [Fact]

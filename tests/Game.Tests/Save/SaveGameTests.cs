@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Game.Tests.Play;
+namespace Game.Tests.Save;
 
 public sealed class SaveGameTests : IDisposable
 {

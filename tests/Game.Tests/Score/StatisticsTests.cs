@@ -1,9 +1,10 @@
 using System.Numerics;
 using Engine;
 using Game.Tests.Save;
+using Game.Tests.TableChecks;
 using static Game.Tests.Undo.UndoKit;
 
-namespace Game.Tests.Stats;
+namespace Game.Tests.Score;
 
 public class StatisticsTests
 {
@@ -81,7 +82,7 @@ public class StatisticsTests
         var store = PreferenceStore.InMemory();
         store.SetString(Statistics.KEY_PLAYED, stored);
         var h = new GameHarness(preferences: store);
-        Core.Table.DealAndSettle(h);
+        TableKit.DealAndSettle(h);
         Assert.Equal(played, Statistics.Played);
         Assert.Equal(played, store.GetInt(Statistics.KEY_PLAYED));
     }
@@ -93,7 +94,7 @@ public class StatisticsTests
         foreach (var key in new[] { Statistics.KEY_PLAYED, Statistics.KEY_WON, Statistics.KEY_STREAK, Statistics.KEY_BEST_STREAK })
             store.SetInt(key, int.MaxValue);
         var h = new GameHarness(preferences: store);
-        Core.Table.DealAndSettle(h);
+        TableKit.DealAndSettle(h);
         Win(h, "0,2,5,10,30");
         Assert.Equal((int.MaxValue, int.MaxValue, int.MaxValue, int.MaxValue),
             (Statistics.Played, Statistics.Won, Statistics.Streak, Statistics.BestStreak));
@@ -106,7 +107,7 @@ public class StatisticsTests
         try
         {
             var h = new GameHarness(preferences: PreferenceStore.Open(folder));
-            Core.Table.DealAndSettle(h);
+            TableKit.DealAndSettle(h);
             Assert.Equal(1, PreferenceStore.Open(folder).GetInt(Statistics.KEY_PLAYED));
             h.TapAt(PlayHelpers.StockPoint);
             h.Step();
@@ -135,7 +136,7 @@ public class StatisticsTests
         h.Step();
         Assert.Equal("Won 1 of 3 (33 %)   Streak 0, best 2", line.Text);
 
-        Core.Table.DealAndSettle(h);
+        TableKit.DealAndSettle(h);
         Win(h, "0,4,7,10,30");
         h.RunUntil(() => MyStatic.isShowPanelWin, 5f);
         Assert.Equal("Won 2 of 4 (50 %)   Streak 1, best 2   Best time 0:04:07", line.Text);
@@ -163,7 +164,7 @@ public class StatisticsTests
         switch (step)
         {
             case "deal":
-                Core.Table.DealAndSettle(h);
+                TableKit.DealAndSettle(h);
                 Rest(h);
                 break;
             case "move":

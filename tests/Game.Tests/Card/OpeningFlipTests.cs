@@ -1,7 +1,8 @@
 using System.Numerics;
 using Engine;
+using Game.Tests.TableChecks;
 
-namespace Game.Tests.Core;
+namespace Game.Tests.CardChecks;
 
 public class OpeningFlipTests
 {
@@ -11,7 +12,7 @@ public class OpeningFlipTests
     public void The_opening_flip_turns_the_card_face_up_and_makes_it_takeable()
     {
         var h = new GameHarness();
-        var card = Table.NewCard(h, 30, From);
+        var card = TableKit.NewCard(h, 30, From);
         card.SetRotation();
         int frames = 0, swappedAt = -1;
         while (card.isRotation)
@@ -22,7 +23,7 @@ public class OpeningFlipTests
         }
         // 6 radians a second from 180 degrees: 270 after about 0.26 s, 350 after about 0.49 s.
         Assert.Equal((16, 30), (swappedAt, frames));
-        Table.Near(Vector3.Zero, card.Transform.EulerAngles);
+        TableKit.Near(Vector3.Zero, card.Transform.EulerAngles);
         Assert.Same(card.listSpr[0], card.Renderer.Sprite);
         var box = card.Owner.GetComponent<BoxCollider>();
         Assert.NotNull(box);
@@ -40,7 +41,7 @@ public class OpeningFlipTests
     public void An_opening_flip_on_a_face_up_card_ends_at_once_unless_the_frame_is_long(float frame, int expectedFrames)
     {
         var h = new GameHarness();
-        var card = Table.NewCard(h, 30, From);
+        var card = TableKit.NewCard(h, 30, From);
         card.Transform.EulerAngles = Vector3.Zero;
         card.SetOpenFace();
         var colliders = new List<BoxCollider?> { card.Owner.GetComponent<BoxCollider>() };
@@ -55,7 +56,7 @@ public class OpeningFlipTests
             Assert.True(frames < 100);
         }
         Assert.Equal(expectedFrames, frames);
-        Table.Near(Vector3.Zero, card.Transform.EulerAngles);
+        TableKit.Near(Vector3.Zero, card.Transform.EulerAngles);
         Assert.True(card.isShow);
         Assert.False(card.isThay);
         // Turning the face up again keeps the one collider the card has.

@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Game.Tests.Framework;
+namespace Game.Tests.CoreChecks;
 
 /// <summary>Collects the log lines written while it is in scope.</summary>
 public sealed class LogLines : IDisposable

@@ -3,7 +3,7 @@ using Core.Model;
 using Core.View;
 using Engine;
 
-namespace Game.Tests.Framework;
+namespace Game.Tests.CoreChecks;
 
 public sealed class EventWiringTests
 {

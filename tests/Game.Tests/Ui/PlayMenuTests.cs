@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Game.Tests.Core;
+namespace Game.Tests.Ui;
 
 public class PlayMenuTests
 {

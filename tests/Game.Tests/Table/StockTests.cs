@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Game.Tests.Play;
+namespace Game.Tests.TableChecks;
 
 public sealed class StockTests
 {
@@ -116,7 +116,7 @@ public sealed class StockTests
     public void Twenty_four_taps_on_a_fresh_deal_empty_the_stock_and_the_next_puts_all_back_in_the_first_order()
     {
         var h = new GameHarness(seed: 7);
-        Game.Tests.Core.Table.DealAndSettle(h);
+        TableKit.DealAndSettle(h);
         var gm = h.Table;
         var before = gm.listUp.ToList();
         Assert.Equal(24, before.Count);

@@ -4,7 +4,7 @@ using System.Numerics;
 using Core.Util;
 using Engine;
 
-namespace Game.Tests.Play;
+namespace Game.Tests.CoreChecks;
 
 public sealed class UtilTests
 {

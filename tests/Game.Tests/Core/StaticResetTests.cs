@@ -4,7 +4,7 @@ using System.Runtime.CompilerServices;
 using Autoplay;
 using Engine;
 
-namespace Game.Tests.Framework;
+namespace Game.Tests.CoreChecks;
 
 public class StaticResetTests
 {

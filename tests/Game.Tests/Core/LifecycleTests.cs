@@ -1,7 +1,7 @@
 using Core.Model;
 using Engine;
 
-namespace Game.Tests.Framework;
+namespace Game.Tests.CoreChecks;
 
 /// <summary>A manager of the registering kind, for trying the base on its own.</summary>
 public sealed class SampleManager : Singleton<SampleManager>

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Game.Tests.Play;
+namespace Game.Tests.CardChecks;
 
 /// <summary>How a card answers the pointer: what a press takes hold of, how the held run moves
 /// and draws, and when a press is ignored.</summary>

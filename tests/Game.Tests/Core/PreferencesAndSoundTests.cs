@@ -2,7 +2,7 @@ using Core.Model;
 using Engine;
 using FrameworkSound = global::Core.Model.SoundManager;
 
-namespace Game.Tests.Framework;
+namespace Game.Tests.CoreChecks;
 
 public sealed class PreferencesAndSoundTests : IDisposable
 {

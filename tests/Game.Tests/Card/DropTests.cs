@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Game.Tests.Play;
+namespace Game.Tests.CardChecks;
 
 /// <summary>Where a drop aims: a card ("8H"), an empty tableau pile ("pile 3") or an empty
 /// foundation ("foundation 2"), with the held card's centre shifted by (Dx, Dy) from the place

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Engine;
 
-namespace Game.Tests.Core;
+namespace Game.Tests.TableChecks;
 
 /// <summary>Small helpers over the real scene for the table's own tests.</summary>
-internal static class Table
+internal static class TableKit
 {
     /// <summary>Every live card object of the scene.</summary>
     public static List<QuanBai> Cards(GameHarness h) => h.Scene.FindAll<QuanBai>(includeInactive: true);

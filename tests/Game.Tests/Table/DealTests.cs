@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Game.Tests.Core;
+namespace Game.Tests.TableChecks;
 
 public class DealTests
 {
@@ -12,16 +12,16 @@ public class DealTests
         h.Click(SceneNames.ButtonPlay);
         var deck = h.Table.listQuanBai.ToList();
         var start = new Vector2(GameScene.DeckStart.X, GameScene.DeckStart.Y);
-        Assert.All(deck, o => Assert.Equal(start, Table.Xy(o)));
-        Assert.All(deck, o => Assert.False(Table.Card(o).isShow));
+        Assert.All(deck, o => Assert.Equal(start, TableKit.Xy(o)));
+        Assert.All(deck, o => Assert.False(TableKit.Card(o).isShow));
 
         h.RunUntil(() => h.Table.i == 1);
         var first = deck[0];
-        Assert.Equal(CardGeometry.FlightOrder, Table.Sprite(first).SortingOrder);
-        Assert.True(Table.Card(first).isStart);
+        Assert.Equal(CardGeometry.FlightOrder, TableKit.Sprite(first).SortingOrder);
+        Assert.True(TableKit.Card(first).isStart);
         // Pile 1 is complete with its one card, so it turns over on the way.
-        Assert.True(Table.Card(first).isRotation);
-        Assert.Equal(start, Table.Xy(deck[1]));
+        Assert.True(TableKit.Card(first).isRotation);
+        Assert.Equal(start, TableKit.Xy(deck[1]));
     }
 
     [Fact]
@@ -29,7 +29,7 @@ public class DealTests
     {
         var h = new GameHarness();
         var t = h.Table;
-        var p1 = Table.Xy(t.pos1);
+        var p1 = TableKit.Xy(t.pos1);
         Assert.All(new[] { 0, 8, -1, 14 }, v => Assert.Equal(p1, t.GetTarget(v)));
         t.pY = 1.25f;
         Assert.Equal(new Vector2(GameScene.TableauX[4], 1.25f), t.GetTarget(5));
@@ -52,7 +52,7 @@ public class DealTests
         Assert.False(MyStatic.isGameover);
         Assert.Same(PanelMenuControl.Instance, h.Table.panelMenuControl);
         Assert.NotNull(h.Table.panelMenuControl);
-        Assert.Empty(Table.Cards(h));
+        Assert.Empty(TableKit.Cards(h));
         Assert.All(Enumerable.Range(1, 14), code => Assert.Empty(h.Table.ListForCode(code) ?? new List<SceneObject>()));
     }
 
@@ -63,13 +63,13 @@ public class DealTests
         h.Table.CreateListKey();
         Assert.Equal(Enumerable.Range(0, 52).Cast<object>(), h.Table.listKey);
         h.Table.CreateQuanBai();
-        var ids = h.Table.listQuanBai.Select(o => Table.Card(o).id).ToList();
+        var ids = h.Table.listQuanBai.Select(o => TableKit.Card(o).id).ToList();
         Assert.Equal(Enumerable.Range(0, 52), ids.OrderBy(x => x));
         Assert.Equal(new object[] { ids[^1] }, h.Table.listKey.ToArray());
         Assert.NotEqual(Enumerable.Range(0, 52), ids);
-        var c38 = h.Table.listQuanBai.Select(Table.Card).Single(c => c.id == 38);
+        var c38 = h.Table.listQuanBai.Select(TableKit.Card).Single(c => c.id == 38);
         Assert.Equal((13, "nhep", false, false), (c38.thutu, c38.nameQuanBai, c38.isQuanDo, c38.isShow));
         Assert.Equal(180f, c38.Transform.EulerAngles.Y, 3);
-        Assert.Same(h.Table.listSpr[52], Table.Sprite(c38.Owner).Sprite);
+        Assert.Same(h.Table.listSpr[52], TableKit.Sprite(c38.Owner).Sprite);
     }
 }

@@ -1,6 +1,6 @@
 using FrameworkAds = global::Core.Model.MyAdvertisement;
 
-namespace Game.Tests.Core;
+namespace Game.Tests.Host;
 
 public class HostTests
 {

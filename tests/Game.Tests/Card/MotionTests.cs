@@ -1,7 +1,8 @@
 using System.Numerics;
 using Engine;
+using Game.Tests.TableChecks;
 
-namespace Game.Tests.Core;
+namespace Game.Tests.CardChecks;
 
 public class MotionTests
 {
@@ -38,7 +39,7 @@ public class MotionTests
     public void A_flight_goes_straight_at_its_own_speed_and_ends_with_its_finishing_work(Flight f)
     {
         var h = new GameHarness();
-        var card = Table.NewCard(h, 11, From);
+        var card = TableKit.NewCard(h, 11, From);
         card.oldLayerSort = 5;
         card.Transform.Position = new Vector3(From, 0.5f);
 
@@ -61,7 +62,7 @@ public class MotionTests
             Assert.True(frames < 200, f.Name + " never arrived");
         }
         Assert.Equal((int)MathF.Ceiling(Distance / step), frames);
-        Assert.Equal(To, Table.Xy(card.Owner));
+        Assert.Equal(To, TableKit.Xy(card.Owner));
         Assert.Equal((To.X, To.Y), (card.oldX, card.oldY));
         Assert.Equal(f.OrderAfter, card.Renderer.SortingOrder);
         Assert.Equal("default", card.Renderer.SortingLayer);
@@ -73,10 +74,10 @@ public class MotionTests
     public void The_finishing_work_of_each_flight_starts_what_comes_next()
     {
         var h = new GameHarness();
-        var toWaste = Table.NewCard(h, 3, From);
-        var toStock = Table.NewCard(h, 4, To);
-        var hint = Table.NewCard(h, 5, To);
-        var deal = Table.NewCard(h, 6, To);
+        var toWaste = TableKit.NewCard(h, 3, From);
+        var toStock = TableKit.NewCard(h, 4, To);
+        var hint = TableKit.NewCard(h, 5, To);
+        var deal = TableKit.NewCard(h, 6, To);
         toStock.Transform.EulerAngles = Vector3.Zero;
         toStock.isShow = true;
         GameManager.isEndMoveQuanBai = false;
@@ -106,7 +107,7 @@ public class MotionTests
     public void A_deal_flight_of_three_units_takes_six_hundredths_of_a_second()
     {
         var h = new GameHarness();
-        var card = Table.NewCard(h, 0, Vector2.Zero);
+        var card = TableKit.NewCard(h, 0, Vector2.Zero);
         card.MoveStart(new Vector2(3f, 0f));
         double start = h.Scene.Clock.TimeExact;
         h.RunUntil(() => !card.isStart);
@@ -118,7 +119,7 @@ public class MotionTests
     public void A_flight_to_where_the_card_stands_ends_in_its_first_frame()
     {
         var h = new GameHarness();
-        var card = Table.NewCard(h, 0, To);
+        var card = TableKit.NewCard(h, 0, To);
         card.oldLayerSort = 8;
         card.MoveStart(To);
         h.Step();
@@ -137,7 +138,7 @@ public class MotionTests
             var list = h.Table.GetArraylistDich(f);
             for (int k = 0; k < onEachFoundation; k++) list.Add(h.Scene.CreateEmpty("placeholder"));
         }
-        var card = Table.NewCard(h, 12, From);
+        var card = TableKit.NewCard(h, 12, From);
         card.MoveDoubleClick(To, 13);
         h.RunUntil(() => !card.isDoubleClick);
         Assert.Equal(won, MyStatic.isGameover);
@@ -150,7 +151,7 @@ public class MotionTests
     public void Auto_complete_parks_kings_on_their_own_layer(int id, string layer, int order)
     {
         var h = new GameHarness();
-        var card = Table.NewCard(h, id, From);
+        var card = TableKit.NewCard(h, id, From);
         card.MoveAutoCompolete(To, 7);
         h.RunUntil(() => !card.isAutoCompolete);
         Assert.Equal(layer, card.Renderer.SortingLayer);
@@ -162,7 +163,7 @@ public class MotionTests
     public void A_run_flying_back_takes_its_orders_back_one_by_one()
     {
         var h = new GameHarness();
-        var cards = Enumerable.Range(0, 3).Select(k => Table.NewCard(h, k, From + new Vector2(0f, -0.4f * k))).ToList();
+        var cards = Enumerable.Range(0, 3).Select(k => TableKit.NewCard(h, k, From + new Vector2(0f, -0.4f * k))).ToList();
         cards[1].Transform.SetParent(cards[0].Transform);
         cards[2].Transform.SetParent(cards[1].Transform);
         foreach (var c in cards) c.Renderer.SortingOrder = 53;
@@ -172,7 +173,7 @@ public class MotionTests
         h.RunUntil(() => !cards[0].isBackPos);
         Assert.Equal(new[] { 6, 7, 8 }, cards.Select(c => c.Renderer.SortingOrder));
         // The run went along.
-        Table.Near(To - new Vector2(0f, 0.8f), Table.Xy(cards[2].Owner));
+        TableKit.Near(To - new Vector2(0f, 0.8f), TableKit.Xy(cards[2].Owner));
     }
 
     [Theory]
@@ -181,14 +182,14 @@ public class MotionTests
     public void Leaving_a_run_detaches_the_card_from_the_one_it_lay_on(bool autoComplete)
     {
         var h = new GameHarness();
-        var under = Table.NewCard(h, 20, From);
-        var top = Table.NewCard(h, 7, From + new Vector2(0f, -0.4f));
+        var under = TableKit.NewCard(h, 20, From);
+        var top = TableKit.NewCard(h, 7, From + new Vector2(0f, -0.4f));
         top.Transform.SetParent(under.Transform);
         if (autoComplete) top.MoveAutoCompolete(To, 4);
         else top.MoveDoubleClick(To, 4);
         Assert.Null(top.Transform.Parent);
         Assert.Equal(0, under.Transform.ChildCount);
-        Assert.Equal(From + new Vector2(0f, -0.4f), Table.Xy(top.Owner));
+        Assert.Equal(From + new Vector2(0f, -0.4f), TableKit.Xy(top.Owner));
         Assert.Equal(autoComplete ? 63 : 53, top.Renderer.SortingOrder);
         Assert.Equal(4, autoComplete ? top.layerAutoCompolete : top.layerDoubleClick);
     }
@@ -207,7 +208,7 @@ public class MotionTests
     {
         var h = new GameHarness();
         MyStatic.isMute = mute;
-        var card = Table.NewCard(h, 0, From);
+        var card = TableKit.NewCard(h, 0, From);
         card.MoveXepBai(To, 2);
         h.Run(gap);
         card.MoveXepBai(From, 2);
@@ -220,7 +221,7 @@ public class MotionTests
     public void The_closing_flip_swaps_to_the_back_halfway_and_ends_face_down()
     {
         var h = new GameHarness();
-        var card = Table.NewCard(h, 30, From);
+        var card = TableKit.NewCard(h, 30, From);
         card.Transform.EulerAngles = Vector3.Zero;
         card.isShow = true;
         card.Renderer.Sprite = card.listSpr[0];
@@ -237,7 +238,7 @@ public class MotionTests
         }
         // 15 radians a second is about 14.3 degrees a frame: past 90 in the 7th, past 170 in the 12th.
         Assert.Equal((7, 12), (swappedAt, frames));
-        Table.Near(new Vector3(0f, 180f, 0f), card.Transform.EulerAngles);
+        TableKit.Near(new Vector3(0f, 180f, 0f), card.Transform.EulerAngles);
         Assert.Same(card.listSpr[1], card.Renderer.Sprite);
         Assert.Null(card.Owner.GetComponent<BoxCollider>());
         Assert.Null(card.Owner.GetComponent<Body>());
@@ -248,7 +249,7 @@ public class MotionTests
     public void One_long_frame_swaps_and_ends_the_closing_flip_at_once()
     {
         var h = new GameHarness();
-        var card = Table.NewCard(h, 30, From);
+        var card = TableKit.NewCard(h, 30, From);
         card.Transform.EulerAngles = Vector3.Zero;
         card.isShow = true;
         card.SetRotate();

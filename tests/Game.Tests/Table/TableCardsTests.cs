@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Game.Tests.Core;
+namespace Game.Tests.TableChecks;
 
 public class TableCardsTests
 {
