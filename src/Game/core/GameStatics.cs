@@ -24,6 +24,7 @@ public static class GameStatics
         Statistics.ResetStatics();
         Solitaire.Dialogs.DialogExitGame.ResetStatics();
         Solitaire.Dialogs.DialogWin.ResetStatics();
+        Notice.ResetStatics();
         // The framework below the game.
         Core.Model.Config.ResetStatics();
         Core.Model.Helper.ResetStatics();

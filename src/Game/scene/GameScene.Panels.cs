@@ -242,7 +242,7 @@ public static partial class GameScene
         var root = PanelKit.Element(ui, SceneNames.Notice, null, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 14f),
             new Vector2(720f, 40f));
         var face = PanelKit.Face(root, new Color(0.06f, 0.18f, 0.12f, 0.94f), 12f, PanelKit.Gold);
-        face.RaycastTarget = false;
+        face.StopsPresses = false;
         var line = PanelKit.Text(ui, SceneNames.NoticeText, root, "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(700f, 34f), 15f);
         var notice = root.AddComponent<Notice>();
         notice.face = face;

@@ -8,7 +8,8 @@ using Engine;
 /// </summary>
 public class Notice : Behaviour
 {
-    static Notice() => GameStatics.OnReset(static () => Instance = null);
+    /// <summary>Puts this class's shared state back to its start values (see <see cref="GameStatics"/>).</summary>
+    internal static void ResetStatics() => Instance = null;
 
     public const string NoSavedGame = "There is no saved game to load.";
     public const string SavedGameDamaged = "The saved game is damaged and could not be loaded.";

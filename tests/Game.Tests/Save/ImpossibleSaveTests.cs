@@ -1,6 +1,6 @@
 using System.Numerics;
 using Engine;
-using Game.Tests.Framework;
+using Game.Tests.CoreChecks;
 using static Game.Tests.Save.SavedTable;
 
 namespace Game.Tests.Save;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
-using Game.Tests.Framework;
+using Game.Tests.CoreChecks;
+using Game.Tests.TableChecks;
 using Solitaire.Dialogs;
 
 namespace Game.Tests.Save;
@@ -22,7 +23,7 @@ public sealed class KeptSaveTests
     {
         var store = PreferenceStore.InMemory();
         var first = new GameHarness(seed: 7, preferences: store);
-        Core.Table.DealAndSettle(first);
+        TableKit.DealAndSettle(first);
         first.TapAt(GameScene.StockPosition);
         first.Run(1f);
         first.PressKey(Key.Escape);

@@ -132,7 +132,7 @@ public sealed class RestoreTests
         var info = GameInfo.Instance!;
         info.move = 9;
         h.Scene.Preferences.DeleteAll();
-        using var log = new Framework.LogLines();
+        using var log = new CoreChecks.LogLines();
 
         h.Table.LoadGame();
         h.Step();

@@ -1,4 +1,5 @@
 using Engine;
+using Game.Tests.TableChecks;
 using Solitaire.Dialogs;
 
 namespace Game.Tests.Ui;
@@ -84,7 +85,7 @@ public sealed class NoticeTests : IDisposable
         Assert.False(store.CanSave);
         Assert.Equal("The game cannot be saved here: " + store.CannotSaveReason + ".", notice.Current);
 
-        Core.Table.DealAndSettle(h);
+        TableKit.DealAndSettle(h);
         h.Run(Notice.ShowTime + Notice.FadeTime + 0.1f);
         h.PressKey(Key.Escape);
         Assert.True(DialogExitGame.Instance!.isShow);
@@ -97,7 +98,7 @@ public sealed class NoticeTests : IDisposable
     public void Where_saves_reach_the_disk_the_exit_dialog_says_the_game_is_saved_and_no_notice_shows()
     {
         var h = new GameHarness(preferences: Open(_folder));
-        Core.Table.DealAndSettle(h);
+        TableKit.DealAndSettle(h);
         h.PressKey(Key.Escape);
         Assert.Equal("Leave the game? It will be saved.", UiKit.Caption(h, "DialogExitTitle"));
         Assert.Null(Notice.Instance!.Current);

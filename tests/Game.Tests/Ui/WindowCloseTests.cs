@@ -1,4 +1,5 @@
 using Engine;
+using Game.Tests.TableChecks;
 using Solitaire.Dialogs;
 
 namespace Game.Tests.Ui;
@@ -22,7 +23,7 @@ public class WindowCloseTests
     {
         var store = StoreWithEarlierGame();
         var h = new GameHarness(preferences: store);
-        Core.Table.DealAndSettle(h);
+        TableKit.DealAndSettle(h);
         var dialog = DialogExitGame.Instance!;
         GameInfo.Instance!.score = 42;
 
@@ -108,7 +109,7 @@ public class WindowCloseTests
     {
         var store = StoreWithEarlierGame();
         var h = new GameHarness(preferences: store);
-        Core.Table.DealAndSettle(h);
+        TableKit.DealAndSettle(h);
         var dialog = DialogExitGame.Instance!;
         h.PressKey(Key.Escape);
         Assert.True(dialog.isShow);

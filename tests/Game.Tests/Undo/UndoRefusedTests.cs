@@ -49,7 +49,7 @@ public class UndoRefusedTests
             case "dealing": GameManager.isChiaBai = true; break;
             case "loading screen": MyStatic.isLoad = true; break;
             case "exit dialog":
-                t.H.PutMenuAway();
+                t.Harness.PutMenuAway();
                 Uicontroler.Instance!.ButtonExit();
                 Assert.True(DialogExitGame.Instance!.isShow);
                 break;
