@@ -327,8 +327,8 @@ public class DesktopLogicTests
             Log.Sink = old;
         }
         Assert.Equal("x", File.ReadAllText(file));
-        Assert.Single(lines);
-        Assert.Contains(file, lines[0], StringComparison.Ordinal);
+        // Scenes built by tests running beside this one log through the same sink.
+        Assert.Single(lines, l => l.Contains(file, StringComparison.Ordinal));
     }
 
     [Fact]
