@@ -112,6 +112,10 @@ public sealed class PointerRouter
     /// <summary>The UI control that took the current press.</summary>
     public UiElement? PressedControl => _pressedControl;
 
+    /// <summary>Raised for every press just before it is routed, so whoever holds something
+    /// the pointer must not find half-done (a card lifted by the keys) can settle it first.</summary>
+    public event Action? PressStarting;
+
     internal void Route()
     {
         var input = _scene.Input;
@@ -158,6 +162,7 @@ public sealed class PointerRouter
     private void Down(Vector2 screen)
     {
         _heldThisFrame = true;
+        PressStarting?.Invoke();
         var control = _scene.Ui.HitTest(screen);
         if (control != null)
         {

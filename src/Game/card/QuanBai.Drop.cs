@@ -30,19 +30,13 @@ public partial class QuanBai
     /// move; anything that breaks a rule sends the card back where it was picked up.</summary>
     public void CheckCollision(SceneObject? parent)
     {
-        if (parent.IsNone() || !isCollision)
+        if (parent.IsNone() || !isCollision || !Takes(parent!))
         {
             Refuse();
             return;
         }
         var target = parent!;
         var onCard = target.GetComponent<QuanBai>();
-        // The waste and the stock take no drops, whatever the rank and colour.
-        if (onCard != null && (onCard.pos == 13 || onCard.pos == 14))
-        {
-            Refuse();
-            return;
-        }
         switch (target.Tag)
         {
             case HashTag.TAG_POS:
@@ -51,23 +45,47 @@ public partial class QuanBai
             case HashTag.TAG_DICH:
                 DropOnEmptyFoundation(target);
                 break;
-            case HashTag.TAG_BAI when onCard != null:
-                if (onCard.pos >= 8 && onCard.pos <= 11) DropOnFoundationTop(target, onCard);
+            default:
+                if (onCard!.pos >= 8 && onCard.pos <= 11) DropOnFoundationTop(target, onCard);
                 else DropOnTableauCard(target, onCard);
                 break;
+        }
+    }
+
+    /// <summary>
+    /// Whether this card (with whatever lies on it) may be dropped on the object: an empty
+    /// pile's anchor takes a king, an empty foundation's anchor an ace, a foundation's top card
+    /// the next card of its suit on its own, and a tableau card with nothing on it a card of
+    /// the other colour one rank down. The waste and the stock take nothing. Judging changes
+    /// nothing, so the keyboard can ask it of every place before it shows one.
+    /// </summary>
+    internal bool Takes(SceneObject target)
+    {
+        var onCard = target.GetComponent<QuanBai>();
+        if (onCard != null && (onCard.pos == 13 || onCard.pos == 14)) return false;
+        switch (target.Tag)
+        {
+            case HashTag.TAG_POS:
+                return CheckQuanK(id);
+            case HashTag.TAG_DICH:
+                return CheckQuanKAt(id);
+            case HashTag.TAG_BAI when onCard != null:
+                if (onCard.pos >= 8 && onCard.pos <= 11)
+                {
+                    // A foundation takes single cards only, same suit, one rank up.
+                    return Transform.ChildCount == 0 && isQuanDo == onCard.isQuanDo && thutu == onCard.thutu + 1
+                        && nameQuanBai == onCard.nameQuanBai;
+                }
+                // Other colour, one rank down. A card that already has a card on it only shows its
+                // top strip; taking a second card would fork the run.
+                return isQuanDo != onCard.isQuanDo && onCard.thutu == thutu + 1 && target.Transform.ChildCount == 0;
             default:
-                Refuse();
-                break;
+                return false;
         }
     }
 
     private void DropOnEmptyPile(SceneObject anchor)
     {
-        if (!CheckQuanK(id))
-        {
-            Refuse();
-            return;
-        }
         MoveTo(anchor.Transform.Position);
         Renderer.SortingOrder = 1;
         lastPos = pos;
@@ -81,11 +99,6 @@ public partial class QuanBai
 
     private void DropOnEmptyFoundation(SceneObject anchor)
     {
-        if (!CheckQuanKAt(id))
-        {
-            Refuse();
-            return;
-        }
         Renderer.SortingOrder = 1;
         oldLayerSort = 1;
         MoveTo(anchor.Transform.Position);
@@ -99,12 +112,6 @@ public partial class QuanBai
 
     private void DropOnFoundationTop(SceneObject target, QuanBai top)
     {
-        // A foundation takes single cards only, same suit, one rank up.
-        if (Transform.ChildCount > 0 || isQuanDo != top.isQuanDo || thutu != top.thutu + 1 || nameQuanBai != top.nameQuanBai)
-        {
-            Refuse();
-            return;
-        }
         MoveTo(target.Transform.Position);
         lastPos = pos;
         pos = top.pos;
@@ -115,13 +122,6 @@ public partial class QuanBai
 
     private void DropOnTableauCard(SceneObject target, QuanBai under)
     {
-        // Other colour, one rank down. A card that already has a card on it only shows its top
-        // strip; taking a second card would fork the run, so that drop goes back.
-        if (isQuanDo == under.isQuanDo || under.thutu != thutu + 1 || target.Transform.ChildCount > 0)
-        {
-            Refuse();
-            return;
-        }
         var at = target.Transform.Position;
         MoveTo(new Vector3(at.X, at.Y - CardGeometry.RunStep, 0f));
         oldLayerSort = SortingOrderOf(target) + 1;

@@ -1,4 +1,5 @@
 using Engine;
+using Solitaire.Dialogs;
 
 public static partial class GameScene
 {
@@ -6,9 +7,36 @@ public static partial class GameScene
     private static void BuildKeys(SceneContext ctx)
     {
         var scene = ctx.Scene;
-        var keys = scene.CreateEmpty(SceneNames.KeyboardControl).AddComponent<KeyboardControl>();
+        var keysObject = scene.CreateEmpty(SceneNames.KeyboardControl);
+        var focus = keysObject.AddComponent<KeyboardFocus>();
+        var keys = keysObject.AddComponent<KeyboardControl>();
         keys.controller = ctx.Controller;
         keys.stock = ctx.StockTarget.GetComponent<MoBaiControl>();
         keys.toggleFullScreen = ctx.Options.ToggleFullScreen;
+        keys.focus = focus;
+        BuildFocus(ctx, focus);
+    }
+
+    /// <summary>The focus and its two rings, made last so they draw over everything on the
+    /// canvas; the panels that keep the focus while they are up, topmost first.</summary>
+    private static void BuildFocus(SceneContext ctx, KeyboardFocus focus)
+    {
+        var scene = ctx.Scene;
+        focus.stock = ctx.StockTarget.GetComponent<MoBaiControl>();
+        focus.tableRing = new FocusRing(scene.Ui, SceneNames.TableFocusRing);
+        focus.controlRing = new FocusRing(scene.Ui, SceneNames.ControlFocusRing);
+        var bar = scene.Find(SceneNames.ToolBar);
+        if (bar != null) focus.SetToolBar(bar);
+
+        void Panel(string name, Func<bool> isUp)
+        {
+            var root = scene.Find(name);
+            if (root != null) focus.AddPanel(root, isUp);
+        }
+        Panel(SceneNames.DialogExit, static () => DialogExitGame.Instance.Exists() && DialogExitGame.Instance!.isShow);
+        Panel(SceneNames.DialogWin, static () => DialogWin.Instance.Exists() && DialogWin.Instance!.isShow);
+        Panel(SceneNames.DialogAuto, static () => true);
+        Panel(SceneNames.PanelSetting, static () => Uicontroler.Instance.Exists() && Uicontroler.Instance!.isShowPanelSetting);
+        Panel(SceneNames.PanelMenuPlay, static () => GameManager.isShow);
     }
 }

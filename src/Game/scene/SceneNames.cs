@@ -45,6 +45,8 @@ public static class SceneNames
 
     // Keyboard, undo and statistics.
     public const string KeyboardControl = "KeyboardControl";
+    public const string TableFocusRing = "TableFocusRing";
+    public const string ControlFocusRing = "ControlFocusRing";
     public const string UndoHistory = "UndoHistory";
     public const string StatisticsWatcher = "StatisticsWatcher";
     public const string DialogWinStatistics = "DialogWinStatistics";

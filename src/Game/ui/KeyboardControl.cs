@@ -2,7 +2,8 @@ using Engine;
 using Solitaire.Dialogs;
 
 /// <summary>
-/// The keyboard's way to every button: Space or Enter turns the stock, H shows a hint, N deals
+/// The keyboard's way to every button: Space or Enter turns the stock (or, once the focus ring
+/// is shown, acts on what it rings: see <see cref="KeyboardFocus"/>), H shows a hint, N deals
 /// a new game, L loads the saved game, S opens or closes the settings, M opens or closes the play
 /// menu, B tucks the tool bar away or brings it back, Ctrl+Z takes a move back and F11 switches
 /// full screen (Escape, the back key, belongs to the screen controller). Each key calls the very
@@ -14,6 +15,7 @@ public class KeyboardControl : Behaviour
 {
     public Uicontroler? controller;
     public MoBaiControl? stock;
+    public KeyboardFocus? focus;
 
     /// <summary>Asks the window to switch full screen (see <see cref="GameOptions.ToggleFullScreen"/>).</summary>
     public Action? toggleFullScreen;
@@ -24,14 +26,19 @@ public class KeyboardControl : Behaviour
         if (input.KeysPressed.Count == 0) return;
         // The window's business, whatever the game is doing.
         if (input.WasPressed(Key.F11)) toggleFullScreen?.Invoke();
-        if (ModalOpen) return;
+        if (MyStatic.isLoad) return;
+
+        // A card in the hand takes every key until it is put down or back.
+        bool holding = focus != null && focus.Held != null;
+        bool spent = focus != null && focus.TakeKeys(input, ModalOpen);
+        if (holding || ModalOpen) return;
 
         if (input.Control)
         {
             if (input.WasPressed(Key.Z)) UndoHistory.Instance?.Undo();
             return;
         }
-        if (input.WasPressed(Key.Space) || input.WasPressed(Key.Enter)) stock?.Tap();
+        if (!spent && (input.WasPressed(Key.Space) || input.WasPressed(Key.Enter))) stock?.Tap();
         if (input.WasPressed(Key.H)) Controller?.ButtonHint();
         if (input.WasPressed(Key.N)) Controller?.ButtonPlay();
         if (input.WasPressed(Key.L)) Controller?.ButtonLoadGame();

@@ -35,7 +35,8 @@ public class Uicontroler : Singleton<Uicontroler>
     protected override void OnFrame()
     {
         if (MyStatic.isLoad) return;
-        if (Scene.Input.WasPressed(Key.Escape)) ButtonExit();
+        // With a card in the keyboard's hand, the back key puts the card back instead.
+        if (Scene.Input.WasPressed(Key.Escape) && !KeyboardFocus.HoldsCard) ButtonExit();
         if (MyStatic.isGameover && !isShowWin)
         {
             ShowPanelWin(true);

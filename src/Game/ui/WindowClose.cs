@@ -14,6 +14,8 @@ public static class WindowClose
     /// close now, false when the exit dialog has opened to ask first.</summary>
     public static bool Request(Scene scene)
     {
+        // The exit dialog saves the table: a card in the keyboard's hand goes home first.
+        KeyboardFocus.Instance?.Settle();
         if (!ShouldClose()) return false;
         scene.Quit();
         return true;

@@ -1,0 +1,594 @@
+using System.Numerics;
+using Engine;
+using Solitaire.Dialogs;
+
+/// <summary>
+/// Where the keyboard is: a place on the table or a control of the tool bar or of whatever
+/// dialog or panel is up, shown by a ring once a focus key has been used and hidden again by a
+/// mouse press.
+///
+/// The table has thirteen places in table order: the seven tableau piles, the four foundations,
+/// the stock and the waste. Left and Right walk them (round the ends), Home and End jump to the
+/// first and the last, Up and Down choose how far down a pile's face-up run the ring starts.
+/// Enter or Space lifts the ringed card with everything on it; while it is held, Left, Right,
+/// Home and End carry it over the places that would take it (and its own, to put it back), Enter
+/// puts it down through the very decision a drop makes, and Escape or Backspace puts it back.
+/// Enter on the stock taps it; F sends the ringed card home as a double tap does.
+///
+/// Tab and Shift+Tab walk the controls of the tool bar, or of the dialog or panel that is up,
+/// which keeps the focus to itself while it is open (the arrows walk it too); Enter or Space
+/// presses the ringed control, so it is refused whenever a click would be.
+/// </summary>
+public class KeyboardFocus : Singleton<KeyboardFocus>
+{
+    /// <summary>Places in table order: tableau piles 1-7 are 0-6, foundations 1-4 are 7-10.</summary>
+    public const int PlaceCount = 13;
+    public const int FirstFoundation = 7;
+    public const int StockPlace = 11;
+    public const int WastePlace = 12;
+
+    /// <summary>How far a card held by the keys stands off the spot it would land on, up and
+    /// to the right, so it shows as picked up and the card it would cover stays in sight.</summary>
+    public static readonly Vector2 Raise = new(0.12f, 0.16f);
+
+    private static readonly Vector2 HalfCard = QuanBai.CardSize / 2f;
+
+    public FocusRing? tableRing;
+    public FocusRing? controlRing;
+    public MoBaiControl? stock;
+
+    /// <summary>Panels that take the focus while they are up, the first one up winning; the tool
+    /// bar has it when none is.</summary>
+    private readonly List<(SceneObject Root, Func<bool> IsUp)> _panels = new();
+    private SceneObject? _toolBar;
+
+    private readonly List<UiElement> _controls = new();
+    private SceneObject? _scope;
+
+    /// <summary>Whether the rings are to be seen: since the last focus key, until a mouse press.</summary>
+    public bool Visible { get; private set; }
+
+    /// <summary>Whether, with nothing up, the focus is on the tool bar rather than the table.</summary>
+    public bool OnToolBar { get; private set; }
+
+    /// <summary>The place of the table the focus is on.</summary>
+    public int Place { get; private set; }
+
+    /// <summary>In a tableau pile, how many face-up cards above the pile's top card the ring starts (0: the top card).</summary>
+    public int Depth { get; private set; }
+
+    /// <summary>The control the focus is on in the tool bar or the panel that is up.</summary>
+    public UiElement? Control { get; private set; }
+
+    /// <summary>The card the keys hold, if any (what lies on it comes along).</summary>
+    public QuanBai? Held => _held.IsNone() ? null : _held;
+
+    private QuanBai? _held;
+    private int _heldFrom;
+    private Vector2 _heldHome;
+
+    /// <summary>The place the held card hangs over.</summary>
+    public int Over { get; private set; }
+
+    /// <summary>Whether the keys hold a card: the back key then puts it back instead of opening the exit dialog.</summary>
+    public static bool HoldsCard => Instance.Exists() && Instance!.Held != null;
+
+    /// <summary>Registers a panel that keeps the focus while it is up; earlier ones win.</summary>
+    public void AddPanel(SceneObject root, Func<bool> isUp) => _panels.Add((root, isUp));
+
+    public void SetToolBar(SceneObject bar) => _toolBar = bar;
+
+    protected override void OnStart()
+    {
+        Scene.Pointer.PressStarting += OnPointerPress;
+    }
+
+    /// <summary>A mouse press hides the rings and first settles a card the keys hold, so the
+    /// press finds the table as it lies and the two never share a card.</summary>
+    private void OnPointerPress()
+    {
+        if (IsDestroyed) return;
+        if (Held != null) PutBack(fly: false);
+        _held = null;
+        Visible = false;
+        UpdateRings();
+    }
+
+    protected override void OnFrame()
+    {
+        if (_held != null && _held.IsNone()) _held = null;
+        var scope = CurrentScope();
+        if (!ReferenceEquals(scope, _scope))
+        {
+            // A dialog that opens takes the focus to its first control; one that closes gives
+            // the tool bar's back as it was.
+            _scope = scope;
+            Control = null;
+            if (ReferenceEquals(scope, _toolBar)) Control = Valid(_barControl) ? _barControl : null;
+            else if (Visible && scope != null) Control = FirstControl(scope);
+        }
+        UpdateRings();
+    }
+
+    private UiElement? _barControl;
+
+    // ----- keys -----
+
+    /// <summary>
+    /// Takes the focus keys of this frame. Returns true when Enter or Space was spent here (on a
+    /// ringed card or control), so it must not also turn the stock. A modal screen (the exit or
+    /// the win dialog) lets no key reach the table.
+    /// </summary>
+    internal bool TakeKeys(InputState input, bool modal)
+    {
+        if (Held != null)
+        {
+            HeldKeys(input);
+            return true;
+        }
+        bool activate = input.WasPressed(Key.Enter) || input.WasPressed(Key.Space);
+        bool tab = input.WasPressed(Key.Tab);
+        bool left = input.WasPressed(Key.Left), right = input.WasPressed(Key.Right);
+        bool up = input.WasPressed(Key.Up), down = input.WasPressed(Key.Down);
+        bool home = input.WasPressed(Key.Home), end = input.WasPressed(Key.End);
+        bool arrows = left || right || up || down || home || end;
+        if (!tab && !arrows && !activate && !input.WasPressed(Key.F)) return false;
+
+        var scope = CurrentScope();
+        bool panel = IsPanel(scope);
+        if (modal && !panel) return activate;
+        if (panel || (tab && scope != null))
+        {
+            if (tab) MoveControl(input.Shift ? Back : On);
+            else if (arrows) MoveControl(home ? First : end ? Last : left || up ? Back : On);
+            else if (activate && ControlRingShown)
+            {
+                Press(Control!);
+                return true;
+            }
+            return false;
+        }
+        if (arrows)
+        {
+            OnToolBar = false;
+            MoveTable(left, right, up, down, home, end);
+            return false;
+        }
+        if (activate)
+        {
+            if (!Visible) return false;
+            if (OnToolBar)
+            {
+                if (ControlRingShown) Press(Control!);
+                return true;
+            }
+            return TableActivate();
+        }
+        if (input.WasPressed(Key.F) && Visible && !OnToolBar) SendHome();
+        return false;
+    }
+
+    private const int Back = -1, On = +1, First = 10, Last = 11;
+
+    private bool TableActivate()
+    {
+        if (!Visible || OnToolBar) return false;
+        if (Place == StockPlace)
+        {
+            stock?.Tap();
+            return true;
+        }
+        Lift();
+        return true;
+    }
+
+    private void HeldKeys(InputState input)
+    {
+        if (input.WasPressed(Key.Escape) || input.WasPressed(Key.Backspace))
+        {
+            PutBack(fly: true);
+        }
+        else if (input.WasPressed(Key.Enter) || input.WasPressed(Key.Space))
+        {
+            PutDown();
+        }
+        else if (input.WasPressed(Key.Left)) Carry(-1);
+        else if (input.WasPressed(Key.Right)) Carry(+1);
+        else if (input.WasPressed(Key.Home)) Carry(0);
+        else if (input.WasPressed(Key.End)) Carry(2);
+        UpdateRings();
+    }
+
+    // ----- table focus -----
+
+    private void MoveTable(bool left, bool right, bool up, bool down, bool home, bool end)
+    {
+        if (home) Jump(0);
+        else if (end) Jump(PlaceCount - 1);
+        else if (!Visible) { /* the first key shows where the focus is */ }
+        else if (left) Jump((Place + PlaceCount - 1) % PlaceCount);
+        else if (right) Jump((Place + 1) % PlaceCount);
+        else if (up || down)
+        {
+            int deepest = Math.Max(0, FaceUpCount(Place) - 1);
+            Depth = Math.Clamp(Math.Min(Depth, deepest) + (up ? 1 : -1), 0, deepest);
+        }
+        Visible = true;
+        UpdateRings();
+    }
+
+    private void Jump(int place)
+    {
+        Place = place;
+        Depth = 0;
+    }
+
+    /// <summary>The card the ring is on, or null (an empty place, or a pile's face-down top).</summary>
+    public QuanBai? FocusedCard => CardAt(Place, Depth);
+
+    private QuanBai? CardAt(int place, int depth)
+    {
+        var gm = GameManager.Instance;
+        if (gm.IsNone()) return null;
+        var list = gm!.ListForCode(CodeOf(place));
+        if (list == null || list.Count == 0) return null;
+        var top = list[^1].GetComponent<QuanBai>();
+        if (top == null) return null;
+        if (place >= FirstFoundation) return top.isShow ? top : null;
+        if (!top.isShow) return null;
+        int count = ChainLength(top);
+        depth = Math.Clamp(depth, 0, count - 1);
+        var card = top;
+        for (int k = 0; k < count - 1 - depth; k++) card = FirstChild(card)!;
+        return card;
+    }
+
+    /// <summary>How many face-up cards a place offers to start from (a tableau pile's run; one on top elsewhere).</summary>
+    private static int FaceUpCount(int place)
+    {
+        var gm = GameManager.Instance;
+        if (gm.IsNone() || place >= FirstFoundation) return 1;
+        var list = gm!.ListForCode(CodeOf(place))!;
+        if (list.Count == 0) return 0;
+        var top = list[^1].GetComponent<QuanBai>();
+        return top != null && top.isShow ? ChainLength(top) : 0;
+    }
+
+    private static int ChainLength(QuanBai card)
+    {
+        int n = 1;
+        for (var c = FirstChild(card); c != null; c = FirstChild(c)) n++;
+        return n;
+    }
+
+    private static QuanBai? FirstChild(QuanBai c) =>
+        c.Transform.ChildCount > 0 ? c.Transform.GetChild(0).Owner.GetComponent<QuanBai>() : null;
+
+    private static QuanBai LastOfRun(QuanBai c)
+    {
+        while (FirstChild(c) is QuanBai next) c = next;
+        return c;
+    }
+
+    /// <summary>The position code of a place (1-7 tableau, 8-11 foundations, 14 stock, 13 waste).</summary>
+    public static int CodeOf(int place) => place < StockPlace ? place + 1 : place == StockPlace ? 14 : 13;
+
+    /// <summary>Whether the table lets a card be taken by the keys now: what stops a press of the
+    /// pointer stops it, and so does anything still flying, since the moment it lands is when the
+    /// game writes the table down for undo.</summary>
+    private bool TableTakesKeys()
+    {
+        var gm = GameManager.Instance;
+        if (gm.IsNone()) return false;
+        if (MyStatic.isLoad || MyStatic.isGameover || MyStatic.isShowPanelWin || GameManager.isAutoCompolete
+            || GameManager.isNewCreateGame || GameManager.isLock || gm!.IsDealing || gm.listQuanBai.Count > 0) return false;
+        var history = UndoHistory.Instance;
+        if (history.Exists() && history!.Busy) return false;
+        // The pointer holds a card of its own.
+        var pressed = Scene.Pointer.PressedObject;
+        return pressed == null || pressed.GetComponent<QuanBai>() == null;
+    }
+
+    /// <summary>Whether a card and the run on it are free to be taken: face up and still.</summary>
+    private static bool Free(QuanBai card)
+    {
+        if (!card.isShow || card.IsMovingByItself) return false;
+        for (var c = FirstChild(card); c != null; c = FirstChild(c))
+        {
+            if (c.isBackPos || c.isBack || c.isAutoCompolete || c.isHint || c.isDoubleClick || c.isMove) return false;
+        }
+        return true;
+    }
+
+    private void Lift()
+    {
+        var card = FocusedCard;
+        if (card == null || !TableTakesKeys() || !Free(card)) return;
+        var p = card.Transform.Position;
+        _heldHome = new Vector2(p.X, p.Y);
+        _heldFrom = Place;
+        Over = Place;
+        // As a press does: the card remembers its order and the spot a refused drop returns to.
+        card.oldLayerSort = card.Renderer.SortingOrder;
+        card.targetPosition = _heldHome;
+        card.click = false;
+        card.SetSorttingOder(card.Owner, QuanBai.DragOrder);
+        _held = card;
+        Hang();
+    }
+
+    /// <summary>Carries the held card to the next place that would take it: -1 left, +1 right,
+    /// 0 the first such place, 2 the last. Its own place is always one of them.</summary>
+    private void Carry(int how)
+    {
+        if (Held == null) return;
+        int start = how == 0 ? PlaceCount - 1 : how == 2 ? 0 : Over;
+        int step = how == 0 || how == +1 ? +1 : -1;
+        for (int k = 1; k <= PlaceCount; k++)
+        {
+            int p = ((start + step * k) % PlaceCount + PlaceCount) % PlaceCount;
+            if (p == _heldFrom || Takes(p))
+            {
+                Over = p;
+                break;
+            }
+        }
+        Hang();
+    }
+
+    /// <summary>Whether the held card may be put down on a place (never its own).</summary>
+    public bool Takes(int place)
+    {
+        if (Held == null || place == _heldFrom) return false;
+        var target = Target(place);
+        return target != null && target.GetComponent<BoxCollider>() != null && Held.Takes(target);
+    }
+
+    /// <summary>What a drop on the place would land on: an empty pile's or foundation's anchor, the
+    /// last card of a tableau run, a foundation's top card; none for the stock and the waste.</summary>
+    private SceneObject? Target(int place)
+    {
+        var gm = GameManager.Instance;
+        if (gm.IsNone() || place >= StockPlace) return null;
+        int code = CodeOf(place);
+        var list = gm!.ListForCode(code)!;
+        if (list.Count == 0) return gm.AnchorForCode(code);
+        var top = list[^1].GetComponent<QuanBai>();
+        if (top == null) return null;
+        if (place >= FirstFoundation) return top.Owner;
+        var last = LastOfRun(top);
+        // A card turning up is not there to be built on yet.
+        return last.isShow ? last.Owner : null;
+    }
+
+    /// <summary>Where a card put down on the place would lie.</summary>
+    private Vector2 LandingSpot(int place)
+    {
+        if (place == _heldFrom) return _heldHome;
+        var target = Target(place);
+        if (target == null) return _heldHome;
+        var p = target.Transform.Position;
+        var at = new Vector2(p.X, p.Y);
+        return target.GetComponent<QuanBai>() != null && place < FirstFoundation ? at - new Vector2(0f, QuanBai.RunStep) : at;
+    }
+
+    /// <summary>Hangs the held card, raised, over the place it is carried to.</summary>
+    private void Hang()
+    {
+        if (Held == null) return;
+        var at = LandingSpot(Over) + Raise;
+        Held.Transform.Position = new Vector3(at, 0f);
+        UpdateRings();
+    }
+
+    /// <summary>Puts the held card down where it hangs, through the decision a released drag makes
+    /// (its sound, score, move count, undo step and saved game all follow from there).</summary>
+    private void PutDown()
+    {
+        var card = Held;
+        if (card == null) return;
+        if (Over == _heldFrom || !Takes(Over))
+        {
+            card.PlaySoundMove();
+            PutBack(fly: true);
+            return;
+        }
+        var target = Target(Over)!;
+        var landing = LandingSpot(Over);
+        card.Transform.Position = new Vector3(landing, 0f);
+        card.PlaySoundMove();
+        card.isCollision = true;
+        card.CheckCollision(target);
+        _held = null;
+        Place = Over;
+        Depth = 0;
+        UpdateRings();
+    }
+
+    /// <summary>Puts the held card back where it was lifted: flying, as a refused drop does, or at
+    /// once when a mouse press must find the table as it lies.</summary>
+    private void PutBack(bool fly)
+    {
+        var card = Held;
+        _held = null;
+        if (card == null) return;
+        Place = _heldFrom;
+        if (fly)
+        {
+            card.targetPosition = _heldHome;
+            card.isBackPos = true;
+        }
+        else
+        {
+            card.Transform.Position = new Vector3(_heldHome, 0f);
+            card.SetSorttingOder(card.Owner, card.oldLayerSort);
+        }
+        UpdateRings();
+    }
+
+    /// <summary>Puts a held card straight back (before the game is saved with it in the air).</summary>
+    public void Settle()
+    {
+        if (Held != null) PutBack(fly: false);
+    }
+
+    /// <summary>F: the ringed card goes to its foundation as after a double tap, on the same terms
+    /// (the one-tap setting on, nothing lying on the card). A card already on a foundation stays.</summary>
+    private void SendHome()
+    {
+        var card = FocusedCard;
+        if (card == null || Place >= FirstFoundation && Place < StockPlace) return;
+        if (!TableTakesKeys() || !Free(card) || !SaveGame.IsCheckDoubleClick() || card.Transform.ChildCount > 0) return;
+        GameManager.Instance?.SetDoubleClick(card.Owner);
+    }
+
+    // ----- controls -----
+
+    /// <summary>The tool bar, or the panel that is up; none while the loading screen runs.</summary>
+    private SceneObject? CurrentScope()
+    {
+        if (MyStatic.isLoad) return null;
+        foreach (var (root, isUp) in _panels)
+        {
+            if (!root.IsNone() && root.ActiveInHierarchy && isUp()) return root;
+        }
+        return _toolBar;
+    }
+
+    private bool IsPanel(SceneObject? scope) => scope != null && !ReferenceEquals(scope, _toolBar);
+
+    /// <summary>Whether the control ring is on a control that can be pressed now.</summary>
+    private bool ControlRingShown => Visible && (IsPanel(_scope) || OnToolBar) && Valid(Control);
+
+    private static bool Valid(UiElement? c) => c != null && !c.IsDestroyed && c.Owner.ActiveInHierarchy && Usable(c);
+
+    /// <summary>Moves the control focus back, on, to the first or to the last control. The first
+    /// key after the ring was hidden only shows it where it was.</summary>
+    private void MoveControl(int how)
+    {
+        var scope = CurrentScope();
+        if (scope == null) return;
+        bool shown = ReferenceEquals(scope, _scope) && ControlRingShown;
+        if (ReferenceEquals(scope, _toolBar)) OnToolBar = true;
+        Visible = true;
+        _scope = scope;
+        Collect(scope, _controls);
+        if (_controls.Count == 0) Control = null;
+        else if (how == First) Control = _controls[0];
+        else if (how == Last) Control = _controls[^1];
+        else if (!shown && Valid(Control) && _controls.Contains(Control!)) { /* shown where it was */ }
+        else
+        {
+            int at = Control == null ? -1 : _controls.IndexOf(Control);
+            if (at < 0) Control = how == Back ? _controls[^1] : _controls[0];
+            else Control = _controls[((at + how) % _controls.Count + _controls.Count) % _controls.Count];
+        }
+        if (ReferenceEquals(scope, _toolBar)) _barControl = Control;
+        UpdateRings();
+    }
+
+    /// <summary>The first usable control of a scope, or null.</summary>
+    private UiElement? FirstControl(SceneObject scope)
+    {
+        Collect(scope, _controls);
+        return _controls.Count > 0 ? _controls[0] : null;
+    }
+
+    /// <summary>The usable buttons and switches under a UI object, in the order they are drawn.</summary>
+    private static void Collect(SceneObject scope, List<UiElement> into)
+    {
+        into.Clear();
+        Gather(scope, into);
+    }
+
+    private static void Gather(SceneObject o, List<UiElement> into)
+    {
+        if (o.IsDestroyed || !o.ActiveSelf) return;
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is UiElement e && !e.IsDestroyed && (e is Button || e is Toggle) && Usable(e))
+            {
+                into.Add(e);
+                break;
+            }
+        }
+        var t = o.Transform;
+        for (int i = 0; i < t.ChildCount; i++) Gather(t.GetChild(i).Owner, into);
+    }
+
+    private static bool Usable(UiElement e) => e switch
+    {
+        Button b => b.Interactable,
+        Toggle t => t.Interactable,
+        _ => false,
+    };
+
+    /// <summary>Presses a control as a click would.</summary>
+    private static void Press(UiElement control)
+    {
+        if (control.IsDestroyed || !control.Owner.ActiveInHierarchy) return;
+        if (control is Button b) b.SimulateClick();
+        else if (control is Toggle t) t.SimulateClick();
+    }
+
+    // ----- rings -----
+
+    private void UpdateRings()
+    {
+        var scope = _scope;
+        bool tableShown = Visible && ReferenceEquals(scope, _toolBar) && (!OnToolBar || Held != null);
+        if (tableShown && TableRect() is RectF world) tableRing?.Show(WorldToCanvas(world));
+        else tableRing?.Hide();
+
+        bool controlShown = Visible && scope != null && Held == null && (IsPanel(scope) || OnToolBar)
+            && Control != null && !Control.IsDestroyed && Control.Owner.ActiveInHierarchy;
+        var rect = controlShown ? Control!.Owner.GetComponent<UiRect>() : null;
+        var r = rect?.CanvasRect;
+        if (r is RectF cr && cr.Width > 1f && cr.Height > 1f) controlRing?.Show(cr);
+        else controlRing?.Hide();
+    }
+
+    /// <summary>What the table ring goes round, in world units: the held run, or the ringed card
+    /// with the run on it, or the place itself when nothing face up lies there.</summary>
+    private RectF? TableRect()
+    {
+        var gm = GameManager.Instance;
+        if (gm.IsNone()) return null;
+        var card = Held ?? FocusedCard;
+        if (card == null)
+        {
+            var list = gm!.ListForCode(CodeOf(Place));
+            if (list != null && list.Count > 0 && list[^1].GetComponent<QuanBai>() is QuanBai top) card = top;
+        }
+        if (card != null)
+        {
+            var first = Pos(card);
+            var last = Pos(LastOfRun(card));
+            float minX = MathF.Min(first.X, last.X) - HalfCard.X, maxX = MathF.Max(first.X, last.X) + HalfCard.X;
+            float minY = MathF.Min(first.Y, last.Y) - HalfCard.Y, maxY = MathF.Max(first.Y, last.Y) + HalfCard.Y;
+            return new RectF(minX, minY, maxX - minX, maxY - minY);
+        }
+        var spot = EmptySpot(gm!);
+        return new RectF(spot.X - HalfCard.X, spot.Y - HalfCard.Y, HalfCard.X * 2, HalfCard.Y * 2);
+    }
+
+    private Vector2 EmptySpot(GameManager gm)
+    {
+        if (Place == StockPlace) return Pos(gm.quanbaiUp);
+        if (Place == WastePlace) return gm.WastePosition;
+        var anchor = gm.AnchorForCode(CodeOf(Place));
+        return anchor == null ? Vector2.Zero : Pos(anchor);
+    }
+
+    private RectF WorldToCanvas(RectF world)
+    {
+        var a = Scene.Ui.ScreenToCanvas(Scene.Camera.WorldToScreen(new Vector2(world.X, world.Y)));
+        var b = Scene.Ui.ScreenToCanvas(Scene.Camera.WorldToScreen(new Vector2(world.Right, world.Top)));
+        return new RectF(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
+    }
+
+    private static Vector2 Pos(QuanBai c) => Pos(c.Owner);
+
+    private static Vector2 Pos(SceneObject o) => new(o.Transform.Position.X, o.Transform.Position.Y);
+}
