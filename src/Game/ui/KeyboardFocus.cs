@@ -175,7 +175,9 @@ public class KeyboardFocus : Singleton<KeyboardFocus>
         if (!Visible || OnToolBar) return false;
         if (Place == StockPlace)
         {
-            stock?.Tap();
+            // As a tap, except that the deal and the automatic finish have the table.
+            var gm = GameManager.Instance;
+            if (gm.Exists() && !gm!.IsDealing && !GameManager.isAutoCompolete && !MyStatic.isGameover) stock?.Tap();
             return true;
         }
         Lift();
@@ -284,9 +286,29 @@ public class KeyboardFocus : Singleton<KeyboardFocus>
             || GameManager.isNewCreateGame || GameManager.isLock || gm!.IsDealing || gm.listQuanBai.Count > 0) return false;
         var history = UndoHistory.Instance;
         if (history.Exists() && history!.Busy) return false;
+        if (AnyCardFlying(gm)) return false;
         // The pointer holds a card of its own.
         var pressed = Scene.Pointer.PressedObject;
         return pressed == null || pressed.GetComponent<QuanBai>() == null;
+    }
+
+    /// <summary>Whether a card of the table is on its way somewhere (turning over where it lies is no flight).</summary>
+    private static bool AnyCardFlying(GameManager gm)
+    {
+        for (int code = 1; code <= 14; code++)
+        {
+            var list = gm.ListForCode(code);
+            if (list == null) continue;
+            for (int e = 0; e < list.Count; e++)
+            {
+                if (list[e].IsNone()) continue;
+                for (var c = list[e].GetComponent<QuanBai>(); c != null; c = FirstChild(c))
+                {
+                    if (c.isStart || c.isMove || c.isBack || c.isBackPos || c.isDoubleClick || c.isAutoCompolete || c.isMovePath) return true;
+                }
+            }
+        }
+        return false;
     }
 
     /// <summary>Whether a card and the run on it are free to be taken: face up and still.</summary>
