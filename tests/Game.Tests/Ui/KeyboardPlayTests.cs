@@ -9,11 +9,16 @@ namespace Game.Tests.Keys;
 /// and putting down, and the same rules as the pointer's.</summary>
 public sealed class KeyboardPlayTests
 {
-    /// <summary>Presses keys one frame apart: "Home Up Enter Shift+Tab".</summary>
-    internal static void Keys(GameHarness h, string keys)
+    /// <summary>Presses keys one frame apart: "Home Up Enter Shift+Tab"; "~0.5" lets half a second pass.</summary>
+    internal static void Hit(GameHarness h, string keys)
     {
         foreach (var word in keys.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
+            if (word[0] == '~')
+            {
+                h.Run(float.Parse(word[1..], System.Globalization.CultureInfo.InvariantCulture));
+                continue;
+            }
             bool shift = word.StartsWith("Shift+", StringComparison.Ordinal);
             var key = Enum.Parse<Key>(shift ? word[6..] : word);
             h.Scene.Input.Shift = shift;
@@ -135,7 +140,7 @@ public sealed class KeyboardPlayTests
         var before = Piles(t);
         var score = GameInfo.Instance!.score;
 
-        Keys(h, keys);
+        Hit(h, keys);
         h.Settle();
 
         var expected = new Dictionary<int, string>(before);
@@ -163,7 +168,7 @@ public sealed class KeyboardPlayTests
         var t = Build(new() { Tableau = new[] { "2C | 10D 9S 8H 7C", "", "| 9C", "| 9D", "| 9H" } });
         var h = t.Harness;
         var home = t.At("8H");
-        Keys(h, "Home Up Enter");
+        Hit(h, "Home Up Enter");
         Assert.Same(t.Card("8H"), Focus.Held);
         Assert.Equal(QuanBai.DragOrder, t.Order("8H"));
         Assert.True(t.Order("7C") > QuanBai.DragOrder, "the run on it is drawn above it");
@@ -172,7 +177,7 @@ public sealed class KeyboardPlayTests
         var seen = new List<int>();
         for (int k = 0; k < 4; k++)
         {
-            Keys(h, "Right");
+            Hit(h, "Right");
             seen.Add(Focus.Over);
             var under = Focus.Over == 0 ? home : t.At("9C") - new Vector2(0f, QuanBai.RunStep);
             PlayHelpers.Near(under + KeyboardFocus.Raise, t.At("8H"));
@@ -182,9 +187,9 @@ public sealed class KeyboardPlayTests
         // Pile 3 (place 2), then back to its own; the empty pile, the red nines, the
         // foundations, the stock and the waste are skipped.
         Assert.Equal(new[] { 2, 0, 2, 0 }, seen);
-        Keys(h, "End");
+        Hit(h, "End");
         Assert.Equal(2, Focus.Over);
-        Keys(h, "Home");
+        Hit(h, "Home");
         Assert.Equal(0, Focus.Over);
     }
 
@@ -193,11 +198,11 @@ public sealed class KeyboardPlayTests
     {
         var t = Build(new() { Tableau = new[] { "2C 3C | 10S 9D 8C" } });
         var h = t.Harness;
-        Keys(h, "Home");
+        Hit(h, "Home");
         Assert.Same(t.Card("8C"), Focus.FocusedCard);
-        Keys(h, "Up Up Up Up");
+        Hit(h, "Up Up Up Up");
         Assert.Same(t.Card("10S"), Focus.FocusedCard);
-        Keys(h, "Down");
+        Hit(h, "Down");
         Assert.Same(t.Card("9D"), Focus.FocusedCard);
 
         // The ring holds the nine and the eight on it, not the ten above.
@@ -214,10 +219,10 @@ public sealed class KeyboardPlayTests
         var h = t.Harness;
         var ring = h.Scene.Find(SceneNames.TableFocusRing)!;
         Assert.False(ring.ActiveSelf);
-        Keys(h, "Right");
+        Hit(h, "Right");
         Assert.True(ring.ActiveSelf);
         Assert.Equal(0, Focus.Place);
-        Keys(h, "End Left");
+        Hit(h, "End Left");
         Assert.Equal(KeyboardFocus.StockPlace, Focus.Place);
         var framed = Ring(h, SceneNames.TableFocusRing);
         var stock = CanvasOf(h, GameScene.StockPosition);
@@ -231,7 +236,7 @@ public sealed class KeyboardPlayTests
         var t = Build(new() { Tableau = new[] { "| 8C", "| 9H", "| KD" } });
         var h = t.Harness;
         var home = t.At("8C");
-        Keys(h, "Home Enter Right");
+        Hit(h, "Home Enter Right");
         var hanging = t.At("8C");
 
         // A press on the held card where it hangs does not pick it up with the mouse.
@@ -246,7 +251,7 @@ public sealed class KeyboardPlayTests
         Assert.Equal(0, GameInfo.Instance!.move);
 
         // A press elsewhere drags what it finds there, as ever.
-        Keys(h, "Home Enter");
+        Hit(h, "Home Enter");
         Assert.NotNull(Focus.Held);
         DropTests.Drop(t, "KD", new Aim("pile 4"));
         h.Settle();
@@ -262,12 +267,12 @@ public sealed class KeyboardPlayTests
     {
         var t = Build(new() { Tableau = new[] { "| 8C", "| 9H" } });
         var h = t.Harness;
-        Keys(h, "Home Enter Right Escape");
+        Hit(h, "Home Enter Right Escape");
         h.Run(0.5f);
         Assert.False(DialogExitGame.Instance!.isShow);
         Assert.Equal("8C", t.Describe(1));
         // With nothing held, it is the back key again.
-        Keys(h, "Escape");
+        Hit(h, "Escape");
         Assert.True(DialogExitGame.Instance!.isShow);
     }
 
@@ -276,10 +281,10 @@ public sealed class KeyboardPlayTests
     {
         var t = Build(new() { Tableau = new[] { "| 8C", "| 9H" }, Stock = "4C" });
         var h = t.Harness;
-        Keys(h, "Home Enter");
-        Keys(h, "H N S M Tab");
+        Hit(h, "Home Enter");
+        Hit(h, "H N S M Tab");
         h.Scene.Input.Control = true;
-        Keys(h, "Z");
+        Hit(h, "Z");
         h.Scene.Input.Control = false;
         Assert.Same(t.Card("8C"), Focus.Held);
         Assert.False(h.Table.IsDealing);
@@ -298,7 +303,7 @@ public sealed class KeyboardPlayTests
         h.Settle();
         int score = GameInfo.Instance!.score;
 
-        Keys(h, "Home Enter Right Enter");
+        Hit(h, "Home Enter Right Enter");
         h.Settle();
         Assert.Equal("9H 8C", t.Describe(2));
         Assert.Equal(1, GameInfo.Instance!.move);
@@ -308,7 +313,7 @@ public sealed class KeyboardPlayTests
         Assert.Equal(1, Focus.Place);
 
         h.Scene.Input.Control = true;
-        Keys(h, "Z");
+        Hit(h, "Z");
         h.Scene.Input.Control = false;
         h.Settle();
         Assert.Equal("3D | 8C", t.Describe(1));
@@ -331,7 +336,7 @@ public sealed class KeyboardPlayTests
             h.Click(SceneNames.ButtonPlay);
             h.Run(0.6f);
             Assert.True(h.Table.IsDealing);
-            Keys(h, "Home Enter End Left Enter F");
+            Hit(h, "Home Enter End Left Enter F");
             Assert.Null(Focus.Held);
             h.RunUntil(() => !h.Table.IsDealing, 10f);
             Assert.Equal(24, h.Table.listUp.Count);
@@ -342,7 +347,7 @@ public sealed class KeyboardPlayTests
         h = t.Harness;
         if (moment == "double tap")
         {
-            Keys(h, "Home Right Right F");
+            Hit(h, "Home Right Right F");
             Assert.True(t.Card("AS").isDoubleClick);
         }
         else
@@ -350,13 +355,13 @@ public sealed class KeyboardPlayTests
             DropTests.Drop(t, "9H", new Aim("table"));
             Assert.True(t.Card("9H").isBackPos);
         }
-        Keys(h, "Home Enter");
+        Hit(h, "Home Enter");
         Assert.Null(Focus.Held);
-        Keys(h, "F");
+        Hit(h, "F");
         h.Settle();
         Assert.Equal("8C", t.Describe(1));
         // At rest again, the same keys take the card.
-        Keys(h, "Enter");
+        Hit(h, "Enter");
         Assert.Same(t.Card("8C"), Focus.Held);
     }
 

@@ -1,0 +1,156 @@
+using Engine;
+using Solitaire.Dialogs;
+using static Game.Tests.Keys.KeyboardPlayTests;
+using static Game.Tests.Undo.UndoKit;
+
+namespace Game.Tests.Keys;
+
+/// <summary>Tab, Shift+Tab and Enter over the tool bar and every dialog and panel.</summary>
+public sealed class KeyboardControlsTests
+{
+    /// <summary>A dealt game at rest with one stock turn made, so every tool bar button can be pressed.</summary>
+    private static GameHarness Playing()
+    {
+        var h = new GameHarness();
+        Core.Table.DealAndSettle(h);
+        h.TapAt(GameScene.StockPosition);
+        Rest(h);
+        h.Run(0.5f);
+        return h;
+    }
+
+    /// <summary>Brings a screen up as a player would and waits for it to settle.</summary>
+    private static GameHarness Open(string screen)
+    {
+        var h = Playing();
+        switch (screen)
+        {
+            case "tool bar": break;
+            case "play menu": Hit(h, "M ~0.5"); break;
+            case "settings": Hit(h, "S ~0.5"); break;
+            case "exit dialog": Hit(h, "Escape ~0.5"); break;
+            case "offer to finish":
+                DialogAutoCompolete.Instance!.AniamtionIn();
+                h.Run(0.5f);
+                break;
+            case "win dialog":
+                Ui.UiKit.Win(h, 120, 500, 0, 3, 20);
+                h.RunUntil(() => DialogWin.Instance!.isShow && !DialogWin.Instance.isLock && !GameManager.isLock, 20f);
+                break;
+        }
+        return h;
+    }
+
+    public static TheoryData<string, string[]> Orders => new()
+    {
+        { "tool bar", new[] { SceneNames.ButtonMenu, SceneNames.ButtonUndo, SceneNames.ButtonHint, SceneNames.ButtonSettings, SceneNames.ButtonShow, SceneNames.ButtonExit } },
+        { "play menu", new[] { SceneNames.ButtonPlay, SceneNames.ButtonLoadGame } },
+        { "settings", new[] { SceneNames.ButtonBgGreen, SceneNames.ButtonBgBlue, SceneNames.ButtonBgPink, SceneNames.ToggleSound, SceneNames.ToggleDoubleClick, SceneNames.ButtonSettingClose } },
+        { "exit dialog", new[] { SceneNames.DialogExitYes, SceneNames.DialogExitNo } },
+        { "offer to finish", new[] { SceneNames.DialogAutoYes, SceneNames.DialogAutoNo } },
+        { "win dialog", new[] { SceneNames.DialogWinNewGame, SceneNames.DialogWinMenu } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Orders))]
+    public void Tab_walks_the_controls_of_the_screen_that_is_up_and_keeps_to_them(string screen, string[] order)
+    {
+        var h = Open(screen);
+        var focus = KeyboardFocus.Instance!;
+        var seen = new List<string>();
+        for (int k = 0; k <= order.Length; k++)
+        {
+            Hit(h, "Tab");
+            seen.Add(focus.Control!.Owner.Name);
+            // The ring goes round the control it is on.
+            var ring = Ring(h, SceneNames.ControlFocusRing);
+            var control = focus.Control.Owner.GetComponent<UiRect>()!.CanvasRect;
+            Assert.True(ring.X < control.X && ring.Right > control.Right && ring.Y < control.Y && ring.Top > control.Top,
+                $"{screen}: the ring {ring} does not go round {seen[^1]} {control}");
+        }
+        // Round the end and back to the first.
+        Assert.Equal(order.Append(order[0]), seen);
+        Hit(h, "Shift+Tab");
+        Assert.Equal(order[^1], focus.Control!.Owner.Name);
+        if (screen != "tool bar")
+        {
+            // While it is up, the arrows walk it too, and nothing reaches the table.
+            Hit(h, "Left");
+            Assert.Equal(order[^2], focus.Control!.Owner.Name);
+            Hit(h, "Home");
+            Assert.Equal(order[0], focus.Control!.Owner.Name);
+            Assert.False(h.Scene.Find(SceneNames.TableFocusRing)!.ActiveSelf);
+            Assert.Null(focus.Held);
+        }
+    }
+
+    /// <summary>A screen, the keys that finish it, and what must then be true.</summary>
+    public static TheoryData<string, string, Func<GameHarness, bool>> Finishing => new()
+    {
+        { "exit dialog", "Tab Tab Enter ~0.5", _ => !DialogExitGame.Instance!.isShow && !MyStatic.isShowPanelExit },
+        { "exit dialog", "Tab Enter", h => h.Scene.QuitRequested },
+        { "win dialog", "Tab Enter ~0.6", h => h.Table.IsDealing && !DialogWin.Instance!.isShow },
+        { "win dialog", "Tab Tab Enter ~0.5", h => !DialogWin.Instance!.isShow && !MyStatic.isGameover && !h.Table.IsDealing },
+        { "offer to finish", "Tab Enter ~1", _ => GameManager.isAutoCompolete || DialogAutoCompolete.Instance!.isYes },
+        { "offer to finish", "Tab Tab Enter ~0.5", _ => !DialogAutoCompolete.Instance!.Owner.ActiveInHierarchy && !GameManager.isAutoCompolete },
+        { "play menu", "Tab Enter ~0.2", h => h.Table.IsDealing },
+        { "settings", "Tab Tab Enter", _ => MyStatic.indexBg == 1 },
+        { "settings", "Tab Tab Tab Tab Enter", _ => MyStatic.isMute },
+        { "settings", "Shift+Tab Enter ~0.5", h => !Uicontroler.Instance!.isShowPanelSetting && !h.Scene.Find(SceneNames.PanelSetting)!.ActiveSelf },
+        { "tool bar", "Tab Tab Tab Enter", h => h.Scene.Find(SceneNames.HintBackdrop)!.ActiveSelf },
+        { "tool bar", "Tab Tab Enter ~0.5", h => h.Table.listMo.Count == 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Finishing))]
+    public void Every_screen_is_finished_from_the_keyboard_alone(string screen, string keys, Func<GameHarness, bool> done)
+    {
+        var h = Open(screen);
+        Hit(h, keys);
+        Assert.True(done(h), $"{screen}: {keys}");
+    }
+
+    [Fact]
+    public void A_dialog_that_opens_while_the_keys_are_in_use_takes_the_focus_and_gives_it_back()
+    {
+        var h = Playing();
+        var focus = KeyboardFocus.Instance!;
+        Hit(h, "Tab Shift+Tab");
+        Assert.Equal(SceneNames.ButtonExit, focus.Control!.Owner.Name);
+        Hit(h, "Enter ~0.5");
+        Assert.True(DialogExitGame.Instance!.isShow);
+        Assert.Equal(SceneNames.DialogExitYes, focus.Control!.Owner.Name);
+        Hit(h, "Right Enter ~0.5");
+        Assert.False(DialogExitGame.Instance!.isShow);
+        Assert.Equal(SceneNames.ButtonExit, focus.Control!.Owner.Name);
+        Assert.True(h.Scene.Find(SceneNames.ControlFocusRing)!.ActiveSelf);
+
+        // An arrow takes the focus down to the table, Tab back up to the bar.
+        Hit(h, "Home");
+        Assert.False(h.Scene.Find(SceneNames.ControlFocusRing)!.ActiveSelf);
+        Assert.True(h.Scene.Find(SceneNames.TableFocusRing)!.ActiveSelf);
+        Hit(h, "Tab");
+        Assert.True(h.Scene.Find(SceneNames.ControlFocusRing)!.ActiveSelf);
+        Assert.False(h.Scene.Find(SceneNames.TableFocusRing)!.ActiveSelf);
+        Assert.Equal(SceneNames.ButtonExit, focus.Control!.Owner.Name);
+
+        // A mouse press hides both; Space and Enter then turn the stock again, as before.
+        int waste = h.Table.listMo.Count;
+        h.TapAt(new System.Numerics.Vector2(0f, -4f));
+        Assert.False(h.Scene.Find(SceneNames.ControlFocusRing)!.ActiveSelf);
+        Hit(h, "Space");
+        Assert.Equal(waste + 1, h.Table.listMo.Count);
+        Assert.False(DialogExitGame.Instance!.isShow);
+    }
+
+    [Fact]
+    public void No_ring_shows_behind_the_loading_screen()
+    {
+        var h = new GameHarness(loadingScreen: true);
+        h.Run(0.5f);
+        Assert.True(MyStatic.isLoad);
+        Hit(h, "Tab Home Right");
+        Assert.False(h.Scene.Find(SceneNames.ControlFocusRing)!.ActiveSelf);
+        Assert.False(h.Scene.Find(SceneNames.TableFocusRing)!.ActiveSelf);
+    }
+}
