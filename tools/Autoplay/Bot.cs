@@ -7,17 +7,20 @@ namespace Autoplay;
 /// Plays a whole game through the pointer with a plain strategy: cards to the foundations
 /// first, then moves that uncover face-down cards, kings to empty piles when that uncovers
 /// something, the waste onto the tableau, and the stock. It accepts the auto-complete offer
-/// and gives up when a full pass through the stock brings no progress.
+/// and gives up when a full pass through the stock brings no progress. Given key hands, it
+/// makes the very same choices with the keyboard instead, never touching the pointer.
 /// </summary>
 public sealed class Bot
 {
     private readonly Driver _d;
     private readonly Random _random;
+    private readonly KeyHands? _keys;
 
-    public Bot(Driver driver, int seed)
+    public Bot(Driver driver, int seed, KeyHands? keys = null)
     {
         _d = driver;
         _random = new Random(seed);
+        _keys = keys;
     }
 
     public int Moves { get; private set; }
@@ -77,7 +80,8 @@ public sealed class Bot
         _offerAnswered = true;
         // Let the offer slide in, then say yes.
         _d.Step(24);
-        if (!_d.Click(SceneNames.DialogAutoYes)) Uicontroler.Instance?.AutoCompoleteYes();
+        if (_keys != null) _keys.Click(SceneNames.DialogAutoYes);
+        else if (!_d.Click(SceneNames.DialogAutoYes)) Uicontroler.Instance?.AutoCompoleteYes();
         _d.WaitFor(() => GameManager.isAutoCompolete, 2f);
         _d.WaitFor(() => !GameManager.isAutoCompolete, 30f);
         return true;
@@ -88,7 +92,11 @@ public sealed class Bot
     /// <summary>Starts the bookkeeping of a new game (the offer is made once per game).</summary>
     public void NewGameStarted() => _offerAnswered = false;
 
-    private void TapStock() => _d.Tap(GameScene.StockPosition);
+    private void TapStock()
+    {
+        if (_keys != null) _keys.TapStock();
+        else _d.Tap(GameScene.StockPosition);
+    }
 
     private bool TryFoundationMove()
     {
@@ -124,7 +132,12 @@ public sealed class Bot
         int before = CountAllFoundations();
         if (_random.Next(2) == 0)
         {
-            _d.DoubleTap(TableCards.Pos(card));
+            if (_keys != null) _keys.SendHome(card);
+            else _d.DoubleTap(TableCards.Pos(card));
+        }
+        else if (_keys != null)
+        {
+            _keys.Move(card, KeyboardFocus.FirstFoundation + foundation - 1);
         }
         else
         {
@@ -191,6 +204,7 @@ public sealed class Bot
     private bool MoveRun(QuanBai run, int from, int to)
     {
         int before = _piles[to].Count;
+        if (_keys != null) return KeyMove(run, to);
         // A card with cards on it is taken by its visible top strip.
         var grab = TableCards.Pos(run) + (run.Transform.ChildCount > 0 ? CardGeometry.StripOffset : Vector2.Zero);
         var drop = DropPoint(to) + (grab - TableCards.Pos(run));
@@ -202,9 +216,18 @@ public sealed class Bot
     private bool MoveCard(QuanBai card, int to)
     {
         int before = _piles[to].Count;
+        if (_keys != null) return KeyMove(card, to);
         _d.Drag(TableCards.Pos(card), DropPoint(to));
         _d.WaitIdle();
         return TableCards.Pile(Gm, to).Count > before;
+    }
+
+    private bool KeyMove(QuanBai card, int pile)
+    {
+        int before = _piles[pile].Count;
+        _keys!.Move(card, pile - 1);
+        _d.WaitIdle();
+        return TableCards.Pile(Gm, pile).Count > before;
     }
 
     /// <summary>Where a card's centre should be released to land on the pile.</summary>

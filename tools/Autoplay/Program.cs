@@ -11,7 +11,7 @@ namespace Autoplay;
 public static class Program
 {
     private const string Usage =
-        "usage: Autoplay deal --seed N | play --games N --seed S [--save-every K] | monkey --events N --seed S [--check-saves 1] | frames --frames N | restore --data-dir DIR";
+        "usage: Autoplay deal --seed N | play --games N --seed S [--save-every K] [--keys] | monkey --events N --seed S [--check-saves 1] | frames --frames N | restore --data-dir DIR";
 
     public static int Main(string[] args)
     {
@@ -34,7 +34,7 @@ public static class Program
             switch (args[0])
             {
                 case "deal": return Deal(Int(options, "seed", 1));
-                case "play": return Play(Int(options, "games", 10), Int(options, "seed", 1), Int(options, "save-every", 0));
+                case "play": return Play(Int(options, "games", 10), Int(options, "seed", 1), Int(options, "save-every", 0), options.ContainsKey("keys"));
                 case "monkey":
                 {
                     var r = Monkey.Run(Int(options, "events", 10000), Int(options, "seed", 1), Console.Out, Int(options, "check-saves", 0) != 0);
@@ -61,8 +61,10 @@ public static class Program
         var result = new Dictionary<string, string>();
         for (int k = 0; k < args.Length; k++)
         {
-            if (!args[k].StartsWith("--", StringComparison.Ordinal) || k + 1 >= args.Length) return null;
-            result[args[k][2..]] = args[++k];
+            if (!args[k].StartsWith("--", StringComparison.Ordinal)) return null;
+            // A switch with no value of its own (--keys).
+            if (k + 1 >= args.Length || args[k + 1].StartsWith("--", StringComparison.Ordinal)) result[args[k][2..]] = "";
+            else result[args[k][2..]] = args[++k];
         }
         return result;
     }
@@ -82,8 +84,9 @@ public static class Program
     /// a lost game through the menu's Play, as a player would. With <paramref name="saveEvery"/>
     /// above 0, every so many moves (and a random few frames later, so cards may still be on
     /// their way) the player opens the exit dialog, which saves, and says no; at the end every
-    /// save is restored in a fresh scene.</summary>
-    public static PlayResult PlayGames(int games, int seed, TextWriter output, int saveEvery = 0)
+    /// save is restored in a fresh scene. With <paramref name="keys"/> every move, button and
+    /// dialog is played with key presses alone; the pointer is never used.</summary>
+    public static PlayResult PlayGames(int games, int seed, TextWriter output, int saveEvery = 0, bool keys = false)
     {
         var d = new Driver(seed);
         var result = new PlayResult();
@@ -95,7 +98,8 @@ public static class Program
             if (check) checker.AfterFrame(p);
             if (saveEvery > 0) saves.AfterFrame(p);
         };
-        var bot = new Bot(d, seed);
+        var hands = keys ? new KeyHands(d) : null;
+        var bot = new Bot(d, seed, hands);
         if (saveEvery > 0)
         {
             var random = new Random(seed);
@@ -106,13 +110,22 @@ public static class Program
                 d.Step(random.Next(0, 20));
                 d.Key(Key.Escape);
                 d.Step(24);
-                if (!d.Click(SceneNames.DialogExitNo)) Uicontroler.Instance?.ButtonExit();
+                if (hands != null) hands.Click(SceneNames.DialogExitNo);
+                else if (!d.Click(SceneNames.DialogExitNo)) Uicontroler.Instance?.ButtonExit();
                 d.Step(24);
             };
         }
         result.SaveCheck = saveEvery > 0 ? saves : null;
         var clock = Stopwatch.StartNew();
-        d.StartFirstGame();
+        if (hands == null) d.StartFirstGame();
+        else
+        {
+            d.WaitFor(() => !MyStatic.isLoad, 12f);
+            d.Step();
+            if (!hands.Click(SceneNames.ButtonPlay)) output.WriteLine("keys: the play menu's Play could not be reached");
+            d.WaitFor(() => d.Table.IsDealPending || GameManager.isChiaBai, 1f);
+            d.WaitIdle(12f);
+        }
         for (int g = 0; g < games; g++)
         {
             bot.NewGameStarted();
@@ -138,7 +151,11 @@ public static class Program
                 output.WriteLine($"  offer made {d.Table.isShowAutoComplate}, dialog active {dlg?.ActiveInHierarchy}");
             }
             if (g == games - 1) break;
-            if (won)
+            if (hands != null)
+            {
+                if (!NextGameByKeys(d, hands, won)) output.WriteLine($"keys: no way to the next game after game {g + 1}");
+            }
+            else if (won)
             {
                 if (!d.Click(SceneNames.DialogWinNewGame)) Uicontroler.Instance?.ReStartGame();
             }
@@ -158,6 +175,15 @@ public static class Program
         }
         result.Moves = bot.Moves;
         return Finish(result, d, checker, clock, output);
+    }
+
+    /// <summary>The win dialog's new game, or the tool bar's menu and then its Play, by Tab and Enter.</summary>
+    private static bool NextGameByKeys(Driver d, KeyHands hands, bool won)
+    {
+        if (won) return hands.Click(SceneNames.DialogWinNewGame);
+        if (!MyStatic.isShowPanelPlay && !hands.Click(SceneNames.ButtonMenu)) return false;
+        d.Step(30);
+        return hands.Click(SceneNames.ButtonPlay);
     }
 
     private static PlayResult Finish(PlayResult result, Driver d, Checker checker, Stopwatch clock, TextWriter output)
@@ -180,9 +206,9 @@ public static class Program
         return result;
     }
 
-    private static int Play(int games, int seed, int saveEvery)
+    private static int Play(int games, int seed, int saveEvery, bool keys)
     {
-        var r = PlayGames(games, seed, Console.Out, saveEvery);
+        var r = PlayGames(games, seed, Console.Out, saveEvery, keys);
         return r.Exceptions > 0 || r.SaveCheck?.Failed > 0 ? 1 : 0;
     }
 

@@ -141,7 +141,7 @@ public class KeyboardFocus : Singleton<KeyboardFocus>
         {
             if (tab) MoveControl(input.Shift ? Back : On);
             else if (arrows) MoveControl(home ? First : end ? Last : left || up ? Back : On);
-            else if (activate && ControlRingShown)
+            else if (activate && ControlShown)
             {
                 Press(Control!);
                 return true;
@@ -159,7 +159,7 @@ public class KeyboardFocus : Singleton<KeyboardFocus>
             if (!Visible) return false;
             if (OnToolBar)
             {
-                if (ControlRingShown) Press(Control!);
+                if (ControlShown) Press(Control!);
                 return true;
             }
             return TableActivate();
@@ -480,7 +480,7 @@ public class KeyboardFocus : Singleton<KeyboardFocus>
     private bool IsPanel(SceneObject? scope) => scope != null && !ReferenceEquals(scope, _toolBar);
 
     /// <summary>Whether the control ring is on a control that can be pressed now.</summary>
-    private bool ControlRingShown => Visible && (IsPanel(_scope) || OnToolBar) && Valid(Control);
+    public bool ControlShown => Visible && (IsPanel(_scope) || OnToolBar) && Valid(Control);
 
     private static bool Valid(UiElement? c) => c != null && !c.IsDestroyed && c.Owner.ActiveInHierarchy && Usable(c);
 
@@ -490,7 +490,7 @@ public class KeyboardFocus : Singleton<KeyboardFocus>
     {
         var scope = CurrentScope();
         if (scope == null) return;
-        bool shown = ReferenceEquals(scope, _scope) && ControlRingShown;
+        bool shown = ReferenceEquals(scope, _scope) && ControlShown;
         if (ReferenceEquals(scope, _toolBar)) OnToolBar = true;
         Visible = true;
         _scope = scope;

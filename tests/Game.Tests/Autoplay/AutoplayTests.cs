@@ -18,6 +18,26 @@ public class AutoplayTests
     }
 
     [Fact]
+    public void The_bot_plays_as_well_with_the_keys_alone_as_with_the_pointer()
+    {
+        var pointer = new StringWriter();
+        var keys = new StringWriter();
+        var byPointer = Program.PlayGames(6, 1, pointer);
+        var byKeys = Program.PlayGames(6, 1, keys, keys: true);
+
+        Assert.True(byKeys.Exceptions == 0 && byKeys.Violations == 0, keys.ToString());
+        Assert.Equal(6, byKeys.Games);
+        Assert.DoesNotContain("keys:", keys.ToString());
+        // The same choices made the other way give the same games: each one won or lost alike,
+        // with as many moves.
+        static IEnumerable<string> Games(StringWriter w) =>
+            w.ToString().Split('\n').Where(l => l.StartsWith("game ")).Select(l => l[..l.IndexOf(" frames", StringComparison.Ordinal)]);
+        Assert.Equal(Games(pointer), Games(keys));
+        Assert.Equal(byPointer.Won, byKeys.Won);
+        Assert.True(byKeys.Moves > 60, $"the bot made only {byKeys.Moves} moves:\n{keys}");
+    }
+
+    [Fact]
     public void Random_play_keeps_the_table_whole()
     {
         var output = new StringWriter();
