@@ -51,6 +51,31 @@ public sealed class PointerTests
     }
 
     [Fact]
+    public void Whoever_listens_for_a_press_settles_the_scene_before_the_press_is_routed()
+    {
+        var scene = new Scene();
+        var events = new List<string>();
+        var lifted = Drawn(scene, "lifted", "default", 9, events);
+        Drawn(scene, "under", "default", 0, events, x: 3f);
+        scene.RunPendingSteps();
+        // Something held over "under" goes home the moment a press starts.
+        lifted.Transform.Position = new Vector3(3f, 0f, 0f);
+        int heard = 0;
+        scene.Pointer.PressStarting += () =>
+        {
+            heard++;
+            lifted.Transform.Position = Vector3.Zero;
+        };
+        var at = scene.Camera.WorldToScreen(new Vector2(3f, 0f));
+        scene.Input.PressPointer(at);
+        scene.Input.ReleasePointer(at);
+        scene.Input.PressPointer(at);
+        scene.Step(0.1f);
+        Assert.Equal(2, heard);
+        Assert.Equal(new[] { "under.down", "under.down" }, events.Where(e => e.EndsWith(".down")).ToArray());
+    }
+
+    [Fact]
     public void The_pressed_object_hears_held_every_frame_and_up_on_release()
     {
         var scene = new Scene();

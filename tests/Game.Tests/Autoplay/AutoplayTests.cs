@@ -22,11 +22,14 @@ public class AutoplayTests
     {
         var pointer = new StringWriter();
         var keys = new StringWriter();
-        var byPointer = Program.PlayGames(6, 1, pointer);
-        var byKeys = Program.PlayGames(6, 1, keys, keys: true);
+        // Seed 6 wins three of its first four deals: the offer to finish, the ending and the win
+        // dialog's new game are all played from the keys too.
+        var byPointer = Program.PlayGames(4, 6, pointer);
+        var byKeys = Program.PlayGames(4, 6, keys, keys: true);
 
         Assert.True(byKeys.Exceptions == 0 && byKeys.Violations == 0, keys.ToString());
-        Assert.Equal(6, byKeys.Games);
+        Assert.Equal(4, byKeys.Games);
+        Assert.True(byKeys.Won >= 1, keys.ToString());
         Assert.DoesNotContain("keys:", keys.ToString());
         // The same choices made the other way give the same games: each one won or lost alike,
         // with as many moves.
