@@ -78,6 +78,9 @@ public static class Gallery
             p.Click(SceneNames.ButtonSettings);
             p.Step(45);
         }),
+        FocusGallery.Screen(0, FocusGallery.Ring.FaceDown), FocusGallery.Screen(0, FocusGallery.Ring.Lifted), FocusGallery.Screen(0, FocusGallery.Ring.Dialog),
+        FocusGallery.Screen(1, FocusGallery.Ring.FaceDown), FocusGallery.Screen(1, FocusGallery.Ring.Lifted), FocusGallery.Screen(1, FocusGallery.Ring.Dialog),
+        FocusGallery.Screen(2, FocusGallery.Ring.FaceDown), FocusGallery.Screen(2, FocusGallery.Ring.Lifted), FocusGallery.Screen(2, FocusGallery.Ring.Dialog),
     };
 
     private static bool AnyGhostMoving(ScenePlayer p)

@@ -33,6 +33,8 @@ public sealed class KeyboardPlayTests
     {
         var h = new GameHarness();
         var t = TableFixture.Build(h, layout);
+        // As after a deal: the play menu has slid away (in view, it would keep the focus).
+        h.Scene.Find(SceneNames.PanelMenuPlay)!.SetActive(false);
         h.Step();
         return t;
     }
