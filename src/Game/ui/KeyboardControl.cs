@@ -38,7 +38,7 @@ public class KeyboardControl : Behaviour
             if (input.WasPressed(Key.Z)) UndoHistory.Instance?.Undo();
             return;
         }
-        if (!spent && (input.WasPressed(Key.Space) || input.WasPressed(Key.Enter))) stock?.Tap();
+        if (!spent && (input.WasPressed(Key.Space) || input.WasPressed(Key.Enter)) && !KeyboardFocus.PointerHoldsCard(Scene)) stock?.Tap();
         if (input.WasPressed(Key.H)) Controller?.ButtonHint();
         if (input.WasPressed(Key.N)) Controller?.ButtonPlay();
         if (input.WasPressed(Key.L)) Controller?.ButtonLoadGame();

@@ -177,7 +177,7 @@ public class KeyboardFocus : Singleton<KeyboardFocus>
         {
             // As a tap, except that the deal and the automatic finish have the table.
             var gm = GameManager.Instance;
-            if (gm.Exists() && !gm!.IsDealing && !GameManager.isAutoCompolete && !MyStatic.isGameover) stock?.Tap();
+            if (gm.Exists() && !gm!.IsDealing && !GameManager.isAutoCompolete && !MyStatic.isGameover && !PointerHoldsCard(Scene)) stock?.Tap();
             return true;
         }
         Lift();
@@ -287,9 +287,15 @@ public class KeyboardFocus : Singleton<KeyboardFocus>
         var history = UndoHistory.Instance;
         if (history.Exists() && history!.Busy) return false;
         if (AnyCardFlying(gm)) return false;
-        // The pointer holds a card of its own.
-        var pressed = Scene.Pointer.PressedObject;
-        return pressed == null || pressed.GetComponent<QuanBai>() == null;
+        return !PointerHoldsCard(Scene);
+    }
+
+    /// <summary>Whether the mouse is carrying a card: the keys then leave the table alone, so the
+    /// two never work on one card (a stock turn would take the carried waste card's touch away).</summary>
+    internal static bool PointerHoldsCard(Scene scene)
+    {
+        var pressed = scene.Pointer.PressedObject;
+        return pressed != null && pressed.GetComponent<QuanBai>() != null;
     }
 
     /// <summary>Whether a card of the table is on its way somewhere (turning over where it lies is no flight).</summary>

@@ -279,6 +279,40 @@ public sealed class KeyboardPlayTests
     }
 
     [Fact]
+    public void The_window_closing_with_a_card_held_saves_the_card_where_it_lies()
+    {
+        var t = Build(new() { Tableau = new[] { "| 8C", "| 9H" }, Stock = "4C" });
+        var h = t.Harness;
+        var home = t.At("8C");
+        Hit(h, "Home Enter Right");
+        Assert.NotEqual(home, t.At("8C"));
+
+        Assert.False(WindowClose.Request(h.Scene));
+        Assert.True(DialogExitGame.Instance!.isShow);
+        Assert.Null(Focus.Held);
+        var saved = SaveGame.GetData(1).Split(',');
+        Assert.Equal(home, new Vector2(float.Parse(saved[0], System.Globalization.CultureInfo.InvariantCulture),
+            float.Parse(saved[1], System.Globalization.CultureInfo.InvariantCulture)));
+        Assert.Equal(t.Card("8C").oldLayerSort, t.Order("8C"));
+    }
+
+    [Fact]
+    public void Space_and_Enter_leave_the_stock_alone_while_the_mouse_carries_a_card()
+    {
+        var t = Build(new() { Tableau = new[] { "| 8C" }, Stock = "4C 5C", Waste = "QH" });
+        var h = t.Harness;
+        h.PressAt(t.At("QH"));
+        h.DragTo(t.At("QH") + new Vector2(-1f, -1f), 3);
+        Hit(h, "Space");
+        Hit(h, "End Left Enter");
+        Assert.Equal(2, h.Table.listUp.Count);
+        h.ReleaseAt(t.At("QH"));
+        h.Settle();
+        Assert.Equal("QH", t.Describe(13));
+        Assert.Empty(t.ColliderFaults());
+    }
+
+    [Fact]
     public void While_a_card_is_held_the_other_keys_wait()
     {
         var t = Build(new() { Tableau = new[] { "| 8C", "| 9H" }, Stock = "4C" });
