@@ -22,6 +22,14 @@ public static class Monkey
     /// <summary>The keys a player may press; Z goes with Ctrl (take a move back).</summary>
     private static readonly Key[] Keys = { Key.Space, Key.Enter, Key.H, Key.N, Key.L, Key.S, Key.M, Key.B, Key.Z, Key.Z, Key.Z };
 
+    /// <summary>The focus keys, pressed in short bursts: walking the table and the buttons,
+    /// lifting, carrying and putting down cards, F.</summary>
+    private static readonly Key[] FocusKeys =
+    {
+        Key.Left, Key.Right, Key.Right, Key.Up, Key.Down, Key.Home, Key.End, Key.Enter, Key.Enter, Key.Enter, Key.Space,
+        Key.F, Key.Tab, Key.Backspace, Key.Escape,
+    };
+
     public sealed class Result
     {
         public long Events;
@@ -160,6 +168,18 @@ public static class Monkey
                 if (random.Next(6) == 0) d.Key(Key.Escape);
                 else if (random.Next(3) == 0)
                 {
+                    if (random.Next(2) == 0)
+                    {
+                        for (int n = random.Next(2, 8); n > 0; n--)
+                        {
+                            var focusKey = FocusKeys[random.Next(FocusKeys.Length)];
+                            input.Shift = focusKey == Key.Tab && random.Next(2) == 0;
+                            d.Key(focusKey);
+                            input.Shift = false;
+                            d.Step(random.Next(0, 4));
+                        }
+                        break;
+                    }
                     var key = Keys[random.Next(Keys.Length)];
                     input.Control = key == Key.Z;
                     d.Key(key);
