@@ -112,6 +112,9 @@ public class KeyboardFocus : Singleton<KeyboardFocus>
 
     private UiElement? _barControl;
 
+    // How a key moves the focus: one back, one on, to the first, to the last.
+    private const int Back = -1, On = +1, First = 10, Last = 11;
+
     // ----- keys -----
 
     /// <summary>
@@ -168,8 +171,6 @@ public class KeyboardFocus : Singleton<KeyboardFocus>
         return false;
     }
 
-    private const int Back = -1, On = +1, First = 10, Last = 11;
-
     private bool TableActivate()
     {
         if (!Visible || OnToolBar) return false;
@@ -194,10 +195,10 @@ public class KeyboardFocus : Singleton<KeyboardFocus>
         {
             PutDown();
         }
-        else if (input.WasPressed(Key.Left)) Carry(-1);
-        else if (input.WasPressed(Key.Right)) Carry(+1);
-        else if (input.WasPressed(Key.Home)) Carry(0);
-        else if (input.WasPressed(Key.End)) Carry(2);
+        else if (input.WasPressed(Key.Left)) Carry(Back);
+        else if (input.WasPressed(Key.Right)) Carry(On);
+        else if (input.WasPressed(Key.Home)) Carry(First);
+        else if (input.WasPressed(Key.End)) Carry(Last);
         UpdateRings();
     }
 
@@ -345,13 +346,13 @@ public class KeyboardFocus : Singleton<KeyboardFocus>
         Hang();
     }
 
-    /// <summary>Carries the held card to the next place that would take it: -1 left, +1 right,
-    /// 0 the first such place, 2 the last. Its own place is always one of them.</summary>
+    /// <summary>Carries the held card to the place before or after it that would take it, or to the
+    /// first or the last such place. Its own place is always one of them.</summary>
     private void Carry(int how)
     {
         if (Held == null) return;
-        int start = how == 0 ? PlaceCount - 1 : how == 2 ? 0 : Over;
-        int step = how == 0 || how == +1 ? +1 : -1;
+        int start = how == First ? PlaceCount - 1 : how == Last ? 0 : Over;
+        int step = how == First || how == On ? +1 : -1;
         for (int k = 1; k <= PlaceCount; k++)
         {
             int p = ((start + step * k) % PlaceCount + PlaceCount) % PlaceCount;
