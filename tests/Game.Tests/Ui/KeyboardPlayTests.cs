@@ -33,9 +33,12 @@ public sealed class KeyboardPlayTests
     {
         var h = new GameHarness();
         var t = TableFixture.Build(h, layout);
-        // As after a deal: the play menu has slid away (in view, it would keep the focus).
-        h.Scene.Find(SceneNames.PanelMenuPlay)!.SetActive(false);
+        // As after a deal: the play menu that greets the player is sent away (in view, it
+        // would keep the focus).
         h.Step();
+        Hit(h, "M");
+        h.Run(GameScene.MenuSlide + 0.05f);
+        Assert.False(h.Scene.Find(SceneNames.PanelMenuPlay)!.ActiveSelf);
         return t;
     }
 
@@ -281,11 +284,14 @@ public sealed class KeyboardPlayTests
     [Fact]
     public void The_window_closing_with_a_card_held_saves_the_card_where_it_lies()
     {
-        var t = Build(new() { Tableau = new[] { "| 8C", "| 9H" }, Stock = "4C" });
-        var h = t.Harness;
-        var home = t.At("8C");
-        Hit(h, "Home Enter Right");
-        Assert.NotEqual(home, t.At("8C"));
+        // Only a whole dealt game is saved: play the first pile's card of a real deal.
+        var h = new GameHarness();
+        Core.Table.DealAndSettle(h);
+        var card = h.Table.list1[^1].GetComponent<QuanBai>()!;
+        var home = GameHarness.Pos(card.Owner);
+        Hit(h, "Home Enter");
+        Assert.Same(card, Focus.Held);
+        Assert.NotEqual(home, GameHarness.Pos(card.Owner));
 
         Assert.False(WindowClose.Request(h.Scene));
         Assert.True(DialogExitGame.Instance!.isShow);
@@ -293,7 +299,7 @@ public sealed class KeyboardPlayTests
         var saved = SaveGame.GetData(1).Split(',');
         Assert.Equal(home, new Vector2(float.Parse(saved[0], System.Globalization.CultureInfo.InvariantCulture),
             float.Parse(saved[1], System.Globalization.CultureInfo.InvariantCulture)));
-        Assert.Equal(t.Card("8C").oldLayerSort, t.Order("8C"));
+        Assert.Equal(card.oldLayerSort, card.Renderer.SortingOrder);
     }
 
     [Fact]
