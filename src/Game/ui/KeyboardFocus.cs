@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Solitaire.Dialogs;
 
 /// <summary>
 /// Where the keyboard is: a place on the table or a control of the tool bar or of whatever
@@ -153,8 +152,9 @@ public class KeyboardFocus : Singleton<KeyboardFocus>
         }
         if (arrows)
         {
+            bool shown = Visible && !OnToolBar;
             OnToolBar = false;
-            MoveTable(left, right, up, down, home, end);
+            MoveTable(shown, left, right, up, down, home, end);
             return false;
         }
         if (activate)
@@ -204,11 +204,13 @@ public class KeyboardFocus : Singleton<KeyboardFocus>
 
     // ----- table focus -----
 
-    private void MoveTable(bool left, bool right, bool up, bool down, bool home, bool end)
+    /// <summary>Moves the table ring; an arrow that brings it into sight (after a mouse press, or
+    /// from the tool bar) only shows where it was.</summary>
+    private void MoveTable(bool shown, bool left, bool right, bool up, bool down, bool home, bool end)
     {
         if (home) Jump(0);
         else if (end) Jump(PlaceCount - 1);
-        else if (!Visible) { /* the first key shows where the focus is */ }
+        else if (!shown) { }
         else if (left) Jump((Place + PlaceCount - 1) % PlaceCount);
         else if (right) Jump((Place + 1) % PlaceCount);
         else if (up || down)

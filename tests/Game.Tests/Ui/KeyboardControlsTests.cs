@@ -125,8 +125,9 @@ public sealed class KeyboardControlsTests
         Assert.Equal(SceneNames.ButtonExit, focus.Control!.Owner.Name);
         Assert.True(h.Scene.Find(SceneNames.ControlFocusRing)!.ActiveSelf);
 
-        // An arrow takes the focus down to the table, Tab back up to the bar.
-        Hit(h, "Home");
+        // An arrow takes the focus down to the table (showing it where it was), Tab back up to the bar.
+        Hit(h, "Right");
+        Assert.Equal(0, focus.Place);
         Assert.False(h.Scene.Find(SceneNames.ControlFocusRing)!.ActiveSelf);
         Assert.True(h.Scene.Find(SceneNames.TableFocusRing)!.ActiveSelf);
         Hit(h, "Tab");
