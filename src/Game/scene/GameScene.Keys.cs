@@ -37,8 +37,8 @@ public static partial class GameScene
         Panel(SceneNames.DialogWin, static () => DialogWin.Instance.Exists() && DialogWin.Instance!.isShow);
         Panel(SceneNames.DialogAuto, static () => true);
         Panel(SceneNames.PanelSetting, static () => Uicontroler.Instance.Exists() && Uicontroler.Instance!.isShowPanelSetting);
-        // The menu stands in view after the loading screen without having been asked for, so it
-        // counts as up while it is mostly in view, whichever way it slides.
+        // The menu's flag turns as soon as a slide starts; the focus goes by what is seen instead:
+        // it is up while it is mostly in view, whichever way it slides.
         var menu = scene.Find(SceneNames.PanelMenuPlay)?.GetComponent<UiRect>();
         if (menu != null) Panel(SceneNames.PanelMenuPlay, () => menu.AnchoredPosition.X > (MenuShown.X + MenuHidden.X) / 2f);
     }

@@ -45,7 +45,7 @@ public sealed class FocusRing
                 var bar = ui.CreateElement(name + "Band" + b + side, _root);
                 var image = bar.AddComponent<Image>();
                 image.Color = Bands[b].Color;
-                image.RaycastTarget = false;
+                image.StopsPresses = false;
                 var r = bar.GetComponent<UiRect>()!;
                 r.Anchor = Vector2.Zero;
                 r.Pivot = Vector2.Zero;

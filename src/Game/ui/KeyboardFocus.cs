@@ -30,7 +30,7 @@ public class KeyboardFocus : Singleton<KeyboardFocus>
     /// to the right, so it shows as picked up and the card it would cover stays in sight.</summary>
     public static readonly Vector2 Raise = new(0.12f, 0.16f);
 
-    private static readonly Vector2 HalfCard = QuanBai.CardSize / 2f;
+    private static readonly Vector2 HalfCard = CardGeometry.Size / 2f;
 
     public FocusRing? tableRing;
     public FocusRing? controlRing;
@@ -343,7 +343,7 @@ public class KeyboardFocus : Singleton<KeyboardFocus>
         card.oldLayerSort = card.Renderer.SortingOrder;
         card.targetPosition = _heldHome;
         card.click = false;
-        card.SetSorttingOder(card.Owner, QuanBai.DragOrder);
+        card.SetSorttingOder(card.Owner, CardGeometry.FlightOrder);
         _held = card;
         Hang();
     }
@@ -400,7 +400,7 @@ public class KeyboardFocus : Singleton<KeyboardFocus>
         if (target == null) return _heldHome;
         var p = target.Transform.Position;
         var at = new Vector2(p.X, p.Y);
-        return target.GetComponent<QuanBai>() != null && place < FirstFoundation ? at - new Vector2(0f, QuanBai.RunStep) : at;
+        return target.GetComponent<QuanBai>() != null && place < FirstFoundation ? at - new Vector2(0f, CardGeometry.RunStep) : at;
     }
 
     /// <summary>Hangs the held card, raised, over the place it is carried to.</summary>

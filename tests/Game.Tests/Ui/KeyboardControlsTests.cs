@@ -1,9 +1,10 @@
 using Engine;
+using Game.Tests.TableChecks;
 using Solitaire.Dialogs;
-using static Game.Tests.Keys.KeyboardPlayTests;
+using static Game.Tests.Ui.KeyboardPlayTests;
 using static Game.Tests.Undo.UndoKit;
 
-namespace Game.Tests.Keys;
+namespace Game.Tests.Ui;
 
 /// <summary>Tab, Shift+Tab and Enter over the tool bar and every dialog and panel.</summary>
 public sealed class KeyboardControlsTests
@@ -12,7 +13,7 @@ public sealed class KeyboardControlsTests
     private static GameHarness Playing()
     {
         var h = new GameHarness();
-        Core.Table.DealAndSettle(h);
+        TableKit.DealAndSettle(h);
         h.TapAt(GameScene.StockPosition);
         Rest(h);
         h.Run(0.5f);
@@ -34,7 +35,7 @@ public sealed class KeyboardControlsTests
                 h.Run(0.5f);
                 break;
             case "win dialog":
-                Ui.UiKit.Win(h, 120, 500, 0, 3, 20);
+                UiKit.Win(h, 120, 500, 0, 3, 20);
                 h.RunUntil(() => DialogWin.Instance!.isShow && !DialogWin.Instance.isLock && !GameManager.isLock, 20f);
                 break;
         }

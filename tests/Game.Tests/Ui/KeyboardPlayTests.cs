@@ -1,9 +1,10 @@
 using System.Numerics;
 using Engine;
-using Game.Tests.Play;
+using Game.Tests.CardChecks;
+using Game.Tests.TableChecks;
 using Solitaire.Dialogs;
 
-namespace Game.Tests.Keys;
+namespace Game.Tests.Ui;
 
 /// <summary>The game played from the keyboard alone: the focus on the table, lifting, carrying
 /// and putting down, and the same rules as the pointer's.</summary>
@@ -29,7 +30,7 @@ public sealed class KeyboardPlayTests
 
     private static KeyboardFocus Focus => KeyboardFocus.Instance!;
 
-    private static TableFixture Build(TableLayout layout)
+    private static TableFixture Build(string layout)
     {
         var h = new GameHarness();
         var t = TableFixture.Build(h, layout);
@@ -48,88 +49,88 @@ public sealed class KeyboardPlayTests
 
     /// <summary>A layout, the keys pressed, the piles that must read differently afterwards
     /// (every other pile as it was) and the moves counted.</summary>
-    public static TheoryData<string, TableLayout, string, Dictionary<int, string>, int> Sequences() => new()
+    public static TheoryData<string, string, string, Dictionary<int, string>, int> Sequences() => new()
     {
         {
             "a run lifted from the middle of a pile skips the piles that refuse it and lands on the one that takes it",
-            new() { Tableau = new[] { "2C | 10S 9D 8C 7H", "", "| 9C", "| 9H" } },
+            "t1=2C | 10S 9D 8C 7H; t3=| 9C; t4=| 9H",
             "Home Up Enter Right Enter",
             new() { [1] = "2C | 10S 9D", [4] = "9H 8C 7H" },
             1
         },
         {
             "Left carries round the ends: from pile 1 back over the foundations to pile 7",
-            new() { Tableau = new[] { "| 8C", "", "", "", "", "", "| 9D" } },
+            "t1=| 8C; t7=| 9D",
             "Home Enter Left Enter",
             new() { [1] = "", [7] = "9D 8C" },
             1
         },
         {
             "Escape puts the run back where it was: nothing moves, nothing is counted",
-            new() { Tableau = new[] { "2C | 10S 9D 8C 7H", "", "", "| 9H" } },
+            "t1=2C | 10S 9D 8C 7H; t4=| 9H",
             "Home Up Enter Right Escape",
             new(),
             0
         },
         {
             "Backspace puts it back too",
-            new() { Tableau = new[] { "| 8C", "| 9H" } },
+            "t1=| 8C; t2=| 9H",
             "Home Enter Right Backspace",
             new(),
             0
         },
         {
             "Enter over the card's own place puts it back",
-            new() { Tableau = new[] { "| 8C", "| 9H" } },
+            "t1=| 8C; t2=| 9H",
             "Home Enter Enter",
             new(),
             0
         },
         {
             "F sends the ringed card to its foundation",
-            new() { Tableau = new[] { "| 5H 4S", "| 3S" }, Foundations = new[] { "AS 2S" } },
+            "t1=| 5H 4S; t2=| 3S; f1=AS 2S",
             "Home Right F",
             new() { [2] = "", [8] = "AS 2S 3S" },
             1
         },
         {
             "F leaves a card that has a run on it",
-            new() { Tableau = new[] { "| 3S 2H" }, Foundations = new[] { "AS 2S" } },
+            "t1=| 3S 2H; f1=AS 2S",
             "Home Up F",
             new(),
             0
         },
         {
             "the waste's top card goes onto the tableau; End is the waste, Home the first place that takes it",
-            new() { Tableau = new[] { "", "| KS" }, Waste = "3D QH" },
+            "t2=| KS; w=3D QH",
             "End Enter Home Enter",
             new() { [2] = "KS QH", [13] = "3D" },
             1
         },
         {
             "a king goes to an empty pile, an ace to an empty foundation",
-            new() { Tableau = new[] { "4D | KS", "| AH" } },
+            "t1=4D | KS; t2=| AH",
             "Home Enter Right Enter Home Right Enter End Left Left Left Enter",
             new() { [1] = "4D", [2] = "", [3] = "KS", [8] = "AH" },
             2
         },
         {
             "a foundation's top card comes back onto the tableau",
-            new() { Tableau = new[] { "| 3S" }, Foundations = new[] { "AH 2H" } },
+            "t1=| 3S; f1=AH 2H",
             "Home Right Right Right Right Right Right Right Enter Home Enter",
             new() { [1] = "3S 2H", [8] = "AH" },
             1
         },
         {
             "Enter on the stock turns it as a tap does",
-            new() { Stock = "4C 5C" },
+            "s=4C 5C",
             "End Left Enter",
             new() { [13] = "5C", [14] = "4C" },
             1
         },
         {
             "a foundation takes one card, never a run",
-            new() { Tableau = new[] { "| 2S AH" }, Foundations = new[] { "AS" } },
+            "t1=| 2S AH; f1=AS",
             "Home Up Enter Right Enter",
             new(),
             0
@@ -138,7 +139,7 @@ public sealed class KeyboardPlayTests
 
     [Theory]
     [MemberData(nameof(Sequences))]
-    public void A_key_sequence_plays_the_table(string what, TableLayout layout, string keys, Dictionary<int, string> changed, int moves)
+    public void A_key_sequence_plays_the_table(string what, string layout, string keys, Dictionary<int, string> changed, int moves)
     {
         var t = Build(layout);
         var h = t.Harness;
@@ -160,7 +161,7 @@ public sealed class KeyboardPlayTests
             // Put back exactly: where it lay and drawn in its old order.
             foreach (var card in t.Scene.FindAll<QuanBai>())
             {
-                Assert.NotEqual(QuanBai.DragOrder, card.Renderer.SortingOrder);
+                Assert.NotEqual(CardGeometry.FlightOrder, card.Renderer.SortingOrder);
                 Assert.Equal(card.oldLayerSort, card.Renderer.SortingOrder);
             }
             Assert.Equal(score, GameInfo.Instance!.score);
@@ -170,13 +171,13 @@ public sealed class KeyboardPlayTests
     [Fact]
     public void A_lifted_run_is_drawn_raised_over_each_place_that_takes_it_and_only_those()
     {
-        var t = Build(new() { Tableau = new[] { "2C | 10D 9S 8H 7C", "", "| 9C", "| 9D", "| 9H" } });
+        var t = Build("t1=2C | 10D 9S 8H 7C; t3=| 9C; t4=| 9D; t5=| 9H");
         var h = t.Harness;
         var home = t.At("8H");
         Hit(h, "Home Up Enter");
         Assert.Same(t.Card("8H"), Focus.Held);
-        Assert.Equal(QuanBai.DragOrder, t.Order("8H"));
-        Assert.True(t.Order("7C") > QuanBai.DragOrder, "the run on it is drawn above it");
+        Assert.Equal(CardGeometry.FlightOrder, t.Order("8H"));
+        Assert.True(t.Order("7C") > CardGeometry.FlightOrder, "the run on it is drawn above it");
         PlayHelpers.Near(home + KeyboardFocus.Raise, t.At("8H"));
 
         var seen = new List<int>();
@@ -184,10 +185,10 @@ public sealed class KeyboardPlayTests
         {
             Hit(h, "Right");
             seen.Add(Focus.Over);
-            var under = Focus.Over == 0 ? home : t.At("9C") - new Vector2(0f, QuanBai.RunStep);
+            var under = Focus.Over == 0 ? home : t.At("9C") - new Vector2(0f, CardGeometry.RunStep);
             PlayHelpers.Near(under + KeyboardFocus.Raise, t.At("8H"));
             // The run comes along.
-            PlayHelpers.Near(t.At("8H") - new Vector2(0f, QuanBai.RunStep), t.At("7C"));
+            PlayHelpers.Near(t.At("8H") - new Vector2(0f, CardGeometry.RunStep), t.At("7C"));
         }
         // Pile 3 (place 2), then back to its own; the empty pile, the red nines, the
         // foundations, the stock and the waste are skipped.
@@ -201,7 +202,7 @@ public sealed class KeyboardPlayTests
     [Fact]
     public void Up_and_Down_choose_the_run_within_the_face_up_cards_and_the_ring_goes_round_it()
     {
-        var t = Build(new() { Tableau = new[] { "2C 3C | 10S 9D 8C" } });
+        var t = Build("t1=2C 3C | 10S 9D 8C");
         var h = t.Harness;
         Hit(h, "Home");
         Assert.Same(t.Card("8C"), Focus.FocusedCard);
@@ -220,7 +221,7 @@ public sealed class KeyboardPlayTests
     [Fact]
     public void The_ring_shows_on_a_face_down_card_and_the_first_key_only_shows_it()
     {
-        var t = Build(new() { Tableau = new[] { "| 8C" }, Stock = "4C 5C" });
+        var t = Build("t1=| 8C; s=4C 5C");
         var h = t.Harness;
         var ring = h.Scene.Find(SceneNames.TableFocusRing)!;
         Assert.False(ring.ActiveSelf);
@@ -238,7 +239,7 @@ public sealed class KeyboardPlayTests
     [Fact]
     public void A_mouse_press_puts_the_held_card_back_first_and_hides_the_ring()
     {
-        var t = Build(new() { Tableau = new[] { "| 8C", "| 9H", "| KD" } });
+        var t = Build("t1=| 8C; t2=| 9H; t3=| KD");
         var h = t.Harness;
         var home = t.At("8C");
         Hit(h, "Home Enter Right");
@@ -270,7 +271,7 @@ public sealed class KeyboardPlayTests
     [Fact]
     public void Escape_with_a_card_held_puts_it_back_and_opens_no_exit_dialog()
     {
-        var t = Build(new() { Tableau = new[] { "| 8C", "| 9H" } });
+        var t = Build("t1=| 8C; t2=| 9H");
         var h = t.Harness;
         Hit(h, "Home Enter Right Escape");
         h.Run(0.5f);
@@ -286,7 +287,7 @@ public sealed class KeyboardPlayTests
     {
         // Only a whole dealt game is saved: play the first pile's card of a real deal.
         var h = new GameHarness();
-        Core.Table.DealAndSettle(h);
+        TableKit.DealAndSettle(h);
         var card = h.Table.list1[^1].GetComponent<QuanBai>()!;
         var home = GameHarness.Pos(card.Owner);
         Hit(h, "Home Enter");
@@ -305,7 +306,7 @@ public sealed class KeyboardPlayTests
     [Fact]
     public void Space_and_Enter_leave_the_stock_alone_while_the_mouse_carries_a_card()
     {
-        var t = Build(new() { Tableau = new[] { "| 8C" }, Stock = "4C 5C", Waste = "QH" });
+        var t = Build("t1=| 8C; s=4C 5C; w=QH");
         var h = t.Harness;
         h.PressAt(t.At("QH"));
         h.DragTo(t.At("QH") + new Vector2(-1f, -1f), 3);
@@ -321,7 +322,7 @@ public sealed class KeyboardPlayTests
     [Fact]
     public void While_a_card_is_held_the_other_keys_wait()
     {
-        var t = Build(new() { Tableau = new[] { "| 8C", "| 9H" }, Stock = "4C" });
+        var t = Build("t1=| 8C; t2=| 9H; s=4C");
         var h = t.Harness;
         Hit(h, "Home Enter");
         Hit(h, "H N S M Tab");
@@ -338,7 +339,7 @@ public sealed class KeyboardPlayTests
     [Fact]
     public void A_keyboard_move_scores_counts_and_is_taken_back_like_a_drop()
     {
-        var t = Build(new() { Tableau = new[] { "3D | 8C", "| 9H" } });
+        var t = Build("t1=3D | 8C; t2=| 9H");
         var h = t.Harness;
         var history = UndoHistory.Instance!;
         history.StartOver();
@@ -374,7 +375,7 @@ public sealed class KeyboardPlayTests
         if (moment == "deal")
         {
             h = new GameHarness();
-            Core.Table.OpenPlayMenu(h);
+            TableKit.OpenPlayMenu(h);
             h.Click(SceneNames.ButtonPlay);
             h.Run(0.6f);
             Assert.True(h.Table.IsDealing);
@@ -385,7 +386,7 @@ public sealed class KeyboardPlayTests
             return;
         }
         // A card in the stock, so the table does not offer to finish by itself.
-        var t = Build(new() { Tableau = new[] { "| 8C", "| 9H", "| AS" }, Stock = "4C" });
+        var t = Build("t1=| 8C; t2=| 9H; t3=| AS; s=4C");
         h = t.Harness;
         if (moment == "double tap")
         {
