@@ -88,8 +88,7 @@ public partial class QuanBai
     {
         MoveTo(anchor.Transform.Position);
         Renderer.SortingOrder = 1;
-        lastPos = pos;
-        pos = GetPos(anchor.Name);
+        TakePile(GetPos(anchor.Name));
         oldLayerSort = 1;
         CountMove();
         LeaveOldPlace(WidthAfterKingMove);
@@ -102,8 +101,7 @@ public partial class QuanBai
         Renderer.SortingOrder = 1;
         oldLayerSort = 1;
         MoveTo(anchor.Transform.Position);
-        lastPos = pos;
-        pos = GetPos(anchor.Name);
+        TakePile(GetPos(anchor.Name));
         LeaveOldPlace(WidthAfterOtherMove);
         CountMove();
         GameManager.Instance?.ManagerAdd(Owner);
@@ -113,8 +111,7 @@ public partial class QuanBai
     private void DropOnFoundationTop(SceneObject target, QuanBai top)
     {
         MoveTo(target.Transform.Position);
-        lastPos = pos;
-        pos = top.pos;
+        TakePile(top.pos);
         LeaveOldPlace(WidthAfterOtherMove);
         GameManager.Instance?.ManagerAdd(Owner);
         CountMove();
@@ -125,13 +122,31 @@ public partial class QuanBai
         var at = target.Transform.Position;
         MoveTo(new Vector3(at.X, at.Y - CardGeometry.RunStep, 0f));
         oldLayerSort = SortingOrderOf(target) + 1;
-        lastPos = pos;
-        pos = under.pos;
+        TakePile(under.pos);
         LeaveOldPlace(WidthAfterOtherMove);
         SetSorttingOder(Owner, oldLayerSort);
         CountMove();
         Util.Parent(target, Owner);
         UpdateBox2D(target);
+    }
+
+    /// <summary>
+    /// The card, and every card riding on it, now belongs to pile <paramref name="code"/>. The
+    /// riders must learn it too: the saved game writes each card's code, and a card dropped on a
+    /// rider takes its pile from the rider's code.
+    /// </summary>
+    internal void TakePile(int code)
+    {
+        for (var t = Transform; ; t = t.GetChild(0))
+        {
+            var card = t.Owner.GetComponent<QuanBai>();
+            if (card != null)
+            {
+                card.lastPos = card.pos;
+                card.pos = code;
+            }
+            if (t.ChildCount == 0) break;
+        }
     }
 
     /// <summary>Leaves the covered card only its visible top strip to be touched by.</summary>

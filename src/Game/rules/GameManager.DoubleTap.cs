@@ -16,7 +16,6 @@ public partial class GameManager
 
         int thutu = card.thutu;
         string name = card.nameQuanBai;
-        int pos = card.pos;
 
         int k = 0;
         int landing;
@@ -51,8 +50,7 @@ public partial class GameManager
             landing = QuanBai.SortingOrderOf(top) + 1;
         }
 
-        card.lastPos = pos;
-        card.pos = 7 + k;
+        card.TakePile(7 + k);
         AddToList(qb);
 
         var under = qb.Transform.Parent;

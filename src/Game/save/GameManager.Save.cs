@@ -357,6 +357,7 @@ public partial class GameManager
             var obj = Util.CreateObjectFromPrefab(quanBai, 0f, 0f);
             var card = obj.GetComponent<QuanBai>()!;
             card.LoadData(group);
+            card.pos = SavedTableCheck.CodeOfPile(n);
             NameFromId(card);
             SettleMidMove(n, card);
             card.UpdateBoxAfterLoad();
@@ -370,6 +371,8 @@ public partial class GameManager
             var obj = Util.CreateObjectFromPrefab(quanBai, 0f, 0f);
             var card = obj.GetComponent<QuanBai>()!;
             card.LoadData(record);
+            // Games saved before riders learnt their new pile say where the run began.
+            card.pos = SavedTableCheck.CodeOfPile(n);
             NameFromId(card);
             card.LoadSprite(DeckSprite(card.id), DeckSprite(52));
             card.UpdateBoxAfterLoad();
