@@ -6,8 +6,8 @@ namespace Autoplay;
 /// <summary>
 /// Keeps every saved game a run writes (the store's thirteen piles and scoreboard, each time
 /// they change) and afterwards restores each one through the game's own load in a fresh scene:
-/// every save the game makes must come back, whole and by the rules, card for card where it
-/// was saved.
+/// every save the game makes must name each card's own pile (the cards riding on runs too) and
+/// come back, whole and by the rules, card for card where it was saved.
 /// </summary>
 public sealed class SaveCheck
 {
@@ -63,8 +63,9 @@ public sealed class SaveCheck
                 var store = d.Scene.Preferences;
                 for (int n = 1; n <= GameManager.SavedPileCount; n++) SaveGame.SaveData(save[n], n);
                 SaveGame.SaveInfo(save[GameManager.SavedPileCount + 1]);
-                string? fault = null;
-                if (!d.Table.TryLoadGame()) fault = "refused: " + string.Join(" | ", lines);
+                string? fault = SavedTableCheck.FirstFaultOfOwnSave(save.Take(GameManager.SavedPileCount + 1).ToArray());
+                if (fault != null) fault = "written with a fault: " + fault;
+                else if (!d.Table.TryLoadGame()) fault = "refused: " + string.Join(" | ", lines);
                 else
                 {
                     d.WaitIdle(5f);

@@ -33,6 +33,34 @@ internal static class SavedTableCheck
     public static int CodeOfPile(int pile) => pile == 12 ? 14 : pile;
 
     /// <summary>
+    /// The first fault of pile strings as the game writes them now (indexed by pile number, 1 to
+    /// 13; entry 0 is unused), every card naming its own pile; null when there is none.
+    /// </summary>
+    public static string? FirstFaultOfOwnSave(IReadOnlyList<string> piles)
+    {
+        var records = new List<IReadOnlyList<CardRecord[]>> { Array.Empty<CardRecord[]>() };
+        for (int n = 1; n < piles.Count; n++)
+        {
+            var groups = new List<CardRecord[]>();
+            records.Add(groups);
+            if (string.IsNullOrWhiteSpace(piles[n])) continue;
+            int k = 0;
+            foreach (var group in piles[n].Split('@'))
+            {
+                var texts = group.Split('$');
+                var cards = new CardRecord[texts.Length];
+                for (int r = 0; r < texts.Length; r++)
+                {
+                    k++;
+                    if (!CardRecord.TryParseStrict(texts[r], out cards[r], out var why)) return $"pile {n}, record {k}: {why}";
+                }
+                groups.Add(cards);
+            }
+        }
+        return FirstFault(records, out _, out _, ridersNameOwnPile: true);
+    }
+
+    /// <summary>
     /// The first fault of the table, as the end of a sentence ("pile 3, record 2: ..."), or null
     /// when the table can be restored. <paramref name="records"/> holds, by pile number (1 to 13;
     /// entry 0 is unused), the pile's groups, each the records of a list entry and the cards
@@ -40,8 +68,12 @@ internal static class SavedTableCheck
     /// disagree with their card id (the restore takes them from the id) and
     /// <paramref name="firstRelabelled"/> names the first.
     /// </summary>
+    /// <param name="ridersNameOwnPile">Whether the cards riding on a run must name their own pile,
+    /// as every save the game writes now does. Games saved by earlier versions gave a rider the
+    /// code of the pile its run began in, so a load takes any tableau code there (the restore
+    /// files each card in the pile it is saved in, whatever its code says).</param>
     public static string? FirstFault(IReadOnlyList<IReadOnlyList<CardRecord[]>> records,
-        out int relabelled, out string? firstRelabelled)
+        out int relabelled, out string? firstRelabelled, bool ridersNameOwnPile = false)
     {
         relabelled = 0;
         firstRelabelled = null;
@@ -66,10 +98,10 @@ internal static class SavedTableCheck
                     if (seenIn[id] != 0) return Where($"{Name(id)} is saved twice (also in pile {seenIn[id]})");
                     seenIn[id] = n;
                     count++;
-                    // A card that rode along on a run keeps the pile code of where the run began,
-                    // as it does in play; the card a run hangs from, and every single card, must
-                    // name its own pile, or a later move takes it from the wrong list.
-                    bool ridesOnRun = n <= 7 && j > 0;
+                    // The card a run hangs from, and every single card, must name its own pile,
+                    // or a later move takes it from the wrong list; a rider may carry an older
+                    // save's code (see ridersNameOwnPile).
+                    bool ridesOnRun = !ridersNameOwnPile && n <= 7 && j > 0;
                     if (ridesOnRun ? r.Pos < 1 || r.Pos > 7 : r.Pos != CodeOfPile(n))
                     {
                         return Where($"{Name(id)} is marked as lying in pile code {r.Pos}");

@@ -57,6 +57,8 @@ public sealed class RunPileCodeTests
         // The saved game of this table, read back the way a restore reads it.
         t.Table.SaveCards();
         var saved = SavedTable.Read();
+        // (the fixture lays out only the cards it needs; the rest of the deck waits in the stock)
+        Assert.Null(SavedTableCheck.FirstFaultOfOwnSave(SavedTable.Complete(saved).Prepend("").ToArray()));
         var h = new GameHarness();
         SavedTable.Restore(h, saved);
         Assert.Equal(SavedTable.Snapshot(t.Table).Select(c => (c.Pile, c.Id, c.FaceUp)),
@@ -98,11 +100,15 @@ public sealed class RunPileCodeTests
             SavedTable.Record(-5.8f, 2.81f, true, TableFixture.Id("10S"), 3, 2),
             SavedTable.Record(-5.8f, 2.41f, true, TableFixture.Id("9D"), 4, 1),
             SavedTable.Record(-5.8f, 2.01f, true, TableFixture.Id("8C"), 5, 1));
+        var legacy = SavedTable.Complete(new[] { "", pile2 });
+        Assert.Equal("pile 2, record 2: the 9 of diamonds is marked as lying in pile code 1",
+            SavedTableCheck.FirstFaultOfOwnSave(legacy.Prepend("").ToArray()));
         var h = SavedTable.Build("", pile2);
 
         Assert.True(GameManager.isStartGame);
         Assert.Equal(new[] { "10S", "9D", "8C" },
             SavedTable.Snapshot(h.Table).Where(c => c.Pile == 2).Select(c => TableFixture.Code(c.Id)));
         Assert.Empty(Misfiled(h.Table));
+        Assert.Null(SavedTableCheck.FirstFaultOfOwnSave(h.Table.BuildSavedPiles()));
     }
 }
