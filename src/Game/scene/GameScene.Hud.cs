@@ -67,7 +67,7 @@ public static partial class GameScene
             (SceneNames.ButtonSettings, "Settings", "Sound, one-tap moves and table colour (S)",
                 static () => SettingControl.Instance?.SettingIn()),
             (SceneNames.ButtonShow, "Show", "Show or hide the extra buttons (B)", controller.BtnShow),
-            (SceneNames.ButtonExit, "Exit", "Save and leave the game (Esc)", controller.ButtonExit),
+            (SceneNames.ButtonExit, "Exit", "Leave the game (Esc)", controller.ButtonExit),
         };
         const float width = 68f, gap = 5f;
         PanelKit.Place(tools, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-10f, 0f),

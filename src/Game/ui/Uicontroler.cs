@@ -42,6 +42,16 @@ public class Uicontroler : Singleton<Uicontroler>
             ShowPanelWin(true);
             isShowWin = true;
         }
+        KeepExitTooltip();
+    }
+
+    /// <summary>Whether a save can be made changes as games are dealt, won and saved; the exit
+    /// button's tooltip is brought up to date while the pointer rests on it, the only time it shows.</summary>
+    private void KeepExitTooltip()
+    {
+        if (Scene.Pointer.Hovered is not Button b || b.Owner.Name != SceneNames.ButtonExit) return;
+        var tip = Solitaire.Dialogs.DialogExitGame.ExitButtonTooltip();
+        if (b.Tooltip != tip) b.Tooltip = tip;
     }
 
     public void ButtonPlay()

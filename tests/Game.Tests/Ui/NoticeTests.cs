@@ -94,6 +94,33 @@ public sealed class NoticeTests : IDisposable
         Assert.Null(notice.Current);
     }
 
+    /// <summary>The exit button's tooltip once the pointer has rested on the button.</summary>
+    private static string ExitTooltipOnHover(GameHarness h)
+    {
+        var rect = h.Scene.Find(SceneNames.ButtonExit)!.GetComponent<UiRect>()!;
+        h.Scene.Input.MovePointer(h.Scene.Ui.CanvasToScreen(rect.CanvasRect.Center));
+        h.Step(2);
+        var button = h.Scene.Find(SceneNames.ButtonExit)!.GetComponent<Button>()!;
+        Assert.Same(button, h.Scene.Pointer.Hovered);
+        return button.Tooltip;
+    }
+
+    [Fact]
+    public void The_exit_buttons_tooltip_promises_a_save_only_when_leaving_makes_one()
+    {
+        var h = new GameHarness(preferences: Open(_folder));
+        // Nothing dealt yet: the dialog would keep no game, so the button promises none.
+        Assert.Equal("Leave the game (Esc)", ExitTooltipOnHover(h));
+        Core.Table.DealAndSettle(h);
+        Assert.Equal("Save and leave the game (Esc)", ExitTooltipOnHover(h));
+
+        var blocked = new GameHarness(preferences: StoreThatCannotSave());
+        Core.Table.DealAndSettle(blocked);
+        SaveGame.SaveSound("True");
+        blocked.Step();
+        Assert.Equal("Leave the game; it cannot be saved here (Esc)", ExitTooltipOnHover(blocked));
+    }
+
     [Fact]
     public void Where_saves_reach_the_disk_the_exit_dialog_says_the_game_is_saved_and_no_notice_shows()
     {

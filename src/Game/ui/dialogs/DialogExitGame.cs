@@ -42,15 +42,29 @@ public class DialogExitGame : ScalePopDialog
     /// </summary>
     public void WriteTitle()
     {
-        var reason = SaveGame.CannotSaveReason;
-        var game = GameManager.Instance;
-        bool saved = reason == null && (game.IsNone() || game!.HasGameInProgress);
+        bool saved = LeavingSaves(out var reason);
         string text = DialogText.Get("dialog_pause");
         if (reason != null) text = Or(DialogText.Get("dialog_cannot_save"), "Leave the game? It cannot be saved here:") + " " + reason + ".";
         else if (!saved) text = Or(DialogText.Get("dialog_leave"), text);
         SetText(title, text);
         var yes = btnYes.Exists() ? btnYes!.GetComponent<Button>() : null;
         if (yes != null) yes.Tooltip = saved ? "Leave the game (it is saved)" : "Leave the game";
+    }
+
+    /// <summary>Whether leaving now keeps the game: the store can save and there is a game in
+    /// progress to keep. <paramref name="reason"/> says why the store cannot save, if it cannot.</summary>
+    internal static bool LeavingSaves(out string? reason)
+    {
+        reason = SaveGame.CannotSaveReason;
+        var game = GameManager.Instance;
+        return reason == null && (game.IsNone() || game!.HasGameInProgress);
+    }
+
+    /// <summary>The tool bar's exit button promises what the dialog it opens will say.</summary>
+    internal static string ExitButtonTooltip()
+    {
+        if (LeavingSaves(out var reason)) return "Save and leave the game (Esc)";
+        return reason != null ? "Leave the game; it cannot be saved here (Esc)" : "Leave the game (Esc)";
     }
 
     // A text document without the newer keys still gets a true sentence.
