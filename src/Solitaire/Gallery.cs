@@ -63,6 +63,16 @@ public static class Gallery
             p.Key(Key.Escape);
             p.Step(30);
         }),
+        ("exit-with-notice.png", p =>
+        {
+            // A line still showing when the exit dialog opens lies under the dialog's dimming.
+            p.StartFirstGame();
+            p.WaitIdle();
+            Notice.Show(Notice.NoSavedGame);
+            p.Step(2);
+            p.Key(Key.Escape);
+            p.Step(30);
+        }),
         ("notice.png", p =>
         {
             // Load pressed with nothing saved: the menu stays and a line says why.

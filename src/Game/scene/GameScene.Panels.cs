@@ -26,11 +26,12 @@ public static partial class GameScene
     {
         BuildBackgrounds(ctx);
         BuildShowButton(ctx);
+        // Before the settings panel and the dialogs, so their dimming covers it as it covers the table.
+        BuildNotice(ctx);
         BuildSettings(ctx);
         BuildAutoCompleteDialog(ctx);
         BuildWinDialog(ctx);
         BuildExitDialog(ctx);
-        BuildNotice(ctx);
         // Last, so it covers everything else until it is done.
         BuildLoading(ctx);
     }
@@ -234,7 +235,7 @@ public static partial class GameScene
     }
 
     /// <summary>The line that tells the player what the game could not do: low over the table,
-    /// above the dialogs, taking no clicks.</summary>
+    /// under the settings panel and the dialogs, taking no clicks.</summary>
     private static void BuildNotice(SceneContext ctx)
     {
         var scene = ctx.Scene;

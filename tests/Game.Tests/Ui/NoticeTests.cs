@@ -94,6 +94,23 @@ public sealed class NoticeTests : IDisposable
         Assert.Null(notice.Current);
     }
 
+    [Fact]
+    public void A_line_showing_when_a_dialog_opens_lies_under_the_dialogs_dimming()
+    {
+        var h = new GameHarness();
+        Core.Table.DealAndSettle(h);
+        Notice.Show(Notice.NoSavedGame);
+        h.Step(2);
+        h.PressKey(Key.Escape);
+        h.Run(DialogExitGame.AnimationTime + 0.1f);
+        Assert.True(NoticeObject(h).ActiveSelf);
+        Assert.True(DialogExitGame.Instance!.isShow);
+
+        var drawn = new List<string>();
+        h.Scene.Ui.ForEachVisible(o => drawn.Add(o.Name));
+        Assert.InRange(drawn.IndexOf(SceneNames.Notice), 0, drawn.IndexOf(SceneNames.DialogExit) - 1);
+    }
+
     /// <summary>The exit button's tooltip once the pointer has rested on the button.</summary>
     private static string ExitTooltipOnHover(GameHarness h)
     {
