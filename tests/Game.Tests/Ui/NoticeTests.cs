@@ -98,7 +98,7 @@ public sealed class NoticeTests : IDisposable
     public void A_line_showing_when_a_dialog_opens_lies_under_the_dialogs_dimming()
     {
         var h = new GameHarness();
-        Core.Table.DealAndSettle(h);
+        TableKit.DealAndSettle(h);
         Notice.Show(Notice.NoSavedGame);
         h.Step(2);
         h.PressKey(Key.Escape);
@@ -128,11 +128,11 @@ public sealed class NoticeTests : IDisposable
         var h = new GameHarness(preferences: Open(_folder));
         // Nothing dealt yet: the dialog would keep no game, so the button promises none.
         Assert.Equal("Leave the game (Esc)", ExitTooltipOnHover(h));
-        Core.Table.DealAndSettle(h);
+        TableKit.DealAndSettle(h);
         Assert.Equal("Save and leave the game (Esc)", ExitTooltipOnHover(h));
 
         var blocked = new GameHarness(preferences: StoreThatCannotSave());
-        Core.Table.DealAndSettle(blocked);
+        TableKit.DealAndSettle(blocked);
         SaveGame.SaveSound("True");
         blocked.Step();
         Assert.Equal("Leave the game; it cannot be saved here (Esc)", ExitTooltipOnHover(blocked));
