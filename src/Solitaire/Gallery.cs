@@ -81,6 +81,39 @@ public static class Gallery
             p.Click(SceneNames.ButtonLoadGame);
             p.Step(30);
         }),
+        ("drawthree.png", p =>
+        {
+            p.WaitFor(() => !MyStatic.isLoad, 10f);
+            SaveGame.SaveDrawThree(true);
+            p.StartFirstGame();
+            p.Tap(GameScene.StockPosition);
+            p.WaitIdle();
+            p.Tap(GameScene.StockPosition);
+            p.WaitIdle();
+            p.Step(10);
+        }),
+        ("solverhint.png", p =>
+        {
+            // Nothing on the tableau to hint at: the solver's next move, the queen home, is shown.
+            Restore(p, new[] { "", "", "", "", "", "", "", "", Foundation(8, 0, 13), Foundation(9, 13, 13), Foundation(10, 26, 13),
+                Foundation(11, 39, 11), "", WastePile(51, 50) });
+            p.WaitFor(() => SolverWatch.Instance?.Current != null, 10f);
+            p.Click(SceneNames.ButtonHint);
+            p.WaitFor(() => AnyGhostMoving(p), 4f);
+            p.Step(9);
+        }),
+        ("lost.png", p =>
+        {
+            // The queen of hearts lies on both black kings and on the jack it would follow home.
+            var x = GameScene.TableauX[0];
+            var pile1 = string.Join("$", Record(x, GameScene.AnchorY, 51, 1, 1, up: false)) + "@"
+                + Record(x, GameScene.AnchorY - 0.3f, 38, 2, 1, up: false) + "@" + Record(x, GameScene.AnchorY - 0.6f, 10, 3, 1, up: false)
+                + "@" + Record(x, GameScene.AnchorY - 0.9f, 11, 4, 1);
+            Restore(p, new[] { "", pile1, "", "", "", "", "", "", Foundation(8, 0, 10), Foundation(9, 13, 13), Foundation(10, 26, 12),
+                Foundation(11, 39, 12), Record(GameScene.StockPosition.X, GameScene.StockPosition.Y, 12, 1, 14, up: false), "" });
+            p.WaitFor(() => p.Scene.Find(SceneNames.LostBanner)?.ActiveSelf == true, 10f);
+            p.Step(5);
+        }),
         ("settings.png", p =>
         {
             p.WaitFor(() => !MyStatic.isLoad, 10f);
@@ -131,6 +164,27 @@ public static class Gallery
         p.WaitIdle();
     }
 
+    /// <summary>Puts a saved game (pile strings by pile number) on the table through the load button.</summary>
+    private static void Restore(ScenePlayer p, string[] piles)
+    {
+        p.WaitFor(() => !MyStatic.isLoad, 10f);
+        p.Step(5);
+        for (int n = 1; n <= 13; n++) SaveGame.SaveData(piles[n], n);
+        SaveGame.SaveInfo("0,0,0,0,0");
+        if (!MyStatic.isShowPanelPlay) p.Click(SceneNames.ButtonMenu);
+        p.Step(30);
+        if (!p.Click(SceneNames.ButtonLoadGame)) p.Table.LoadGame();
+        p.Step(30);
+    }
+
+    private static string WastePile(params int[] ids)
+    {
+        var at = GameScene.StockPosition;
+        var records = new string[ids.Length];
+        for (int k = 0; k < ids.Length; k++) records[k] = Record(GameScene.FoundationX[2], at.Y, ids[k], k + 1, 13);
+        return string.Join("@", records);
+    }
+
     private static string Run(int pile, params int[] ids)
     {
         var x = GameScene.TableauX[pile - 1];
@@ -150,11 +204,11 @@ public static class Gallery
         return string.Join("@", records);
     }
 
-    private static string Record(float x, float y, int id, int order, int code)
+    private static string Record(float x, float y, int id, int order, int code, bool up = true)
     {
         string[] suits = { "co", "ro", "nhep", "bich" };
         var c = CultureInfo.InvariantCulture;
-        return string.Join(",", x.ToString(c), y.ToString(c), "True", (id % 13 + 1).ToString(c), id.ToString(c),
+        return string.Join(",", x.ToString(c), y.ToString(c), up ? "True" : "False", (id % 13 + 1).ToString(c), id.ToString(c),
             suits[id / 13], order.ToString(c), code.ToString(c), id < 26 ? "True" : "False");
     }
 }

@@ -11,7 +11,7 @@ namespace Autoplay;
 public static class Program
 {
     private const string Usage =
-        "usage: Autoplay deal --seed N | play --games N --seed S [--save-every K] [--keys] | monkey --events N --seed S [--check-saves 1] | frames --frames N | restore --data-dir DIR";
+        "usage: Autoplay deal --seed N | play --games N --seed S [--save-every K] [--keys] [--solver 1 --draw 1|3 --budget N] | monkey --events N --seed S [--check-saves 1] | frames --frames N [--solver 1 --draw 1|3] | restore --data-dir DIR | solve --draw 1|3 --seeds A..B [--budget N] [--plain 1]";
 
     public static int Main(string[] args)
     {
@@ -34,13 +34,24 @@ public static class Program
             switch (args[0])
             {
                 case "deal": return Deal(Int(options, "seed", 1));
+                case "play" when options.ContainsKey("solver"):
+                    return SolverBot.Run(Int(options, "games", 10), Int(options, "seed", 1), Int(options, "draw", 1),
+                        Int(options, "budget", Solver.DefaultBudget), Console.Out);
                 case "play": return Play(Int(options, "games", 10), Int(options, "seed", 1), Int(options, "save-every", 0), options.ContainsKey("keys"));
                 case "monkey":
                 {
                     var r = Monkey.Run(Int(options, "events", 10000), Int(options, "seed", 1), Console.Out, Int(options, "check-saves", 0) != 0);
                     return r.Exceptions > 0 || r.SavesFailed > 0 ? 1 : 0;
                 }
+                case "frames" when options.ContainsKey("solver"):
+                    return SolverFrames.Run(Int(options, "frames", 10000), Int(options, "draw", 1), Console.Out);
                 case "frames": return Frames(Int(options, "frames", 10000));
+                case "solve":
+                {
+                    int draw = Int(options, "draw", 1);
+                    if (draw != 1 && draw != 3 || !Solve.TryRange(options.GetValueOrDefault("seeds", "1..100"), out int from, out int to)) goto default;
+                    return Solve.Run(draw, from, to, Int(options, "budget", Solver.DefaultBudget), Console.Out, Int(options, "plain", 0) == 1);
+                }
                 case "restore":
                     if (!options.TryGetValue("data-dir", out var dir)) goto default;
                     return Restore(dir);

@@ -84,6 +84,24 @@ public class HintControl : Singleton<HintControl>
         RepeatCall(nameof(Move), Move, Interval, Interval);
     }
 
+    /// <summary>
+    /// Shows one move found by other means (the solver's) with the same ghosts: the card and its
+    /// run slide from where they lie to <paramref name="target"/>. A card still face down in the
+    /// stock shows its back, so the hint gives nothing away that the table does not show.
+    /// </summary>
+    internal void ShowGhost(SceneObject card, Vector2 target, Sprite? face)
+    {
+        if (card.IsNone() || card.GetComponent<QuanBai>() == null) return;
+        CreateChildAddParent(card, target);
+        if (face != null && listQuanB.Count > 0)
+        {
+            var r = listQuanB[^1].GetComponent<SpriteRenderer>();
+            if (r != null) r.Sprite = face;
+        }
+        HintEnable();
+        RepeatCall(nameof(Move), Move, Interval, Interval);
+    }
+
     public void HintEnable()
     {
         if (day.IsNone()) return;

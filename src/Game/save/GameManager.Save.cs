@@ -20,6 +20,7 @@ public partial class GameManager
 
         using (GamePreferences.Store.Batch())
         {
+            SaveGame.SaveDrawOfGame(DrawCount);
             for (int n = 1; n <= SavedPileCount; n++) SaveGame.SaveData(piles[n], n);
             SaveGame.SaveInfo(info);
         }
@@ -111,6 +112,7 @@ public partial class GameManager
             Log.Error($"The saved game's score, moves and time were not restored ({infoFault}); they start from 0.");
         }
         Restore(saved, infoRead ? infoText : "");
+        DrawCount = SaveGame.GetDrawOfGame();
 
         // The restored game goes on from where it was saved: its moves cannot be taken back
         // past this point, and it is the same game, not a new one, for the statistics. Without

@@ -19,6 +19,16 @@ public class SaveGame : Behaviour
 
     public const string KEY_MOVE = "KEY_MOVE";
 
+    /// <summary>The setting: new games turn three cards from the stock (off: one).</summary>
+    public const string KEY_DRAW_THREE = "DRAW_THREE";
+
+    /// <summary>The setting: new games are shuffles the solver has proved winnable.</summary>
+    public const string KEY_WINNABLE_ONLY = "WINNABLE_ONLY";
+
+    /// <summary>The saved game's mode: the cards one tap turns, 1 or 3. Games saved before the
+    /// mode was kept have no such key and are draw one.</summary>
+    public const string KEY_DRAW = "KEY_DRAW";
+
     private static PreferenceStore Store => GamePreferences.Store;
 
     /// <summary>Why what the game writes does not reach the disk, in a few words for the player,
@@ -67,6 +77,20 @@ public class SaveGame : Behaviour
     /// afresh every time, since the settings panel may have changed it a moment ago.</summary>
     public static bool IsCheckDoubleClick() =>
         !BoolText.TryParse(Store.GetString(KEY_DOUBLE_CLICK), out var on) || on;
+
+    public static bool IsDrawThree() => BoolText.TryParse(Store.GetString(KEY_DRAW_THREE), out var on) && on;
+
+    public static void SaveDrawThree(bool on) => Write(KEY_DRAW_THREE, on ? "True" : "False");
+
+    public static bool IsWinnableOnly() => BoolText.TryParse(Store.GetString(KEY_WINNABLE_ONLY), out var on) && on;
+
+    public static void SaveWinnableOnly(bool on) => Write(KEY_WINNABLE_ONLY, on ? "True" : "False");
+
+    /// <summary>Written with the saved game's piles, in the same flush.</summary>
+    public static void SaveDrawOfGame(int draw) => Store.SetString(KEY_DRAW, draw == 3 ? "3" : "1");
+
+    /// <summary>The saved game's mode: 3 only when it says so, so an old save is draw one.</summary>
+    public static int GetDrawOfGame() => Store.GetString(KEY_DRAW).Trim() == "3" ? 3 : 1;
 
     public static void SaveCountList(string count) => Write(KEY_COUNT_LIST, count);
 

@@ -138,10 +138,19 @@ public static partial class GameScene
         tick.Bold = true;
         tick.Color = PanelKit.Ink;
 
-        var sound = PanelKit.ToggleRow(ui, SceneNames.ToggleSound, panel, "Sound", corner, new Vector2(183f, 152f));
+        // Two switches a row, so the game's modes fit beside sound and one-tap moves.
+        const float rowWidth = 168f, rowFont = 14f;
+        var sound = PanelKit.ToggleRow(ui, SceneNames.ToggleSound, panel, "Sound", corner, new Vector2(97f, 152f), rowWidth, rowFont);
         sound.Changed.AddListener(static _ => Uicontroler.Instance?.ChoosenSound());
-        var oneTap = PanelKit.ToggleRow(ui, SceneNames.ToggleDoubleClick, panel, "One-tap moves", corner, new Vector2(183f, 104f));
+        var oneTap = PanelKit.ToggleRow(ui, SceneNames.ToggleDoubleClick, panel, "One-tap moves", corner, new Vector2(269f, 152f), rowWidth,
+            rowFont);
         oneTap.Changed.AddListener(static _ => Uicontroler.Instance?.ChoosenDoubleClick());
+        var drawThree = PanelKit.ToggleRow(ui, SceneNames.ToggleDrawThree, panel, "Draw three", corner, new Vector2(97f, 104f), rowWidth,
+            rowFont);
+        drawThree.Changed.AddListener(static on => SaveGame.SaveDrawThree(on));
+        var winnable = PanelKit.ToggleRow(ui, SceneNames.ToggleWinnableOnly, panel, "Winnable deals", corner, new Vector2(269f, 104f),
+            rowWidth, rowFont);
+        winnable.Changed.AddListener(static on => SaveGame.SaveWinnableOnly(on));
 
         var close = PanelKit.MakeButton(ui, SceneNames.ButtonSettingClose, panel, "Close", "Close the settings", corner,
             new Vector2(183f, 42f), new Vector2(170f, 44f), PanelKit.Gold, 19f, captionColor: PanelKit.Ink);
@@ -155,6 +164,8 @@ public static partial class GameScene
         var control = panel.AddComponent<SettingControl>();
         control.checkSound = sound;
         control.checkDuobleClick = oneTap;
+        control.checkDrawThree = drawThree;
+        control.checkWinnableOnly = winnable;
         control.select = select;
         panel.SetActive(false);
     }

@@ -59,6 +59,7 @@ public static partial class GameScene
         // The records are made before the keyboard: frame steps run in creation order.
         BuildRecords(ctx);
         BuildKeys(ctx);
+        BuildSolver(ctx);
         return scene;
     }
 }

@@ -38,6 +38,12 @@ public static class SceneNames
     public const string ButtonSettingClose = "ButtonSettingClose";
     public const string ToggleSound = "ToggleSound";
     public const string ToggleDoubleClick = "ToggleDoubleClick";
+    public const string ToggleDrawThree = "ToggleDrawThree";
+    public const string LostBanner = "LostBanner";
+    public const string SolverNote = "SolverNote";
+    public const string LostBannerUndo = "LostBannerUndo";
+    public const string LostBannerNewGame = "LostBannerNewGame";
+    public const string ToggleWinnableOnly = "ToggleWinnableOnly";
     public const string ButtonBgGreen = "ButtonBgGreen";
     public const string ButtonBgBlue = "ButtonBgBlue";
     public const string ButtonBgPink = "ButtonBgPink";

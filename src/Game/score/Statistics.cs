@@ -40,15 +40,24 @@ public static class Statistics
 
     private static PreferenceStore Store => GamePreferences.Store;
 
-    public static int Played => Read(KEY_PLAYED);
+    /// <summary>
+    /// Draw one and draw three are kept apart: draw one under the keys the figures always had,
+    /// draw three under the same keys with a suffix. The mode is the one of the game on the table,
+    /// so a game left unwon is given up by the next deal of its own mode.
+    /// </summary>
+    internal static string Keyed(string key) => Mode == 3 ? key + "_DRAW3" : key;
 
-    public static int Won => Read(KEY_WON);
+    private static int Mode => GameManager.Instance?.DrawCount ?? 1;
 
-    public static int Streak => Read(KEY_STREAK);
+    public static int Played => Read(Keyed(KEY_PLAYED));
 
-    public static int BestStreak => Read(KEY_BEST_STREAK);
+    public static int Won => Read(Keyed(KEY_WON));
 
-    public static int BestTime => Read(KEY_BEST_TIME);
+    public static int Streak => Read(Keyed(KEY_STREAK));
+
+    public static int BestStreak => Read(Keyed(KEY_BEST_STREAK));
+
+    public static int BestTime => Read(Keyed(KEY_BEST_TIME));
 
     /// <summary>A stored figure; anything below 0 (a damaged store) reads as 0.</summary>
     private static int Read(string key) => Math.Max(0, Store.GetInt(key));
@@ -59,9 +68,9 @@ public static class Statistics
         var store = Store;
         using (store.Batch())
         {
-            store.SetInt(KEY_PLAYED, Math.Min(Played, int.MaxValue - 1) + 1); // saturates: a counter must never wrap
-            if (store.GetInt(KEY_OPEN) != 0) store.SetInt(KEY_STREAK, 0);
-            store.SetInt(KEY_OPEN, 0);
+            store.SetInt(Keyed(KEY_PLAYED), Math.Min(Played, int.MaxValue - 1) + 1); // saturates: a counter must never wrap
+            if (store.GetInt(Keyed(KEY_OPEN)) != 0) store.SetInt(Keyed(KEY_STREAK), 0);
+            store.SetInt(Keyed(KEY_OPEN), 0);
             store.Flush();
         }
         wonThisGame = false;
@@ -81,15 +90,15 @@ public static class Statistics
         {
             int streak = Math.Min(Streak, int.MaxValue - 1) + 1;
             int won = Math.Min(Won, int.MaxValue - 1) + 1;
-            store.SetInt(KEY_WON, won);
+            store.SetInt(Keyed(KEY_WON), won);
             // A restored game was counted when it was dealt; one saved before these figures were
             // kept (or after they were cleared) was not, and a win must never outnumber the games.
-            if (Played < won) store.SetInt(KEY_PLAYED, won);
-            store.SetInt(KEY_STREAK, streak);
-            if (streak > BestStreak) store.SetInt(KEY_BEST_STREAK, streak);
+            if (Played < won) store.SetInt(Keyed(KEY_PLAYED), won);
+            store.SetInt(Keyed(KEY_STREAK), streak);
+            if (streak > BestStreak) store.SetInt(Keyed(KEY_BEST_STREAK), streak);
             int best = BestTime;
-            if (best == 0 || seconds < best) store.SetInt(KEY_BEST_TIME, seconds);
-            store.SetInt(KEY_OPEN, 0);
+            if (best == 0 || seconds < best) store.SetInt(Keyed(KEY_BEST_TIME), seconds);
+            store.SetInt(Keyed(KEY_OPEN), 0);
             store.Flush();
         }
         Version++;
@@ -115,8 +124,8 @@ public static class Statistics
         if (wonThisGame) return;
         int open = moves > 0 || playedUncounted ? 1 : 0;
         var store = Store;
-        if (store.GetInt(KEY_OPEN) == open) return;
-        store.SetInt(KEY_OPEN, open);
+        if (store.GetInt(Keyed(KEY_OPEN)) == open) return;
+        store.SetInt(Keyed(KEY_OPEN), open);
         store.Flush();
     }
 
@@ -124,7 +133,7 @@ public static class Statistics
     public static string Summary()
     {
         int played = Played, won = Won;
-        var text = string.Format(CultureInfo.InvariantCulture, "Won {0} of {1}", won, played);
+        var text = string.Format(CultureInfo.InvariantCulture, "{0}Won {1} of {2}", Mode == 3 ? "Draw three: " : "", won, played);
         if (played > 0) text += string.Format(CultureInfo.InvariantCulture, " ({0} %)", won * 100 / played);
         text += string.Format(CultureInfo.InvariantCulture, "   Streak {0}, best {1}", Streak, BestStreak);
         int best = BestTime;

@@ -62,24 +62,15 @@ public partial class GameManager
     {
         var start = quanbaiStart.Transform.Position;
         var at = new Vector3(start.X, start.Y, 0f);
+        var order = TakeNextDeal() ?? DealShuffle.Order(Scene.Random);
         for (int k = 0; k < 52; k++)
         {
-            int n = listKey.Count;
             var obj = Scene.Create(quanBai, at);
             var card = obj.GetComponent<QuanBai>()!;
             listQuanBai.Add(obj);
-            int key;
-            if (n == 1)
-            {
-                // The last id stays in the list until the table is cleared.
-                key = (int)listKey[0];
-            }
-            else
-            {
-                int r = Scene.Random.Range(0, n);
-                key = (int)listKey[r];
-                listKey.RemoveAt(r);
-            }
+            int key = order[k];
+            // The id list only says which ids are still to be dealt; the last stays until clearing.
+            if (listKey.Count > 1) listKey.Remove(key);
             card.Init(key, listSpr[key], listSpr[52]);
         }
     }
@@ -101,6 +92,8 @@ public partial class GameManager
     /// the game before (whose clearing restarts the clock), or start the clock the first time.</summary>
     private void DealFreshDeck()
     {
+        TakeDrawModeFromSetting();
+        ChooseWinnableDeal();
         if (isStartGame)
         {
             ResetGame();

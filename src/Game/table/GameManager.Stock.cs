@@ -3,8 +3,9 @@ using Engine;
 
 public partial class GameManager
 {
-    /// <summary>One tap on the stock: its top card flies face down to the waste and turns up
-    /// there; an empty stock takes the whole waste back instead.</summary>
+    /// <summary>One tap on the stock: its top card (with draw three its top three, or what is
+    /// left) flies face down to the waste and turns up there; an empty stock takes the whole
+    /// waste back instead. One tap is one move, however many cards it turns.</summary>
     public void StartQuanBaiMo()
     {
         if (listUp.Count == 0)
@@ -14,11 +15,16 @@ public partial class GameManager
             return;
         }
 
+        GameInfo.Instance?.UpdateMove();
+        int turn = Math.Min(DrawCount, listUp.Count);
+        for (int k = 0; k < turn; k++) TurnOneToWaste(WasteSlot(turn - 1 - k));
+    }
+
+    private void TurnOneToWaste(Vector2 target)
+    {
         var card = listUp[^1];
         var qb = card.GetComponent<QuanBai>()!;
-        var target = WastePosition;
         qb.pos = 13;
-        GameInfo.Instance?.UpdateMove();
         qb.lastPos = 14;
 
         int order;
@@ -34,7 +40,7 @@ public partial class GameManager
         qb.MoveXepBai(target, order);
 
         listMo.Add(card);
-        // Every waste card lies on one spot: only the new top may be picked up.
+        // Only the new top may be picked up, whether the waste lies on one spot or fanned.
         if (listMo.Count >= 2) MakeUntouchable(listMo[^2]);
         listUp.RemoveAt(listUp.Count - 1);
     }

@@ -68,14 +68,16 @@ internal static class PanelKit
     }
 
     /// <summary>A settings row: its name on the left, the switch on the right.</summary>
-    public static Toggle ToggleRow(Canvas ui, string name, SceneObject parent, string caption, Vector2 anchor, Vector2 at)
+    public static Toggle ToggleRow(Canvas ui, string name, SceneObject parent, string caption, Vector2 anchor, Vector2 at,
+        float width = 326f, float fontSize = 19f)
     {
-        var size = new Vector2(326f, 40f);
+        var size = new Vector2(width, 40f);
         var o = Element(ui, name, parent, anchor, new Vector2(0.5f, 0.5f), at, size);
         Face(o, RowFace, 10f, Color.Clear);
         var toggle = o.AddComponent<Toggle>();
-        Text(ui, name + "Caption", o, caption, new Vector2(0f, 0.5f), new Vector2(14f + 110f, 0f), new Vector2(220f, 30f), 19f,
-            align: TextAlign.Left);
+        float captionWidth = width - (width < 300f ? 82f : 106f);
+        Text(ui, name + "Caption", o, caption, new Vector2(0f, 0.5f), new Vector2(14f + captionWidth / 2f, 0f), new Vector2(captionWidth, 30f),
+            fontSize, align: TextAlign.Left);
         return toggle;
     }
 

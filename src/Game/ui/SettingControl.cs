@@ -14,6 +14,12 @@ public class SettingControl : Singleton<SettingControl>
     private Animator? anim;
     public Toggle? checkSound;
     public Toggle? checkDuobleClick;
+
+    /// <summary>Draw three for the games dealt from now on; the game on the table keeps its mode.</summary>
+    public Toggle? checkDrawThree;
+
+    /// <summary>Only shuffles the solver has proved winnable are dealt.</summary>
+    public Toggle? checkWinnableOnly;
     public Image? select;
 
     protected override void OnStart()
@@ -23,6 +29,8 @@ public class SettingControl : Singleton<SettingControl>
         // Showing the stored settings is not a change of them: nothing is written back.
         checkSound?.SetWithoutNotify(!MyStatic.isMute);
         checkDuobleClick?.SetWithoutNotify(SaveGame.IsCheckDoubleClick());
+        checkDrawThree?.SetWithoutNotify(SaveGame.IsDrawThree());
+        checkWinnableOnly?.SetWithoutNotify(SaveGame.IsWinnableOnly());
     }
 
     public void SettingIn()

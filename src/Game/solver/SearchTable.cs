@@ -1,0 +1,626 @@
+using System.Text;
+
+/// <summary>What a move of the search table does.</summary>
+public enum SearchMoveKind : byte
+{
+    /// <summary>Turns one card (draw one) or three (draw three, or what is left) from the stock onto the waste.</summary>
+    StockTurn,
+
+    /// <summary>Turns the whole waste back over into the stock.</summary>
+    Recycle,
+
+    WasteToTableau,
+    WasteToFoundation,
+
+    /// <summary>A face-up card with everything lying on it, from one tableau pile onto another.</summary>
+    TableauToTableau,
+
+    TableauToFoundation,
+    FoundationToTableau,
+
+    /// <summary>The solver's own step: turns the stock as often as it takes to bring one talon card
+    /// to the top of the waste, then plays it. Expanded into stock turns, recycles and one waste
+    /// move before anyone outside the solver sees it.</summary>
+    TalonToTableau,
+
+    TalonToFoundation,
+}
+
+/// <summary>
+/// One move on the search table. <see cref="From"/> and <see cref="To"/> are tableau piles 0-6 or
+/// suits 0-3 (foundations are kept per suit here, whichever of the four spots a suit has taken on
+/// the table). The remaining fields are what applying the move found, kept for taking it back.
+/// </summary>
+public struct SearchMove
+{
+    public SearchMoveKind Kind;
+    public sbyte From;
+    public sbyte To;
+
+    /// <summary>Cards moved with a tableau run (the card taken and those lying on it).</summary>
+    public byte Count;
+
+    /// <summary>Talon moves: the index of the card played in the talon's turning order.</summary>
+    public byte TalonIndex;
+
+    /// <summary>The card that moved (a stock turn or recycle moves no single card: -1).</summary>
+    public sbyte Card;
+
+    // What applying the move changed, so that Undo can put it back.
+    internal byte OldCursor;
+    internal bool Uncovered;
+
+    public static SearchMove Of(SearchMoveKind kind, int from = -1, int to = -1, int count = 1) =>
+        new() { Kind = kind, From = (sbyte)from, To = (sbyte)to, Count = (byte)count, Card = -1 };
+
+    public override readonly string ToString() => Kind switch
+    {
+        SearchMoveKind.StockTurn => "stock",
+        SearchMoveKind.Recycle => "recycle",
+        SearchMoveKind.WasteToTableau => $"{SearchTable.Name(Card)} waste->pile {To + 1}",
+        SearchMoveKind.WasteToFoundation => $"{SearchTable.Name(Card)} waste->home",
+        SearchMoveKind.TableauToTableau => $"{SearchTable.Name(Card)} pile {From + 1}->pile {To + 1} ({Count})",
+        SearchMoveKind.TableauToFoundation => $"{SearchTable.Name(Card)} pile {From + 1}->home",
+        SearchMoveKind.FoundationToTableau => $"{SearchTable.Name(Card)} home->pile {To + 1}",
+        SearchMoveKind.TalonToTableau => $"{SearchTable.Name(Card)} talon#{TalonIndex}->pile {To + 1}",
+        SearchMoveKind.TalonToFoundation => $"{SearchTable.Name(Card)} talon#{TalonIndex}->home",
+        _ => Kind.ToString(),
+    };
+}
+
+/// <summary>
+/// The table reduced to what a search needs: 52 cards as small numbers in thirteen piles, the
+/// moves this game's rules allow, applying and taking back a move, and a key for positions
+/// reached by different roads. A card is its id on the table: suit = id / 13 (hearts, diamonds,
+/// clubs, spades; the first two red), rank = id % 13 + 1.
+///
+/// The stock and the waste are kept as one row in turning order, the talon, with a cursor: the
+/// cards before the cursor are the waste (its top just before the cursor), the cards from the
+/// cursor on are the stock (the next card turned is the one at the cursor). A stock turn moves the
+/// cursor on, a recycle puts it back to the start, and taking the waste top removes the card just
+/// before it. That is exactly how this game turns its stock back over: the card turned first is on
+/// top again.
+/// </summary>
+public sealed class SearchTable
+{
+    public const int Piles = 7;
+
+    private readonly sbyte[][] _pile = new sbyte[Piles][];
+    private readonly int[] _count = new int[Piles];
+    private readonly int[] _down = new int[Piles];
+    private readonly int[] _home = new int[4];
+    private readonly sbyte[] _talon = new sbyte[52];
+    private int _talonCount;
+    private int _cursor;
+
+    public SearchTable(int draw)
+    {
+        if (draw != 1 && draw != 3) throw new ArgumentOutOfRangeException(nameof(draw), "draw one or draw three");
+        Draw = draw;
+        for (int p = 0; p < Piles; p++) _pile[p] = new sbyte[52];
+    }
+
+    /// <summary>Cards a stock turn takes: 1 or 3.</summary>
+    public int Draw { get; }
+
+    public static int Suit(int card) => card / 13;
+
+    public static int Rank(int card) => card % 13 + 1;
+
+    public static bool IsRed(int card) => card < 26;
+
+    private static readonly string[] RankNames = { "A", "2", "3", "4", "5", "6", "7", "8", "9", "10", "J", "Q", "K" };
+
+    /// <summary>A card as "10D", "KS" (for logs and test failures).</summary>
+    public static string Name(int card) => card < 0 || card > 51 ? "?" : RankNames[card % 13] + "HDCS"[card / 13];
+
+    // ----- reading the position -----
+
+    public int PileCount(int pile) => _count[pile];
+
+    public int FaceDown(int pile) => _down[pile];
+
+    public int PileCard(int pile, int index) => _pile[pile][index];
+
+    /// <summary>The height of a suit's foundation: 0 when empty, 13 when full.</summary>
+    public int Home(int suit) => _home[suit];
+
+    public int TalonCount => _talonCount;
+
+    /// <summary>Cards in the waste; the rest of the talon is the stock.</summary>
+    public int WasteCount => _cursor;
+
+    public int StockCount => _talonCount - _cursor;
+
+    public int TalonCard(int index) => _talon[index];
+
+    public int WasteTop => _cursor > 0 ? _talon[_cursor - 1] : -1;
+
+    public bool IsWon => _home[0] + _home[1] + _home[2] + _home[3] == 52;
+
+    // ----- building -----
+
+    /// <summary>
+    /// The table from the pile strings of the saved game (index 1-7 tableau, 8-11 foundations, 12 the
+    /// stock with its next card last, 13 the waste with its top last), as the game writes them for
+    /// its saved game and its undo snapshots. Null when the strings do not hold each of the 52
+    /// cards exactly once or a foundation is not one suit from the ace up.
+    /// A tableau pile's last card counts as face up (the game turns it over on arrival, a save may
+    /// catch it mid-turn), and so do waste and foundation cards.
+    /// </summary>
+    public static SearchTable? FromSavedPiles(IReadOnlyList<string> piles, int draw, out string why)
+    {
+        var t = new SearchTable(draw);
+        var seen = new bool[52];
+        why = "";
+        string? fault = null;
+
+        List<(int id, bool up)>? Read(int n)
+        {
+            var text = n < piles.Count ? piles[n] : "";
+            var cards = new List<(int, bool)>();
+            if (string.IsNullOrWhiteSpace(text)) return cards;
+            foreach (var group in text.Split('@'))
+            {
+                foreach (var record in group.Split('$'))
+                {
+                    if (!CardRecord.TryParse(record, out var r, out var whyNot))
+                    {
+                        fault = $"pile {n}: {whyNot}";
+                        return null;
+                    }
+                    if (seen[r.Id])
+                    {
+                        fault = $"{Name(r.Id)} is on the table twice";
+                        return null;
+                    }
+                    seen[r.Id] = true;
+                    cards.Add((r.Id, r.IsShow));
+                }
+            }
+            return cards;
+        }
+
+        for (int p = 0; p < Piles; p++)
+        {
+            var cards = Read(p + 1);
+            if (cards == null) { why = fault!; return null; }
+            int down = 0;
+            while (down < cards.Count && !cards[down].up) down++;
+            // Face-down cards lie under the run; the last card is always face up once it has landed.
+            if (down == cards.Count && down > 0) down--;
+            for (int k = 0; k < cards.Count; k++) t._pile[p][k] = (sbyte)cards[k].id;
+            t._count[p] = cards.Count;
+            t._down[p] = down;
+        }
+        for (int f = 0; f < 4; f++)
+        {
+            var cards = Read(8 + f);
+            if (cards == null) { why = fault!; return null; }
+            if (cards.Count == 0) continue;
+            int suit = Suit(cards[0].id);
+            for (int k = 0; k < cards.Count; k++)
+            {
+                if (cards[k].id != suit * 13 + k) { why = $"foundation {f + 1} is not one suit from the ace up"; return null; }
+            }
+            if (t._home[suit] != 0) { why = $"two foundations hold {Name(suit * 13)}"; return null; }
+            t._home[suit] = cards.Count;
+        }
+        var stock = Read(12);
+        var waste = Read(13);
+        if (stock == null || waste == null) { why = fault!; return null; }
+        foreach (var (id, _) in waste) t._talon[t._talonCount++] = (sbyte)id;
+        t._cursor = t._talonCount;
+        for (int k = stock.Count - 1; k >= 0; k--) t._talon[t._talonCount++] = (sbyte)stock[k].id;
+        for (int id = 0; id < 52; id++)
+        {
+            if (!seen[id]) { why = $"{Name(id)} is missing"; return null; }
+        }
+        return t;
+    }
+
+    /// <summary>
+    /// A fresh deal from the cards in dealing order (as the table deals them: row by row across
+    /// the piles, pile 1 taking one card, pile 7 seven, each pile's last card face up; the other 24
+    /// cards go to the stock, the last of them on top).
+    /// </summary>
+    public static SearchTable FromDeal(IReadOnlyList<int> order, int draw)
+    {
+        if (order.Count != 52) throw new ArgumentException("a deal has 52 cards", nameof(order));
+        var t = new SearchTable(draw);
+        int i = 0;
+        for (int row = 0; row < Piles; row++)
+        {
+            for (int p = row; p < Piles; p++) t._pile[p][t._count[p]++] = (sbyte)order[i++];
+        }
+        for (int p = 0; p < Piles; p++) t._down[p] = p;
+        // The stock's last card is its top, the first to be turned.
+        for (int k = 51; k >= i; k--) t._talon[t._talonCount++] = (sbyte)order[k];
+        return t;
+    }
+
+    public SearchTable Clone()
+    {
+        var c = new SearchTable(Draw);
+        for (int p = 0; p < Piles; p++)
+        {
+            Array.Copy(_pile[p], c._pile[p], _count[p]);
+            c._count[p] = _count[p];
+            c._down[p] = _down[p];
+        }
+        Array.Copy(_home, c._home, 4);
+        Array.Copy(_talon, c._talon, _talonCount);
+        c._talonCount = _talonCount;
+        c._cursor = _cursor;
+        return c;
+    }
+
+    // ----- rules -----
+
+    /// <summary>Whether a card may be laid on a tableau pile: a king on an empty pile, otherwise
+    /// the other colour one rank down on the pile's top.</summary>
+    public bool FitsTableau(int card, int pile)
+    {
+        int n = _count[pile];
+        if (n == 0) return Rank(card) == 13;
+        int top = _pile[pile][n - 1];
+        return Rank(top) == Rank(card) + 1 && IsRed(top) != IsRed(card);
+    }
+
+    public bool FitsHome(int card) => _home[Suit(card)] == Rank(card) - 1;
+
+    /// <summary>
+    /// Every move the rules allow now, plainly (stock turns and recycles as they are, no talon
+    /// steps). A run may be taken from any face-up card; a foundation top may come back onto the
+    /// tableau; a recycle needs an empty stock and a waste.
+    /// </summary>
+    public void LegalMoves(List<SearchMove> moves)
+    {
+        moves.Clear();
+        for (int p = 0; p < Piles; p++)
+        {
+            int n = _count[p];
+            if (n == 0) continue;
+            int top = _pile[p][n - 1];
+            if (FitsHome(top)) moves.Add(Of(SearchMoveKind.TableauToFoundation, p, Suit(top), 1, top));
+            for (int k = _down[p]; k < n; k++)
+            {
+                int card = _pile[p][k];
+                for (int q = 0; q < Piles; q++)
+                {
+                    if (q != p && FitsTableau(card, q)) moves.Add(Of(SearchMoveKind.TableauToTableau, p, q, n - k, card));
+                }
+            }
+        }
+        int w = WasteTop;
+        if (w >= 0)
+        {
+            if (FitsHome(w)) moves.Add(Of(SearchMoveKind.WasteToFoundation, -1, Suit(w), 1, w));
+            for (int q = 0; q < Piles; q++)
+            {
+                if (FitsTableau(w, q)) moves.Add(Of(SearchMoveKind.WasteToTableau, -1, q, 1, w));
+            }
+        }
+        for (int s = 0; s < 4; s++)
+        {
+            if (_home[s] == 0) continue;
+            int card = s * 13 + _home[s] - 1;
+            for (int q = 0; q < Piles; q++)
+            {
+                if (FitsTableau(card, q)) moves.Add(Of(SearchMoveKind.FoundationToTableau, s, q, 1, card));
+            }
+        }
+        if (StockCount > 0) moves.Add(SearchMove.Of(SearchMoveKind.StockTurn));
+        else if (_cursor > 0) moves.Add(SearchMove.Of(SearchMoveKind.Recycle));
+    }
+
+    internal static SearchMove Of(SearchMoveKind kind, int from, int to, int count, int card)
+    {
+        var m = SearchMove.Of(kind, from, to, count);
+        m.Card = (sbyte)card;
+        return m;
+    }
+
+    /// <summary>Whether the move can be made now (its card where the move says, the target taking it).</summary>
+    public bool IsLegal(in SearchMove m)
+    {
+        switch (m.Kind)
+        {
+            case SearchMoveKind.StockTurn: return StockCount > 0;
+            case SearchMoveKind.Recycle: return StockCount == 0 && _cursor > 0;
+            case SearchMoveKind.WasteToTableau: return WasteTop >= 0 && FitsTableau(WasteTop, m.To);
+            case SearchMoveKind.WasteToFoundation: return WasteTop >= 0 && FitsHome(WasteTop);
+            case SearchMoveKind.TableauToTableau:
+            {
+                int n = _count[m.From];
+                if (m.From == m.To || m.Count < 1 || m.Count > n - _down[m.From]) return false;
+                return FitsTableau(_pile[m.From][n - m.Count], m.To);
+            }
+            case SearchMoveKind.TableauToFoundation:
+                return _count[m.From] > 0 && FitsHome(_pile[m.From][_count[m.From] - 1]);
+            case SearchMoveKind.FoundationToTableau:
+                return _home[m.From] > 0 && FitsTableau(m.From * 13 + _home[m.From] - 1, m.To);
+            default: return false;
+        }
+    }
+
+    /// <summary>Makes the move (which must be legal) and notes in it what is needed to take it back.</summary>
+    public void Apply(ref SearchMove m)
+    {
+        m.Uncovered = false;
+        m.OldCursor = (byte)_cursor;
+        switch (m.Kind)
+        {
+            case SearchMoveKind.StockTurn:
+                _cursor = Math.Min(_cursor + Draw, _talonCount);
+                break;
+            case SearchMoveKind.Recycle:
+                _cursor = 0;
+                break;
+            case SearchMoveKind.WasteToTableau:
+                m.Card = (sbyte)TakeTalon(_cursor - 1);
+                _cursor--;
+                Push(m.To, m.Card);
+                break;
+            case SearchMoveKind.WasteToFoundation:
+                m.Card = (sbyte)TakeTalon(_cursor - 1);
+                _cursor--;
+                _home[Suit(m.Card)]++;
+                break;
+            case SearchMoveKind.TalonToTableau:
+                m.Card = (sbyte)TakeTalon(m.TalonIndex);
+                _cursor = m.TalonIndex;
+                Push(m.To, m.Card);
+                break;
+            case SearchMoveKind.TalonToFoundation:
+                m.Card = (sbyte)TakeTalon(m.TalonIndex);
+                _cursor = m.TalonIndex;
+                _home[Suit(m.Card)]++;
+                break;
+            case SearchMoveKind.TableauToTableau:
+            {
+                int from = m.From, n = _count[from], start = n - m.Count;
+                m.Card = _pile[from][start];
+                Array.Copy(_pile[from], start, _pile[m.To], _count[m.To], m.Count);
+                _count[m.To] += m.Count;
+                _count[from] = start;
+                m.Uncovered = Uncover(from);
+                break;
+            }
+            case SearchMoveKind.TableauToFoundation:
+            {
+                int from = m.From;
+                m.Card = _pile[from][--_count[from]];
+                _home[Suit(m.Card)]++;
+                m.Uncovered = Uncover(from);
+                break;
+            }
+            case SearchMoveKind.FoundationToTableau:
+                m.Card = (sbyte)(m.From * 13 + _home[m.From] - 1);
+                _home[m.From]--;
+                Push(m.To, m.Card);
+                break;
+        }
+    }
+
+    /// <summary>Takes back the move last applied with <see cref="Apply"/>.</summary>
+    public void Undo(in SearchMove m)
+    {
+        switch (m.Kind)
+        {
+            case SearchMoveKind.StockTurn:
+            case SearchMoveKind.Recycle:
+                break;
+            case SearchMoveKind.WasteToTableau:
+                _count[m.To]--;
+                PutTalon(m.OldCursor - 1, m.Card);
+                break;
+            case SearchMoveKind.WasteToFoundation:
+                _home[Suit(m.Card)]--;
+                PutTalon(m.OldCursor - 1, m.Card);
+                break;
+            case SearchMoveKind.TalonToTableau:
+                _count[m.To]--;
+                PutTalon(m.TalonIndex, m.Card);
+                break;
+            case SearchMoveKind.TalonToFoundation:
+                _home[Suit(m.Card)]--;
+                PutTalon(m.TalonIndex, m.Card);
+                break;
+            case SearchMoveKind.TableauToTableau:
+            {
+                if (m.Uncovered) _down[m.From]++;
+                int start = _count[m.To] - m.Count;
+                Array.Copy(_pile[m.To], start, _pile[m.From], _count[m.From], m.Count);
+                _count[m.From] += m.Count;
+                _count[m.To] = start;
+                break;
+            }
+            case SearchMoveKind.TableauToFoundation:
+                if (m.Uncovered) _down[m.From]++;
+                _home[Suit(m.Card)]--;
+                _pile[m.From][_count[m.From]++] = m.Card;
+                break;
+            case SearchMoveKind.FoundationToTableau:
+                _count[m.To]--;
+                _home[m.From]++;
+                break;
+        }
+        _cursor = m.OldCursor;
+    }
+
+    private void Push(int pile, int card) => _pile[pile][_count[pile]++] = (sbyte)card;
+
+    /// <summary>A pile whose face-up cards have all gone turns its next card up.</summary>
+    private bool Uncover(int pile)
+    {
+        if (_count[pile] > 0 && _down[pile] == _count[pile])
+        {
+            _down[pile]--;
+            return true;
+        }
+        return false;
+    }
+
+    private int TakeTalon(int index)
+    {
+        int card = _talon[index];
+        Array.Copy(_talon, index + 1, _talon, index, _talonCount - index - 1);
+        _talonCount--;
+        return card;
+    }
+
+    private void PutTalon(int index, int card)
+    {
+        Array.Copy(_talon, index, _talon, index + 1, _talonCount - index);
+        _talon[index] = (sbyte)card;
+        _talonCount++;
+    }
+
+    // ----- the talon as the solver sees it -----
+
+    /// <summary>
+    /// The talon cards that stock turns and recycles can bring to the top of the waste from here,
+    /// each once, with the cursor that shows it, in the order the turns reach them (the waste top
+    /// first). For draw one that is every talon card; for draw three only those that land on top
+    /// of a turn of three.
+    /// </summary>
+    public int ReachableTalon(Span<int> indices)
+    {
+        int n = _talonCount, found = 0;
+        if (n == 0) return 0;
+        Span<bool> seenCursor = stackalloc bool[53];
+        Span<bool> listed = stackalloc bool[53];
+        int c = _cursor;
+        while (!seenCursor[c])
+        {
+            seenCursor[c] = true;
+            if (c > 0 && !listed[c - 1])
+            {
+                listed[c - 1] = true;
+                indices[found++] = c - 1;
+            }
+            c = c == n ? 0 : Math.Min(c + Draw, n);
+        }
+        return found;
+    }
+
+    /// <summary>The plain moves that bring talon card <paramref name="index"/> to the waste top
+    /// from the cursor as it is (none when it is the top already).</summary>
+    public void TurnsToReach(int index, List<SearchMove> into)
+    {
+        int n = _talonCount, c = _cursor;
+        for (int guard = 0; c != index + 1; guard++)
+        {
+            if (guard > 2 * n + 4) throw new InvalidOperationException("that talon card cannot be reached");
+            if (c == n)
+            {
+                into.Add(SearchMove.Of(SearchMoveKind.Recycle));
+                c = 0;
+            }
+            else
+            {
+                into.Add(SearchMove.Of(SearchMoveKind.StockTurn));
+                c = Math.Min(c + Draw, n);
+            }
+        }
+    }
+
+    // ----- position key -----
+
+    /// <summary>
+    /// A 128-bit key of the position: two positions with the same key are, but for a chance of
+    /// about one in 2^100 over any search this game runs, the same for play. The order of the
+    /// tableau piles does not count (a position and the same piles in other places play alike),
+    /// nor does the cursor where turning the stock comes back to it (every cursor with draw one).
+    /// </summary>
+    public (ulong, ulong) Key()
+    {
+        Span<ulong> a = stackalloc ulong[Piles];
+        Span<ulong> b = stackalloc ulong[Piles];
+        for (int p = 0; p < Piles; p++)
+        {
+            ulong x = 0x9E3779B97F4A7C15UL ^ (ulong)_down[p], y = 0xC2B2AE3D27D4EB4FUL + (ulong)_down[p];
+            var cards = _pile[p];
+            for (int k = 0; k < _count[p]; k++)
+            {
+                x = (x ^ (ulong)(cards[k] + 1)) * 0x100000001B3UL;
+                y = (y + (ulong)(cards[k] + 7)) * 0xD6E8FEB86659FD93UL;
+            }
+            a[p] = Mix(x);
+            b[p] = Mix2(y);
+        }
+        // Sort the piles by their first hash (insertion sort over seven entries).
+        for (int i = 1; i < Piles; i++)
+        {
+            ulong ka = a[i], kb = b[i];
+            int j = i - 1;
+            while (j >= 0 && a[j] > ka)
+            {
+                a[j + 1] = a[j];
+                b[j + 1] = b[j];
+                j--;
+            }
+            a[j + 1] = ka;
+            b[j + 1] = kb;
+        }
+        ulong h1 = 0x243F6A8885A308D3UL, h2 = 0x13198A2E03707344UL;
+        for (int p = 0; p < Piles; p++)
+        {
+            h1 = Mix(h1 ^ a[p]);
+            h2 = Mix2(h2 + b[p]);
+        }
+        ulong homes = (uint)_home[0] | (uint)_home[1] << 4 | (uint)_home[2] << 8 | (uint)_home[3] << 12;
+        // Turning and recycling go round the cursors 0, 3, 6, ... and the end, and each of them
+        // reaches the others: they play alike. Another cursor (left by taking a card out of the
+        // middle) reaches that round but cannot come back to itself, so it counts as itself.
+        int cursor = _cursor % Draw == 0 || _cursor == _talonCount ? 0 : _cursor;
+        homes |= (ulong)(uint)cursor << 16 | (ulong)(uint)_talonCount << 24;
+        h1 = Mix(h1 ^ homes);
+        h2 = Mix2(h2 + homes);
+        for (int k = 0; k < _talonCount; k++)
+        {
+            h1 = (h1 ^ (ulong)(_talon[k] + 101)) * 0x100000001B3UL;
+            h2 = (h2 + (ulong)(_talon[k] + 211)) * 0xD6E8FEB86659FD93UL;
+        }
+        return (Mix(h1), Mix2(h2));
+    }
+
+    private static ulong Mix(ulong z)
+    {
+        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+        return z ^ (z >> 31);
+    }
+
+    private static ulong Mix2(ulong z)
+    {
+        z ^= z >> 33;
+        z *= 0xFF51AFD7ED558CCDUL;
+        z ^= z >> 33;
+        z *= 0xC4CEB9FE1A85EC53UL;
+        return z ^ (z >> 33);
+    }
+
+    /// <summary>The position in the test layout's words: piles bottom to top with a bar after the
+    /// face-down cards, the foundations' heights, the waste and the stock.</summary>
+    public override string ToString()
+    {
+        var s = new StringBuilder();
+        for (int p = 0; p < Piles; p++)
+        {
+            s.Append(p + 1).Append(':');
+            for (int k = 0; k < _count[p]; k++)
+            {
+                if (k == _down[p]) s.Append(" |");
+                s.Append(' ').Append(Name(_pile[p][k]));
+            }
+            s.Append('\n');
+        }
+        s.Append("home ").Append(string.Join(' ', _home)).Append("\nwaste");
+        for (int k = 0; k < _cursor; k++) s.Append(' ').Append(Name(_talon[k]));
+        s.Append("\nstock (next first)");
+        for (int k = _cursor; k < _talonCount; k++) s.Append(' ').Append(Name(_talon[k]));
+        return s.Append('\n').ToString();
+    }
+}

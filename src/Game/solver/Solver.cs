@@ -1,0 +1,428 @@
+/// <summary>What a search found out about a position.</summary>
+public enum SolveVerdict
+{
+    /// <summary>A sequence of moves wins; <see cref="SolveResult.Moves"/> holds it.</summary>
+    Winnable,
+
+    /// <summary>Proved: every position reachable from here was searched and none wins.</summary>
+    Lost,
+
+    /// <summary>The budget of positions ran out first; nothing is known.</summary>
+    Unknown,
+}
+
+/// <summary>A verdict, the winning moves (plain table moves, stock turns included) when there are
+/// any, and how many distinct positions the search looked at.</summary>
+public sealed class SolveResult
+{
+    public SolveResult(SolveVerdict verdict, IReadOnlyList<SearchMove> moves, int positions)
+    {
+        Verdict = verdict;
+        Moves = moves;
+        Positions = positions;
+    }
+
+    public SolveVerdict Verdict { get; }
+
+    public IReadOnlyList<SearchMove> Moves { get; }
+
+    public int Positions { get; }
+}
+
+/// <summary>
+/// Decides whether a position can be won, looking at every card, face-down ones included:
+/// winnability is a property of the deal, not of what the player has seen. A depth-first search
+/// over <see cref="SearchTable"/> that
+/// <list type="bullet">
+/// <item>plays foundation moves that can never be wrong at once, without branching on them;</item>
+/// <item>treats the stock and waste as one row of cards and plays any card the turns can bring to
+/// the top in one step, so going round the stock costs no search;</item>
+/// <item>tries the moves that tend to win first (foundations, turning up face-down cards, the
+/// talon), and moves that only shuffle cards about last;</item>
+/// <item>never looks at a position twice (a table of position keys), so a search that runs out of
+/// moves has seen every position reachable and proves the game lost;</item>
+/// <item>stops with <see cref="SolveVerdict.Unknown"/> after a budget of positions.</item>
+/// </list>
+/// One instance searches one position at a time; it is not shared between threads.
+/// </summary>
+public sealed class Solver
+{
+    /// <summary>Positions a search may look at unless told otherwise.</summary>
+    public const int DefaultBudget = 1_000_000;
+
+    private const int MaxDepth = 1024;
+
+    private SearchTable _t = null!;
+    private readonly HashSet<(ulong, ulong)> _seen = new();
+    private readonly List<SearchMove> _path = new();
+    private readonly SearchMove[][] _moves = new SearchMove[MaxDepth][];
+    private readonly int[][] _scores = new int[MaxDepth][];
+    private int _budget;
+    private int _positions;
+    private bool _outOfBudget;
+    private CancellationToken _cancel;
+
+    /// <summary>Searches from <paramref name="start"/> (left as it was) within a budget of positions.
+    /// A cancelled search answers <see cref="SolveVerdict.Unknown"/>.</summary>
+    public SolveResult Solve(SearchTable start, int budget = DefaultBudget, CancellationToken cancel = default)
+    {
+        _cancel = cancel;
+        int positions = 0;
+        // First a narrower search that leaves out the moves that are rarely wanted (foundation cards
+        // back down, runs split between twins): it finds most wins at a fraction of the cost. Only a
+        // win counts from it; running dry there proves nothing, so the full search follows.
+        int quick = StreamlineShare > 0 ? (int)(budget * StreamlineShare) : 0;
+        if (quick > 0)
+        {
+            bool quickWon = Run(start, quick, streamlined: true);
+            positions += _positions;
+            if (quickWon) return new SolveResult(SolveVerdict.Winnable, Expand(start, _path), positions);
+            if (cancel.IsCancellationRequested) return new SolveResult(SolveVerdict.Unknown, Array.Empty<SearchMove>(), positions);
+        }
+        bool won = Run(start, budget - Math.Min(quick, positions), streamlined: false);
+        positions += _positions;
+        if (won) return new SolveResult(SolveVerdict.Winnable, Expand(start, _path), positions);
+        return new SolveResult(_outOfBudget ? SolveVerdict.Unknown : SolveVerdict.Lost, Array.Empty<SearchMove>(), positions);
+    }
+
+    /// <summary>Whether a move that only prepares another must be followed by its use (see
+    /// <see cref="Focus"/>). Off, the search looks at every order of moves: slower, and there to
+    /// check that the rule loses no win.</summary>
+    public bool OnlyUsedPreparations { get; set; } = true;
+
+    /// <summary>The share of the budget the narrower first search may spend.</summary>
+    public double StreamlineShare { get; set; } = 0.5;
+
+    private bool _streamlined;
+
+    private bool Run(SearchTable start, int budget, bool streamlined)
+    {
+        _t = start.Clone();
+        _seen.Clear();
+        // Growing the table as the search goes costs more than the search itself.
+        _seen.EnsureCapacity(Math.Min(budget, 1 << 20) + 1024);
+        _path.Clear();
+        _budget = budget;
+        _positions = 0;
+        _outOfBudget = false;
+        _streamlined = streamlined;
+        bool won = Search(0);
+        _seen.Clear();
+        return won;
+    }
+
+    /// <summary>
+    /// What the move before asks of the next one. Some moves only prepare another: sliding part of
+    /// a run onto its twin shows the other twin, bringing a foundation card down gives a card a place
+    /// to go, emptying a pile makes room for a king. Such a move that is not followed by what it
+    /// prepared can as well be made later, just before it is used (the moves in between cannot
+    /// need it: it only covers a card and shows another), so the search only follows it with a move
+    /// that uses it. That cuts the moves that merely shuffle cards about without losing a win.
+    /// </summary>
+    private enum Focus : byte
+    {
+        None,
+
+        /// <summary>The next move lays a card on pile <c>focusPile</c> or sends its top card home.</summary>
+        AtPile,
+
+        /// <summary>The next move lays a card on pile <c>focusPile</c>.</summary>
+        OntoPile,
+
+        /// <summary>The next move brings a king to an empty pile.</summary>
+        KingToEmpty,
+
+        /// <summary>The next move sends a card of suit <c>focusPile</c> home.</summary>
+        HomeOfSuit,
+    }
+
+    private bool Search(int depth, Focus focus = Focus.None, int focusPile = -1)
+    {
+        int autoStart = _path.Count;
+        PlaySafeMoves();
+        if (_t.IsWon) return true;
+        // A card gone home on its own has changed the table enough to try everything again.
+        if (_path.Count != autoStart) focus = Focus.None;
+
+        var moves = _moves[depth] ??= new SearchMove[256];
+        var scores = _scores[depth] ??= new int[256];
+        int count = -1;
+        if (focus != Focus.None)
+        {
+            // Most prepared moves find nothing to prepare for: such a position is no position to
+            // remember or count.
+            count = Generate(moves, scores, focus, focusPile);
+            if (count == 0)
+            {
+                UndoTo(autoStart);
+                return false;
+            }
+        }
+
+        // A position searched freely needs no focused look; a focused one is remembered with its
+        // focus, since it was not searched in full.
+        var key = _t.Key();
+        bool known = focus == Focus.None
+            ? !_seen.Add(key)
+            : _seen.Contains(key) || !_seen.Add((key.Item1 ^ FocusTag(focus, focusPile), key.Item2 + FocusTag(focus, focusPile)));
+        if (known)
+        {
+            UndoTo(autoStart);
+            return false;
+        }
+        if (++_positions > _budget || depth >= MaxDepth - 1 || ((_positions & 1023) == 0 && _cancel.IsCancellationRequested))
+        {
+            _outOfBudget = true;
+            UndoTo(autoStart);
+            return false;
+        }
+
+        if (count < 0) count = Generate(moves, scores, focus, focusPile);
+        for (int i = 0; i < count; i++)
+        {
+            var m = moves[i];
+            var (next, nextPile) = FocusAfter(m);
+            _t.Apply(ref m);
+            _path.Add(m);
+            if (Search(depth + 1, next, nextPile)) return true;
+            _path.RemoveAt(_path.Count - 1);
+            _t.Undo(m);
+            if (_outOfBudget) break;
+        }
+        UndoTo(autoStart);
+        return false;
+    }
+
+    private static ulong FocusTag(Focus focus, int pile) => 0xD6E8FEB86659FD93UL * (ulong)((int)focus * 8 + pile + 1);
+
+    /// <summary>What a move (not yet applied) asks of the move after it.</summary>
+    private (Focus, int) FocusAfter(in SearchMove m)
+    {
+        if (!OnlyUsedPreparations) return (Focus.None, -1);
+        switch (m.Kind)
+        {
+            case SearchMoveKind.FoundationToTableau:
+                return (Focus.OntoPile, m.To);
+            // With draw one every talon card can be had at any time, so laying one on the tableau
+            // only prepares a place for another card, and sending one home only prepares the
+            // next card of its suit. With draw three taking a card out changes which cards the
+            // turns of three bring up, which is a use of its own.
+            case SearchMoveKind.TalonToTableau when _t.Draw == 1:
+                return (Focus.OntoPile, m.To);
+            case SearchMoveKind.TalonToFoundation when _t.Draw == 1:
+                return (Focus.HomeOfSuit, m.To);
+            case SearchMoveKind.TableauToTableau:
+            {
+                int start = _t.PileCount(m.From) - m.Count;
+                if (start > _t.FaceDown(m.From)) return (Focus.AtPile, m.From);
+                if (start == 0) return (Focus.KingToEmpty, m.From);
+                return (Focus.None, -1);
+            }
+            default:
+                return (Focus.None, -1);
+        }
+    }
+
+    private bool Allowed(Focus focus, int focusPile, SearchMoveKind kind, int from, int to)
+    {
+        bool ontoTableau = kind is SearchMoveKind.TableauToTableau or SearchMoveKind.TalonToTableau or SearchMoveKind.FoundationToTableau;
+        return focus switch
+        {
+            Focus.None => true,
+            // Moving on a run that holds the twin just shown is no use of it: the same run could have
+            // gone with the part on top of it, and that part slid off afterwards.
+            Focus.AtPile => (ontoTableau && to == focusPile) || (from == focusPile && kind == SearchMoveKind.TableauToFoundation),
+            Focus.OntoPile => ontoTableau && to == focusPile,
+            Focus.KingToEmpty => ontoTableau && _t.PileCount(to) == 0,
+            Focus.HomeOfSuit => to == focusPile && kind is SearchMoveKind.TableauToFoundation or SearchMoveKind.TalonToFoundation,
+            _ => true,
+        };
+    }
+
+    private void UndoTo(int length)
+    {
+        while (_path.Count > length)
+        {
+            _t.Undo(_path[^1]);
+            _path.RemoveAt(_path.Count - 1);
+        }
+    }
+
+    /// <summary>
+    /// A card is safe on its foundation when nothing could ever need it in the tableau: the cards
+    /// that could lie on it (the other colour, one rank down) are both home, and so are the cards
+    /// that could lie on those (its colour, two ranks down). Aces and twos are always safe.
+    /// </summary>
+    private bool IsSafeHome(int card)
+    {
+        int r = SearchTable.Rank(card);
+        if (r <= 2) return true;
+        int s = SearchTable.Suit(card);
+        bool red = s < 2;
+        int o1 = red ? 2 : 0, o2 = red ? 3 : 1, same = s ^ 1;
+        return _t.Home(o1) >= r - 1 && _t.Home(o2) >= r - 1 && _t.Home(same) >= r - 2;
+    }
+
+    private void PlaySafeMoves()
+    {
+        bool again = true;
+        while (again)
+        {
+            again = false;
+            for (int p = 0; p < SearchTable.Piles; p++)
+            {
+                int n = _t.PileCount(p);
+                if (n == 0) continue;
+                int top = _t.PileCard(p, n - 1);
+                if (!_t.FitsHome(top) || !IsSafeHome(top)) continue;
+                var m = SearchTable.Of(SearchMoveKind.TableauToFoundation, p, SearchTable.Suit(top), 1, top);
+                _t.Apply(ref m);
+                _path.Add(m);
+                again = true;
+            }
+            // With draw three, taking a card out of the talon changes which cards the turns of
+            // three bring up, so only draw one may send the waste top home without asking.
+            int w = _t.WasteTop;
+            if (_t.Draw == 1 && w >= 0 && _t.FitsHome(w) && IsSafeHome(w))
+            {
+                var m = SearchMove.Of(SearchMoveKind.WasteToFoundation, -1, SearchTable.Suit(w));
+                _t.Apply(ref m);
+                _path.Add(m);
+                again = true;
+            }
+        }
+    }
+
+    private int Generate(SearchMove[] moves, int[] scores, Focus focus, int focusPile)
+    {
+        int n = 0;
+        void Add(in SearchMove m, int score)
+        {
+            if (n == moves.Length || !Allowed(focus, focusPile, m.Kind, m.From, m.To)) return;
+            int i = n++;
+            // Insertion keeps the list sorted, highest score first.
+            while (i > 0 && scores[i - 1] < score)
+            {
+                moves[i] = moves[i - 1];
+                scores[i] = scores[i - 1];
+                i--;
+            }
+            moves[i] = m;
+            scores[i] = score;
+        }
+
+        int firstEmpty = -1;
+        for (int q = 0; q < SearchTable.Piles; q++)
+        {
+            if (_t.PileCount(q) == 0) { firstEmpty = q; break; }
+        }
+
+        for (int p = 0; p < SearchTable.Piles; p++)
+        {
+            int count = _t.PileCount(p);
+            if (count == 0) continue;
+            int down = _t.FaceDown(p);
+            int top = _t.PileCard(p, count - 1);
+            if (_t.FitsHome(top))
+            {
+                // Going home and turning a card up is the best there is.
+                Add(SearchTable.Of(SearchMoveKind.TableauToFoundation, p, SearchTable.Suit(top), 1, top), count == down + 1 && down > 0 ? 1000 + down : 900);
+            }
+            for (int k = down; k < count; k++)
+            {
+                int card = _t.PileCard(p, k);
+                bool whole = k == down;
+                bool king = SearchTable.Rank(card) == 13;
+                for (int q = 0; q < SearchTable.Piles; q++)
+                {
+                    if (q == p) continue;
+                    bool empty = _t.PileCount(q) == 0;
+                    // Empty piles are alike: trying one of them is trying them all.
+                    if (empty && q != firstEmpty) continue;
+                    if (!_t.FitsTableau(card, q)) continue;
+                    int score;
+                    if (whole && down > 0) score = 800 + down;          // turns a card up
+                    else if (whole && king) continue;                    // a king from an empty pile to an empty pile
+                    else if (whole) score = 300;                         // empties a pile for a king
+                    else if (_streamlined) continue;
+                    else score = 100;                                    // only swaps which twin shows
+                    Add(SearchTable.Of(SearchMoveKind.TableauToTableau, p, q, count - k, card), score);
+                }
+            }
+        }
+
+        Span<int> reach = stackalloc int[52];
+        int r = _t.ReachableTalon(reach);
+        for (int i = 0; i < r; i++)
+        {
+            int index = reach[i];
+            int card = _t.TalonCard(index);
+            // The sooner the turns bring a card up, the sooner it is tried.
+            int nearer = r - i;
+            if (_t.FitsHome(card))
+            {
+                var m = SearchTable.Of(SearchMoveKind.TalonToFoundation, -1, SearchTable.Suit(card), 1, card);
+                m.TalonIndex = (byte)index;
+                Add(m, 850 + nearer);
+            }
+            for (int q = 0; q < SearchTable.Piles; q++)
+            {
+                if (_t.PileCount(q) == 0 && q != firstEmpty) continue;
+                if (!_t.FitsTableau(card, q)) continue;
+                var m = SearchTable.Of(SearchMoveKind.TalonToTableau, -1, q, 1, card);
+                m.TalonIndex = (byte)index;
+                Add(m, 500 + nearer);
+            }
+        }
+
+        for (int s = 0; s < 4; s++)
+        {
+            int h = _t.Home(s);
+            if (h == 0) continue;
+            int card = s * 13 + h - 1;
+            // A card that is safe at home is never wanted back.
+            if (_streamlined || IsSafeHome(card)) continue;
+            for (int q = 0; q < SearchTable.Piles; q++)
+            {
+                if (_t.PileCount(q) == 0 && q != firstEmpty) continue;
+                if (_t.FitsTableau(card, q)) Add(SearchTable.Of(SearchMoveKind.FoundationToTableau, s, q, 1, card), 50);
+            }
+        }
+        return n;
+    }
+
+    /// <summary>The solver's steps as plain moves: each talon step becomes the stock turns and
+    /// recycles that bring its card up, then the waste move. Checked move by move on a copy.</summary>
+    private static List<SearchMove> Expand(SearchTable start, List<SearchMove> path)
+    {
+        var t = start.Clone();
+        var plain = new List<SearchMove>(path.Count * 2);
+        var turns = new List<SearchMove>();
+        void Play(SearchMove m)
+        {
+            if (!t.IsLegal(m)) throw new InvalidOperationException($"the solver's move {m} is not legal in\n{t}");
+            t.Apply(ref m);
+            plain.Add(m);
+        }
+        foreach (var step in path)
+        {
+            switch (step.Kind)
+            {
+                case SearchMoveKind.TalonToTableau:
+                case SearchMoveKind.TalonToFoundation:
+                    turns.Clear();
+                    t.TurnsToReach(step.TalonIndex, turns);
+                    foreach (var turn in turns) Play(turn);
+                    Play(step.Kind == SearchMoveKind.TalonToTableau
+                        ? SearchMove.Of(SearchMoveKind.WasteToTableau, -1, step.To)
+                        : SearchMove.Of(SearchMoveKind.WasteToFoundation, -1, step.To));
+                    break;
+                default:
+                    Play(SearchMove.Of(step.Kind, step.From, step.To, step.Count));
+                    break;
+            }
+        }
+        if (!t.IsWon) throw new InvalidOperationException("the solver's moves do not win");
+        return plain;
+    }
+}

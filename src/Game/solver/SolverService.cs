@@ -1,0 +1,88 @@
+using Core.Model;
+
+/// <summary>
+/// Runs the solver away from the main thread. A request names a position in the saved game's
+/// form; the answer comes back through the main-thread queue, so the one who asked reads it in
+/// a frame like any other event, and the frame never waits for a search. A newer request cancels
+/// the one before; an answer whose request has been overtaken, or which the asker says no longer
+/// fits the table, is dropped there and then.
+/// </summary>
+public sealed class SolverService
+{
+    /// <summary>Positions one background search may look at: about a second of one core.</summary>
+    public const int BackgroundBudget = 300_000;
+
+    private readonly object _gate = new();
+    private CancellationTokenSource? _running;
+    private int _generation;
+
+    /// <summary>Whether a search is under way on a worker thread.</summary>
+    public bool Running => Volatile.Read(ref _searches) > 0;
+
+    private int _searches;
+
+    /// <summary>Search runs that have ended (answered or dropped), for tests and figures.</summary>
+    public int Finished => Volatile.Read(ref _finished);
+
+    private int _finished;
+
+    /// <summary>
+    /// Solves <paramref name="piles"/> with <paramref name="draw"/> on a worker thread, then queues
+    /// <paramref name="answer"/> for the main thread, but only if no newer request came in the
+    /// meantime and <paramref name="stillCurrent"/> (asked on the main thread) agrees the table is
+    /// the one asked about. A position the model cannot read answers nothing.
+    /// </summary>
+    public void Request(string[] piles, int draw, Func<bool> stillCurrent, Action<SolveResult> answer, int budget = BackgroundBudget)
+    {
+        var table = SearchTable.FromSavedPiles(piles, draw, out var why);
+        if (table == null)
+        {
+            Engine.Log.Info($"The solver cannot read this table: {why}.");
+            return;
+        }
+        CancellationTokenSource cancel;
+        int generation;
+        lock (_gate)
+        {
+            _running?.Cancel();
+            _running = cancel = new CancellationTokenSource();
+            generation = ++_generation;
+        }
+        Interlocked.Increment(ref _searches);
+        Task.Run(() =>
+        {
+            SolveResult result;
+            try
+            {
+                result = new Solver().Solve(table, budget, cancel.Token);
+            }
+            catch (Exception e)
+            {
+                Engine.Log.Error("The solver failed: " + e.Message);
+                return;
+            }
+            finally
+            {
+                Interlocked.Increment(ref _finished);
+                Interlocked.Decrement(ref _searches);
+            }
+            if (cancel.IsCancellationRequested) return;
+            MainThreadManager.ExecuteOnMainThread.Enqueue(() =>
+            {
+                if (generation != Volatile.Read(ref _generation) || !stillCurrent()) return;
+                answer(result);
+            });
+        });
+    }
+
+    /// <summary>Drops whatever is being searched: its answer will not be delivered.</summary>
+    public void CancelAll()
+    {
+        lock (_gate)
+        {
+            _running?.Cancel();
+            _running = null;
+            _generation++;
+        }
+    }
+}

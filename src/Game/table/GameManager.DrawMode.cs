@@ -1,0 +1,58 @@
+using System.Numerics;
+using Engine;
+
+public partial class GameManager
+{
+    /// <summary>How far each of the three fanned waste cards lies left of the one above it: enough
+    /// to show the corner that names the card.</summary>
+    internal const float WasteFanStep = 0.32f;
+
+    /// <summary>
+    /// Cards one tap turns from the stock in the game on the table: 1, or 3 with draw three. It is
+    /// fixed when a game is dealt (from the setting) or restored (from the saved game), so a
+    /// setting changed during play holds from the next deal on.
+    /// </summary>
+    public int DrawCount { get; internal set; } = 1;
+
+    /// <summary>Takes the mode of the next deal from the setting.</summary>
+    internal void TakeDrawModeFromSetting() => DrawCount = SaveGame.IsDrawThree() ? 3 : 1;
+
+    /// <summary>Where the waste card <paramref name="fromTop"/> places under the top one lies: with
+    /// draw three the top three fan out to the left of the waste spot, the top card on the spot
+    /// itself, the rest under the third; with draw one every waste card lies on the spot.</summary>
+    internal Vector2 WasteSlot(int fromTop)
+    {
+        var at = WastePosition;
+        if (DrawCount != 3) return at;
+        return at - new Vector2(WasteFanStep * Math.Min(Math.Max(fromTop, 0), 2), 0f);
+    }
+}
+
+/// <summary>
+/// Keeps the waste fanned in draw three: a waste card at rest slides to the place its depth
+/// under the top calls for, so taking the top card shows the next one in full and brings another
+/// out from under the fan. Cards that fly, turn over on the way, or are held are left alone.
+/// </summary>
+public class WasteFan : Behaviour
+{
+    protected override void OnFrame()
+    {
+        var gm = GameManager.Instance;
+        if (gm.IsNone() || gm!.DrawCount != 3) return;
+        var waste = gm.listMo;
+        var held = Scene.Pointer.PressedObject;
+        for (int k = 0; k < waste.Count; k++)
+        {
+            var obj = waste[k];
+            if (obj.IsNone() || ReferenceEquals(obj, held)) continue;
+            var card = obj.GetComponent<QuanBai>();
+            if (card == null || card.isMove || card.isBack || card.isBackPos || card.isPress || card.isHint || card.isDoubleClick
+                || card.isAutoCompolete || card.isStart) continue;
+            var slot = gm.WasteSlot(waste.Count - 1 - k);
+            var p = obj.Transform.Position;
+            if (p.X == slot.X && p.Y == slot.Y) continue;
+            obj.Transform.Position = new Vector3(slot, 0f);
+            card.targetPosition = slot;
+        }
+    }
+}

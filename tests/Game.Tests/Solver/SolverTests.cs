@@ -1,0 +1,284 @@
+using Autoplay;
+
+namespace Game.Tests.Solver;
+
+/// <summary>A hand-laid table pile by pile, written out in the table fixture's one-line form.</summary>
+public sealed class SolverLayout
+{
+    public string[] Tableau { get; init; } = Array.Empty<string>();
+
+    public string[] Foundations { get; init; } = Array.Empty<string>();
+
+    public string Stock { get; init; } = "";
+
+    public string Waste { get; init; } = "";
+
+    public override string ToString()
+    {
+        var parts = new List<string>();
+        for (int k = 0; k < Tableau.Length; k++) if (Tableau[k].Length > 0) parts.Add($"t{k + 1}={Tableau[k]}");
+        for (int k = 0; k < Foundations.Length; k++) if (Foundations[k].Length > 0) parts.Add($"f{k + 1}={Foundations[k]}");
+        if (Stock.Length > 0) parts.Add("s=" + Stock);
+        if (Waste.Length > 0) parts.Add("w=" + Waste);
+        return string.Join("; ", parts);
+    }
+}
+
+public class SolverTests
+{
+    private const string AllHearts = "AH 2H 3H 4H 5H 6H 7H 8H 9H 10H JH QH KH";
+    private const string AllDiamonds = "AD 2D 3D 4D 5D 6D 7D 8D 9D 10D JD QD KD";
+    private const string AllClubs = "AC 2C 3C 4C 5C 6C 7C 8C 9C 10C JC QC KC";
+
+    /// <summary>The search table of a hand-laid table, read through the saved game's pile strings
+    /// as the game hands them over.</summary>
+    private static SearchTable Model(SolverLayout layout, int draw)
+    {
+        var t = TableFixture.Build(new GameHarness(), layout.ToString());
+        var model = SearchTable.FromSavedPiles(t.Table.BuildSavedPiles(), draw, out var why);
+        Assert.True(model != null, why);
+        return model!;
+    }
+
+    private static void AssertWinsOnTheModel(SearchTable start, SolveResult result)
+    {
+        var t = start.Clone();
+        foreach (var move in result.Moves)
+        {
+            Assert.True(t.IsLegal(move), $"{move} is not legal in\n{t}");
+            var m = move;
+            t.Apply(ref m);
+        }
+        Assert.True(t.IsWon, $"the moves end in\n{t}");
+    }
+
+    public static TheoryData<string, SolverLayout, int, SolveVerdict, string?> Positions => new()
+    {
+        {
+            // Only a stock turn stands between the table and the win.
+            "one turn and one move from a win",
+            new() { Foundations = new[] { AllHearts, AllDiamonds, AllClubs, "AS 2S 3S 4S 5S 6S 7S 8S 9S 10S JS QS" }, Stock = "KS" },
+            1, SolveVerdict.Winnable, "stock, KS waste->home"
+        },
+        {
+            // The queen of hearts lies on both black kings and on the jack it would follow home:
+            // it can go nowhere, so neither can anything under it.
+            "a proved loss: two kings buried under a queen that needs them",
+            new()
+            {
+                Tableau = new[] { "KS KC JH | QH" },
+                Foundations = new[] { "AH 2H 3H 4H 5H 6H 7H 8H 9H 10H", AllDiamonds, "AC 2C 3C 4C 5C 6C 7C 8C 9C 10C JC QC", "AS 2S 3S 4S 5S 6S 7S 8S 9S 10S JS QS" },
+                Stock = "KH",
+            },
+            1, SolveVerdict.Lost, null
+        },
+        {
+            // The two of spades lies at the bottom of the waste, the king on top.
+            "the card needed lies under the whole waste: a recycle",
+            new() { Foundations = new[] { AllHearts, AllDiamonds, AllClubs, "AS" }, Waste = "2S 3S 4S 5S 6S 7S 8S 9S 10S JS QS KS" },
+            1, SolveVerdict.Winnable, null
+        },
+        {
+            // Turned in threes the spades come up two, three, four, then five, six, seven...
+            "draw three: every turn of three shows the next spade",
+            new() { Foundations = new[] { AllHearts, AllDiamonds, AllClubs, "AS" }, Stock = "JS QS KS 8S 9S 10S 5S 6S 7S 2S 3S 4S" },
+            3, SolveVerdict.Winnable, null
+        },
+        {
+            // ...but in rising order only the fourth, seventh, tenth and king ever show: the
+            // spades can only be had by bringing hearts and diamonds down from their foundations
+            // to build on.
+            "draw three: the same spades in rising order need cards back from the foundations",
+            new() { Foundations = new[] { AllHearts, AllDiamonds, AllClubs, "AS" }, Stock = "KS QS JS 10S 9S 8S 7S 6S 5S 4S 3S 2S" },
+            3, SolveVerdict.Winnable, "+home->pile"
+        },
+        {
+            // With draw one any order of the stock comes out by turning alone.
+            "draw one: the rising order is no obstacle",
+            new() { Foundations = new[] { AllHearts, AllDiamonds, AllClubs, "AS" }, Stock = "KS QS JS 10S 9S 8S 7S 6S 5S 4S 3S 2S" },
+            1, SolveVerdict.Winnable, "-home->pile"
+        },
+        {
+            // The five of clubs must leave before the four under it can go home; the red six
+            // it fits on is turned up only by moving the black seven... onto the eight of hearts.
+            "a tableau that needs a run moved to turn up the card underneath",
+            new()
+            {
+                Tableau = new[] { "4C 6H | 7C", "8H", "5C" },
+                Foundations = new[] { "AH 2H 3H 4H 5H", AllDiamonds, "AC 2C 3C", "AS 2S 3S 4S 5S 6S 7S 8S 9S 10S JS QS KS" },
+                Stock = "KH QH JH 10H 9H KC QC JC 10C 9C 8C 7H 6C",
+            },
+            1, SolveVerdict.Winnable, null
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Positions))]
+    public void Small_positions_get_their_known_answer(string what, SolverLayout layout, int draw, SolveVerdict expected, string? moves)
+    {
+        var start = Model(layout, draw);
+        var result = new global::Solver().Solve(start);
+        Assert.True(expected == result.Verdict, $"{what}: {result.Verdict} {string.Join(", ", result.Moves)}");
+        if (expected == SolveVerdict.Winnable)
+        {
+            AssertWinsOnTheModel(start, result);
+            var said = string.Join(", ", result.Moves);
+            // "+text" / "-text": the solution must / must not hold a move with that text.
+            if (moves?.StartsWith('+') == true) Assert.Contains(moves[1..], said);
+            else if (moves?.StartsWith('-') == true) Assert.DoesNotContain(moves[1..], said);
+            else if (moves != null) Assert.Equal(moves, said);
+        }
+        else
+        {
+            Assert.Empty(result.Moves);
+        }
+    }
+
+    [Fact]
+    public void A_budget_too_small_to_decide_says_unknown_never_lost()
+    {
+        var start = Model(new()
+        {
+            Tableau = new[] { "KS KC JH | QH" },
+            Foundations = new[] { "AH 2H 3H 4H 5H 6H 7H 8H 9H 10H", AllDiamonds, "AC 2C 3C 4C 5C 6C 7C 8C 9C 10C JC QC", "AS 2S 3S 4S 5S 6S 7S 8S 9S 10S JS QS" },
+            Stock = "KH",
+        }, 1);
+        var full = new global::Solver().Solve(start);
+        Assert.Equal(SolveVerdict.Lost, full.Verdict);
+        Assert.True(full.Positions > 1);
+        var cut = new global::Solver().Solve(start, budget: full.Positions - 1);
+        Assert.Equal(SolveVerdict.Unknown, cut.Verdict);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void Solutions_of_dealt_games_replay_move_by_move_to_four_full_foundations(int draw)
+    {
+        var solver = new global::Solver();
+        int won = 0;
+        for (int seed = 1; seed <= 12; seed++)
+        {
+            var start = SearchTable.FromDeal(DealShuffle.ForSeed(seed), draw);
+            var result = solver.Solve(start, 200_000);
+            if (result.Verdict != SolveVerdict.Winnable) continue;
+            won++;
+            AssertWinsOnTheModel(start, result);
+        }
+        Assert.True(won >= 6, $"only {won} of 12 deals solved");
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(7)]
+    [InlineData(12345)]
+    public void The_shuffle_for_a_seed_is_the_deal_the_table_makes(int seed)
+    {
+        var d = new Driver(seed);
+        d.StartFirstGame();
+        var dealt = SearchTable.FromSavedPiles(d.Table.BuildSavedPiles(), 1, out var why);
+        Assert.True(dealt != null, why);
+        var expected = SearchTable.FromDeal(DealShuffle.ForSeed(seed), 1);
+        Assert.Equal(expected.ToString(), dealt!.ToString());
+        Assert.Equal(expected.Key(), dealt.Key());
+    }
+
+    [Fact]
+    public void The_position_key_ignores_the_order_of_the_piles_but_not_a_card_turned_up()
+    {
+        var a = Model(new() { Tableau = new[] { "5S | 9H", "", "KD QC" }, Foundations = new[] { AllClubs.Replace(" QC KC", "") }, Stock = string.Join(' ', Rest("5S 9H KD QC " + AllClubs.Replace(" QC KC", ""))) }, 3);
+        var b = Model(new() { Tableau = new[] { "KD QC", "5S | 9H" }, Foundations = new[] { AllClubs.Replace(" QC KC", "") }, Stock = string.Join(' ', Rest("5S 9H KD QC " + AllClubs.Replace(" QC KC", ""))) }, 3);
+        Assert.Equal(a.Key(), b.Key());
+        var c = Model(new() { Tableau = new[] { "KD QC", "| 5S 9H" }, Foundations = new[] { AllClubs.Replace(" QC KC", "") }, Stock = string.Join(' ', Rest("5S 9H KD QC " + AllClubs.Replace(" QC KC", ""))) }, 3);
+        Assert.NotEqual(a.Key(), c.Key());
+    }
+
+    /// <summary>Every card not named, so that a hand-laid table holds all 52.</summary>
+    private static IEnumerable<string> Rest(string named)
+    {
+        var used = named.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(TableFixture.Id).ToHashSet();
+        return Enumerable.Range(0, 52).Where(id => !used.Contains(id)).Select(TableFixture.Code);
+    }
+
+    [Fact]
+    public void Legal_moves_follow_the_table_rules_and_taking_one_back_restores_the_position()
+    {
+        var start = Model(new()
+        {
+            Tableau = new[] { "4D | 8H 7C", "9S", "", "JD | 6D" },
+            Foundations = new[] { "AH", "", "AC 2C 3C 4C 5C" },
+            Waste = "KS",
+            Stock = string.Join(' ', Rest("4D 8H 7C 9S JD 6D AH AC 2C 3C 4C 5C KS")),
+        }, 1);
+        var moves = new List<SearchMove>();
+        start.LegalMoves(moves);
+        var text = moves.Select(m => m.ToString()).ToHashSet();
+        Assert.Contains("8H pile 1->pile 2 (2)", text);      // a run onto the other colour
+        Assert.Contains("KS waste->pile 3", text);            // a king onto the empty pile
+        Assert.Contains("stock", text);
+        Assert.DoesNotContain("7C pile 1->pile 3 (1)", text); // only a king fills an empty pile
+        Assert.Contains("5C home->pile 4", text);             // a foundation top comes back down
+        Assert.Contains("6D pile 4->pile 1 (1)", text);       // a lone card off the top
+        Assert.DoesNotContain("6D pile 4->pile 2 (1)", text); // 6D on 9S is not one rank down
+        Assert.DoesNotContain("7C pile 1->pile 2 (1)", text); // 7C on 9S: same colour and two down
+        Assert.Equal(1 + 4 + 1 + 1 + 1, text.Count);          // the run, KS to each empty pile, 5C, 6D, the stock
+        var key = start.Key();
+        var text0 = start.ToString();
+        foreach (var move in moves)
+        {
+            var t = start.Clone();
+            var m = move;
+            Assert.True(t.IsLegal(m), move.ToString());
+            t.Apply(ref m);
+            Assert.NotEqual(text0, t.ToString());
+            t.Undo(m);
+            Assert.Equal(text0, t.ToString());
+            Assert.Equal(key, t.Key());
+        }
+        // Moving the run off the four of diamonds turns it up.
+        var run = moves.First(m => m.ToString() == "8H pile 1->pile 2 (2)");
+        var after = start.Clone();
+        after.Apply(ref run);
+        Assert.Equal(0, after.FaceDown(0));
+        Assert.Equal(TableFixture.Id("4D"), after.PileCard(0, 0));
+    }
+}
+
+public class SolverRulesCheckTests
+{
+    /// <summary>
+    /// The rules that make the search quick (safe moves home without branching, moves that only
+    /// prepare another followed by their use, the narrower first search) must never change a
+    /// verdict. Positions part-way through random play of dealt games, some lost, some won, are
+    /// solved both ways; wherever both searches decide, they agree.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void The_quick_search_agrees_with_the_search_of_every_order_of_moves(int draw)
+    {
+        var random = new Random(draw * 1000 + 7);
+        var moves = new List<SearchMove>();
+        int compared = 0, lost = 0;
+        for (int game = 0; game < 40; game++)
+        {
+            var t = SearchTable.FromDeal(DealShuffle.ForSeed(500 + game), draw);
+            int steps = random.Next(40, 160);
+            for (int k = 0; k < steps; k++)
+            {
+                t.LegalMoves(moves);
+                if (moves.Count == 0) break;
+                var m = moves[random.Next(moves.Count)];
+                t.Apply(ref m);
+            }
+            var quick = new global::Solver().Solve(t, 60_000);
+            var plain = new global::Solver { OnlyUsedPreparations = false, StreamlineShare = 0 }.Solve(t, 60_000);
+            if (quick.Verdict == SolveVerdict.Unknown || plain.Verdict == SolveVerdict.Unknown) continue;
+            compared++;
+            if (plain.Verdict == SolveVerdict.Lost) lost++;
+            Assert.True(quick.Verdict == plain.Verdict, $"game {game}: quick {quick.Verdict}, plain {plain.Verdict} on\n{t}");
+        }
+        // The check means something only if both kinds of answer were compared.
+        Assert.True(compared >= 10 && lost >= 2, $"compared {compared}, of them lost {lost}");
+    }
+}

@@ -1,0 +1,67 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Autoplay;
+
+/// <summary>
+/// Solves the first deal of each seed in a range, one after another on one thread, and prints
+/// one line per deal and a summary: the shares of winnable, lost and unknown deals and the
+/// median and 99th percentile of the time to decide a deal.
+/// </summary>
+public static class Solve
+{
+    public static int Run(int draw, int from, int to, int budget, TextWriter output, bool plain = false)
+    {
+        var solver = new Solver();
+        if (plain)
+        {
+            // Every order of moves and no narrower first search: the check on the faster search's losses.
+            solver.OnlyUsedPreparations = false;
+            solver.StreamlineShare = 0;
+        }
+        var times = new List<double>();
+        int winnable = 0, lost = 0, unknown = 0;
+        // The first searches pay for compiling the solver; one throwaway deal keeps that out of the figures.
+        solver.Solve(SearchTable.FromDeal(DealShuffle.ForSeed(from), draw), Math.Min(budget, 20_000));
+        for (int seed = from; seed <= to; seed++)
+        {
+            var table = SearchTable.FromDeal(DealShuffle.ForSeed(seed), draw);
+            var clock = Stopwatch.StartNew();
+            var result = solver.Solve(table, budget);
+            double ms = clock.Elapsed.TotalMilliseconds;
+            times.Add(ms);
+            switch (result.Verdict)
+            {
+                case SolveVerdict.Winnable: winnable++; break;
+                case SolveVerdict.Lost: lost++; break;
+                default: unknown++; break;
+            }
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"seed {seed} result {result.Verdict.ToString().ToLowerInvariant()} positions {result.Positions} ms {ms:0.0}"));
+        }
+        int n = times.Count;
+        times.Sort();
+        double Pct(int k) => 100.0 * k / Math.Max(1, n);
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"deals {n} winnable {Pct(winnable):0.00}% lost {Pct(lost):0.00}% unknown {Pct(unknown):0.00}% median_ms {Percentile(times, 0.5):0.0} p99_ms {Percentile(times, 0.99):0.0}"));
+        return 0;
+    }
+
+    /// <summary>The nearest-rank percentile of sorted values.</summary>
+    public static double Percentile(List<double> sorted, double p)
+    {
+        if (sorted.Count == 0) return 0;
+        int rank = (int)Math.Ceiling(p * sorted.Count);
+        return sorted[Math.Clamp(rank - 1, 0, sorted.Count - 1)];
+    }
+
+    /// <summary>"A..B" or a single seed "A".</summary>
+    public static bool TryRange(string text, out int from, out int to)
+    {
+        var parts = text.Split("..");
+        from = to = 0;
+        if (parts.Length > 2 || !int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out from)) return false;
+        if (parts.Length == 1) { to = from; return true; }
+        return int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out to) && to >= from;
+    }
+}
