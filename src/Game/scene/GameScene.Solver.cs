@@ -29,6 +29,7 @@ public static partial class GameScene
         fresh.Clicked.AddListener(static () => Uicontroler.Instance?.ButtonPlay());
         var banner = root.AddComponent<LostBanner>();
         banner.undoCaption = scene.Find(SceneNames.LostBannerUndo + "Caption")?.GetComponent<Label>();
+        banner.undoButton = undo;
         root.SetActive(false);
 
         var watch = scene.CreateEmpty("SolverWatch").AddComponent<SolverWatch>();

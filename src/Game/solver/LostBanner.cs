@@ -9,12 +9,15 @@ using Engine;
 public class LostBanner : Behaviour
 {
     public Label? undoCaption;
+    public Button? undoButton;
 
     public bool IsShown => Owner.ActiveSelf;
 
     public void Show(bool toWinnable)
     {
         if (undoCaption != null) undoCaption.Text = toWinnable ? "Undo to winnable" : "Undo";
+        // A restored or fresh game has nothing to take back: the button says so by fading.
+        if (undoButton != null) undoButton.Interactable = UndoHistory.Instance?.HasMoves ?? false;
         Owner.SetActive(true);
     }
 
