@@ -85,6 +85,14 @@ public class SolverWatch : Singleton<SolverWatch>
         banner?.Hide();
     }
 
+    /// <summary>Takes an answer for a snapshot as if the search had given it (tests use it to set up
+    /// a history of answers without searching).</summary>
+    internal void Remember(TableSnapshot at, SolveResult result)
+    {
+        if (ReferenceEquals(at, Top)) Answered(at, result);
+        else _answers.AddOrUpdate(at, result);
+    }
+
     private void Answered(TableSnapshot at, SolveResult result)
     {
         _answers.AddOrUpdate(at, result);

@@ -208,4 +208,39 @@ public class SolverInGameTests
         Assert.True(dealt != null, why);
         Assert.Equal(SolveVerdict.Winnable, new global::Solver().Solve(dealt!).Verdict);
     }
+
+    [Fact]
+    public void The_banners_undo_goes_back_to_the_last_table_known_to_be_winnable()
+    {
+        var h = new GameHarness();
+        var watch = SolverWatch.Instance!;
+        // The searches themselves answer nothing here; the history of answers is set by hand.
+        watch.budget = 1;
+        SavedTable.Restore(h, Piles("", home: new[] { 13, 13, 13, 8 }, stock: new[] { S + 8, S + 9, S + 10, S + 11, S + 12 }));
+        h.Settle();
+        var undo = UndoHistory.Instance!;
+        h.RunUntil(() => undo.Count == 1);
+        foreach (var _ in Enumerable.Range(0, 2))
+        {
+            h.Run(0.5f);
+            h.TapAfter(0.02f, PlayHelpers.StockPoint);
+            h.Settle();
+            h.Step(2);
+        }
+        Assert.Equal(3, undo.Count);
+        var none = Array.Empty<SearchMove>();
+        watch.Remember(undo.Snapshots[0], new SolveResult(SolveVerdict.Winnable, none, 1));
+        watch.Remember(undo.Snapshots[1], new SolveResult(SolveVerdict.Unknown, none, 1));
+        watch.Remember(undo.Snapshots[2], new SolveResult(SolveVerdict.Lost, none, 1));
+        var banner = watch.banner!;
+        Assert.True(banner.IsShown);
+        Assert.Equal("Undo to winnable", banner.undoCaption!.Text);
+
+        h.Click(SceneNames.LostBannerUndo);
+        h.RunUntil(() => undo.Count == 1, 10f);
+        h.Settle();
+        Assert.Equal(5, h.Table.listUp.Count);
+        Assert.Empty(h.Table.listMo);
+        Assert.False(banner.IsShown);
+    }
 }
