@@ -13,6 +13,10 @@ public sealed class SolverService
     public const int BackgroundBudget = 300_000;
 
     private readonly object _gate = new();
+
+    // A search's position table runs to megabytes; made afresh for every move it would keep the
+    // collector busy enough to hold up frames. The solvers are kept and lent out, one per search.
+    private readonly System.Collections.Concurrent.ConcurrentBag<Solver> _solvers = new();
     private CancellationTokenSource? _running;
     private int _generation;
 
@@ -52,9 +56,10 @@ public sealed class SolverService
         Task.Run(() =>
         {
             SolveResult result;
+            if (!_solvers.TryTake(out var solver)) solver = new Solver();
             try
             {
-                result = new Solver().Solve(table, budget, cancel.Token);
+                result = solver.Solve(table, budget, cancel.Token);
             }
             catch (Exception e)
             {
@@ -63,6 +68,7 @@ public sealed class SolverService
             }
             finally
             {
+                _solvers.Add(solver);
                 Interlocked.Increment(ref _finished);
                 Interlocked.Decrement(ref _searches);
             }
