@@ -72,12 +72,20 @@ public sealed class Solver
         // back down, runs split between twins): it finds most wins at a fraction of the cost. Only a
         // win counts from it; running dry there proves nothing, so the full search follows.
         int quick = StreamlineShare > 0 ? (int)(budget * StreamlineShare) : 0;
-        if (quick > 0)
+        int restarts = Restarts;
+        for (int r = 0; r < restarts && quick > 0; r++)
         {
-            bool quickWon = Run(start, quick, streamlined: true);
+            // The first try follows the move order as it is; the others shake it up a little, since
+            // a search stuck below an early wrong turn is often quickly out of it on another road.
+            int share = r == 0 ? quick / 2 : quick / 2 / Math.Max(1, restarts - 1);
+            _shake = r == 0 ? null : new Random(r * 7919 + 1);
+            bool quickWon = Run(start, share, streamlined: true);
             positions += _positions;
+            _shake = null;
             if (quickWon) return new SolveResult(SolveVerdict.Winnable, Expand(start, _path), positions);
             if (cancel.IsCancellationRequested) return new SolveResult(SolveVerdict.Unknown, Array.Empty<SearchMove>(), positions);
+            // A narrower search that ran dry without spending its share will run dry again.
+            if (!_outOfBudget) break;
         }
         bool won = Run(start, budget - Math.Min(quick, positions), streamlined: false);
         positions += _positions;
@@ -94,6 +102,11 @@ public sealed class Solver
     public double StreamlineShare { get; set; } = 0.5;
 
     private bool _streamlined;
+
+    /// <summary>Tries of the narrower first search, each on its own share of its budget.</summary>
+    public int Restarts { get; set; } = 4;
+
+    private Random? _shake;
 
     private bool Run(SearchTable start, int budget, bool streamlined)
     {
@@ -299,6 +312,7 @@ public sealed class Solver
         void Add(in SearchMove m, int score)
         {
             if (n == moves.Length || !Allowed(focus, focusPile, m.Kind, m.From, m.To)) return;
+            if (_shake != null) score += _shake.Next(120);
             int i = n++;
             // Insertion keeps the list sorted, highest score first.
             while (i > 0 && scores[i - 1] < score)
