@@ -160,23 +160,34 @@ public sealed class SearchTable
             var text = n < piles.Count ? piles[n] : "";
             var cards = new List<(int, bool)>();
             if (string.IsNullOrWhiteSpace(text)) return cards;
-            foreach (var group in text.Split('@'))
+            // Records are cut out of the text in place: this runs after every move, and the
+            // strings a split would make are garbage the collector would stop the frame for.
+            var rest = text.AsSpan();
+            while (true)
             {
-                foreach (var record in group.Split('$'))
+                int end = rest.IndexOfAny('@', '$');
+                var record = end < 0 ? rest : rest[..end];
+                if (!TryReadRecord(record, out int id, out bool up))
                 {
-                    if (!CardRecord.TryParse(record, out var r, out var whyNot))
+                    // What the quick reader does not take, the game's own reader decides on (it reads
+                    // some damaged fields its own way) and says what is wrong.
+                    if (!CardRecord.TryParse(record.ToString(), out var r, out var whyNot))
                     {
                         fault = $"pile {n}: {whyNot}";
                         return null;
                     }
-                    if (seen[r.Id])
-                    {
-                        fault = $"{Name(r.Id)} is on the table twice";
-                        return null;
-                    }
-                    seen[r.Id] = true;
-                    cards.Add((r.Id, r.IsShow));
+                    id = r.Id;
+                    up = r.IsShow;
                 }
+                if (seen[id])
+                {
+                    fault = $"{Name(id)} is on the table twice";
+                    return null;
+                }
+                seen[id] = true;
+                cards.Add((id, up));
+                if (end < 0) break;
+                rest = rest[(end + 1)..];
             }
             return cards;
         }
@@ -217,6 +228,26 @@ public sealed class SearchTable
             if (!seen[id]) { why = $"{Name(id)} is missing"; return null; }
         }
         return t;
+    }
+
+    /// <summary>
+    /// The two fields of a saved card record the search needs: which way up it lies (the third field,
+    /// read as the game reads it: only a true is true) and its id (the fifth, 0 to 51). The record
+    /// must have the nine fields of a card and numbers for x and y, as the restore demands.
+    /// </summary>
+    private static bool TryReadRecord(ReadOnlySpan<char> record, out int id, out bool up)
+    {
+        id = -1;
+        up = false;
+        Span<Range> fields = stackalloc Range[CardRecord.FieldCount + 1];
+        int count = record.Split(fields, ',');
+        if (count < CardRecord.FieldCount) return false;
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        if (!float.TryParse(record[fields[0]], System.Globalization.NumberStyles.Float, inv, out float x) || !float.IsFinite(x)) return false;
+        if (!float.TryParse(record[fields[1]], System.Globalization.NumberStyles.Float, inv, out float y) || !float.IsFinite(y)) return false;
+        up = record[fields[2]].Trim().Equals("True", StringComparison.OrdinalIgnoreCase);
+        if (!int.TryParse(record[fields[4]], System.Globalization.NumberStyles.Integer, inv, out id) || id < 0 || id > 51) return false;
+        return true;
     }
 
     /// <summary>

@@ -38,12 +38,6 @@ public sealed class SolverService
     /// </summary>
     public void Request(string[] piles, int draw, Func<bool> stillCurrent, Action<SolveResult> answer, int budget = BackgroundBudget)
     {
-        var table = SearchTable.FromSavedPiles(piles, draw, out var why);
-        if (table == null)
-        {
-            Engine.Log.Info($"The solver cannot read this table: {why}.");
-            return;
-        }
         CancellationTokenSource cancel;
         int generation;
         lock (_gate)
@@ -59,6 +53,13 @@ public sealed class SolverService
             if (!_solvers.TryTake(out var solver)) solver = new Solver();
             try
             {
+                // Read here rather than on the main thread: the strings never change once written.
+                var table = SearchTable.FromSavedPiles(piles, draw, out var why);
+                if (table == null)
+                {
+                    Engine.Log.Info($"The solver cannot read this table: {why}.");
+                    return;
+                }
                 result = solver.Solve(table, budget, cancel.Token);
             }
             catch (Exception e)

@@ -59,9 +59,17 @@ public class SolverWatch : Singleton<SolverWatch>
         }
         StepUndo();
         var top = Top;
+        if (!ReferenceEquals(top, _seenTop))
+        {
+            _seenTop = top;
+            _askAt = Time + SettleTime;
+            banner?.Hide();
+        }
         if (ReferenceEquals(top, _asked)) return;
+        // A table passed through on the way (quick moves one after another) is not worth a search;
+        // one the player waits at is, and so is one a hint is waiting for.
+        if (Time < _askAt && !_hintWanted) return;
         _asked = top;
-        banner?.Hide();
         if (top == null) return;
         if (_answers.TryGetValue(top, out var known))
         {
@@ -71,6 +79,12 @@ public class SolverWatch : Singleton<SolverWatch>
         Ask(top, gm.DrawCount);
     }
 
+    /// <summary>Seconds a table must stay as it is before it is searched.</summary>
+    public const float SettleTime = 0.25f;
+
+    private TableSnapshot? _seenTop;
+    private float _askAt;
+
     // Apart from the frame step, whose every run would otherwise make the closures' object.
     private void Ask(TableSnapshot top, int draw) =>
         _service.Request(top.Piles, draw, () => ReferenceEquals(Top, top), r => Answered(top, r), budget);
@@ -79,6 +93,7 @@ public class SolverWatch : Singleton<SolverWatch>
     {
         if (_asked == null && !_hintWanted && _undoTo < 0) return;
         _asked = null;
+        _seenTop = null;
         _hintWanted = false;
         _undoTo = -1;
         _service.CancelAll();
