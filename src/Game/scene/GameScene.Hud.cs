@@ -63,7 +63,7 @@ public static partial class GameScene
         {
             (SceneNames.ButtonMenu, "Menu", "Open or close the play menu (M)", controller.ShowPanelMenuPlay),
             (SceneNames.ButtonUndo, "Undo", "Take back the last move (Ctrl+Z)", static () => UndoHistory.Instance?.Undo()),
-            (SceneNames.ButtonHint, "Hint", "Show the moves that can be made (H)", controller.ButtonHint),
+            (SceneNames.ButtonHint, "Hint", "Show the moves that can be made, or the solver's next one when the tableau has none (H)", controller.ButtonHint),
             (SceneNames.ButtonSettings, "Settings", "Sound, one-tap moves and table colour (S)",
                 static () => SettingControl.Instance?.SettingIn()),
             (SceneNames.ButtonShow, "Show", "Show or hide the extra buttons (B)", controller.BtnShow),
