@@ -30,6 +30,9 @@ public sealed class DesktopOptions
     public string? GalleryDir { get; init; }
 
     public bool ShowHelp { get; init; }
+
+    /// <summary>Which 2D renderer draws the window.</summary>
+    public RendererChoice Renderer { get; init; } = RendererChoice.Auto;
 }
 
 /// <summary>The parser's answer: options, or a message saying what was wrong.</summary>
@@ -48,13 +51,21 @@ public static class CommandLine
     public const int DefaultHeight = 800;
     public const int MinWidth = 640;
     public const int MinHeight = 400;
+
+    /// <summary>The largest window asked for: an 8K screen. Beyond it the frame alone would take
+    /// gigabytes.</summary>
+    public const int MaxWidth = 7680;
+    public const int MaxHeight = 4320;
     public const double DefaultScreenshotAt = 0.5;
 
     /// <summary>Exit code for a command line that could not be understood.</summary>
     public const int UsageExitCode = 2;
 
+    /// <summary>Exit code for a fault of the machine: no display, a path that cannot be written.</summary>
+    public const int EnvironmentExitCode = 1;
+
     public const string Usage =
-        "usage: Solitaire [--seed N] [--data-dir DIR] [--size WIDTHxHEIGHT] [--screenshot FILE.png [--at SECONDS]] [--gallery DIR]";
+        "usage: Solitaire [--seed N] [--data-dir DIR] [--size WIDTHxHEIGHT] [--screenshot FILE.png [--at SECONDS]] [--gallery DIR] [--renderer auto|software|gpu]";
 
     public static ParseResult Parse(IReadOnlyList<string> args)
     {
@@ -64,6 +75,7 @@ public static class CommandLine
         int width = DefaultWidth, height = DefaultHeight;
         var clicks = new List<ScriptedClick>();
         bool help = false;
+        var renderer = RendererChoice.Auto;
 
         for (int i = 0; i < args.Count; i++)
         {
@@ -91,6 +103,7 @@ public static class CommandLine
                 case "--size":
                 case "--click":
                 case "--gallery":
+                case "--renderer":
                     break;
                 default:
                     return Fail($"unknown option '{arg}'");
@@ -116,6 +129,8 @@ public static class CommandLine
                     break;
                 case "--screenshot":
                     if (string.IsNullOrWhiteSpace(value)) return Fail("--screenshot needs a file name");
+                    if (!value.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                        return Fail($"--screenshot writes PNG pictures: the file name must end in .png, not '{value}'");
                     shot = value;
                     break;
                 case "--at":
@@ -124,11 +139,20 @@ public static class CommandLine
                     break;
                 case "--size":
                     if (!TryParseSize(value, out width, out height))
-                        return Fail($"--size needs WIDTHxHEIGHT of at least {MinWidth}x{MinHeight}, not '{value}'");
+                        return Fail($"--size needs WIDTHxHEIGHT of at least {MinWidth}x{MinHeight} and at most {MaxWidth}x{MaxHeight}, not '{value}'");
                     break;
                 case "--gallery":
                     if (string.IsNullOrWhiteSpace(value)) return Fail("--gallery needs a folder");
                     gallery = value;
+                    break;
+                case "--renderer":
+                    switch (value)
+                    {
+                        case "auto": renderer = RendererChoice.Auto; break;
+                        case "software": renderer = RendererChoice.Software; break;
+                        case "gpu": renderer = RendererChoice.Gpu; break;
+                        default: return Fail($"--renderer needs auto, software or gpu, not '{value}'");
+                    }
                     break;
                 case "--click":
                     // NAME@SECONDS: used to script a game for screenshots; not in the usage line.
@@ -155,10 +179,62 @@ public static class CommandLine
             Clicks = clicks,
             GalleryDir = gallery,
             ShowHelp = help,
+            Renderer = renderer,
         }, null);
     }
 
     private static ParseResult Fail(string why) => new(null, why);
+
+    /// <summary>
+    /// Looks at the paths the options name before any window opens: a screenshot into a folder
+    /// that cannot be made, a gallery onto a file. Returns the one line saying what is wrong, or
+    /// null when the paths can be used.
+    /// </summary>
+    public static string? CheckPaths(DesktopOptions o)
+    {
+        if (o.ScreenshotPath is string shot)
+        {
+            string full;
+            try
+            {
+                full = Path.GetFullPath(shot);
+            }
+            catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+            {
+                return $"The screenshot cannot be written to '{shot}': {e.Message}";
+            }
+            if (Directory.Exists(full)) return $"The screenshot cannot be written to '{shot}': it is a folder.";
+            var blocker = FileOnTheWay(Path.GetDirectoryName(full));
+            if (blocker != null) return $"The screenshot cannot be written to '{shot}': '{blocker}' is a file, not a folder.";
+        }
+        if (o.GalleryDir is string gallery)
+        {
+            string full;
+            try
+            {
+                full = Path.GetFullPath(gallery);
+            }
+            catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+            {
+                return $"The gallery cannot be made in '{gallery}': {e.Message}";
+            }
+            if (File.Exists(full)) return $"The gallery cannot be made in '{gallery}': it is a file, not a folder.";
+            var blocker = FileOnTheWay(Path.GetDirectoryName(full));
+            if (blocker != null) return $"The gallery cannot be made in '{gallery}': '{blocker}' is a file, not a folder.";
+        }
+        return null;
+    }
+
+    /// <summary>The first part of a folder path that exists as a file, if any.</summary>
+    private static string? FileOnTheWay(string? folder)
+    {
+        for (var d = folder; !string.IsNullOrEmpty(d); d = Path.GetDirectoryName(d))
+        {
+            if (Directory.Exists(d)) return null;
+            if (File.Exists(d)) return d;
+        }
+        return null;
+    }
 
     private static bool TryParseSeconds(string text, out double seconds) =>
         double.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out seconds)
@@ -171,6 +247,6 @@ public static class CommandLine
         return parts.Length == 2
             && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
-            && width >= MinWidth && height >= MinHeight && width <= 16384 && height <= 16384;
+            && width >= MinWidth && height >= MinHeight && width <= MaxWidth && height <= MaxHeight;
     }
 }

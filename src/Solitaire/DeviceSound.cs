@@ -1,6 +1,5 @@
 using System.Runtime.InteropServices;
 using Engine;
-using Raylib_cs;
 
 namespace Solitaire.Desktop;
 
@@ -13,105 +12,82 @@ public interface ISoundBank
     Pcm? Make(string clipName);
 }
 
+/// <summary>A sound output device: plays 16-bit mono samples, overlapping earlier ones.</summary>
+public interface IAudioDevice : IDisposable
+{
+    void Play(short[] samples, int sampleRate);
+}
+
 /// <summary>
-/// Plays the scene's clips on the audio device. Each clip has a few voices so quick repeats (the
-/// deal flips a card every tenth of a second) overlap instead of cutting each other off. With no
-/// device the game runs silently; that is said once in the log.
+/// Plays the scene's clips on the audio device. The device mixes a few voices, so quick repeats
+/// (the deal flips a card every tenth of a second) overlap instead of cutting each other off. With
+/// no device the game runs silently; that is said once in the log.
 /// </summary>
 public sealed class DeviceSound : ISoundOutput, IDisposable
 {
     private const int Voices = 4;
 
     private readonly ISoundBank _bank;
-    private readonly Dictionary<string, Voice?> _clips = new(StringComparer.Ordinal);
-    private bool _ready;
+    private readonly Dictionary<string, Pcm?> _clips = new(StringComparer.Ordinal);
+    private IAudioDevice? _device;
 
-    private sealed class Voice
+    private DeviceSound(ISoundBank bank, IAudioDevice? device)
     {
-        public Sound Main;
-        public Sound[] Aliases = Array.Empty<Sound>();
-        public int Next;
+        _bank = bank;
+        _device = device;
     }
 
-    private DeviceSound(ISoundBank bank) => _bank = bank;
+    public bool IsReady => _device != null;
 
-    public bool IsReady => _ready;
-
-    /// <summary>Opens the device; a failure leaves a silent output.</summary>
+    /// <summary>Opens the default device; a failure leaves a silent output.</summary>
     public static DeviceSound Open(ISoundBank bank)
     {
-        var d = new DeviceSound(bank);
         QuietAlsa.Install();
+        IAudioDevice? device = null;
+        string why = "";
         try
         {
-            Raylib.InitAudioDevice();
-            d._ready = Raylib.IsAudioDeviceReady();
+            device = Platform.SdlAudio.Open(Voices, Audio.SoundSynth.DefaultSampleRate, out why);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            d._ready = false;
+            why = e.Message;
         }
-        if (!d._ready) Log.Once("sound:none", "No audio device could be opened; the game runs without sound.");
-        return d;
+        if (device == null)
+        {
+            Log.Once("sound:none", "No audio device could be opened; the game runs without sound" + (string.IsNullOrWhiteSpace(why) ? "." : $" ({why.Trim().TrimEnd('.')})."));
+        }
+        return new DeviceSound(bank, device);
     }
 
+    /// <summary>An output over a device of the caller's (tests), or none.</summary>
+    public static DeviceSound Over(ISoundBank bank, IAudioDevice? device) => new(bank, device);
+
     /// <summary>An output that never plays (for runs that must stay quiet).</summary>
-    public static DeviceSound Silent(ISoundBank bank) => new(bank);
+    public static DeviceSound Silent(ISoundBank bank) => new(bank, null);
 
     public void Play(AudioClip clip)
     {
-        if (!_ready || clip == null) return;
-        if (!_clips.TryGetValue(clip.Name, out var voice))
+        if (_device == null || clip == null) return;
+        if (!_clips.TryGetValue(clip.Name, out var pcm))
         {
-            voice = Load(clip.Name);
-            _clips[clip.Name] = voice;
-        }
-        if (voice == null) return;
-        var s = voice.Aliases[voice.Next];
-        voice.Next = (voice.Next + 1) % voice.Aliases.Length;
-        Raylib.PlaySound(s);
-    }
-
-    private unsafe Voice? Load(string name)
-    {
-        var pcm = _bank.Make(name);
-        if (pcm == null || pcm.Samples.Length == 0)
-        {
-            Log.Once("sound:" + name, $"No sound is made for the clip '{name}'; it stays silent.");
-            return null;
-        }
-        Sound main;
-        fixed (short* p = pcm.Samples)
-        {
-            var wave = new Wave
+            pcm = _bank.Make(clip.Name);
+            if (pcm == null || pcm.Samples.Length == 0)
             {
-                SampleCount = (uint)pcm.Samples.Length,
-                SampleRate = (uint)pcm.SampleRate,
-                SampleSize = 16,
-                Channels = 1,
-                Data = p,
-            };
-            main = Raylib.LoadSoundFromWave(wave);
+                Log.Once("sound:" + clip.Name, $"No sound is made for the clip '{clip.Name}'; it stays silent.");
+                pcm = null;
+            }
+            _clips[clip.Name] = pcm;
         }
-        if (!Raylib.IsSoundValid(main)) return null;
-        var v = new Voice { Main = main, Aliases = new Sound[Voices] };
-        v.Aliases[0] = main;
-        for (int i = 1; i < Voices; i++) v.Aliases[i] = Raylib.LoadSoundAlias(main);
-        return v;
+        if (pcm == null) return;
+        _device.Play(pcm.Samples, pcm.SampleRate);
     }
 
     public void Dispose()
     {
-        if (!_ready) return;
-        foreach (var v in _clips.Values)
-        {
-            if (v == null) continue;
-            for (int i = 1; i < v.Aliases.Length; i++) Raylib.UnloadSoundAlias(v.Aliases[i]);
-            Raylib.UnloadSound(v.Main);
-        }
+        _device?.Dispose();
+        _device = null;
         _clips.Clear();
-        Raylib.CloseAudioDevice();
-        _ready = false;
     }
 }
 

@@ -1,5 +1,4 @@
 using Engine;
-using Raylib_cs;
 
 namespace Solitaire.Desktop;
 
@@ -70,49 +69,142 @@ public static class FontLocator
 }
 
 /// <summary>
-/// Fonts loaded at the pixel sizes the labels need, so text stays crisp at any window scale.
-/// The glyph set starts with Latin letters (with the Vietnamese ones) and grows when a text needs
-/// a character it lacks. Without a TrueType font the library's built-in font is used.
+/// One font at one pixel size: its glyphs rasterised into one atlas texture, white with the
+/// glyph's coverage as alpha, so a label is one textured triangle list tinted by its vertices.
+/// </summary>
+public sealed class TextFace : IDisposable
+{
+    private readonly Dictionary<int, Glyph> _glyphs;
+    private readonly Glyph _missing;
+
+    internal readonly record struct Glyph(float Advance, int OffsetX, int OffsetY, int Width, int Height, int U, int V);
+
+    internal TextFace(int size, Dictionary<int, Glyph> glyphs, FrameTexture? atlas, int atlasW, int atlasH)
+    {
+        Size = size;
+        _glyphs = glyphs;
+        Atlas = atlas;
+        AtlasWidth = atlasW;
+        AtlasHeight = atlasH;
+        _missing = glyphs.TryGetValue('?', out var q) ? q : default;
+    }
+
+    /// <summary>The pixel size the glyphs were rasterised at.</summary>
+    public int Size { get; }
+
+    public FrameTexture? Atlas { get; private set; }
+
+    internal int AtlasWidth { get; }
+
+    internal int AtlasHeight { get; }
+
+    internal Glyph For(int codepoint) => _glyphs.TryGetValue(codepoint, out var g) ? g : _missing;
+
+    /// <summary>Width of a text drawn at <paramref name="pixelSize"/> with extra
+    /// <paramref name="spacing"/> between letters.</summary>
+    public float Measure(ReadOnlySpan<char> text, float pixelSize, float spacing)
+    {
+        float k = pixelSize / Size, w = 0f;
+        int n = 0;
+        for (int i = 0; i < text.Length; i++)
+        {
+            int c = NextCodepoint(text, ref i);
+            if (c < 32) continue;
+            w += For(c).Advance * k;
+            n++;
+        }
+        return n > 0 ? w + (n - 1) * spacing : 0f;
+    }
+
+    internal static int NextCodepoint(ReadOnlySpan<char> text, ref int i)
+    {
+        char ch = text[i];
+        if (char.IsHighSurrogate(ch) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+        {
+            i++;
+            return char.ConvertToUtf32(ch, text[i]);
+        }
+        return ch;
+    }
+
+    public void Dispose()
+    {
+        Atlas?.Dispose();
+        Atlas = null;
+    }
+}
+
+/// <summary>
+/// Fonts rasterised at the pixel sizes the labels need, so text stays crisp at any window scale.
+/// The glyph set starts with plain ASCII and grows when a text needs a character it lacks (a
+/// Latin letter brings the whole Latin set, Vietnamese included, so a translated text costs one
+/// rebuild, not one per letter). Without a TrueType font the renderer's built-in font is used.
 /// </summary>
 public sealed class FontCache : IDisposable
 {
     private const int MaxLoaded = 16;
 
-    private readonly byte[]? _regular;
-    private readonly byte[]? _bold;
+    private readonly IFrameRenderer _renderer;
+    private readonly StbTrueTypeSharp.StbTrueType.stbtt_fontinfo? _regular;
+    private readonly StbTrueTypeSharp.StbTrueType.stbtt_fontinfo? _bold;
     private readonly Dictionary<(bool Bold, int Size), Slot> _fonts = new();
     private readonly SortedSet<int> _codepoints = new();
     private int[] _codepointArray = Array.Empty<int>();
     private int _codepointVersion;
     private long _frame;
 
-    // Fonts replaced during a frame: text already queued in that frame still points at their
-    // glyph pictures, so they are let go only once the frame has been drawn (letting go at once
-    // hands the picture's slot to the new font and garbles every text queued before it).
-    private readonly List<Font> _retired = new();
+    // Faces replaced during a frame: text already queued in that frame may still point at their
+    // atlas, so they are let go only once the frame has been drawn.
+    private readonly List<TextFace> _retired = new();
 
     private sealed class Slot
     {
-        public Font Font;
+        public TextFace Face = null!;
         public int Version;
         public long LastUsed;
     }
 
-    public FontCache(string? regularPath, string? boldPath)
+    public FontCache(IFrameRenderer renderer, string? regularPath, string? boldPath)
     {
-        _regular = Read(regularPath);
-        _bold = Read(boldPath) ?? _regular;
+        _renderer = renderer;
+        _regular = Load(regularPath);
+        _bold = Load(boldPath) ?? _regular;
         if (_regular == null)
         {
             Log.Once("font:none", "No TrueType font was found (looked for DejaVu Sans); text uses the built-in font.");
         }
-        // Plain ASCII to start with: every glyph loaded costs memory at every size in use.
         AddRange(32, 126);
         _codepointArray = _codepoints.ToArray();
     }
 
-    /// <summary>Adds the glyphs a text needs; a letter of the Latin scripts brings all of them
-    /// (Vietnamese included) at once, so a translated text costs one reload, not one per letter.</summary>
+    public bool HasTrueType => _regular != null;
+
+    private static StbTrueTypeSharp.StbTrueType.stbtt_fontinfo? Load(string? path)
+    {
+        if (path == null) return null;
+        byte[] data;
+        try
+        {
+            data = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Once("font:" + path, $"The font {path} could not be read ({e.Message}).");
+            return null;
+        }
+        try
+        {
+            var info = StbTrueTypeSharp.StbTrueType.CreateFont(data, 0);
+            if (info != null) return info;
+        }
+        catch (Exception e) when (e is IndexOutOfRangeException or ArgumentException or NullReferenceException)
+        {
+            // A damaged file: said below.
+        }
+        Log.Once("font:bad:" + path, $"The font {path} is not a TrueType font that can be read.");
+        return null;
+    }
+
     private bool AddFor(int c)
     {
         if (_codepoints.Contains(c)) return false;
@@ -132,51 +224,102 @@ public sealed class FontCache : IDisposable
         return true;
     }
 
-    public bool HasTrueType => _regular != null;
-
     private void AddRange(int from, int to)
     {
         for (int c = from; c <= to; c++) _codepoints.Add(c);
     }
 
-    private static byte[]? Read(string? path)
+    /// <summary>A face for drawing <paramref name="text"/> at <paramref name="pixelSize"/>, or
+    /// null for the built-in font.</summary>
+    public TextFace? Get(bool bold, float pixelSize, string text)
     {
-        if (path == null) return null;
-        try
-        {
-            return File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Once("font:" + path, $"The font {path} could not be read ({e.Message}).");
-            return null;
-        }
-    }
-
-    /// <summary>A font for drawing <paramref name="text"/> at <paramref name="pixelSize"/>.</summary>
-    public Font Get(bool bold, float pixelSize, string text)
-    {
-        var data = bold ? _bold : _regular;
-        if (data == null) return Raylib.GetFontDefault();
+        var font = bold ? _bold : _regular;
+        if (font == null) return null;
         NoteCodepoints(text);
         int size = FontLocator.LoadSize(pixelSize);
         var key = (bold && _bold != null, size);
         if (_fonts.TryGetValue(key, out var slot) && slot.Version == _codepointVersion)
         {
             slot.LastUsed = _frame;
-            return slot.Font;
+            return slot.Face;
         }
-        if (slot != null) _retired.Add(slot.Font);
-        var font = Raylib.LoadFontFromMemory(".ttf", data, size, _codepointArray, _codepointArray.Length);
-        if (font.GlyphCount <= 0 || font.Texture.Id == 0)
+        if (slot != null) _retired.Add(slot.Face);
+        var face = Rasterise(font, size, _codepointArray);
+        if (face == null)
         {
-            Log.Once("font:load", "The TrueType font could not be loaded; text uses the built-in font.");
+            Log.Once("font:load", "The TrueType font could not be rasterised; text uses the built-in font.");
             _fonts.Remove(key);
-            return Raylib.GetFontDefault();
+            return null;
         }
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        _fonts[key] = new Slot { Font = font, Version = _codepointVersion, LastUsed = _frame };
-        return font;
+        _fonts[key] = new Slot { Face = face, Version = _codepointVersion, LastUsed = _frame };
+        return face;
+    }
+
+    private unsafe TextFace? Rasterise(StbTrueTypeSharp.StbTrueType.stbtt_fontinfo font, int size, int[] codepoints)
+    {
+        float scale = StbTrueTypeSharp.StbTrueType.stbtt_ScaleForPixelHeight(font, size);
+        int ascent, descent, gap;
+        StbTrueTypeSharp.StbTrueType.stbtt_GetFontVMetrics(font, &ascent, &descent, &gap);
+        int baseline = (int)MathF.Round(ascent * scale);
+
+        // Measure every glyph, then shelf-pack them into one atlas one pixel apart.
+        var boxes = new (int Code, int Glyph, int X0, int Y0, int W, int H, float Advance)[codepoints.Length];
+        long area = 0;
+        int count = 0;
+        foreach (int c in codepoints)
+        {
+            int g = StbTrueTypeSharp.StbTrueType.stbtt_FindGlyphIndex(font, c);
+            if (g == 0 && c != ' ') continue;
+            int adv, lsb, x0, y0, x1, y1;
+            StbTrueTypeSharp.StbTrueType.stbtt_GetGlyphHMetrics(font, g, &adv, &lsb);
+            StbTrueTypeSharp.StbTrueType.stbtt_GetGlyphBitmapBox(font, g, scale, scale, &x0, &y0, &x1, &y1);
+            int w = Math.Max(0, x1 - x0), h = Math.Max(0, y1 - y0);
+            boxes[count++] = (c, g, x0, y0, w, h, adv * scale);
+            area += (long)(w + 1) * (h + 1);
+        }
+        int atlasW = 64;
+        while ((long)atlasW * atlasW < area * 5 / 4 && atlasW < 4096) atlasW *= 2;
+        int x = 1, y = 1, rowH = 0;
+        var placed = new (int U, int V)[count];
+        for (int i = 0; i < count; i++)
+        {
+            var b = boxes[i];
+            if (x + b.W + 1 > atlasW)
+            {
+                x = 1;
+                y += rowH + 1;
+                rowH = 0;
+            }
+            placed[i] = (x, y);
+            x += b.W + 1;
+            rowH = Math.Max(rowH, b.H);
+        }
+        int atlasH = y + rowH + 1;
+        if (atlasH > 8192) return null;
+        var alpha = new byte[atlasW * atlasH];
+        var glyphs = new Dictionary<int, TextFace.Glyph>(count);
+        fixed (byte* a = alpha)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                var b = boxes[i];
+                var (u, v) = placed[i];
+                if (b.W > 0 && b.H > 0)
+                {
+                    StbTrueTypeSharp.StbTrueType.stbtt_MakeGlyphBitmap(font, a + v * atlasW + u, b.W, b.H, atlasW, scale, scale, b.Glyph);
+                }
+                glyphs[b.Code] = new TextFace.Glyph(b.Advance, b.X0, baseline + b.Y0, b.W, b.H, u, v);
+            }
+        }
+        var rgba = new byte[atlasW * atlasH * 4];
+        for (int i = 0, o = 0; i < alpha.Length; i++, o += 4)
+        {
+            rgba[o] = rgba[o + 1] = rgba[o + 2] = 255;
+            rgba[o + 3] = alpha[i];
+        }
+        var tex = _renderer.CreateTexture(atlasW, atlasH, rgba);
+        if (tex == null) return null;
+        return new TextFace(size, glyphs, tex, atlasW, atlasH);
     }
 
     private void NoteCodepoints(string text)
@@ -184,12 +327,7 @@ public sealed class FontCache : IDisposable
         bool added = false;
         for (int i = 0; i < text.Length; i++)
         {
-            int c = text[i];
-            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
-            {
-                c = char.ConvertToUtf32(text[i], text[i + 1]);
-                i++;
-            }
+            int c = TextFace.NextCodepoint(text, ref i);
             if (c < 32 || c == 0xFEFF) continue;
             if (AddFor(c)) added = true;
         }
@@ -198,26 +336,26 @@ public sealed class FontCache : IDisposable
         _codepointVersion++;
     }
 
-    /// <summary>Called after each painted frame: fonts not used for a while are let go.</summary>
+    /// <summary>Called after each painted frame: faces not used for a while are let go.</summary>
     public void EndFrame()
     {
         _frame++;
-        foreach (var f in _retired) Raylib.UnloadFont(f);
+        foreach (var f in _retired) f.Dispose();
         _retired.Clear();
         if (_fonts.Count <= MaxLoaded) return;
         foreach (var (key, slot) in _fonts.OrderBy(p => p.Value.LastUsed).Take(_fonts.Count - MaxLoaded).ToList())
         {
             if (slot.LastUsed == _frame - 1) break;
-            Raylib.UnloadFont(slot.Font);
+            slot.Face.Dispose();
             _fonts.Remove(key);
         }
     }
 
     public void Dispose()
     {
-        foreach (var s in _fonts.Values) Raylib.UnloadFont(s.Font);
+        foreach (var s in _fonts.Values) s.Face.Dispose();
         _fonts.Clear();
-        foreach (var f in _retired) Raylib.UnloadFont(f);
+        foreach (var f in _retired) f.Dispose();
         _retired.Clear();
     }
 }

@@ -226,17 +226,18 @@ public sealed partial class DesktopApp
             var data = Directory.CreateTempSubdirectory("solitaire-gallery-");
             try
             {
-                _scene = _build(new GameOptions
+                var scene = _build(new GameOptions
                 {
                     Seed = _options.Seed ?? Gallery.DefaultSeed,
                     Preferences = PreferenceStore.Open(data.FullName),
                     Host = new LoggingHostBridge(),
                 });
-                PlaceTable();
-                script(new ScenePlayer(_scene));
-                _textures.Complete(_scene.Camera.PixelsPerUnit, _scene.Camera.Viewport);
+                var loop = new DesktopLoop(_window!, scene, _painter!);
+                loop.PlaceTable();
+                script(new ScenePlayer(scene));
+                _painter!.Complete(scene);
                 var path = Path.Combine(folder, file);
-                DrawFrame(path);
+                loop.DrawFrame(path);
                 Log.Info($"Gallery: {path}");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

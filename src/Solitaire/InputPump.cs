@@ -1,103 +1,106 @@
 using System.Numerics;
 using Engine;
-using Raylib_cs;
 
 namespace Solitaire.Desktop;
 
 /// <summary>
-/// Gathers the window's pointer and key events after each poll and hands them to the scene in
-/// order at the next step. Positions stay in window pixels: the scene's camera and canvas map
-/// them through the letterbox.
+/// Holds the window's pointer and key events in the order they came and hands them to the scene
+/// a step's worth at a time: the motion up to the next press, release or key, then that one event.
+/// So every press and release reaches the pointer routing on a step of its own, at its own
+/// position, however many arrived between two frames; and a drag's last motion is seen (as the card
+/// being held there) before the release that drops it. Positions stay in drawable pixels: the
+/// scene's camera and canvas map them through the letterbox.
 /// </summary>
 public sealed class InputPump
 {
-    private readonly List<(bool Down, Vector2 At)> _buttons = new();
-    private readonly List<Key> _keys = new();
+    private readonly Queue<WindowEvent> _queue = new();
     private Vector2 _mouse;
-    private bool _primed;
+    private bool _control, _shift;
 
     /// <summary>Where the pointer was last seen, and when it last moved (for tooltips).</summary>
     public Vector2 Mouse => _mouse;
 
     public double LastMoveTime { get; private set; }
 
-    /// <summary>Reads what the last poll brought. Returns true when anything arrived, a bare
-    /// pointer move included.</summary>
-    public bool Collect(double now)
+    /// <summary>True while presses, releases or keys wait for a step.</summary>
+    public bool HasPending
     {
-        bool any = false;
-        var m = Raylib.GetMousePosition();
-        if (!_primed)
+        get
         {
-            _primed = true;
-            _mouse = m;
-            LastMoveTime = now;
-        }
-        else if (m != _mouse)
-        {
-            _mouse = m;
-            LastMoveTime = now;
-            any = true;
-        }
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
-        {
-            _buttons.Add((true, m));
-            any = true;
-        }
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left))
-        {
-            _buttons.Add((false, m));
-            any = true;
-        }
-        for (int guard = 0; guard < 64; guard++)
-        {
-            int code = (int)Raylib.GetKeyPressed();
-            if (code == 0) break;
-            var key = Map(code);
-            if (key.HasValue)
+            foreach (var e in _queue)
             {
-                _keys.Add(key.Value);
-                any = true;
+                if (e.IsDiscrete) return true;
             }
+            return false;
         }
-        return any;
     }
 
-    /// <summary>True when presses or keys are waiting (they change what is shown).</summary>
-    public bool HasPresses => _buttons.Count > 0 || _keys.Count > 0;
+    /// <summary>Takes an input event from the window (others are ignored). Returns whether it was one.</summary>
+    public bool Add(in WindowEvent e, double now)
+    {
+        switch (e.Kind)
+        {
+            case WindowEventKind.PointerMoved:
+                if (e.Position == _mouse && _queue.Count > 0) return false;
+                _mouse = e.Position;
+                LastMoveTime = now;
+                break;
+            case WindowEventKind.PointerDown:
+            case WindowEventKind.PointerUp:
+                _mouse = e.Position;
+                LastMoveTime = now;
+                break;
+            case WindowEventKind.KeyDown:
+                break;
+            default:
+                return false;
+        }
+        _queue.Enqueue(e);
+        return true;
+    }
 
-    /// <summary>Hands the gathered events to the scene for its next step; returns whether any
-    /// press, release or key was among them.</summary>
+    /// <summary>Hands one step's worth of events to the scene; returns whether a press, release
+    /// or key was among them.</summary>
     public bool Feed(InputState input)
     {
-        bool presses = HasPresses;
-        input.Control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)
-                        || Raylib.IsKeyDown(KeyboardKey.LeftSuper) || Raylib.IsKeyDown(KeyboardKey.RightSuper);
-        input.MovePointer(_mouse);
-        foreach (var (down, at) in _buttons)
+        bool moved = false;
+        while (_queue.Count > 0)
         {
-            if (down) input.PressPointer(at);
-            else input.ReleasePointer(at);
+            var e = _queue.Peek();
+            if (e.Kind == WindowEventKind.PointerMoved)
+            {
+                _queue.Dequeue();
+                input.MovePointer(e.Position);
+                moved = true;
+                continue;
+            }
+            // A held card follows the pointer only on a step without presses: let it reach its
+            // last position before it is let go.
+            if (moved && input.IsPointerDown && e.Kind == WindowEventKind.PointerUp) break;
+            _queue.Dequeue();
+            _control = e.Control;
+            _shift = e.Shift;
+            input.Control = _control;
+            input.Shift = _shift;
+            switch (e.Kind)
+            {
+                case WindowEventKind.PointerDown:
+                    input.PressPointer(e.Position);
+                    break;
+                case WindowEventKind.PointerUp:
+                    input.ReleasePointer(e.Position);
+                    break;
+                default:
+                    input.PressKey(e.Key);
+                    break;
+            }
+            return true;
         }
-        foreach (var k in _keys) input.PressKey(k);
-        _buttons.Clear();
-        _keys.Clear();
-        return presses;
+        input.Control = _control;
+        input.Shift = _shift;
+        return false;
     }
 
-    /// <summary>The game's key for a window key code, if it listens to it.</summary>
-    public static Key? Map(int code) => code switch
-    {
-        256 => Key.Escape,
-        32 => Key.Space,
-        257 or 335 => Key.Enter,
-        >= 65 and <= 90 => Key.A + (code - 65),
-        300 => Key.F11,
-        262 => Key.Right,
-        263 => Key.Left,
-        264 => Key.Down,
-        265 => Key.Up,
-        258 => Key.Tab,
-        _ => null,
-    };
+    /// <summary>Forgets what waits (the window lost focus mid-drag, say).</summary>
+    public void Clear() => _queue.Clear();
 }

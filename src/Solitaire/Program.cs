@@ -12,4 +12,18 @@ if (parsed.Options!.ShowHelp)
     Console.WriteLine(CommandLine.Usage);
     return 0;
 }
-return DesktopApp.Run(parsed.Options);
+if (CommandLine.CheckPaths(parsed.Options) is string fault)
+{
+    Console.Error.WriteLine("Solitaire: " + fault);
+    return CommandLine.EnvironmentExitCode;
+}
+try
+{
+    return DesktopApp.Run(parsed.Options);
+}
+catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+{
+    // The machine refused something the program needs (a folder, a file): one line, not a trace.
+    Console.Error.WriteLine($"Solitaire: {e.Message}");
+    return CommandLine.EnvironmentExitCode;
+}

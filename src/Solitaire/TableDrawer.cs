@@ -1,32 +1,31 @@
 using System.Numerics;
 using Engine;
-using Raylib_cs;
-using RlColor = Raylib_cs.Color;
+using Solitaire.Art;
 using Color = Engine.Color;
 
 namespace Solitaire.Desktop;
 
 internal static class Paint
 {
-    public static RlColor Of(Color c, float alpha = 1f) => new(
+    public static Rgba Of(Color c, float alpha = 1f) => new(
         ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A * alpha));
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
-    public static RlColor Scale(RlColor c, float k) => new(
+    public static Rgba Scale(Rgba c, float k) => new(
         (byte)Math.Clamp((int)(c.R * k), 0, 255), (byte)Math.Clamp((int)(c.G * k), 0, 255), (byte)Math.Clamp((int)(c.B * k), 0, 255), c.A);
 
-    public static RlColor Lighten(RlColor c, float t) => new(
+    public static Rgba Lighten(Rgba c, float t) => new(
         (byte)(c.R + (255 - c.R) * t), (byte)(c.G + (255 - c.G) * t), (byte)(c.B + (255 - c.B) * t), c.A);
 
-    public static readonly RlColor Bars = new(14, 16, 18, 255);
+    public static readonly Rgba Bars = new(14, 16, 18, 255);
 
     /// <summary>Flat colours of the felts, drawn while their pictures are still being painted.</summary>
-    public static RlColor Felt(int index) => index switch
+    public static Rgba Felt(int index) => index switch
     {
-        1 => new RlColor(74, 154, 212, 255),
-        2 => new RlColor(214, 126, 162, 255),
-        _ => new RlColor(22, 112, 62, 255),
+        1 => new Rgba(74, 154, 212, 255),
+        2 => new Rgba(214, 126, 162, 255),
+        _ => new Rgba(22, 112, 62, 255),
     };
 }
 
@@ -42,11 +41,15 @@ public sealed class TableDrawer
     private readonly List<SpriteRenderer> _order = new();
     private readonly HashSet<(int, int, int, int, int)> _shadowed = new();
 
-    public void Draw(Scene scene, TextureCache textures)
+    private IFrameRenderer _r = null!;
+    private readonly ShapeBatch _shapes = new();
+
+    public void Draw(Scene scene, TextureCache textures, IFrameRenderer renderer)
     {
+        _r = renderer;
         var cam = scene.Camera;
         var v = cam.Viewport;
-        Raylib.BeginScissorMode((int)MathF.Floor(v.X), (int)MathF.Floor(v.Y), (int)MathF.Ceiling(v.Width), (int)MathF.Ceiling(v.Height));
+        renderer.SetClip(v);
 
         _order.Clear();
         var all = scene.Renderers;
@@ -67,12 +70,12 @@ public sealed class TableDrawer
             var tint = r.Tint;
             if (tint.A <= 0f) continue;
             var name = sprite.Name;
-            if (SpriteNames.IsBackground(name))
+            if (name.StartsWith("bg_", StringComparison.Ordinal))
             {
                 DrawBackground(textures, name, v, tint);
                 continue;
             }
-            if (name == SpriteNames.HintBackdrop)
+            if (name == HintBackdrop)
             {
                 DrawVeil(v, tint);
                 continue;
@@ -86,57 +89,36 @@ public sealed class TableDrawer
                 DrawShadow(textures, quad, ppu, tint.A);
             DrawSprite(textures, name, quad, Paint.Of(tint));
         }
-        Raylib.EndScissorMode();
+        renderer.SetClip(null);
     }
 
-    /// <summary>
-    /// Chooses how a texture is sampled for its next draw: pixel for pixel when it lands at its
-    /// painted size on whole pixels, which is exact and, on a software renderer, much cheaper;
-    /// smoothly when it is stretched, turned or foreshortened.
-    /// </summary>
-    private static void Sample(Texture2D tex, bool exact)
-    {
-        var filter = exact ? TextureFilter.Point : TextureFilter.Bilinear;
-        if (Filters.TryGetValue(tex.Id, out var current) && current == filter) return;
-        Raylib.SetTextureFilter(tex, filter);
-        Filters[tex.Id] = filter;
-    }
+    // Textures are sampled pixel for pixel when they land at their painted size on whole pixels,
+    // which is exact and, on a software renderer, much cheaper; smoothly when they are stretched,
+    // turned or foreshortened.
 
-    private static readonly Dictionary<uint, TextureFilter> Filters = new();
-
-    private static void DrawBackground(TextureCache textures, string name, RectF v, Color tint)
+    private void DrawBackground(TextureCache textures, string name, RectF v, Color tint)
     {
-        var dest = new Rectangle(v.X, v.Y, v.Width, v.Height);
+        var dest = v;
         if (textures.TryGet(name, out var tex))
         {
             bool exact = MathF.Abs(v.Width - tex.Width) < 0.5f && MathF.Abs(v.Height - tex.Height) < 0.5f;
-            if (exact) dest = new Rectangle(MathF.Round(v.X), MathF.Round(v.Y), tex.Width, tex.Height);
-            Sample(tex, exact);
-            bool opaque = tint.A >= 1f;
-            if (opaque)
-            {
-                // The felt covers the table: nothing behind it needs blending with.
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.DisableColorBlend();
-            }
-            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), dest, Vector2.Zero, 0f, Paint.Of(tint));
-            if (opaque)
-            {
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.EnableColorBlend();
-            }
+            if (exact) dest = new RectF(MathF.Round(v.X), MathF.Round(v.Y), tex.Width, tex.Height);
+            // The felt covers the table: when it is opaque nothing behind it needs blending with.
+            _r.DrawTexture(tex, Whole(tex), dest, 0f, false, false, Paint.Of(tint), smooth: !exact, blend: tint.A < 1f);
         }
         else
         {
             int index = name.Length > 3 ? name[3] - '0' : 0;
-            Raylib.DrawRectangleRec(dest, Tinted(Paint.Felt(index), Paint.Of(tint)));
+            _r.FillRect(dest, Tinted(Paint.Felt(index), Paint.Of(tint)));
         }
     }
 
-    private static RlColor Tinted(RlColor c, RlColor tint) => new(
+    private static RectF Whole(FrameTexture tex) => new(0, 0, tex.Width, tex.Height);
+
+    private static Rgba Tinted(Rgba c, Rgba tint) => new(
         (byte)(c.R * tint.R / 255), (byte)(c.G * tint.G / 255), (byte)(c.B * tint.B / 255), (byte)(c.A * tint.A / 255));
 
-    private static void DrawShadow(TextureCache textures, ScreenQuad quad, float ppu, float alpha)
+    private void DrawShadow(TextureCache textures, ScreenQuad quad, float ppu, float alpha)
     {
         if (!textures.TryGet(TextureCache.ShadowName, out var tex)) return;
         float painted = textures.PaintedAtFor(TextureCache.ShadowName);
@@ -148,27 +130,23 @@ public sealed class TableDrawer
         var c = quad.Center + new Vector2(ShadowOffset.X, -ShadowOffset.Y) * ppu;
         float w = quad.Width + 2 * blurW, h = quad.Height + 2 * blurH;
         bool exact = quad.AngleDegrees == 0f && MathF.Abs(w - tex.Width) < 0.75f && MathF.Abs(h - tex.Height) < 0.75f;
-        Sample(tex, exact);
+        var shade = new Rgba(255, 255, 255, (byte)Math.Clamp((int)(alpha * 255), 0, 255));
         if (exact)
         {
-            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height),
-                new Rectangle(MathF.Round(c.X - tex.Width / 2f), MathF.Round(c.Y - tex.Height / 2f), tex.Width, tex.Height), Vector2.Zero, 0f,
-                new RlColor((byte)255, (byte)255, (byte)255, (byte)Math.Clamp((int)(alpha * 255), 0, 255)));
+            _r.DrawTexture(tex, Whole(tex), new RectF(MathF.Round(c.X - tex.Width / 2f), MathF.Round(c.Y - tex.Height / 2f), tex.Width, tex.Height), 0f, false, false, shade, smooth: false);
             return;
         }
-        var dest = new Rectangle(c.X, c.Y, w, h);
-        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), dest, new Vector2(w / 2f, h / 2f), quad.AngleDegrees,
-            new RlColor((byte)255, (byte)255, (byte)255, (byte)Math.Clamp((int)(alpha * 255), 0, 255)));
+        _r.DrawTexture(tex, Whole(tex), new RectF(c.X - w / 2f, c.Y - h / 2f, w, h), quad.AngleDegrees, false, false, shade, smooth: true);
     }
 
-    private static void DrawSprite(TextureCache textures, string name, ScreenQuad quad, RlColor tint)
+    private void DrawSprite(TextureCache textures, string name, ScreenQuad quad, Rgba tint)
     {
         if (!textures.TryGet(name, out var tex))
         {
             DrawStandIn(name, quad, tint);
             return;
         }
-        var src = new Rectangle(0, 0, quad.MirrorX ? -tex.Width : tex.Width, quad.MirrorY ? -tex.Height : tex.Height);
+        var src = Whole(tex);
         float w = quad.Width, h = quad.Height;
         if (quad.AngleDegrees == 0f)
         {
@@ -177,33 +155,37 @@ public sealed class TableDrawer
             bool exactW = MathF.Abs(w - tex.Width) < 0.75f, exactH = MathF.Abs(h - tex.Height) < 0.75f;
             if (exactW) w = tex.Width;
             if (exactH) h = tex.Height;
-            Sample(tex, exactW && exactH);
             float x = MathF.Round(quad.Center.X - w / 2f), y = MathF.Round(quad.Center.Y - h / 2f);
-            Raylib.DrawTexturePro(tex, src, new Rectangle(x, y, w, h), Vector2.Zero, 0f, tint);
+            _r.DrawTexture(tex, src, new RectF(x, y, w, h), 0f, quad.MirrorX, quad.MirrorY, tint, smooth: !(exactW && exactH));
             return;
         }
-        Sample(tex, exact: false);
-        Raylib.DrawTexturePro(tex, src, new Rectangle(quad.Center.X, quad.Center.Y, w, h), new Vector2(w / 2f, h / 2f), quad.AngleDegrees, tint);
+        _r.DrawTexture(tex, src, new RectF(quad.Center.X - w / 2f, quad.Center.Y - h / 2f, w, h), quad.AngleDegrees, quad.MirrorX, quad.MirrorY, tint, smooth: true);
     }
+
+    /// <summary>The sprite behind the hint ghosts.</summary>
+    public const string HintBackdrop = "hint_backdrop";
 
     /// <summary>Colour of the veil behind hint ghosts before the sprite's tint: a deep green
     /// that dims the table so the sliding ghosts stand out.</summary>
-    private static readonly RlColor Veil = new(6, 24, 14, 200);
+    private static readonly Rgba Veil = new(6, 24, 14, 200);
 
     /// <summary>The hint backdrop: a flat veil over the whole table (square, no picture).</summary>
-    private static void DrawVeil(RectF v, Color tint) =>
-        Raylib.DrawRectangleRec(new Rectangle(v.X, v.Y, v.Width, v.Height), Tinted(Veil, Paint.Of(tint)));
+    private void DrawVeil(RectF v, Color tint) => _r.FillRect(v, Tinted(Veil, Paint.Of(tint)));
 
     /// <summary>What is drawn for a picture that is not painted yet: the card's outline shape.</summary>
-    private static void DrawStandIn(string name, ScreenQuad quad, RlColor tint)
+    private void DrawStandIn(string name, ScreenQuad quad, Rgba tint)
     {
-        var rec = new Rectangle(quad.Center.X - quad.Width / 2f, quad.Center.Y - quad.Height / 2f, quad.Width, quad.Height);
-        if (name == SpriteNames.Slot)
+        var rec = new RectF(quad.Center.X - quad.Width / 2f, quad.Center.Y - quad.Height / 2f, quad.Width, quad.Height);
+        float radius = 0.06f * MathF.Min(rec.Width, rec.Height);
+        if (name == "slot")
         {
-            Raylib.DrawRectangleRoundedLinesEx(rec, 0.12f, 6, 1.5f, new RlColor((byte)255, (byte)255, (byte)255, (byte)(70 * tint.A / 255)));
-            return;
+            _shapes.RoundedOutline(rec, radius, 1.5f, new Rgba(255, 255, 255, (byte)(70 * tint.A / 255)));
         }
-        var fill = name == SpriteNames.CardBack ? new RlColor(40, 70, 160, 255) : new RlColor(250, 248, 240, 255);
-        Raylib.DrawRectangleRounded(rec, 0.12f, 6, Tinted(fill, tint));
+        else
+        {
+            var fill = name == "card_back" ? new Rgba(40, 70, 160, 255) : new Rgba(250, 248, 240, 255);
+            _shapes.RoundedRect(rec, radius, Tinted(fill, tint));
+        }
+        _shapes.Flush(_r);
     }
 }

@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using Engine;
-using Raylib_cs;
 
 namespace Solitaire.Desktop;
 
@@ -30,9 +29,15 @@ public sealed class TextureCache : IDisposable
 
     private readonly record struct Made(string Name, ArtImage? Image, float Ppu);
 
-    private readonly record struct Entry(Texture2D Texture, float Ppu);
+    private readonly record struct Entry(FrameTexture Texture, float Ppu);
 
-    public TextureCache(IArtSource art) => _art = art;
+    private readonly IFrameRenderer _renderer;
+
+    public TextureCache(IArtSource art, IFrameRenderer renderer)
+    {
+        _art = art;
+        _renderer = renderer;
+    }
 
     /// <summary>Pixels per world unit the current card pictures were painted at.</summary>
     public float PaintedAt => _madeAtPpu;
@@ -45,14 +50,14 @@ public sealed class TextureCache : IDisposable
         || SpriteNames.CardId(name) >= 0
         || SpriteNames.BackgroundIndex(name) >= 0;
 
-    public bool TryGet(string name, out Texture2D texture)
+    public bool TryGet(string name, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out FrameTexture? texture)
     {
         if (_textures.TryGetValue(name, out var e))
         {
             texture = e.Texture;
             return true;
         }
-        texture = default;
+        texture = null;
         if (IsKnown(name)) { if (!_failed.Contains(name)) _wanted.Add(name); }
         else Log.Once("texture:" + name, $"No picture is known by the name '{name}'; a plain shape is drawn instead.");
         return false;
@@ -138,7 +143,7 @@ public sealed class TextureCache : IDisposable
         }
     }
 
-    private unsafe bool Upload()
+    private bool Upload()
     {
         bool any = false;
         while (_made.TryDequeue(out var m))
@@ -150,22 +155,14 @@ public sealed class TextureCache : IDisposable
                 continue;
             }
             if (img.Width <= 0 || img.Height <= 0 || img.Rgba.Length < img.Width * img.Height * 4) continue;
-            Texture2D tex;
-            fixed (byte* p = img.Rgba)
+            var tex = _renderer.CreateTexture(img.Width, img.Height, img.Rgba);
+            if (tex == null)
             {
-                var image = new Raylib_cs.Image
-                {
-                    Data = p,
-                    Width = img.Width,
-                    Height = img.Height,
-                    Mipmaps = 1,
-                    Format = PixelFormat.UncompressedR8G8B8A8,
-                };
-                tex = Raylib.LoadTextureFromImage(image);
+                Log.Once("upload:" + m.Name, $"The picture '{m.Name}' ({img.Width} x {img.Height}) could not be handed to the renderer; a plain shape is drawn instead.");
+                _failed.Add(m.Name);
+                continue;
             }
-            if (tex.Id == 0) continue;
-            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-            if (_textures.TryGetValue(m.Name, out var old)) Raylib.UnloadTexture(old.Texture);
+            if (_textures.TryGetValue(m.Name, out var old)) old.Texture.Dispose();
             _textures[m.Name] = new Entry(tex, m.Ppu);
             any = true;
         }
@@ -176,7 +173,7 @@ public sealed class TextureCache : IDisposable
     {
         _job?.Wait();
         Upload();
-        foreach (var e in _textures.Values) Raylib.UnloadTexture(e.Texture);
+        foreach (var e in _textures.Values) e.Texture.Dispose();
         _textures.Clear();
     }
 }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine;
-using Raylib_cs;
-using RlColor = Raylib_cs.Color;
+using Solitaire.Art;
 using Color = Engine.Color;
 using Image = Engine.Image;
 
@@ -18,7 +17,10 @@ public sealed class UiDrawer
     private readonly FontCache _fonts;
     private readonly Action<SceneObject> _visit;
     private readonly List<string> _lines = new();
+    private readonly ShapeBatch _shapes = new();
+    private Vertex[] _glyphs = new Vertex[6 * 64];
     private Scene _scene = null!;
+    private IFrameRenderer _r = null!;
     private float _scale;
     private RectF _view;
 
@@ -29,8 +31,9 @@ public sealed class UiDrawer
         _visit = DrawElement;
     }
 
-    public void Draw(Scene scene)
+    public void Draw(Scene scene, IFrameRenderer renderer)
     {
+        _r = renderer;
         _scene = scene;
         _scale = scene.Ui.Scale;
         _view = scene.Camera.Viewport;
@@ -38,14 +41,14 @@ public sealed class UiDrawer
     }
 
     /// <summary>The element's rectangle in window pixels (y down), and its mirroring.</summary>
-    private bool ScreenRect(UiRect rect, out Rectangle r, out bool mirrorX, out bool mirrorY, out float scaleY)
+    private bool ScreenRect(UiRect rect, out RectF r, out bool mirrorX, out bool mirrorY, out float scaleY)
     {
         var cr = rect.CanvasRect;
         var ws = rect.WorldScale;
         mirrorX = ws.X < 0;
         mirrorY = ws.Y < 0;
         scaleY = MathF.Abs(ws.Y);
-        r = new Rectangle(_view.X + cr.X * _scale, _view.Y + _view.Height - (cr.Y + cr.Height) * _scale, cr.Width * _scale, cr.Height * _scale);
+        r = new RectF(_view.X + cr.X * _scale, _view.Y + _view.Height - (cr.Y + cr.Height) * _scale, cr.Width * _scale, cr.Height * _scale);
         return r.Width >= 0.5f && r.Height >= 0.5f && float.IsFinite(r.X) && float.IsFinite(r.Y);
     }
 
@@ -70,54 +73,64 @@ public sealed class UiDrawer
         else if (button != null)
         {
             // A button without a picture still needs to look pressable.
-            var fill = ButtonLook(new RlColor(60, 70, 80, 230), button, ReferenceEquals(hovered, button));
-            Raylib.DrawRectangleRounded(r, Roundness(r, 8f * _scale * sy), 8, fill);
+            var fill = ButtonLook(new Rgba(60, 70, 80, 230), button, ReferenceEquals(hovered, button));
+            _shapes.RoundedRect(r, Radius(r, 8f * _scale * sy), fill);
+            _shapes.Flush(_r);
         }
 
         if (toggle != null && !toggle.IsDestroyed) DrawSwitch(toggle, r, ReferenceEquals(hovered, toggle));
         if (label != null && !label.IsDestroyed && label.Text.Length > 0) DrawLabel(label, r, mx, my, sy);
     }
 
-    private static RlColor ButtonLook(RlColor c, Button b, bool hovered)
+    private static Rgba ButtonLook(Rgba c, Button b, bool hovered)
     {
-        if (!b.Interactable) return new RlColor(c.R, c.G, c.B, (byte)(c.A / 2));
+        if (!b.Interactable) return new Rgba(c.R, c.G, c.B, (byte)(c.A / 2));
         if (b.IsPressed) return Paint.Scale(c, 0.8f);
         if (hovered) return Paint.Lighten(c, 0.14f);
         return c;
     }
 
-    private static float Roundness(Rectangle r, float radiusPx)
+    /// <summary>A corner radius that fits the rectangle.</summary>
+    private static float Radius(RectF r, float radiusPx)
     {
         float m = MathF.Min(r.Width, r.Height);
         if (m <= 0 || radiusPx <= 0) return 0f;
-        return Math.Clamp(2f * radiusPx / m, 0f, 1f);
+        return MathF.Min(radiusPx, m / 2f);
     }
 
-    private void DrawImage(Image image, Rectangle r, RlColor fill, bool mirrorX, bool mirrorY, float sy)
+    private static RectF Grow(RectF r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
+
+    private void DrawImage(Image image, RectF r, Rgba fill, bool mirrorX, bool mirrorY, float sy)
     {
-        float radius = image.CornerRadius * _scale * sy;
-        float roundness = Roundness(r, radius);
+        float radius = Radius(r, image.CornerRadius * _scale * sy);
         if (image.Sprite != null && _textures.TryGet(image.Sprite.Name, out var tex))
         {
-            var src = new Rectangle(0, 0, mirrorX ? -tex.Width : tex.Width, mirrorY ? -tex.Height : tex.Height);
-            Raylib.DrawTexturePro(tex, src, r, Vector2.Zero, 0f, fill);
+            _r.DrawTexture(tex, new RectF(0, 0, tex.Width, tex.Height), r, 0f, mirrorX, mirrorY, fill, smooth: true);
         }
         else if (fill.A > 0)
         {
-            if (roundness > 0) Raylib.DrawRectangleRounded(r, roundness, 10, fill);
-            else Raylib.DrawRectangleRec(r, fill);
+            if (radius > 0) _shapes.RoundedRect(r, radius, fill);
+            else _r.FillRect(r, fill);
         }
         var outline = image.Outline;
         if (outline.A > 0)
         {
             float thick = MathF.Max(1f, 1.5f * _scale * sy);
             var oc = Paint.Of(outline);
-            if (roundness > 0) Raylib.DrawRectangleRoundedLinesEx(r, roundness, 10, thick, oc);
-            else Raylib.DrawRectangleLinesEx(r, thick, oc);
+            // A rounded outline lies around the panel, a square one inside it.
+            if (radius > 0) _shapes.RoundedOutline(Grow(r, thick), radius + thick, thick, oc);
+            else
+            {
+                _r.FillRect(new RectF(r.X, r.Y, r.Width, thick), oc);
+                _r.FillRect(new RectF(r.X, r.Top - thick, r.Width, thick), oc);
+                _r.FillRect(new RectF(r.X, r.Y + thick, thick, r.Height - 2 * thick), oc);
+                _r.FillRect(new RectF(r.Right - thick, r.Y + thick, thick, r.Height - 2 * thick), oc);
+            }
         }
+        _shapes.Flush(_r);
     }
 
-    private static void DrawSwitch(Toggle toggle, Rectangle r, bool hovered)
+    private void DrawSwitch(Toggle toggle, RectF r, bool hovered)
     {
         // A wide rectangle is a settings row: the switch sits at its right end. Otherwise the
         // switch fills the rectangle.
@@ -125,65 +138,109 @@ public sealed class UiDrawer
         float w = h * 1.8f;
         float x = r.Width >= 2.5f * r.Height ? r.X + r.Width - w - r.Height * 0.15f : r.X + (r.Width - w) / 2f;
         float y = r.Y + (r.Height - h) / 2f;
-        var track = new Rectangle(x, y, w, h);
-        var on = new RlColor(67, 170, 90, 255);
-        var off = new RlColor(140, 144, 150, 255);
+        var track = new RectF(x, y, w, h);
+        var on = new Rgba(67, 170, 90, 255);
+        var off = new Rgba(140, 144, 150, 255);
         var c = toggle.IsOn ? on : off;
         if (hovered && toggle.Interactable) c = Paint.Lighten(c, 0.12f);
-        if (!toggle.Interactable) c = new RlColor(c.R, c.G, c.B, (byte)120);
-        Raylib.DrawRectangleRounded(track, 1f, 12, c);
+        if (!toggle.Interactable) c = new Rgba(c.R, c.G, c.B, (byte)120);
+        _shapes.RoundedRect(track, h / 2f, c);
         float knobR = h / 2f - MathF.Max(1.5f, h * 0.1f);
         float kx = toggle.IsOn ? x + w - h / 2f : x + h / 2f;
-        Raylib.DrawCircleV(new Vector2(kx, y + h / 2f), knobR, new RlColor((byte)250, (byte)250, (byte)250, c.A));
+        _shapes.Disc(new Vector2(kx, y + h / 2f), knobR, new Rgba(250, 250, 250, c.A));
+        _shapes.Flush(_r);
     }
 
-    private void DrawLabel(Label label, Rectangle r, bool mirrorX, bool mirrorY, float sy)
+    private void DrawLabel(Label label, RectF r, bool mirrorX, bool mirrorY, float sy)
     {
         float px = label.FontSize * _scale * sy;
         if (px < 1f) return;
-        var font = _fonts.Get(label.Bold, px, label.Text);
-        float spacing = _fonts.HasTrueType ? 0f : px / 10f;
+        var face = _fonts.Get(label.Bold, px, label.Text);
+        float spacing = face != null ? 0f : px / 10f;
         float lineHeight = px * 1.15f;
-        Wrap(label.Text, font, px, spacing, r.Width);
+        Wrap(label.Text, face, px, spacing, r.Width);
         float total = _lines.Count * lineHeight - (lineHeight - px);
         float y = r.Y + (r.Height - total) / 2f;
 
-        bool mirrored = mirrorX || mirrorY;
-        if (mirrored)
-        {
-            Raylib_cs.Rlgl.PushMatrix();
-            float cx = r.X + r.Width / 2f, cy = r.Y + r.Height / 2f;
-            Raylib_cs.Rlgl.Translatef(cx, cy, 0f);
-            Raylib_cs.Rlgl.Scalef(mirrorX ? -1f : 1f, mirrorY ? -1f : 1f, 1f);
-            Raylib_cs.Rlgl.Translatef(-cx, -cy, 0f);
-        }
         var color = Paint.Of(label.Color);
         // The caption of a button that cannot be pressed fades with the button's face.
         if (label.Owner.Transform.Parent?.Owner.GetComponent<Button>() is { Interactable: false })
-            color = new RlColor(color.R, color.G, color.B, (byte)(color.A * 2 / 5));
+            color = new Rgba(color.R, color.G, color.B, (byte)(color.A * 2 / 5));
+        // A mirrored label turns about its rectangle's centre.
+        var mirror = new Mirror(mirrorX, mirrorY, r.Center);
         foreach (var line in _lines)
         {
-            float w = Raylib.MeasureTextEx(font, line, px, spacing).X;
+            float w = Measure(face, line, px, spacing);
             float x = label.Align switch
             {
                 TextAlign.Left => r.X,
                 TextAlign.Right => r.X + r.Width - w,
                 _ => r.X + (r.Width - w) / 2f,
             };
-            Raylib.DrawTextEx(font, line, new Vector2(MathF.Round(x), MathF.Round(y)), px, spacing, color);
+            DrawText(face, line, new Vector2(MathF.Round(x), MathF.Round(y)), px, spacing, color, mirror);
             y += lineHeight;
         }
-        if (mirrored) Raylib_cs.Rlgl.PopMatrix();
+    }
+
+    private readonly record struct Mirror(bool X, bool Y, Vector2 About)
+    {
+        public Vector2 Apply(Vector2 p) => new(X ? 2 * About.X - p.X : p.X, Y ? 2 * About.Y - p.Y : p.Y);
+    }
+
+    private float Measure(TextFace? face, string text, float px, float spacing) =>
+        face != null ? face.Measure(text, px, spacing) : _r.MeasureBuiltInText(text, px);
+
+    /// <summary>Draws a line of text with its top left at <paramref name="at"/>: each glyph a
+    /// quad cut from the face's atlas, all of them in one call.</summary>
+    private void DrawText(TextFace? face, string text, Vector2 at, float px, float spacing, Rgba color, Mirror mirror = default)
+    {
+        if (face?.Atlas == null)
+        {
+            _r.DrawBuiltInText(text, at, px, color);
+            return;
+        }
+        float k = px / face.Size;
+        var col = new Vector4(color.R / 255f, color.G / 255f, color.B / 255f, color.A / 255f);
+        float iw = 1f / face.AtlasWidth, ih = 1f / face.AtlasHeight;
+        if (_glyphs.Length < text.Length * 6) _glyphs = new Vertex[text.Length * 6 * 2];
+        int n = 0;
+        float x = at.X;
+        for (int i = 0; i < text.Length; i++)
+        {
+            int c = TextFace.NextCodepoint(text, ref i);
+            if (c < 32) continue;
+            var g = face.For(c);
+            if (g.Width > 0 && g.Height > 0)
+            {
+                float x0 = x + g.OffsetX * k, y0 = at.Y + g.OffsetY * k;
+                float x1 = x0 + g.Width * k, y1 = y0 + g.Height * k;
+                float u0 = g.U * iw, v0 = g.V * ih, u1 = (g.U + g.Width) * iw, v1 = (g.V + g.Height) * ih;
+                var a = new Vertex(mirror.Apply(new Vector2(x0, y0)), col, new Vector2(u0, v0));
+                var b = new Vertex(mirror.Apply(new Vector2(x1, y0)), col, new Vector2(u1, v0));
+                var cc = new Vertex(mirror.Apply(new Vector2(x1, y1)), col, new Vector2(u1, v1));
+                var d = new Vertex(mirror.Apply(new Vector2(x0, y1)), col, new Vector2(u0, v1));
+                _glyphs[n++] = a; _glyphs[n++] = b; _glyphs[n++] = cc;
+                _glyphs[n++] = a; _glyphs[n++] = cc; _glyphs[n++] = d;
+            }
+            x += g.Advance * k + spacing;
+        }
+        if (n > 0) _r.DrawTriangles(_glyphs.AsSpan(0, n), face.Atlas);
     }
 
     /// <summary>Splits text into lines at its line breaks, and between words where a line would
     /// be wider than the rectangle.</summary>
-    private void Wrap(string text, Font font, float px, float spacing, float width)
+    private void Wrap(string text, TextFace? face, float px, float spacing, float width)
     {
         _lines.Clear();
+        if (text.IndexOf('\n') < 0 && (width < px * 2 || Measure(face, text, px, spacing) <= width))
+        {
+            // The common case, a caption that fits: no splitting, nothing allocated.
+            _lines.Add(text);
+            return;
+        }
         foreach (var para in text.Replace("\r\n", "\n").Split('\n'))
         {
-            if (width < px * 2 || Raylib.MeasureTextEx(font, para, px, spacing).X <= width)
+            if (width < px * 2 || Measure(face, para, px, spacing) <= width)
             {
                 _lines.Add(para);
                 continue;
@@ -193,7 +250,7 @@ public sealed class UiDrawer
             foreach (var word in words)
             {
                 var candidate = line.Length == 0 ? word : line + " " + word;
-                if (line.Length > 0 && Raylib.MeasureTextEx(font, candidate, px, spacing).X > width)
+                if (line.Length > 0 && Measure(face, candidate, px, spacing) > width)
                 {
                     _lines.Add(line);
                     line = word;
@@ -208,20 +265,23 @@ public sealed class UiDrawer
     }
 
     /// <summary>Draws a small hint box near the pointer.</summary>
-    public void DrawTooltip(string text, Vector2 pointer, int windowWidth, int windowHeight)
+    public void DrawTooltip(IFrameRenderer renderer, string text, Vector2 pointer, int windowWidth, int windowHeight)
     {
+        _r = renderer;
         float px = MathF.Max(11f, 13f * _scale);
-        var font = _fonts.Get(false, px, text);
-        float spacing = _fonts.HasTrueType ? 0f : px / 10f;
-        var size = Raylib.MeasureTextEx(font, text, px, spacing);
+        var face = _fonts.Get(false, px, text);
+        float spacing = face != null ? 0f : px / 10f;
+        float tw = Measure(face, text, px, spacing);
         float pad = px * 0.45f;
-        float w = size.X + 2 * pad, h = px + 2 * pad;
+        float w = tw + 2 * pad, h = px + 2 * pad;
         float x = Math.Clamp(pointer.X + 14f, 0f, MathF.Max(0f, windowWidth - w));
         float y = pointer.Y + 22f;
         if (y + h > windowHeight) y = pointer.Y - h - 8f;
-        var box = new Rectangle(x, y, w, h);
-        Raylib.DrawRectangleRounded(box, Roundness(box, px * 0.4f), 8, new RlColor(30, 32, 36, 235));
-        Raylib.DrawRectangleRoundedLinesEx(box, Roundness(box, px * 0.4f), 8, 1f, new RlColor(200, 200, 200, 120));
-        Raylib.DrawTextEx(font, text, new Vector2(MathF.Round(x + pad), MathF.Round(y + pad)), px, spacing, new RlColor(240, 240, 240, 255));
+        var box = new RectF(x, y, w, h);
+        float radius = Radius(box, px * 0.4f);
+        _shapes.RoundedRect(box, radius, new Rgba(30, 32, 36, 235));
+        _shapes.RoundedOutline(Grow(box, 1f), radius + 1f, 1f, new Rgba(200, 200, 200, 120));
+        _shapes.Flush(_r);
+        DrawText(face, text, new Vector2(MathF.Round(x + pad), MathF.Round(y + pad)), px, spacing, new Rgba(240, 240, 240, 255));
     }
 }

@@ -1,0 +1,387 @@
+using System.Diagnostics;
+using System.Numerics;
+using Engine;
+
+namespace Solitaire.Desktop;
+
+/// <summary>What paints the scene into the window: the table's pictures, the table and the canvas.</summary>
+public interface IScenePainter
+{
+    /// <summary>Starts painting and uploads pictures as the scale needs; returns whether any
+    /// picture changed (the window must be painted again).</summary>
+    bool Update(Scene scene);
+
+    /// <summary>True while pictures are being painted.</summary>
+    bool Busy { get; }
+
+    /// <summary>Waits until every picture asked for is ready (before a screenshot).</summary>
+    void Complete(Scene scene);
+
+    /// <summary>Draws the scene, and the tooltip when there is one, into the frame begun.</summary>
+    void Paint(Scene scene, IFrameRenderer renderer, string? tooltip, Vector2 pointer, int width, int height);
+
+    /// <summary>After a frame was shown.</summary>
+    void FrameShown();
+}
+
+/// <summary>What the loop is asked to do besides playing: a screenshot at a moment of game time,
+/// scripted clicks, frame statistics.</summary>
+public sealed record LoopOptions(string? ScreenshotPath = null, double ScreenshotAt = 0, IReadOnlyList<ScriptedClick>? Clicks = null, bool Stats = false);
+
+/// <summary>
+/// The desktop program's main loop over a window. Each turn, in this order:
+/// <list type="number">
+/// <item>the window's events are taken in order: input goes to the queue, the close button acts as
+/// the back key, size, density, focus and minimising are noted;</item>
+/// <item>the table's viewport is fitted to the window and the game hears of pause and resume;</item>
+/// <item>one step's worth of input is fed (motion, then at most one press, release or key) with the
+/// scripted clicks, and the scene steps by the real time that passed;</item>
+/// <item>pictures are painted and uploaded, the tooltip is updated, a due screenshot is taken;</item>
+/// <item>the window is painted if its picture changed, at most once a display frame unless input
+/// changed it;</item>
+/// <item>the loop sleeps in the window's wait: not at all while input is queued, a frame while
+/// something moves, otherwise until the next due timer or an event.</item>
+/// </list>
+/// </summary>
+public sealed class DesktopLoop
+{
+    /// <summary>How long the pointer rests on a button before its tooltip shows.</summary>
+    public const double TooltipDelay = 0.6;
+
+    private readonly IGameWindow _window;
+    private readonly Scene _scene;
+    private readonly IScenePainter _painter;
+    private readonly LoopOptions _options;
+    private readonly ScriptedClicks _script;
+    private readonly FramePacer _pacer = new();
+    private readonly InputPump _pump = new();
+    private readonly PauseTracker _pause = new();
+    private bool _focused, _minimized, _sizeChanged, _closing;
+    private int _width, _height;
+    private string? _tooltip;
+    private bool _wasBusy;
+    private double _lastPaint = double.NegativeInfinity;
+
+    // Frame statistics, logged every few seconds when asked for: how often the loop stepped,
+    // painted and slept, what painting cost and whether it allocated.
+    private int _statSteps, _statDraws, _statMoving, _statIdle;
+    private double _statSince, _statDrawCpu, _statDrawWall;
+    private long _statAllocated;
+
+    public DesktopLoop(IGameWindow window, Scene scene, IScenePainter painter, LoopOptions? options = null)
+    {
+        _window = window;
+        _scene = scene;
+        _painter = painter;
+        _options = options ?? new LoopOptions();
+        _script = new ScriptedClicks(_options.Clicks ?? Array.Empty<ScriptedClick>());
+        _focused = window.Focused;
+        _minimized = window.Minimized;
+        (_width, _height) = (window.PixelWidth, window.PixelHeight);
+    }
+
+    /// <summary>Frames painted so far.</summary>
+    public int Painted { get; private set; }
+
+    /// <summary>Turns of the loop so far.</summary>
+    public int Steps { get; private set; }
+
+    /// <summary>Runs until the game quits or the window closes; returns the exit code. With
+    /// <paramref name="maxSeconds"/> it also stops after that much of the window's time (tests).</summary>
+    public int Run(double? maxSeconds = null)
+    {
+        double start = _window.Now;
+        double last = start;
+        _statSince = start;
+        bool afterIdle = false;
+        PlaceTable();
+        while (true)
+        {
+            double now = _window.Now;
+            if (maxSeconds is double limit && now - start >= limit) break;
+            TakeEvents(now);
+            if (_closing) break;
+            bool windowChanged = TrackWindow();
+
+            float dt = FramePacer.StepDelta(now - last, afterIdle);
+            last = now;
+            afterIdle = false;
+            PlaceTable();
+            bool presses = _pump.Feed(_scene.Input);
+            _script.Feed(_scene);
+            StepScene(dt);
+            Steps++;
+            if (DesktopRequests.TakeFullScreenToggle()) _window.ToggleFullScreen();
+            if (_scene.QuitRequested) break;
+            if (_options.Stats) Stats(now);
+
+            bool art = _painter.Update(_scene);
+            if (_wasBusy && !_painter.Busy)
+            {
+                // Painting leaves megabytes of scratch buffers behind; hand them back now rather
+                // than keep them for the rest of the game.
+                GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            }
+            _wasBusy = _painter.Busy;
+            bool tip = UpdateTooltip(now);
+
+            if (_options.ScreenshotPath != null && _scene.Clock.TimeExact >= _options.ScreenshotAt - FrameClock.Epsilon)
+            {
+                return Screenshot(_options.ScreenshotPath);
+            }
+
+            bool forced = presses || windowChanged || art || tip;
+            if (!_minimized && _pacer.NeedsDraw(_scene.Version, forced))
+            {
+                // Animation is painted once a display frame; what the player did, at once.
+                double due = _lastPaint + FramePacer.FrameInterval * 0.9;
+                if (forced || now >= due)
+                {
+                    PaintNow(now);
+                }
+                else if (!_pump.HasPending)
+                {
+                    _window.Wait(due - now);
+                    _statMoving++;
+                    continue;
+                }
+            }
+            if (_pump.HasPending) continue;
+
+            double? sceneDue = _scene.NextWakeTime() is double d ? d - _scene.Clock.TimeExact : null;
+            bool moving = sceneDue is <= 0 || _scene.Input.IsPointerDown || _painter.Busy || _pacer.NeedsDraw(_scene.Version, false);
+            if (moving && !_minimized)
+            {
+                // Something moves: look again at the next frame (or sooner, on input).
+                double next = Math.Max(0, _lastPaint + FramePacer.FrameInterval - _window.Now);
+                _window.Wait(Math.Max(next, 0.001));
+                _statMoving++;
+                continue;
+            }
+            double? budget = FramePacer.WaitBudget(sceneDue, HostDueIn(now));
+            // A minimised game still keeps its timers, but no faster than a few times a second.
+            if (_minimized && budget.HasValue) budget = Math.Max(budget.Value, 0.1);
+            if (budget is not <= 0) _window.Wait(budget);
+            afterIdle = true;
+            _statIdle++;
+        }
+        _scene.NotifyQuit();
+        return 0;
+    }
+
+    private void TakeEvents(double now)
+    {
+        while (_window.Poll(out var e))
+        {
+            if (_pump.Add(e, now)) continue;
+            switch (e.Kind)
+            {
+                case WindowEventKind.CloseRequested:
+                    // The window's close button acts as the back key: the first press opens the
+                    // exit dialog (which saves the game), a press while it is open leaves; when
+                    // the back key would be refused the program closes at once, without saving
+                    // over the last saved game.
+                    if (WindowClose.Request(_scene)) _closing = true;
+                    if (_closing) return;
+                    break;
+                case WindowEventKind.Resized:
+                case WindowEventKind.ScaleChanged:
+                case WindowEventKind.Exposed:
+                    _sizeChanged = true;
+                    break;
+                case WindowEventKind.FocusGained:
+                    _focused = true;
+                    break;
+                case WindowEventKind.FocusLost:
+                    _focused = false;
+                    break;
+                case WindowEventKind.Minimized:
+                    _minimized = true;
+                    break;
+                case WindowEventKind.Restored:
+                    _minimized = false;
+                    _sizeChanged = true;
+                    break;
+            }
+        }
+    }
+
+    internal void PlaceTable() =>
+        _scene.Camera.Viewport = WindowLayout.TableViewport(_window.PixelWidth, _window.PixelHeight, _scene.Camera.Aspect);
+
+    /// <summary>Notices size, focus and minimise changes; returns whether the picture must be redone.</summary>
+    private bool TrackWindow()
+    {
+        bool changed = _sizeChanged;
+        _sizeChanged = false;
+        int w = _window.PixelWidth, h = _window.PixelHeight;
+        if (w != _width || h != _height)
+        {
+            (_width, _height) = (w, h);
+            changed = true;
+            if (w < CommandLine.MinWidth / 4 || h < CommandLine.MinHeight / 4)
+                Log.Once("window:tiny", $"The window is very small ({w} x {h}); the table is shrunk to fit.");
+        }
+        if (_pause.Observe(_focused, _minimized))
+        {
+            _scene.NotifyPause(_pause.Paused);
+            changed = true;
+        }
+        if (changed) _pacer.Invalidate();
+        return changed;
+    }
+
+    /// <summary>
+    /// Steps the scene. A fault in one of the game's steps is logged (once per kind and place)
+    /// and the game goes on, rather than closing the window on the player.
+    /// </summary>
+    private void StepScene(float dt)
+    {
+        try
+        {
+            _scene.Step(dt);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            var where = e.StackTrace?.Split('\n').FirstOrDefault()?.Trim() ?? "";
+            Log.Once("step:" + e.GetType().FullName + where, $"A game step failed: {e.GetType().Name}: {e.Message} {where}");
+        }
+    }
+
+    private void PaintNow(double now)
+    {
+        long alloc0 = _options.Stats ? GC.GetAllocatedBytesForCurrentThread() : 0;
+        var cpu0 = _options.Stats ? Process.GetCurrentProcess().TotalProcessorTime : TimeSpan.Zero;
+        double wall0 = _window.Now;
+        DrawFrame(null);
+        _lastPaint = now;
+        Painted++;
+        _statDraws++;
+        if (_options.Stats)
+        {
+            _statDrawWall += (_window.Now - wall0) * 1000;
+            _statDrawCpu += (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds;
+            _statAllocated += GC.GetAllocatedBytesForCurrentThread() - alloc0;
+        }
+    }
+
+    /// <summary>Paints a frame; with a path, saves it as a PNG picture before it is shown.</summary>
+    internal void DrawFrame(string? capturePath)
+    {
+        var r = _window.Renderer;
+        r.BeginFrame(Paint.Bars);
+        _painter.Paint(_scene, r, _tooltip, _pump.Mouse, _window.PixelWidth, _window.PixelHeight);
+        IOException? failed = null;
+        if (capturePath != null)
+        {
+            try
+            {
+                FrameFile.Save(r.Capture(), capturePath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                failed = new IOException($"The screenshot {capturePath} could not be written: {e.Message}", e);
+            }
+        }
+        r.EndFrame();
+        _painter.FrameShown();
+        _pacer.Drawn(_scene.Version);
+        if (failed != null) throw failed;
+    }
+
+    private int Screenshot(string path)
+    {
+        // Every picture is painted before the shot, so it shows the real table.
+        _painter.Complete(_scene);
+        try
+        {
+            DrawFrame(path);
+        }
+        catch (IOException e)
+        {
+            Log.Error(e.Message);
+            return 1;
+        }
+        Log.Info($"Screenshot saved to {path} ({_window.PixelWidth} x {_window.PixelHeight}) at {_scene.Clock.TimeExact:0.00} s.");
+        if (GameManager.Instance is { } table) Log.Info("Table: " + TableSummary.Of(table));
+        _scene.NotifyQuit();
+        return 0;
+    }
+
+    private void Stats(double now)
+    {
+        _statSteps++;
+        if (now - _statSince < 5.0) return;
+        var due = _scene.NextWakeTime();
+        double span = now - _statSince;
+        Log.Info($"frames: {_statSteps} steps, {_statDraws} painted ({_statDraws / span:0.0} a second), {_statMoving} awake for motion, {_statIdle} slept in {span:0.0} s; " +
+                 $"painting took {_statDrawCpu:0} ms of CPU, {_statDrawWall:0} ms of wall time, allocated {_statAllocated} bytes; " +
+                 $"next due in {(due.HasValue ? (due.Value - _scene.Clock.TimeExact).ToString("0.000") : "never")} s, pointer down {_scene.Input.IsPointerDown}, painting {_painter.Busy}");
+        _statSteps = _statDraws = _statMoving = _statIdle = 0;
+        _statDrawCpu = _statDrawWall = 0;
+        _statAllocated = 0;
+        _statSince = now;
+    }
+
+    /// <summary>The host's own next due moment, in seconds from now: a tooltip to show, a
+    /// scripted click, a screenshot.</summary>
+    private double? HostDueIn(double now)
+    {
+        double? due = null;
+        if (_tooltip == null && HoveredTooltip() != null) due = _pump.LastMoveTime + TooltipDelay - now;
+        double game = _scene.Clock.TimeExact;
+        var s = _script.DueIn(game);
+        if (s.HasValue) due = due.HasValue ? Math.Min(due.Value, s.Value) : s;
+        if (_options.ScreenshotPath != null)
+        {
+            double shot = _options.ScreenshotAt - game;
+            due = due.HasValue ? Math.Min(due.Value, shot) : shot;
+        }
+        return due;
+    }
+
+    private string? HoveredTooltip()
+    {
+        if (_scene.Pointer.Hovered is Button b && b.Interactable && !b.IsPressed && !string.IsNullOrEmpty(b.Tooltip) && !_scene.Input.IsPointerDown)
+            return b.Tooltip;
+        return null;
+    }
+
+    private bool UpdateTooltip(double now)
+    {
+        var text = HoveredTooltip();
+        string? show = text != null && now - _pump.LastMoveTime >= TooltipDelay - 1e-3 ? text : null;
+        if (show == _tooltip) return false;
+        _tooltip = show;
+        return true;
+    }
+}
+
+/// <summary>Saves a frame as a PNG picture, making its folder.</summary>
+public static class FrameFile
+{
+    public static void Save(Solitaire.Art.RgbaImage image, string path)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        image.SavePng(path);
+    }
+}
+
+/// <summary>A one-line account of the table (for the log after a screenshot, and for tests
+/// that drive the window from outside).</summary>
+public static class TableSummary
+{
+    public static string Of(GameManager table)
+    {
+        int foundations = 0, up = 0;
+        for (int code = 8; code <= 11; code++) foundations += TableCards.Pile(table, code).Count;
+        foreach (var q in TableCards.All(table))
+        {
+            if (q.isShow) up++;
+        }
+        // The waste holds the cards turned from the stock, face up; the stock the rest.
+        int waste = table.ListForCode(13)?.Count ?? 0, stock = table.ListForCode(14)?.Count ?? 0;
+        return $"stock {stock}, waste {waste}, foundations {foundations}, face up {up}";
+    }
+}

@@ -1,0 +1,240 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Engine;
+using SDL;
+using Solitaire.Art;
+using static SDL.SDL3;
+
+namespace Solitaire.Desktop.Platform;
+
+/// <summary>A picture held by SDL's renderer, remembering how it was last drawn so the
+/// renderer is told only of changes.</summary>
+internal sealed unsafe class SdlTexture : FrameTexture
+{
+    public SDL_Texture* Handle;
+    private readonly int _width, _height;
+    public bool? Smooth;
+    public bool? Blend;
+    public Rgba Tint = new(255, 255, 255, 255);
+
+    public SdlTexture(SDL_Texture* handle, int width, int height)
+    {
+        Handle = handle;
+        _width = width;
+        _height = height;
+    }
+
+    public override int Width => _width;
+
+    public override int Height => _height;
+
+    public override void Dispose()
+    {
+        if (Handle != null) SDL_DestroyTexture(Handle);
+        Handle = null;
+    }
+}
+
+/// <summary>Paints frames with SDL's 2D renderer (software or GPU).</summary>
+internal sealed unsafe class SdlRenderer : IFrameRenderer, IDisposable
+{
+    public const string SoftwareName = "software";
+
+    /// <summary>Height of a glyph of SDL's built-in font, in pixels.</summary>
+    private const float BuiltInGlyph = 8f;
+
+    private SDL_Renderer* _renderer;
+    private SDL_BlendMode _drawBlend = SDL_BlendMode.SDL_BLENDMODE_INVALID;
+
+    private SdlRenderer(SDL_Renderer* renderer)
+    {
+        _renderer = renderer;
+        Name = SDL_GetRendererName(renderer) ?? "unknown";
+    }
+
+    public string Name { get; }
+
+    /// <summary>A renderer by SDL's driver name (null: SDL's first choice), or null when it cannot start.</summary>
+    public static SdlRenderer? Create(SDL_Window* window, string? driver)
+    {
+        var r = driver == null ? SDL_CreateRenderer(window, (byte*)null) : SDL_CreateRenderer(window, driver);
+        if (r == null) return null;
+        // A GPU renderer waits for the display; the software one presents at once and the loop
+        // paces itself.
+        if (driver != SoftwareName) SDL_SetRenderVSync(r, 1);
+        return new SdlRenderer(r);
+    }
+
+    /// <summary>Whether an OpenGL renderer runs on a software rasteriser (llvmpipe and kin).</summary>
+    public static bool IsSoftwareGl(SdlRenderer renderer)
+    {
+        if (!renderer.Name.StartsWith("opengl", StringComparison.Ordinal)) return false;
+        var proc = SDL_GL_GetProcAddress("glGetString");
+        if (proc == 0) return false;
+        const uint GlRenderer = 0x1F01;
+        var text = ((delegate* unmanaged[Cdecl]<uint, byte*>)proc)(GlRenderer);
+        var name = text == null ? "" : Marshal.PtrToStringUTF8((nint)text) ?? "";
+        return name.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || name.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+               || name.Contains("swrast", StringComparison.OrdinalIgnoreCase) || name.Contains("Software Rasterizer", StringComparison.OrdinalIgnoreCase);
+    }
+
+    public FrameTexture? CreateTexture(int width, int height, byte[] rgba)
+    {
+        if (width <= 0 || height <= 0 || rgba.Length < width * height * 4) return null;
+        // Bytes R, G, B, A in memory.
+        var t = SDL_CreateTexture(_renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, width, height);
+        if (t == null) return null;
+        fixed (byte* p = rgba)
+        {
+            if (!SDL_UpdateTexture(t, null, (nint)p, width * 4))
+            {
+                SDL_DestroyTexture(t);
+                return null;
+            }
+        }
+        SDL_SetTextureBlendMode(t, SDL_BlendMode.SDL_BLENDMODE_BLEND);
+        return new SdlTexture(t, width, height) { Blend = true };
+    }
+
+    public void BeginFrame(Rgba clear)
+    {
+        SDL_SetRenderClipRect(_renderer, null);
+        SDL_SetRenderDrawColor(_renderer, clear.R, clear.G, clear.B, clear.A);
+        SDL_RenderClear(_renderer);
+    }
+
+    public void EndFrame() => SDL_RenderPresent(_renderer);
+
+    public void SetClip(RectF? clip)
+    {
+        if (clip is not RectF c)
+        {
+            SDL_SetRenderClipRect(_renderer, null);
+            return;
+        }
+        var r = new SDL_Rect
+        {
+            x = (int)MathF.Floor(c.X),
+            y = (int)MathF.Floor(c.Y),
+            w = (int)MathF.Ceiling(c.Width),
+            h = (int)MathF.Ceiling(c.Height),
+        };
+        SDL_SetRenderClipRect(_renderer, &r);
+    }
+
+    private static SDL_FRect Of(RectF r) => new() { x = r.X, y = r.Y, w = r.Width, h = r.Height };
+
+    public void DrawTexture(FrameTexture texture, RectF source, RectF dest, float angleDegrees, bool mirrorX, bool mirrorY, Rgba tint, bool smooth, bool blend = true)
+    {
+        var t = (SdlTexture)texture;
+        if (t.Handle == null) return;
+        if (t.Smooth != smooth)
+        {
+            SDL_SetTextureScaleMode(t.Handle, smooth ? SDL_ScaleMode.SDL_SCALEMODE_LINEAR : SDL_ScaleMode.SDL_SCALEMODE_NEAREST);
+            t.Smooth = smooth;
+        }
+        if (t.Blend != blend)
+        {
+            SDL_SetTextureBlendMode(t.Handle, blend ? SDL_BlendMode.SDL_BLENDMODE_BLEND : SDL_BlendMode.SDL_BLENDMODE_NONE);
+            t.Blend = blend;
+        }
+        if (t.Tint != tint)
+        {
+            SDL_SetTextureColorMod(t.Handle, tint.R, tint.G, tint.B);
+            SDL_SetTextureAlphaMod(t.Handle, tint.A);
+            t.Tint = tint;
+        }
+        var src = Of(source);
+        var dst = Of(dest);
+        if (angleDegrees == 0f && !mirrorX && !mirrorY)
+        {
+            SDL_RenderTexture(_renderer, t.Handle, &src, &dst);
+            return;
+        }
+        var flip = (mirrorX ? SDL_FlipMode.SDL_FLIP_HORIZONTAL : SDL_FlipMode.SDL_FLIP_NONE) | (mirrorY ? SDL_FlipMode.SDL_FLIP_VERTICAL : SDL_FlipMode.SDL_FLIP_NONE);
+        SDL_RenderTextureRotated(_renderer, t.Handle, &src, &dst, angleDegrees, null, flip);
+    }
+
+    private void DrawBlend(SDL_BlendMode mode)
+    {
+        if (mode == _drawBlend) return;
+        SDL_SetRenderDrawBlendMode(_renderer, mode);
+        _drawBlend = mode;
+    }
+
+    public void FillRect(RectF rect, Rgba color)
+    {
+        if (color.A == 0) return;
+        DrawBlend(color.A == 255 ? SDL_BlendMode.SDL_BLENDMODE_NONE : SDL_BlendMode.SDL_BLENDMODE_BLEND);
+        SDL_SetRenderDrawColor(_renderer, color.R, color.G, color.B, color.A);
+        var r = Of(rect);
+        SDL_RenderFillRect(_renderer, &r);
+    }
+
+    public void DrawTriangles(ReadOnlySpan<Vertex> vertices, FrameTexture? texture = null)
+    {
+        if (vertices.Length < 3) return;
+        DrawBlend(SDL_BlendMode.SDL_BLENDMODE_BLEND);
+        var t = texture as SdlTexture;
+        if (t != null && t.Tint != new Rgba(255, 255, 255, 255))
+        {
+            SDL_SetTextureColorMod(t.Handle, 255, 255, 255);
+            SDL_SetTextureAlphaMod(t.Handle, 255);
+            t.Tint = new Rgba(255, 255, 255, 255);
+        }
+        if (t != null && t.Blend != true)
+        {
+            SDL_SetTextureBlendMode(t.Handle, SDL_BlendMode.SDL_BLENDMODE_BLEND);
+            t.Blend = true;
+        }
+        fixed (Vertex* v = vertices)
+        {
+            SDL_RenderGeometry(_renderer, t == null ? null : t.Handle, (SDL_Vertex*)v, vertices.Length, null, 0);
+        }
+    }
+
+    public void DrawBuiltInText(string text, Vector2 topLeft, float pixelSize, Rgba color)
+    {
+        float s = MathF.Max(1f, MathF.Round(pixelSize / BuiltInGlyph));
+        SDL_SetRenderScale(_renderer, s, s);
+        SDL_SetRenderDrawColor(_renderer, color.R, color.G, color.B, color.A);
+        DrawBlend(SDL_BlendMode.SDL_BLENDMODE_BLEND);
+        SDL_RenderDebugText(_renderer, topLeft.X / s, topLeft.Y / s, text);
+        SDL_SetRenderScale(_renderer, 1f, 1f);
+    }
+
+    public float MeasureBuiltInText(string text, float pixelSize) =>
+        text.Length * BuiltInGlyph * MathF.Max(1f, MathF.Round(pixelSize / BuiltInGlyph));
+
+    public RgbaImage Capture()
+    {
+        var read = SDL_RenderReadPixels(_renderer, null);
+        if (read == null) throw new IOException($"The frame could not be read back: {SDL_GetError()}");
+        var rgba = SDL_ConvertSurface(read, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888);
+        SDL_DestroySurface(read);
+        if (rgba == null) throw new IOException($"The frame could not be converted: {SDL_GetError()}");
+        try
+        {
+            var img = new RgbaImage(rgba->w, rgba->h);
+            var dst = img.Pixels;
+            int row = rgba->w * 4;
+            for (int y = 0; y < rgba->h; y++)
+            {
+                new ReadOnlySpan<byte>((byte*)rgba->pixels + (long)y * rgba->pitch, row).CopyTo(dst.AsSpan(y * row, row));
+            }
+            // The window has no see-through parts: a screenshot is opaque whatever was cleared.
+            for (int i = 3; i < dst.Length; i += 4) dst[i] = 255;
+            return img;
+        }
+        finally
+        {
+            SDL_DestroySurface(rgba);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_renderer != null) SDL_DestroyRenderer(_renderer);
+        _renderer = null;
+    }
+}

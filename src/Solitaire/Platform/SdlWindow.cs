@@ -1,0 +1,278 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using SDL;
+using static SDL.SDL3;
+
+namespace Solitaire.Desktop.Platform;
+
+/// <summary>Why the window could not be had: one line for the player, and whether it is the
+/// machine's fault (no display) rather than the command line's.</summary>
+public sealed class WindowUnavailableException(string message) : Exception(message);
+
+/// <summary>
+/// The program's window on SDL: one resizable, high-density window with a 2D renderer, its events
+/// turned into <see cref="WindowEvent"/>s in the order they came, positions in drawable pixels.
+/// </summary>
+public sealed unsafe class SdlWindow : IGameWindow
+{
+    /// <summary>SDL's own default when the system says nothing.</summary>
+    private const double DefaultDoubleClickSeconds = 0.5;
+
+    private SDL_Window* _window;
+    private SdlRenderer? _renderer;
+    private SDL_Event _held;
+    private bool _hasHeld;
+    private float _toPixelsX = 1f, _toPixelsY = 1f;
+    private bool _fullScreen;
+
+    private SdlWindow() { }
+
+    public double Now => SDL_GetTicksNS() / 1e9;
+
+    public int PixelWidth { get; private set; }
+
+    public int PixelHeight { get; private set; }
+
+    public float PixelDensity { get; private set; } = 1f;
+
+    public bool Focused => _window != null && (SDL_GetWindowFlags(_window) & SDL_WindowFlags.SDL_WINDOW_INPUT_FOCUS) != 0;
+
+    public bool Minimized => _window != null && (SDL_GetWindowFlags(_window) & SDL_WindowFlags.SDL_WINDOW_MINIMIZED) != 0;
+
+    public double DoubleClickSeconds { get; private set; } = DefaultDoubleClickSeconds;
+
+    public IFrameRenderer Renderer => _renderer!;
+
+    /// <summary>The renderer in use and why it was chosen, for the start-up log line.</summary>
+    public string RendererReason { get; private set; } = "";
+
+    /// <summary>Opens the window at the given size in window units, titled, and shows a first
+    /// frame of <paramref name="firstColour"/> at once.</summary>
+    public static SdlWindow Open(string title, int width, int height, int minWidth, int minHeight, RendererChoice choice)
+    {
+        // Signals stay with .NET: SDL's own handlers would turn Ctrl+C into a quit event that the
+        // game reads as the close button.
+        SDL_SetHint(SDL_HINT_NO_SIGNAL_HANDLERS, "1");
+        SDL_SetHint(SDL_HINT_APP_NAME, title);
+        if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
+        {
+            throw new WindowUnavailableException($"No window can be opened: {Describe(SDL_GetError())} (is there a display? DISPLAY or WAYLAND_DISPLAY must name one).");
+        }
+        var w = new SdlWindow();
+        try
+        {
+            w.Create(title, width, height, minWidth, minHeight, choice);
+        }
+        catch
+        {
+            w.Dispose();
+            throw;
+        }
+        return w;
+    }
+
+    private static string Describe(string? error) => string.IsNullOrWhiteSpace(error) ? "the window system gave no reason" : error.Trim().TrimEnd('.');
+
+    private void Create(string title, int width, int height, int minWidth, int minHeight, RendererChoice choice)
+    {
+        var (driver, reason) = ChooseRenderer(choice);
+        if (driver == SdlRenderer.SoftwareName)
+        {
+            // Present through the window surface, not through OpenGL: keeps the GL driver (and its
+            // tens of megabytes) out of the process.
+            SDL_SetHint(SDL_HINT_FRAMEBUFFER_ACCELERATION, "0");
+        }
+        // On a desktop whose content is scaled but whose windows are measured in pixels (X11),
+        // ask for the scaled size, so the table is as large as other programs' text.
+        float content = SDL_GetDisplayContentScale(SDL_GetPrimaryDisplay());
+        if (!(content >= 1f) || content > 4f) content = 1f;
+        var flags = SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY | SDL_WindowFlags.SDL_WINDOW_HIDDEN;
+        _window = SDL_CreateWindow(title, (int)MathF.Round(width * content), (int)MathF.Round(height * content), flags);
+        if (_window == null) throw new WindowUnavailableException($"No window can be opened: {Describe(SDL_GetError())}.");
+        SDL_SetWindowMinimumSize(_window, minWidth, minHeight);
+        _renderer = SdlRenderer.Create(_window, driver);
+        if (_renderer == null && driver != SdlRenderer.SoftwareName)
+        {
+            reason = $"the GPU renderer could not start ({Describe(SDL_GetError())}), so the software one draws";
+            SDL_SetHint(SDL_HINT_FRAMEBUFFER_ACCELERATION, "0");
+            _renderer = SdlRenderer.Create(_window, SdlRenderer.SoftwareName);
+        }
+        if (_renderer == null) throw new WindowUnavailableException($"No renderer can draw in the window: {Describe(SDL_GetError())}.");
+        if (_renderer.Name != SdlRenderer.SoftwareName && choice == RendererChoice.Auto && SdlRenderer.IsSoftwareGl(_renderer))
+        {
+            // OpenGL is there but only as a software rasteriser: SDL's own software renderer is
+            // an order of magnitude cheaper per frame.
+            _renderer.Dispose();
+            SDL_SetHint(SDL_HINT_FRAMEBUFFER_ACCELERATION, "0");
+            _renderer = SdlRenderer.Create(_window, SdlRenderer.SoftwareName)
+                        ?? throw new WindowUnavailableException($"No renderer can draw in the window: {Describe(SDL_GetError())}.");
+            reason = "OpenGL here is only a software rasteriser";
+        }
+        RendererReason = $"{_renderer.Name}: {reason}";
+        DoubleClickSeconds = ReadDoubleClickTime();
+        UpdateSize();
+        SDL_ShowWindow(_window);
+    }
+
+    /// <summary>The renderer to ask SDL for, and why.</summary>
+    private static (string? Driver, string Reason) ChooseRenderer(RendererChoice choice)
+    {
+        switch (choice)
+        {
+            case RendererChoice.Software:
+                return (SdlRenderer.SoftwareName, "asked for on the command line");
+            case RendererChoice.Gpu:
+                return (null, "asked for on the command line");
+        }
+        if (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is "1" or "true")
+            return (SdlRenderer.SoftwareName, "LIBGL_ALWAYS_SOFTWARE is set");
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
+        {
+            // Without a render node there is no GPU driver: OpenGL would be Mesa's software
+            // rasteriser (as under Xvfb or on a server).
+            bool node = Directory.Exists("/dev/dri") && Directory.EnumerateFiles("/dev/dri", "renderD*").Any();
+            if (!node) return (SdlRenderer.SoftwareName, "no GPU render node (/dev/dri/renderD*), so OpenGL would only be a software rasteriser");
+        }
+        return (null, "a GPU is there");
+    }
+
+    private static double ReadDoubleClickTime()
+    {
+        var hint = SDL_GetHint(SDL_HINT_MOUSE_DOUBLE_CLICK_TIME);
+        if (int.TryParse(hint, NumberStyles.None, CultureInfo.InvariantCulture, out var ms) && ms is > 0 and <= 5000) return ms / 1000.0;
+        return DefaultDoubleClickSeconds;
+    }
+
+    private void UpdateSize()
+    {
+        int w, h, pw, ph;
+        SDL_GetWindowSize(_window, &w, &h);
+        SDL_GetWindowSizeInPixels(_window, &pw, &ph);
+        PixelWidth = Math.Max(0, pw);
+        PixelHeight = Math.Max(0, ph);
+        _toPixelsX = w > 0 ? (float)pw / w : 1f;
+        _toPixelsY = h > 0 ? (float)ph / h : 1f;
+        float d = SDL_GetWindowPixelDensity(_window);
+        PixelDensity = d > 0 && float.IsFinite(d) ? d : 1f;
+    }
+
+    public bool Poll(out WindowEvent e)
+    {
+        while (true)
+        {
+            SDL_Event raw;
+            if (_hasHeld)
+            {
+                raw = _held;
+                _hasHeld = false;
+            }
+            else if (!SDL_PollEvent(&raw))
+            {
+                e = default;
+                return false;
+            }
+            if (Translate(in raw, out e)) return true;
+        }
+    }
+
+    public bool Wait(double? timeoutSeconds)
+    {
+        if (_hasHeld) return true;
+        SDL_Event raw;
+        int ms = timeoutSeconds is double t ? (int)Math.Clamp(Math.Ceiling(t * 1000.0), 0, int.MaxValue) : -1;
+        bool got = ms == 0 ? SDL_PollEvent(&raw) : SDL_WaitEventTimeout(&raw, ms);
+        if (!got) return false;
+        _held = raw;
+        _hasHeld = true;
+        return true;
+    }
+
+    private Vector2 ToPixels(float x, float y) => new(x * _toPixelsX, y * _toPixelsY);
+
+    private static (bool Control, bool Shift) Modifiers(SDL_Keymod mod) =>
+        ((mod & (SDL_Keymod.SDL_KMOD_CTRL | SDL_Keymod.SDL_KMOD_GUI)) != 0, (mod & SDL_Keymod.SDL_KMOD_SHIFT) != 0);
+
+    private bool Translate(in SDL_Event raw, out WindowEvent e)
+    {
+        e = default;
+        switch (raw.Type)
+        {
+            case SDL_EventType.SDL_EVENT_MOUSE_MOTION:
+                e = new WindowEvent(WindowEventKind.PointerMoved, ToPixels(raw.motion.x, raw.motion.y));
+                return true;
+            case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN:
+            case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP:
+            {
+                // The game plays with one button; the others would only confuse a drag.
+                if (raw.button.Button != SDLButton.SDL_BUTTON_LEFT) return false;
+                var (ctrl, shift) = Modifiers(SDL_GetModState());
+                var kind = raw.Type == SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN ? WindowEventKind.PointerDown : WindowEventKind.PointerUp;
+                e = new WindowEvent(kind, ToPixels(raw.button.x, raw.button.y), Clicks: raw.button.clicks, Control: ctrl, Shift: shift);
+                return true;
+            }
+            case SDL_EventType.SDL_EVENT_KEY_DOWN:
+            {
+                // A held key repeats; the game acts once per press.
+                if (raw.key.repeat) return false;
+                var key = SdlKeys.Map(raw.key.key);
+                if (key == null) return false;
+                var (ctrl, shift) = Modifiers(raw.key.mod);
+                e = new WindowEvent(WindowEventKind.KeyDown, Key: key.Value, Control: ctrl, Shift: shift);
+                return true;
+            }
+            case SDL_EventType.SDL_EVENT_WINDOW_RESIZED:
+            case SDL_EventType.SDL_EVENT_WINDOW_PIXEL_SIZE_CHANGED:
+                UpdateSize();
+                e = new WindowEvent(WindowEventKind.Resized);
+                return true;
+            case SDL_EventType.SDL_EVENT_WINDOW_DISPLAY_SCALE_CHANGED:
+                UpdateSize();
+                e = new WindowEvent(WindowEventKind.ScaleChanged);
+                return true;
+            case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_GAINED:
+                e = new WindowEvent(WindowEventKind.FocusGained);
+                return true;
+            case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_LOST:
+                e = new WindowEvent(WindowEventKind.FocusLost);
+                return true;
+            case SDL_EventType.SDL_EVENT_WINDOW_MINIMIZED:
+                e = new WindowEvent(WindowEventKind.Minimized);
+                return true;
+            case SDL_EventType.SDL_EVENT_WINDOW_RESTORED:
+                e = new WindowEvent(WindowEventKind.Restored);
+                return true;
+            case SDL_EventType.SDL_EVENT_WINDOW_EXPOSED:
+                e = new WindowEvent(WindowEventKind.Exposed);
+                return true;
+            case SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED:
+            case SDL_EventType.SDL_EVENT_QUIT:
+                e = new WindowEvent(WindowEventKind.CloseRequested);
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    public void ToggleFullScreen()
+    {
+        if (_window == null) return;
+        _fullScreen = !_fullScreen;
+        SDL_SetWindowFullscreen(_window, _fullScreen);
+    }
+
+    /// <summary>Puts an event in the window's queue as if the window system had sent it (for
+    /// tests of the event path, and for tools that drive the window).</summary>
+    internal void Push(SDL_Event e) => SDL_PushEvent(&e);
+
+    internal SDL_WindowID Id => SDL_GetWindowID(_window);
+
+    public void Dispose()
+    {
+        _renderer?.Dispose();
+        _renderer = null;
+        if (_window != null) SDL_DestroyWindow(_window);
+        _window = null;
+        SDL_QuitSubSystem(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS);
+    }
+}

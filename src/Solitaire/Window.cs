@@ -1,0 +1,151 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Engine;
+using Solitaire.Art;
+
+namespace Solitaire.Desktop;
+
+/// <summary>What the window reported, in the order it happened. Positions are in the drawable's
+/// pixels (already multiplied by the pixel density), so the table, the canvas and the pointer all
+/// share one coordinate space.</summary>
+public enum WindowEventKind
+{
+    PointerMoved,
+    PointerDown,
+    PointerUp,
+    KeyDown,
+    Resized,
+    FocusGained,
+    FocusLost,
+    Minimized,
+    Restored,
+    CloseRequested,
+    ScaleChanged,
+    Exposed,
+}
+
+/// <summary>One event from the window. <see cref="Clicks"/> is the window system's own count of
+/// quick presses in a row (2 for the second press of a double click).</summary>
+public readonly record struct WindowEvent(WindowEventKind Kind, Vector2 Position = default, Key Key = default, int Clicks = 0, bool Control = false, bool Shift = false)
+{
+    public bool IsPointerButton => Kind is WindowEventKind.PointerDown or WindowEventKind.PointerUp;
+
+    public bool IsDiscrete => IsPointerButton || Kind == WindowEventKind.KeyDown;
+}
+
+/// <summary>Which 2D renderer to draw with. Auto takes the GPU where there is a real one and the
+/// software renderer where OpenGL would only be a software rasteriser.</summary>
+public enum RendererChoice
+{
+    Auto,
+    Software,
+    Gpu,
+}
+
+/// <summary>
+/// The one window of the program, as the loop sees it: events, time, size and density, focus and
+/// minimised state, a renderer to paint frames with, and a way to sleep until something happens.
+/// Everything that talks to the window library hides behind this, so the loop and the drawing can
+/// be run against a fake window in tests.
+/// </summary>
+public interface IGameWindow : IDisposable
+{
+    /// <summary>Seconds since some fixed moment, never going back.</summary>
+    double Now { get; }
+
+    /// <summary>Size of the drawable in pixels.</summary>
+    int PixelWidth { get; }
+
+    int PixelHeight { get; }
+
+    /// <summary>Pixels per window unit (2 on a high-density screen).</summary>
+    float PixelDensity { get; }
+
+    bool Focused { get; }
+
+    bool Minimized { get; }
+
+    /// <summary>The longest gap between two presses that still makes a double click, in seconds.</summary>
+    double DoubleClickSeconds { get; }
+
+    IFrameRenderer Renderer { get; }
+
+    /// <summary>The next waiting event without blocking; false when there is none.</summary>
+    bool Poll(out WindowEvent e);
+
+    /// <summary>Blocks until an event is waiting or the timeout has passed (null: no timeout).
+    /// Returns whether an event is waiting.</summary>
+    bool Wait(double? timeoutSeconds);
+
+    void ToggleFullScreen();
+}
+
+/// <summary>A picture held by the renderer.</summary>
+public abstract class FrameTexture : IDisposable
+{
+    public abstract int Width { get; }
+
+    public abstract int Height { get; }
+
+    public abstract void Dispose();
+}
+
+/// <summary>A corner of a triangle: position in pixels, colour with straight alpha (0..1), and
+/// where it samples its texture (0..1). Laid out as the renderer's own vertex.</summary>
+[StructLayout(LayoutKind.Sequential)]
+public struct Vertex
+{
+    public Vector2 Position;
+    public Vector4 Color;
+    public Vector2 Uv;
+
+    public Vertex(Vector2 position, Vector4 color, Vector2 uv = default)
+    {
+        Position = position;
+        Color = color;
+        Uv = uv;
+    }
+}
+
+/// <summary>
+/// Paints one frame at a time into the window: textured quads (turned, mirrored, tinted, sampled
+/// exactly or smoothly), flat rectangles and triangle lists, inside a clip rectangle.
+/// </summary>
+public interface IFrameRenderer
+{
+    /// <summary>The renderer's own name ("software", "opengl", ...).</summary>
+    string Name { get; }
+
+    /// <summary>A texture from straight-alpha RGBA bytes, row by row from the top; null when the
+    /// renderer refuses (too large, out of memory).</summary>
+    FrameTexture? CreateTexture(int width, int height, byte[] rgba);
+
+    void BeginFrame(Rgba clear);
+
+    /// <summary>Shows the frame.</summary>
+    void EndFrame();
+
+    /// <summary>Limits drawing to a rectangle of pixels; null lifts the limit.</summary>
+    void SetClip(RectF? clip);
+
+    /// <summary>Draws the source part of a texture into the destination rectangle, turned by the
+    /// angle (degrees, clockwise) about the destination's centre. <paramref name="smooth"/>
+    /// chooses bilinear over nearest sampling; <paramref name="blend"/> false copies the texture
+    /// over what is below (for opaque pictures, and cheaper).</summary>
+    void DrawTexture(FrameTexture texture, RectF source, RectF dest, float angleDegrees, bool mirrorX, bool mirrorY, Rgba tint, bool smooth, bool blend = true);
+
+    void FillRect(RectF rect, Rgba color);
+
+    /// <summary>Draws a list of triangles, three corners each, with an optional texture.</summary>
+    void DrawTriangles(ReadOnlySpan<Vertex> vertices, FrameTexture? texture = null);
+
+    /// <summary>Text in the renderer's own small built-in font, for when no TrueType font could be
+    /// read; <paramref name="pixelSize"/> is the height of a line.</summary>
+    void DrawBuiltInText(string text, Vector2 topLeft, float pixelSize, Rgba color);
+
+    /// <summary>Width of a text in the built-in font.</summary>
+    float MeasureBuiltInText(string text, float pixelSize);
+
+    /// <summary>The frame painted so far, before it is shown.</summary>
+    RgbaImage Capture();
+}
