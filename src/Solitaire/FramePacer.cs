@@ -3,17 +3,15 @@ namespace Solitaire.Desktop;
 /// <summary>
 /// The rhythm of the main loop. The scene is stepped every turn of the loop with the real time
 /// that passed; the window is painted only when the scene's picture changed or something forces
-/// it (input, a resize, new textures). With nothing to paint and nothing due, the loop sleeps,
-/// waking at the next due timer or when input arrives, so a resting table costs almost nothing.
+/// it (input, a resize, new textures). With nothing to paint and nothing due, the loop sleeps in
+/// the window's wait, waking at the next due timer or when an event arrives, so a resting table
+/// costs almost nothing.
 /// </summary>
 public sealed class FramePacer
 {
     /// <summary>Longest step while things move: a stall (a window drag, a slow disk) must not
     /// make cards jump across the table in one frame.</summary>
     public const float MaxStep = 0.1f;
-
-    /// <summary>How often input is looked at while sleeping.</summary>
-    public const double PollInterval = 0.03;
 
     /// <summary>Sleep of one display frame, used while something animates without changing
     /// the picture on this step.</summary>
@@ -46,13 +44,6 @@ public sealed class FramePacer
     {
         if (sceneDueIn.HasValue && hostDueIn.HasValue) return Math.Min(sceneDueIn.Value, hostDueIn.Value);
         return sceneDueIn ?? hostDueIn;
-    }
-
-    /// <summary>The length of the next sleep slice inside a wait: short enough to notice input.</summary>
-    public static double SliceOf(double? remaining)
-    {
-        if (!remaining.HasValue) return PollInterval;
-        return Math.Clamp(remaining.Value, 0, PollInterval);
     }
 }
 

@@ -177,8 +177,6 @@ public class DesktopLogicTests
         var due = scene.NextWakeTime();
         Assert.NotNull(due);
         Assert.Equal(0.8, FramePacer.WaitBudget(due - scene.Clock.TimeExact, null)!.Value, 3);
-        Assert.Equal(FramePacer.PollInterval, FramePacer.SliceOf(null));
-        Assert.Equal(0.01, FramePacer.SliceOf(0.01), 6);
     }
 
     [Theory]
@@ -250,29 +248,38 @@ public class DesktopLogicTests
         Assert.Equal(present, FontLocator.FirstExisting(new[] { dir.File("missing.ttf"), present, "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf" }));
     }
 
-    [Theory]
-    [InlineData(256, Key.Escape)]
-    [InlineData(32, Key.Space)]
-    [InlineData(257, Key.Enter)]
-    [InlineData(335, Key.Enter)]
-    [InlineData(65, Key.A)]
-    [InlineData(72, Key.H)]
-    [InlineData(90, Key.Z)]
-    [InlineData(300, Key.F11)]
-    [InlineData(263, Key.Left)]
-    [InlineData(265, Key.Up)]
-    public void Window_keys_become_the_game_keys(int code, Key key)
+    public static TheoryData<SDL.SDL_Keycode, Key?> WindowKeys => new()
     {
-        Assert.Equal(key, InputPump.Map(code));
-    }
+        { SDL.SDL_Keycode.SDLK_ESCAPE, Key.Escape },
+        { SDL.SDL_Keycode.SDLK_SPACE, Key.Space },
+        { SDL.SDL_Keycode.SDLK_RETURN, Key.Enter },
+        { SDL.SDL_Keycode.SDLK_KP_ENTER, Key.Enter },
+        { SDL.SDL_Keycode.SDLK_A, Key.A },
+        { SDL.SDL_Keycode.SDLK_H, Key.H },
+        { SDL.SDL_Keycode.SDLK_Z, Key.Z },
+        { SDL.SDL_Keycode.SDLK_F11, Key.F11 },
+        { SDL.SDL_Keycode.SDLK_LEFT, Key.Left },
+        { SDL.SDL_Keycode.SDLK_RIGHT, Key.Right },
+        { SDL.SDL_Keycode.SDLK_UP, Key.Up },
+        { SDL.SDL_Keycode.SDLK_DOWN, Key.Down },
+        { SDL.SDL_Keycode.SDLK_TAB, Key.Tab },
+        { SDL.SDL_Keycode.SDLK_HOME, Key.Home },
+        { SDL.SDL_Keycode.SDLK_END, Key.End },
+        { SDL.SDL_Keycode.SDLK_BACKSPACE, Key.Backspace },
+        { SDL.SDL_Keycode.SDLK_DELETE, Key.Delete },
+        // Modifiers are read with the key they change, not as presses of their own.
+        { SDL.SDL_Keycode.SDLK_LCTRL, null },
+        { SDL.SDL_Keycode.SDLK_LSHIFT, null },
+        { SDL.SDL_Keycode.SDLK_0, null },
+        { SDL.SDL_Keycode.SDLK_F1, null },
+        { SDL.SDL_Keycode.SDLK_UNKNOWN, null },
+    };
 
     [Theory]
-    [InlineData(341)]   // left control: a modifier, not a key press of its own
-    [InlineData(48)]    // a digit
-    [InlineData(0)]
-    public void Keys_the_game_does_not_listen_to_are_dropped(int code)
+    [MemberData(nameof(WindowKeys))]
+    public void Window_keys_become_the_game_keys_and_others_are_dropped(SDL.SDL_Keycode code, Key? key)
     {
-        Assert.Null(InputPump.Map(code));
+        Assert.Equal(key, Solitaire.Desktop.Platform.SdlKeys.Map(code));
     }
 
     [Fact]

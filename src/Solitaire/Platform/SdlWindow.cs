@@ -55,6 +55,13 @@ public sealed unsafe class SdlWindow : IGameWindow
         // game reads as the close button.
         SDL_SetHint(SDL_HINT_NO_SIGNAL_HANDLERS, "1");
         SDL_SetHint(SDL_HINT_APP_NAME, title);
+        // With an X display and no Wayland one, go to X at once: trying Wayland first only prints
+        // the Wayland library's complaint about the missing session.
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(SDL_GetHint(SDL_HINT_VIDEO_DRIVER)))
+        {
+            SDL_SetHint(SDL_HINT_VIDEO_DRIVER, "x11");
+        }
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
         {
             throw new WindowUnavailableException($"No window can be opened: {Describe(SDL_GetError())} (is there a display? DISPLAY or WAYLAND_DISPLAY must name one).");
