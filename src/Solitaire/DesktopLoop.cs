@@ -372,7 +372,9 @@ public static class FrameFile
 /// that drive the window from outside).</summary>
 public static class TableSummary
 {
-    public static string Of(GameManager table)
+    public readonly record struct Counts(int Stock, int Waste, int Foundations, int FaceUp);
+
+    public static Counts Count(GameManager table)
     {
         int foundations = 0, up = 0;
         for (int code = 8; code <= 11; code++) foundations += TableCards.Pile(table, code).Count;
@@ -381,7 +383,12 @@ public static class TableSummary
             if (q.isShow) up++;
         }
         // The waste holds the cards turned from the stock, face up; the stock the rest.
-        int waste = table.ListForCode(13)?.Count ?? 0, stock = table.ListForCode(14)?.Count ?? 0;
-        return $"stock {stock}, waste {waste}, foundations {foundations}, face up {up}";
+        return new Counts(table.ListForCode(14)?.Count ?? 0, table.ListForCode(13)?.Count ?? 0, foundations, up);
+    }
+
+    public static string Of(GameManager table)
+    {
+        var c = Count(table);
+        return $"stock {c.Stock}, waste {c.Waste}, foundations {c.Foundations}, face up {c.FaceUp}";
     }
 }

@@ -143,18 +143,9 @@ public static class Gallery
     {
         p.WaitFor(() => !MyStatic.isLoad, 10f);
         p.Step(5);
-        var piles = new string[14];
-        // Tableau runs, bottom card first: card ids (hearts 0-12, diamonds 13-25, clubs 26-38, spades 39-51).
-        piles[1] = Run(1, 51, 11, 49, 9, 47);
-        piles[2] = Run(2, 12, 37, 23, 48);
-        piles[3] = Run(3, 25, 50, 10);
-        piles[4] = Run(4, 38, 24);
-        piles[8] = Foundation(8, 0, 9);
-        piles[9] = Foundation(9, 13, 10);
-        piles[10] = Foundation(10, 26, 11);
-        piles[11] = Foundation(11, 39, 8);
+        var piles = NearlyWonPiles();
         for (int n = 1; n <= 13; n++) SaveGame.SaveData(piles[n] ?? "", n);
-        SaveGame.SaveInfo("0,6,40,120,96");
+        SaveGame.SaveInfo(NearlyWonInfo);
         if (!MyStatic.isShowPanelPlay) p.Click(SceneNames.ButtonMenu);
         p.Step(30);
         if (!p.Click(SceneNames.ButtonLoadGame)) p.Table.LoadGame();
@@ -185,13 +176,39 @@ public static class Gallery
         return string.Join("@", records);
     }
 
+    /// <summary>The saved game's info field of the table below: score, time and moves.</summary>
+    public const string NearlyWonInfo = "0,6,40,120,96";
+
+    /// <summary>
+    /// The pile fields (1 to 13) of a saved game near its end: hearts to the nine, diamonds to the
+    /// ten, clubs to the jack and spades to the eight on the foundations, and four runs from the
+    /// kings on the first four piles: K♠ Q♥ J♠ 10♥ 9♠, K♥ Q♣ J♦ 10♠, K♦ Q♠ J♥, K♣ Q♦.
+    /// </summary>
+    public static string?[] NearlyWonPiles()
+    {
+        var piles = new string?[14];
+        // Tableau runs, bottom card first: card ids (hearts 0-12, diamonds 13-25, clubs 26-38, spades 39-51).
+        piles[1] = Run(1, 51, 11, 49, 9, 47);
+        piles[2] = Run(2, 12, 37, 23, 48);
+        piles[3] = Run(3, 25, 50, 10);
+        piles[4] = Run(4, 38, 24);
+        piles[8] = Foundation(8, 0, 9);
+        piles[9] = Foundation(9, 13, 10);
+        piles[10] = Foundation(10, 26, 11);
+        piles[11] = Foundation(11, 39, 8);
+        return piles;
+    }
+
+    /// <summary>Where the k-th card (from 0 at the bottom) of a tableau pile lies in the table above.</summary>
+    public static Vector2 RunCardPosition(int pile, int k) => new(GameScene.TableauX[pile - 1], GameScene.AnchorY - 0.4f * k);
+
     private static string Run(int pile, params int[] ids)
     {
-        var x = GameScene.TableauX[pile - 1];
         var records = new string[ids.Length];
         for (int k = 0; k < ids.Length; k++)
         {
-            records[k] = Record(x, GameScene.AnchorY - 0.4f * k, ids[k], k + 1, pile);
+            var at = RunCardPosition(pile, k);
+            records[k] = Record(at.X, at.Y, ids[k], k + 1, pile);
         }
         return string.Join("$", records);
     }

@@ -1,0 +1,220 @@
+using System.Numerics;
+using Engine;
+using Solitaire.Desktop;
+
+namespace Solitaire.Tests;
+
+/// <summary>
+/// The desktop loop over a fake window: events scheduled at moments of the window's clock, many of
+/// them between two frames, and what the scene (a small one, or the game itself) did with them.
+/// The game's tests share its static state, so they are in this one class and run one at a time.
+/// </summary>
+public class DesktopLoopTests
+{
+    /// <summary>Writes down each press and release it takes, and follows the pointer while held.</summary>
+    private sealed class Recorder : Behaviour
+    {
+        public static readonly List<string> Heard = new();
+        public Vector2? DroppedAt;
+
+        protected override void OnPointerDown() => Heard.Add(Owner.Name + " down");
+
+        protected override void OnPointerHeld()
+        {
+            var p = Scene.Camera.ScreenToWorld(Scene.Input.PointerPosition);
+            Transform.Position = new Vector3(p, 0f);
+        }
+
+        protected override void OnPointerUp()
+        {
+            Heard.Add(Owner.Name + " up");
+            DroppedAt = new Vector2(Transform.Position.X, Transform.Position.Y);
+        }
+    }
+
+    private static (Scene Scene, Recorder A, Recorder B) TwoTargets()
+    {
+        Recorder.Heard.Clear();
+        var scene = new Scene(1);
+        Recorder Make(string name, float x)
+        {
+            var o = scene.CreateEmpty(name);
+            o.Transform.Position = new Vector3(x, 0f, 0f);
+            o.AddComponent<BoxCollider>().Size = new Vector2(1f, 1.4f);
+            return o.AddComponent<Recorder>();
+        }
+        return (scene, Make("A", -3f), Make("B", 3f));
+    }
+
+    private static Vector2 Screen(Scene scene, Vector2 world) => scene.Camera.WorldToScreen(world);
+
+    private static WindowEvent Down(Vector2 at) => new(WindowEventKind.PointerDown, at, Clicks: 1);
+
+    private static WindowEvent Up(Vector2 at) => new(WindowEventKind.PointerUp, at);
+
+    private static WindowEvent Move(Vector2 at) => new(WindowEventKind.PointerMoved, at);
+
+    [Fact]
+    public void Presses_and_releases_that_arrive_between_two_frames_each_reach_their_own_target_in_order()
+    {
+        var (scene, _, _) = TwoTargets();
+        var window = new FakeWindow();
+        scene.Camera.Viewport = WindowLayout.TableViewport(window.PixelWidth, window.PixelHeight, scene.Camera.Aspect);
+        var a = Screen(scene, new Vector2(-3f, 0f));
+        var b = Screen(scene, new Vector2(3f, 0f));
+        // Three instantaneous clicks, all between one frame and the next.
+        foreach (var e in new[] { Down(a), Up(a), Down(b), Up(b), Down(a), Up(a) }) window.At(1.0, e);
+
+        new DesktopLoop(window, scene, new CountingPainter()).Run(maxSeconds: 2);
+
+        Assert.Equal(new[] { "A down", "A up", "B down", "B up", "A down", "A up" }, Recorder.Heard);
+    }
+
+    [Fact]
+    public void A_drag_whose_motion_and_release_come_in_one_frame_is_dropped_where_the_pointer_last_was()
+    {
+        var (scene, a, _) = TwoTargets();
+        var window = new FakeWindow();
+        scene.Camera.Viewport = WindowLayout.TableViewport(window.PixelWidth, window.PixelHeight, scene.Camera.Aspect);
+        var start = Screen(scene, new Vector2(-3f, 0f));
+        var end = Screen(scene, new Vector2(1f, -2f));
+        window.At(1.0, Down(start));
+        for (int k = 1; k <= 5; k++) window.At(1.0, Move(Vector2.Lerp(start, end, k / 5f)));
+        window.At(1.0, Up(end));
+
+        new DesktopLoop(window, scene, new CountingPainter()).Run(maxSeconds: 2);
+
+        Assert.Equal(new[] { "A down", "A up" }, Recorder.Heard);
+        Assert.NotNull(a.DroppedAt);
+        Assert.Equal(1f, a.DroppedAt!.Value.X, 3);
+        Assert.Equal(-2f, a.DroppedAt.Value.Y, 3);
+    }
+
+    private static Scene DealtGame(int seed = 1, PreferenceStore? store = null)
+    {
+        Log.ResetOnce();
+        var scene = GameScene.Build(new GameOptions { Seed = seed, Preferences = store ?? PreferenceStore.InMemory(), Host = new LoggingHostBridge(), LoadingScreen = false });
+        scene.Camera.Viewport = WindowLayout.TableViewport(1280, 800, scene.Camera.Aspect);
+        scene.RunPendingSteps();
+        return scene;
+    }
+
+    [Fact]
+    public void Ten_instantaneous_clicks_on_the_stock_turn_ten_cards()
+    {
+        var scene = DealtGame();
+        new ScenePlayer(scene).StartFirstGame();
+        var table = GameManager.Instance!;
+        int stock = TableSummary.Count(table).Stock;
+        var window = new FakeWindow();
+        var at = Screen(scene, GameScene.StockPosition);
+        // Press and release at the same moment, half a second apart (a quicker second tap of the
+        // stock is taken as the same tap).
+        for (int k = 0; k < 10; k++)
+        {
+            window.At(0.5 + 0.5 * k, Down(at));
+            window.At(0.5 + 0.5 * k, Up(at));
+        }
+
+        new DesktopLoop(window, scene, new CountingPainter()).Run(maxSeconds: 8);
+
+        var after = TableSummary.Count(table);
+        Assert.Equal((stock - 10, 10), (after.Stock, after.Waste));
+    }
+
+    [Fact]
+    public void Ten_double_clicks_each_inside_one_frame_send_ten_cards_to_the_foundations()
+    {
+        var store = PreferenceStore.InMemory();
+        var piles = Gallery.NearlyWonPiles();
+        for (int n = 1; n <= 13; n++) store.SetString(SaveGame.KEY_DATA + n, piles[n] ?? "");
+        store.SetString(SaveGame.KEY_INFO, Gallery.NearlyWonInfo);
+        var scene = DealtGame(store: store);
+        var player = new ScenePlayer(scene);
+        player.WaitFor(() => !MyStatic.isLoad, 10f);
+        player.Step(5);
+        if (!player.Click(SceneNames.ButtonLoadGame)) player.Table.LoadGame();
+        player.WaitIdle();
+        var table = GameManager.Instance!;
+        int Home() => TableSummary.Count(table).Foundations;
+        Assert.Equal(38, Home());
+
+        // The top cards in the order they fit: 9♠, 10♥, 10♠, J♠, J♦, J♥, Q♥, Q♣, Q♠, Q♦, each
+        // given as (pile, place in the pile from the bottom).
+        var order = new[] { (1, 4), (1, 3), (2, 3), (1, 2), (2, 2), (3, 2), (1, 1), (2, 1), (3, 1), (4, 1) };
+        var window = new FakeWindow();
+        for (int k = 0; k < order.Length; k++)
+        {
+            var at = Screen(scene, Gallery.RunCardPosition(order[k].Item1, order[k].Item2));
+            foreach (var e in new[] { Down(at), Up(at), Down(at), Up(at) }) window.At(1.0 + 1.0 * k, e);
+        }
+
+        new DesktopLoop(window, scene, new CountingPainter()).Run(maxSeconds: 13);
+
+        Assert.Equal(48, Home());
+    }
+
+    [Fact]
+    public void A_resting_game_is_painted_once_a_second_for_its_clock_and_the_loop_sleeps_between()
+    {
+        var scene = DealtGame();
+        new ScenePlayer(scene).StartFirstGame();
+        var window = new FakeWindow();
+        var painter = new CountingPainter();
+        var loop = new DesktopLoop(window, scene, painter);
+
+        loop.Run(maxSeconds: 10);
+
+        // The first frame, then the clock's ten ticks (give or take the one under way at the end).
+        Assert.InRange(painter.Painted, 9, 12);
+        // It slept until each tick rather than looking every frame.
+        Assert.True(window.Waits.Count < 40, $"{window.Waits.Count} waits: {string.Join(", ", window.Waits.Take(40))}");
+        Assert.Contains(window.Waits, w => w is null or > 0.5);
+    }
+
+    [Fact]
+    public void The_close_button_opens_the_exit_dialog_and_a_second_press_leaves()
+    {
+        var scene = DealtGame();
+        new ScenePlayer(scene).StartFirstGame();
+        var window = new FakeWindow();
+        window.At(0.5, new WindowEvent(WindowEventKind.CloseRequested));
+        window.At(2.0, new WindowEvent(WindowEventKind.CloseRequested));
+        double start = window.Now;
+
+        int code = new DesktopLoop(window, scene, new CountingPainter()).Run(maxSeconds: 10);
+
+        Assert.Equal(0, code);
+        // It left at the second press, not at the time limit; the first only opened the dialog.
+        Assert.InRange(window.Now - start, 2.0, 3.0);
+        Assert.True(MyStatic.isShowPanelExit);
+    }
+
+    [Fact]
+    public void Losing_focus_and_minimising_tell_the_game_of_one_pause_and_one_resume()
+    {
+        var scene = DealtGame();
+        new ScenePlayer(scene).StartFirstGame();
+        var window = new FakeWindow();
+        window.At(0.5, new WindowEvent(WindowEventKind.FocusLost));
+        window.At(1.0, new WindowEvent(WindowEventKind.Minimized));
+        window.At(2.0, new WindowEvent(WindowEventKind.Restored));
+        window.At(2.5, new WindowEvent(WindowEventKind.FocusGained));
+        var lines = new List<string>();
+        var old = Log.Sink;
+        Log.Sink = l => { lock (lines) lines.Add(l); };
+        try
+        {
+            new DesktopLoop(window, scene, new CountingPainter()).Run(maxSeconds: 3);
+        }
+        finally
+        {
+            Log.Sink = old;
+        }
+
+        var heard = lines.Where(l => l.Contains("OnApplicationPause", StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, heard.Count);
+        Assert.EndsWith("True", heard[0]);
+        Assert.EndsWith("False", heard[1]);
+    }
+}

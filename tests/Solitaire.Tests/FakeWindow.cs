@@ -1,0 +1,136 @@
+using System.Numerics;
+using Engine;
+using Solitaire.Art;
+using Solitaire.Desktop;
+
+namespace Solitaire.Tests;
+
+/// <summary>
+/// A window without a window system: its clock moves only when the loop waits (to the end of the
+/// wait, or to the next event due sooner), and its events are scheduled by the test at moments of
+/// that clock. Events due at the same moment arrive together, as between two frames.
+/// </summary>
+public sealed class FakeWindow : IGameWindow
+{
+    private readonly List<(double At, WindowEvent Event)> _events = new();
+    private int _next;
+
+    public FakeWindow(int width = 1280, int height = 800, float density = 1f)
+    {
+        PixelWidth = width;
+        PixelHeight = height;
+        PixelDensity = density;
+    }
+
+    public double Now { get; private set; } = 100.0;
+
+    public int PixelWidth { get; set; }
+
+    public int PixelHeight { get; set; }
+
+    public float PixelDensity { get; }
+
+    public bool Focused { get; set; } = true;
+
+    public bool Minimized { get; set; }
+
+    public double DoubleClickSeconds => 0.5;
+
+    public FakeRenderer Frames { get; } = new();
+
+    public IFrameRenderer Renderer => Frames;
+
+    /// <summary>Every wait the loop asked for (null: until an event).</summary>
+    public List<double?> Waits { get; } = new();
+
+    /// <summary>Schedules an event <paramref name="afterSeconds"/> from the window's start.</summary>
+    public void At(double afterSeconds, WindowEvent e)
+    {
+        _events.Add((100.0 + afterSeconds, e));
+        _events.Sort((a, b) => a.At.CompareTo(b.At));
+    }
+
+    public bool Poll(out WindowEvent e)
+    {
+        if (_next < _events.Count && _events[_next].At <= Now + 1e-9)
+        {
+            e = _events[_next++].Event;
+            return true;
+        }
+        e = default;
+        return false;
+    }
+
+    public bool Wait(double? timeoutSeconds)
+    {
+        Waits.Add(timeoutSeconds);
+        double? nextAt = _next < _events.Count ? _events[_next].At : null;
+        if (nextAt <= Now + 1e-9) return true;
+        // With nothing scheduled and no timeout the window would sleep for ever: a second at a
+        // time lets the test's time limit end the run.
+        double until = timeoutSeconds.HasValue ? Now + Math.Max(0, timeoutSeconds.Value) : nextAt ?? Now + 1.0;
+        if (nextAt.HasValue && nextAt.Value < until) until = nextAt.Value;
+        // The loop never waits for nothing: a wait of zero still lets a little time pass.
+        Now = Math.Max(until, Now + 1e-4);
+        return nextAt <= Now + 1e-9;
+    }
+
+    public int FullScreenToggles { get; private set; }
+
+    public void ToggleFullScreen() => FullScreenToggles++;
+
+    public void Dispose() { }
+}
+
+/// <summary>A renderer that paints nothing and counts frames.</summary>
+public sealed class FakeRenderer : IFrameRenderer
+{
+    private sealed class Texture(int w, int h) : FrameTexture
+    {
+        public override int Width => w;
+        public override int Height => h;
+        public override void Dispose() { }
+    }
+
+    public string Name => "fake";
+
+    public int Begun { get; private set; }
+
+    public int Shown { get; private set; }
+
+    public FrameTexture? CreateTexture(int width, int height, byte[] rgba) => new Texture(width, height);
+
+    public void BeginFrame(Rgba clear) => Begun++;
+
+    public void EndFrame() => Shown++;
+
+    public void SetClip(RectF? clip) { }
+
+    public void DrawTexture(FrameTexture texture, RectF source, RectF dest, float angleDegrees, bool mirrorX, bool mirrorY, Rgba tint, bool smooth, bool blend = true) { }
+
+    public void FillRect(RectF rect, Rgba color) { }
+
+    public void DrawTriangles(ReadOnlySpan<Vertex> vertices, FrameTexture? texture = null) { }
+
+    public void DrawBuiltInText(string text, Vector2 topLeft, float pixelSize, Rgba color) { }
+
+    public float MeasureBuiltInText(string text, float pixelSize) => text.Length * pixelSize / 2;
+
+    public RgbaImage Capture() => new(1, 1);
+}
+
+/// <summary>A painter with every picture ready at once, counting what it was asked.</summary>
+public sealed class CountingPainter : IScenePainter
+{
+    public int Painted { get; private set; }
+
+    public bool Update(Scene scene) => false;
+
+    public bool Busy => false;
+
+    public void Complete(Scene scene) { }
+
+    public void Paint(Scene scene, IFrameRenderer renderer, string? tooltip, Vector2 pointer, int width, int height) => Painted++;
+
+    public void FrameShown() { }
+}
