@@ -112,7 +112,7 @@ public sealed partial class DesktopApp : IDisposable
         r.FillRect(WindowLayout.TableViewport(_window.PixelWidth, _window.PixelHeight, 1.6f), Paint.Felt(0));
         r.EndFrame();
         Log.Info($"Window open {SinceProcessStart():0} ms after start.");
-        Log.Info($"Renderer {_window.RendererReason}; {_window.PixelWidth} x {_window.PixelHeight} pixels at density {_window.PixelDensity:0.##}.");
+        Log.Info($"Renderer {_window.RendererReason}; {_window.PixelWidth} x {_window.PixelHeight} pixels at density {_window.PixelDensity:0.##}, display scale {_window.ContentScale:0.##}.");
 
         _painter = new ScenePainter(r, ArtSources.Default());
         if (_options.GalleryDir != null) return RunGallery(_options.GalleryDir);

@@ -159,6 +159,7 @@ public sealed class DesktopLoop
                 continue;
             }
             double? budget = FramePacer.WaitBudget(sceneDue, HostDueIn(now));
+            if (maxSeconds is double end) budget = Math.Min(budget ?? double.MaxValue, start + end - now);
             // A minimised game still keeps its timers, but no faster than a few times a second.
             if (_minimized && budget.HasValue) budget = Math.Max(budget.Value, 0.1);
             if (budget is not <= 0) _window.Wait(budget);

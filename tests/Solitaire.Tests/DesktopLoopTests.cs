@@ -9,6 +9,7 @@ namespace Solitaire.Tests;
 /// them between two frames, and what the scene (a small one, or the game itself) did with them.
 /// The game's tests share its static state, so they are in this one class and run one at a time.
 /// </summary>
+[Collection(InProcessCollection.Name)]
 public class DesktopLoopTests
 {
     /// <summary>Writes down each press and release it takes, and follows the pointer while held.</summary>

@@ -44,6 +44,9 @@ public sealed unsafe class SdlWindow : IGameWindow
 
     public IFrameRenderer Renderer => _renderer!;
 
+    /// <summary>The desktop's own scale of its content (2 on a doubled desktop), for the log.</summary>
+    public float ContentScale { get; private set; } = 1f;
+
     /// <summary>The renderer in use and why it was chosen, for the start-up log line.</summary>
     public string RendererReason { get; private set; } = "";
 
@@ -94,6 +97,7 @@ public sealed unsafe class SdlWindow : IGameWindow
         // ask for the scaled size, so the table is as large as other programs' text.
         float content = SDL_GetDisplayContentScale(SDL_GetPrimaryDisplay());
         if (!(content >= 1f) || content > 4f) content = 1f;
+        ContentScale = content;
         var flags = SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY | SDL_WindowFlags.SDL_WINDOW_HIDDEN;
         _window = SDL_CreateWindow(title, (int)MathF.Round(width * content), (int)MathF.Round(height * content), flags);
         if (_window == null) throw new WindowUnavailableException($"No window can be opened: {Describe(SDL_GetError())}.");

@@ -1,0 +1,181 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Engine;
+using SDL;
+using Solitaire.Desktop;
+using Solitaire.Desktop.Platform;
+
+namespace Solitaire.Tests;
+
+/// <summary>Tests that use the game's static state or the window library inside the test process:
+/// run one at a time.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class InProcessCollection
+{
+    public const string Name = "in-process game and window";
+}
+
+/// <summary>
+/// The real window on the X server, in the test process: events pushed into the window library's
+/// queue come out as the game's window events, in order, at drawable pixels, and the loop over the
+/// real window hands every press and release to the scene even when they all arrive at once.
+/// </summary>
+[Collection(InProcessCollection.Name)]
+public sealed unsafe class SdlWindowTests
+{
+    [DllImport("libc", EntryPoint = "setenv")]
+    private static extern int SetNativeEnvironment(string name, string value, int overwrite);
+
+    private static SdlWindow OpenWindow()
+    {
+        // The window library reads the process's own environment, not .NET's copy of it.
+        SetNativeEnvironment("DISPLAY", TestDisplay.Get(), 1);
+        return SdlWindow.Open("Solitaire window test", 800, 500, 640, 400, RendererChoice.Software);
+    }
+
+    private static void PushButton(SdlWindow w, bool down, float x, float y, byte clicks, byte button = 1)
+    {
+        var e = new SDL_Event();
+        e.button.type = down ? SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN : SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP;
+        e.button.windowID = w.Id;
+        e.button.button = button;
+        e.button.down = down;
+        e.button.clicks = clicks;
+        e.button.x = x;
+        e.button.y = y;
+        w.Push(e);
+    }
+
+    private static void PushMotion(SdlWindow w, float x, float y)
+    {
+        var e = new SDL_Event();
+        e.motion.type = SDL_EventType.SDL_EVENT_MOUSE_MOTION;
+        e.motion.windowID = w.Id;
+        e.motion.x = x;
+        e.motion.y = y;
+        w.Push(e);
+    }
+
+    private static void PushKey(SdlWindow w, SDL_Keycode key, SDL_Keymod mod, bool repeat = false)
+    {
+        var e = new SDL_Event();
+        e.key.type = SDL_EventType.SDL_EVENT_KEY_DOWN;
+        e.key.windowID = w.Id;
+        e.key.key = key;
+        e.key.mod = mod;
+        e.key.down = true;
+        e.key.repeat = repeat;
+        w.Push(e);
+    }
+
+    /// <summary>Everything the window has for the game now, leaving out what the window system
+    /// itself sent on opening (its size, focus, exposure).</summary>
+    private static List<WindowEvent> Drain(SdlWindow w)
+    {
+        var list = new List<WindowEvent>();
+        for (int guard = 0; guard < 1000 && w.Poll(out var e); guard++)
+        {
+            if (e.Kind is WindowEventKind.PointerMoved or WindowEventKind.PointerDown or WindowEventKind.PointerUp or WindowEventKind.KeyDown or WindowEventKind.CloseRequested)
+                list.Add(e);
+        }
+        return list;
+    }
+
+    [DisplayFact]
+    public void Queued_window_events_come_out_in_order_with_their_positions_clicks_and_modifiers()
+    {
+        using var w = OpenWindow();
+        Drain(w);
+        PushMotion(w, 10, 20);
+        PushButton(w, true, 100, 50, 1);
+        PushButton(w, false, 100, 50, 1);
+        PushButton(w, true, 101, 51, 2);
+        PushButton(w, false, 101, 51, 2);
+        PushButton(w, true, 300, 300, 1, button: 3);   // the right button plays no part
+        PushKey(w, SDL_Keycode.SDLK_Z, SDL_Keymod.SDL_KMOD_LCTRL | SDL_Keymod.SDL_KMOD_LSHIFT);
+        PushKey(w, SDL_Keycode.SDLK_Z, SDL_Keymod.SDL_KMOD_LCTRL, repeat: true);   // a held key's repeat
+        PushKey(w, SDL_Keycode.SDLK_1, SDL_Keymod.SDL_KMOD_NONE);                  // not a game key
+        PushKey(w, SDL_Keycode.SDLK_HOME, SDL_Keymod.SDL_KMOD_NONE);
+        var close = new SDL_Event();
+        close.window.type = SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED;
+        close.window.windowID = w.Id;
+        w.Push(close);
+
+        var got = Drain(w);
+
+        Assert.Equal(new[]
+        {
+            WindowEventKind.PointerMoved, WindowEventKind.PointerDown, WindowEventKind.PointerUp, WindowEventKind.PointerDown,
+            WindowEventKind.PointerUp, WindowEventKind.KeyDown, WindowEventKind.KeyDown, WindowEventKind.CloseRequested,
+        }, got.Select(e => e.Kind));
+        // The window is as many pixels as units here, so positions come through unchanged.
+        Assert.Equal(new Vector2(10, 20), got[0].Position);
+        Assert.Equal((new Vector2(100, 50), 1), (got[1].Position, got[1].Clicks));
+        Assert.Equal((new Vector2(101, 51), 2), (got[3].Position, got[3].Clicks));
+        Assert.Equal((Key.Z, true, true), (got[5].Key, got[5].Control, got[5].Shift));
+        Assert.Equal((Key.Home, false, false), (got[6].Key, got[6].Control, got[6].Shift));
+    }
+
+    /// <summary>Writes down each press and release it takes, and follows the pointer while held.</summary>
+    private sealed class Target : Behaviour
+    {
+        public static readonly List<string> Heard = new();
+        public Vector2? DroppedAt;
+
+        protected override void OnPointerDown() => Heard.Add(Owner.Name + " down");
+
+        protected override void OnPointerHeld()
+        {
+            var p = Scene.Camera.ScreenToWorld(Scene.Input.PointerPosition);
+            Transform.Position = new Vector3(p, 0f);
+        }
+
+        protected override void OnPointerUp()
+        {
+            Heard.Add(Owner.Name + " up");
+            DroppedAt = new Vector2(Transform.Position.X, Transform.Position.Y);
+        }
+    }
+
+    [DisplayFact]
+    public void The_loop_on_the_real_window_gives_every_queued_click_and_a_whole_drag_to_the_scene()
+    {
+        using var w = OpenWindow();
+        Target.Heard.Clear();
+        var scene = new Scene(1);
+        Target Make(string name, float x)
+        {
+            var o = scene.CreateEmpty(name);
+            o.Transform.Position = new Vector3(x, 0f, 0f);
+            o.AddComponent<BoxCollider>().Size = new Vector2(1f, 1.4f);
+            return o.AddComponent<Target>();
+        }
+        var a = Make("A", -3f);
+        Make("B", 3f);
+        scene.Camera.Viewport = WindowLayout.TableViewport(w.PixelWidth, w.PixelHeight, scene.Camera.Aspect);
+        var pa = scene.Camera.WorldToScreen(new Vector2(-3f, 0f));
+        var pb = scene.Camera.WorldToScreen(new Vector2(3f, 0f));
+        var drop = scene.Camera.WorldToScreen(new Vector2(0f, -3f));
+        // All of it queued before the loop's first frame: a click on each, a double click on B,
+        // then A dragged down to (0, -3) through five motions.
+        PushButton(w, true, pa.X, pa.Y, 1);
+        PushButton(w, false, pa.X, pa.Y, 1);
+        PushButton(w, true, pb.X, pb.Y, 1);
+        PushButton(w, false, pb.X, pb.Y, 1);
+        PushButton(w, true, pb.X, pb.Y, 2);
+        PushButton(w, false, pb.X, pb.Y, 2);
+        PushButton(w, true, pa.X, pa.Y, 1);
+        for (int k = 1; k <= 5; k++)
+        {
+            var p = Vector2.Lerp(pa, drop, k / 5f);
+            PushMotion(w, p.X, p.Y);
+        }
+        PushButton(w, false, drop.X, drop.Y, 1);
+
+        new DesktopLoop(w, scene, new CountingPainter()).Run(maxSeconds: 1.0);
+
+        Assert.Equal(new[] { "A down", "A up", "B down", "B up", "B down", "B up", "A down", "A up" }, Target.Heard);
+        Assert.Equal(0f, a.DroppedAt!.Value.X, 2);
+        Assert.Equal(-3f, a.DroppedAt.Value.Y, 2);
+    }
+}
