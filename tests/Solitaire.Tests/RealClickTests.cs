@@ -1,0 +1,150 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Text.RegularExpressions;
+using Engine;
+using Solitaire.Desktop;
+
+namespace Solitaire.Tests;
+
+/// <summary>A fact that needs a display and xdotool (which sends real X events, as a player's
+/// mouse does); CI installs both.</summary>
+public sealed class XdotoolFactAttribute : FactAttribute
+{
+    public XdotoolFactAttribute()
+    {
+        if (!TestDisplay.CanHaveOne) Skip = TestDisplay.SkipReason;
+        else if (!Xdotool.Installed) Skip = "needs xdotool (apt-get install xdotool) to send real X events";
+    }
+}
+
+public static class Xdotool
+{
+    public static bool Installed => (Environment.GetEnvironmentVariable("PATH") ?? "/usr/bin").Split(':')
+        .Any(d => d.Length > 0 && File.Exists(Path.Combine(d, "xdotool")));
+
+    public static string Run(string display, params string[] args)
+    {
+        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display;
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(60_000))
+        {
+            p.Kill();
+            throw new TimeoutException("xdotool did not finish: " + string.Join(' ', args));
+        }
+        if (p.ExitCode != 0) throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed: {errors.Result}");
+        return output.Result;
+    }
+}
+
+/// <summary>
+/// The program in a real window, clicked by xdotool: each click a press and a release sent at
+/// once, as remote desktops, accessibility switches and some touchpads send them. Every one must
+/// reach the game. Each run starts from a saved game loaded from the start menu, so no deal has
+/// to be waited for.
+/// </summary>
+[Collection(InProcessCollection.Name)]
+public sealed class RealClickTests
+{
+    /// <summary>Game seconds at which the start menu's Load button is pressed (the loading screen
+    /// is over by then).</summary>
+    private const double LoadAt = 7.5;
+
+    /// <summary>Seconds after the window appears that the clicks begin: after the load, with room
+    /// for a busy machine whose game clock lags the wall clock.</summary>
+    private const double ClicksFrom = 11;
+
+    private static Vector2 ScreenOf(Vector2 world)
+    {
+        // The default window is 1280 x 800, the table's own shape: no bars.
+        return new Vector2((world.X + 8f) / 16f * CommandLine.DefaultWidth, (5f - world.Y) / 10f * CommandLine.DefaultHeight);
+    }
+
+    /// <summary>Runs the program on a data folder holding the saved game, loads it, clicks with
+    /// the xdotool commands, and returns what the table held at the screenshot.</summary>
+    private static (ProgramRun Run, TableSummary.Counts Table) PlaySaved(string preferencesFile, double shotAt, Func<string, string[]> clicks)
+    {
+        using var data = new TempFolder();
+        File.Copy(preferencesFile, data.File(PreferenceStore.FileName));
+        var shot = Path.Combine(AppContext.BaseDirectory, "window-xdotool.png");
+        var display = TestDisplay.Get();
+        var run = Task.Run(() => DesktopProgram.Run(new[]
+        {
+            "--data-dir", data.Path, "--seed", "1", "--click", $"{SceneNames.ButtonLoadGame}@{LoadAt}",
+            "--screenshot", shot, "--at", shotAt.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        }, display));
+        var ids = Xdotool.Run(display, "search", "--sync", "--name", "^" + DesktopApp.Title + "$").Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var seen = Stopwatch.StartNew();
+        Thread.Sleep(TimeSpan.FromSeconds(ClicksFrom));
+        Xdotool.Run(display, clicks(ids[^1]));
+        var result = run.Result;
+        var m = Regex.Match(result.Errors, @"Table: stock (\d+), waste (\d+), foundations (\d+), face up (\d+)");
+        Assert.True(m.Success, "no table line in the log:\n" + result.Errors);
+        Assert.True(seen.Elapsed.TotalSeconds < shotAt, "the clicks took too long to send");
+        int N(int g) => int.Parse(m.Groups[g].Value);
+        return (result, new TableSummary.Counts(N(1), N(2), N(3), N(4)));
+    }
+
+    /// <summary>A saved game as the game itself writes it, from a fresh deal of the seed.</summary>
+    private static string SaveOfDeal(TempFolder folder, int seed)
+    {
+        Log.ResetOnce();
+        var store = PreferenceStore.Open(folder.Path);
+        var scene = GameScene.Build(new GameOptions { Seed = seed, Preferences = store, Host = new LoggingHostBridge(), LoadingScreen = false });
+        scene.Camera.Viewport = WindowLayout.TableViewport(1280, 800, scene.Camera.Aspect);
+        scene.RunPendingSteps();
+        var player = new ScenePlayer(scene);
+        player.StartFirstGame();
+        player.Table.SaveCards();
+        store.Flush();
+        return folder.File(PreferenceStore.FileName);
+    }
+
+    [XdotoolFact]
+    public void Ten_instantaneous_clicks_on_the_stock_turn_ten_cards()
+    {
+        using var saved = new TempFolder();
+        var file = SaveOfDeal(saved, seed: 1);
+        var stock = ScreenOf(GameScene.StockPosition);
+
+        // Half a second apart: a second tap of the stock sooner than that is taken as the same tap.
+        var (run, table) = PlaySaved(file, shotAt: 19, id => new[]
+        {
+            "mousemove", "--window", id, $"{(int)stock.X}", $"{(int)stock.Y}", "click", "--repeat", "10", "--delay", "500", "1",
+        });
+
+        Assert.True(run.ExitCode == 0, run.Errors);
+        Assert.Equal((14, 10), (table.Stock, table.Waste));
+    }
+
+    [XdotoolFact]
+    public void Ten_instantaneous_double_clicks_each_send_a_card_to_its_foundation()
+    {
+        using var saved = new TempFolder();
+        var store = PreferenceStore.Open(saved.Path);
+        var piles = Gallery.NearlyWonPiles();
+        for (int n = 1; n <= 13; n++) store.SetString(SaveGame.KEY_DATA + n, piles[n] ?? "");
+        store.SetString(SaveGame.KEY_INFO, Gallery.NearlyWonInfo);
+        store.Flush();
+        // The top cards in the order they fit their foundations: 9♠, 10♥, 10♠, J♠, J♦, J♥, Q♥,
+        // Q♣, Q♠, Q♦, as (pile, place from the bottom); two clicks 20 ms apart on each.
+        var order = new[] { (1, 4), (1, 3), (2, 3), (1, 2), (2, 2), (3, 2), (1, 1), (2, 1), (3, 1), (4, 1) };
+
+        var (run, table) = PlaySaved(saved.File(PreferenceStore.FileName), shotAt: 26, id =>
+        {
+            var args = new List<string>();
+            foreach (var (pile, k) in order)
+            {
+                var at = ScreenOf(Gallery.RunCardPosition(pile, k));
+                args.AddRange(new[] { "mousemove", "--window", id, $"{(int)at.X}", $"{(int)at.Y}", "click", "--repeat", "2", "--delay", "20", "1", "sleep", "1" });
+            }
+            return args.ToArray();
+        });
+
+        Assert.True(run.ExitCode == 0, run.Errors);
+        Assert.Equal(38 + 10, table.Foundations);
+    }
+}
