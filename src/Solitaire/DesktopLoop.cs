@@ -131,6 +131,7 @@ public sealed class DesktopLoop
             }
 
             bool forced = presses || windowChanged || art || tip;
+            bool painted = false;
             if (!_minimized && _pacer.NeedsDraw(_scene.Version, forced))
             {
                 // Animation is painted once a display frame; what the player did, at once.
@@ -138,6 +139,7 @@ public sealed class DesktopLoop
                 if (forced || now >= due)
                 {
                     PaintNow(now);
+                    painted = true;
                 }
                 else if (!_pump.HasPending)
                 {
@@ -149,7 +151,9 @@ public sealed class DesktopLoop
             if (_pump.HasPending) continue;
 
             double? sceneDue = _scene.NextWakeTime() is double d ? d - _scene.Clock.TimeExact : null;
-            bool moving = sceneDue is <= 0 || _scene.Input.IsPointerDown || _painter.Busy || _pacer.NeedsDraw(_scene.Version, false);
+            // A picture that changed on this step may be a frame of an animation that only the
+            // next step shows to have ended: look again one frame on.
+            bool moving = painted || sceneDue is <= 0 || _scene.Input.IsPointerDown || _painter.Busy || _pacer.NeedsDraw(_scene.Version, false);
             if (moving && !_minimized)
             {
                 // Something moves: look again at the next frame (or sooner, on input).

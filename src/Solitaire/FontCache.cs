@@ -274,7 +274,9 @@ public sealed class FontCache : IDisposable
             StbTrueTypeSharp.StbTrueType.stbtt_GetGlyphHMetrics(font, g, &adv, &lsb);
             StbTrueTypeSharp.StbTrueType.stbtt_GetGlyphBitmapBox(font, g, scale, scale, &x0, &y0, &x1, &y1);
             int w = Math.Max(0, x1 - x0), h = Math.Max(0, y1 - y0);
-            boxes[count++] = (c, g, x0, y0, w, h, adv * scale);
+            // Whole-pixel advances at the rasterised size, as text has always been laid out here,
+            // so captions wrap where they did.
+            boxes[count++] = (c, g, x0, y0, w, h, (int)(adv * scale));
             area += (long)(w + 1) * (h + 1);
         }
         int atlasW = 64;

@@ -121,6 +121,12 @@ public class DesktopLoopTests
 
         var after = TableSummary.Count(table);
         Assert.Equal((stock - 10, 10), (after.Stock, after.Waste));
+        // Each turned card finished turning over: the loop kept stepping while it moved, though
+        // nothing was due on the scene's timers.
+        var top = TableCards.All(table).Last(q => q.GetPos() == 13);
+        Assert.True(top.isShow);
+        Assert.Equal("card_" + top.id, top.Owner.GetComponent<SpriteRenderer>()!.Sprite!.Name);
+        Assert.True(Quaternion.Dot(top.Transform.Rotation, Quaternion.Identity) is > 0.9999f or < -0.9999f, $"still turning: {top.Transform.Rotation}");
     }
 
     [Fact]
