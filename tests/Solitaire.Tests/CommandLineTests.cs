@@ -49,6 +49,11 @@ public class CommandLineTests
     [InlineData("--screenshot a.png --at NaN", "--at needs seconds")]
     [InlineData("--size 100x100", "--size needs WIDTHxHEIGHT of at least 640x400")]
     [InlineData("--size 800", "--size needs WIDTHxHEIGHT")]
+    [InlineData("--size 16384x16384", "--size needs WIDTHxHEIGHT of at least 640x400 and at most 7680x4320")]
+    [InlineData("--size 7681x4000", "--size needs WIDTHxHEIGHT")]
+    [InlineData("--screenshot x.txt", "--screenshot writes PNG pictures: the file name must end in .png, not 'x.txt'")]
+    [InlineData("--screenshot shot", "--screenshot writes PNG pictures")]
+    [InlineData("--renderer fast", "--renderer needs auto, software or gpu, not 'fast'")]
     [InlineData("--help=yes", "--help takes no value")]
     [InlineData("--click ButtonPlay", "--click needs NAME@SECONDS")]
     public void Refused_command_lines_say_what_is_wrong(string line, string expected)
@@ -87,6 +92,52 @@ public class CommandLineTests
 
         Assert.Equal(CommandLine.UsageExitCode, run.ExitCode);
         Assert.Contains(CommandLine.Usage, run.Errors);
+    }
+
+    [Theory]
+    [InlineData("", RendererChoice.Auto)]
+    [InlineData("--renderer software", RendererChoice.Software)]
+    [InlineData("--renderer=gpu", RendererChoice.Gpu)]
+    [InlineData("--renderer auto --size 7680x4320", RendererChoice.Auto)]
+    public void The_renderer_can_be_chosen(string line, RendererChoice expected)
+    {
+        var r = CommandLine.Parse(Split(line));
+        Assert.True(r.Ok, r.Error);
+        Assert.Equal(expected, r.Options!.Renderer);
+    }
+
+    public static TheoryData<string, int, string> StartFaults => new()
+    {
+        // what is given ({file} an existing file, {dir} an existing folder), exit code, the line
+        { "--gallery {file}", 1, "The gallery cannot be made in '{file}': it is a file, not a folder." },
+        { "--gallery {file}/pictures", 1, "is a file, not a folder." },
+        { "--screenshot {file}/x.png", 1, "The screenshot cannot be written to '{file}/x.png': '{file}' is a file, not a folder." },
+        { "--screenshot {dir}/x.png/", 2, "--screenshot writes PNG pictures" },
+        { "--screenshot x.txt", 2, "--screenshot writes PNG pictures: the file name must end in .png" },
+        { "--size 16384x16384", 2, "at most 7680x4320" },
+        // No display at all: the machine's fault, said in one line.
+        { "--screenshot {dir}/shot.png", 1, "No window can be opened: there is no display" },
+    };
+
+    [Theory]
+    [MemberData(nameof(StartFaults))]
+    public void A_fault_at_start_is_one_line_and_an_exit_code_never_a_trace(string line, int code, string expected)
+    {
+        using var dir = new TempFolder();
+        var file = dir.File("plain-file");
+        File.WriteAllText(file, "x");
+        string Fill(string s) => s.Replace("{file}", file).Replace("{dir}", dir.Path);
+        var args = new List<string> { "--data-dir", dir.File("data") };
+        args.AddRange(Split(Fill(line)));
+
+        var run = DesktopProgram.Run(args, display: null);
+
+        Assert.Equal(code, run.ExitCode);
+        var lines = run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Contains(lines, l => l.Contains(Fill(expected), StringComparison.Ordinal));
+        // The reason, and for a command line the usage after it: nothing else, no stack trace.
+        Assert.True(lines.Length <= 2, run.Errors);
+        Assert.DoesNotContain("   at ", run.Errors);
     }
 
     private static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);

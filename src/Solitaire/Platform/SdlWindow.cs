@@ -54,6 +54,13 @@ public sealed unsafe class SdlWindow : IGameWindow
     /// frame of <paramref name="firstColour"/> at once.</summary>
     public static SdlWindow Open(string title, int width, int height, int minWidth, int minHeight, RendererChoice choice)
     {
+        if ((OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SDL_VIDEO_DRIVER")))
+        {
+            // Asking the window library would only add its own complaints to the same answer.
+            throw new WindowUnavailableException("No window can be opened: there is no display (neither DISPLAY nor WAYLAND_DISPLAY is set).");
+        }
         // Signals stay with .NET: SDL's own handlers would turn Ctrl+C into a quit event that the
         // game reads as the close button.
         SDL_SetHint(SDL_HINT_NO_SIGNAL_HANDLERS, "1");
