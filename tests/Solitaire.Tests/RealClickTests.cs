@@ -148,3 +148,50 @@ public sealed class RealClickTests
         Assert.Equal(38 + 10, table.Foundations);
     }
 }
+
+/// <summary>
+/// On a desktop that doubles its content, the window is opened at twice the pixels and the cards
+/// are painted at that size: a card in the screenshot is the card painter's picture at the doubled
+/// size, pixel for pixel, not a smaller picture stretched (which would blur it).
+/// </summary>
+[Collection(InProcessCollection.Name)]
+public sealed class HighDensityTests
+{
+    [DisplayFact]
+    public void At_a_scale_of_two_the_cards_are_painted_with_twice_the_pixels_and_drawn_unblurred()
+    {
+        // The first pile's card after the deal of seed 1, found the way the game deals it.
+        Log.ResetOnce();
+        var scene = GameScene.Build(new GameOptions { Seed = 1, Preferences = PreferenceStore.InMemory(), Host = new LoggingHostBridge(), LoadingScreen = false });
+        scene.Camera.Viewport = WindowLayout.TableViewport(1280, 800, scene.Camera.Aspect);
+        scene.RunPendingSteps();
+        var player = new ScenePlayer(scene);
+        player.StartFirstGame();
+        var card = TableCards.Pile(player.Table, 1)[^1];
+        var world = TableCards.Pos(card);
+
+        var (run, png) = DesktopWindowTests.Shoot("scale-2", new[] { "--size", "800x500", "--click", $"{SceneNames.ButtonPlay}@7", "--at", "13" },
+            new Dictionary<string, string> { ["SDL_VIDEO_X11_SCALING_FACTOR"] = "2" });
+
+        Assert.True(run.ExitCode == 0, run.Errors);
+        Assert.Equal((1600, 1000), (png!.Width, png.Height));
+        float ppu = 1600 / 16f;
+        var (cw, ch) = ArtScale.CardPixels(ppu);
+        Assert.Equal(ArtScale.CardPixels(800 / 16f).Width * 2, cw, 1f);
+        var face = Solitaire.Art.CardArt.Face(card.id, cw, ch);
+        int left = (int)MathF.Round((world.X + 8f) / 16f * 1600 - cw / 2f);
+        int top = (int)MathF.Round((5f - world.Y) / 10f * 1000 - ch / 2f);
+        // Inside the rounded corners every pixel is the painter's own.
+        int inset = cw / 8, off = 0, all = 0;
+        for (int y = inset; y < ch - inset; y++)
+        {
+            for (int x = inset; x < cw - inset; x++, all++)
+            {
+                var want = face[x, y];
+                var got = png[left + x, top + y];
+                if (Math.Abs(want.R - got.R) > 1 || Math.Abs(want.G - got.G) > 1 || Math.Abs(want.B - got.B) > 1) off++;
+            }
+        }
+        Assert.True(off == 0, $"{off} of {all} pixels of the card differ from its picture at {cw} x {ch}");
+    }
+}
