@@ -255,18 +255,19 @@ public sealed class DesktopLoop
 
     private void PaintNow(double now)
     {
-        long alloc0 = _options.Stats ? GC.GetAllocatedBytesForCurrentThread() : 0;
         var cpu0 = _options.Stats ? Process.GetCurrentProcess().TotalProcessorTime : TimeSpan.Zero;
         double wall0 = _window.Now;
+        long alloc0 = GC.GetAllocatedBytesForCurrentThread();
         DrawFrame(null);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - alloc0;
         _lastPaint = now;
         Painted++;
         _statDraws++;
         if (_options.Stats)
         {
+            _statAllocated += allocated;
             _statDrawWall += (_window.Now - wall0) * 1000;
             _statDrawCpu += (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds;
-            _statAllocated += GC.GetAllocatedBytesForCurrentThread() - alloc0;
         }
     }
 

@@ -224,4 +224,30 @@ public class DesktopLoopTests
         Assert.EndsWith("True", heard[0]);
         Assert.EndsWith("False", heard[1]);
     }
+
+    [Fact]
+    public void Painting_a_frame_of_a_dealt_table_and_its_tool_bar_allocates_nothing()
+    {
+        var scene = DealtGame();
+        new ScenePlayer(scene).StartFirstGame();
+        var renderer = new FakeRenderer();
+        using var painter = new ScenePainter(renderer, ArtSources.Default());
+        painter.Complete(scene);
+        // The first frames rasterise the fonts and fill the drawers' lists.
+        for (int i = 0; i < 3; i++)
+        {
+            painter.Paint(scene, renderer, "Take a move back (Ctrl+Z)", new Vector2(600, 40), 1280, 800);
+            painter.FrameShown();
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+        {
+            painter.Paint(scene, renderer, "Take a move back (Ctrl+Z)", new Vector2(600, 40), 1280, 800);
+            painter.FrameShown();
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
 }

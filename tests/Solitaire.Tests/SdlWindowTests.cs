@@ -178,4 +178,32 @@ public sealed unsafe class SdlWindowTests
         Assert.Equal(0f, a.DroppedAt!.Value.X, 2);
         Assert.Equal(-3f, a.DroppedAt.Value.Y, 2);
     }
+
+    [DisplayFact]
+    public void Painting_a_frame_of_the_dealt_table_through_the_window_library_allocates_nothing()
+    {
+        using var w = OpenWindow();
+        Log.ResetOnce();
+        var scene = GameScene.Build(new GameOptions { Seed = 1, Preferences = PreferenceStore.InMemory(), Host = new LoggingHostBridge(), LoadingScreen = false });
+        scene.Camera.Viewport = WindowLayout.TableViewport(w.PixelWidth, w.PixelHeight, scene.Camera.Aspect);
+        scene.RunPendingSteps();
+        new ScenePlayer(scene).StartFirstGame();
+        scene.Camera.Viewport = WindowLayout.TableViewport(w.PixelWidth, w.PixelHeight, scene.Camera.Aspect);
+        using var painter = new ScenePainter(w.Renderer, ArtSources.Default());
+        painter.Complete(scene);
+        void Frame()
+        {
+            w.Renderer.BeginFrame(new Solitaire.Art.Rgba(14, 16, 18));
+            painter.Paint(scene, w.Renderer, "Take a move back (Ctrl+Z)", new Vector2(300, 40), w.PixelWidth, w.PixelHeight);
+            w.Renderer.EndFrame();
+            painter.FrameShown();
+        }
+        for (int i = 0; i < 3; i++) Frame();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) Frame();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
 }
