@@ -1,12 +1,13 @@
 #!/usr/bin/env bash
-# Measures the desktop program under Xvfb: how long until its window is on the screen, its
-# resident memory 3 s after start, and the CPU it uses over 10 s with the table at rest.
-# Usage: tools/measure-desktop.sh [extra program options, e.g. --click ButtonPlay@0.5]
-# REST_FROM (seconds after start, default 3) sets when the 10 s rest measurement begins.
+# Measures the desktop program beside Aisleriot (/usr/games/sol, when installed) on one Xvfb
+# server in one run: how long until each window is on the screen, resident memory 3 s after start,
+# CPU over 10 s at rest (ours on the start menu and on a dealt table, Aisleriot on its dealt
+# table), and our frame rate and painting cost while the cards are dealt (frame statistics).
+# Usage: tools/measure-desktop.sh [extra program options, e.g. --renderer gpu]
+# MEASURE_ENV sets extra environment for our program (e.g. MEASURE_ENV="DOTNET_TieredPGO=0").
 set -euo pipefail
 cd "$(dirname "$0")/.."
 command -v Xvfb >/dev/null && command -v xwininfo >/dev/null || { echo "needs Xvfb and xwininfo (apt-get install xvfb x11-utils)" >&2; exit 2; }
-rest_from=${REST_FROM:-3}
 
 dotnet build -c Release src/Solitaire -v q -nologo >/dev/null
 dll=src/Solitaire/bin/Release/net10.0/Solitaire.dll
@@ -14,26 +15,91 @@ work=$(mktemp -d)
 fifo="$work/display"; mkfifo "$fifo"
 Xvfb -displayfd 3 -screen 0 1600x1000x24 -nolisten tcp 3>"$fifo" 2>/dev/null & xvfb=$!
 read -r n <"$fifo"
-cleanup() { kill "$app" "$xvfb" 2>/dev/null || true; rm -rf "$work"; }
+export DISPLAY=":$n"
+app=""
+cleanup() { [ -n "$app" ] && kill "$app" 2>/dev/null; kill "$xvfb" 2>/dev/null || true; rm -rf "$work"; }
 trap cleanup EXIT
 
 ticks() { awk '{print $14 + $15}' "/proc/$1/stat"; }
 hz=$(getconf CLK_TCK)
+ms_since() { echo $(( ($(date +%s%N) - $1) / 1000000 )); }
 
-t0=$(date +%s%N)
-DISPLAY=":$n" ${MEASURE_ENV:-} dotnet "$dll" --data-dir "$work/data" --seed 1 "$@" 2>"$work/log" & app=$!
-until DISPLAY=":$n" xwininfo -name Solitaire >/dev/null 2>&1; do sleep 0.002; done
-t1=$(date +%s%N)
-echo "window on screen after $(( (t1 - t0) / 1000000 )) ms (polling the X server from the launch of dotnet)"
+# Waits until the named window is viewable; prints the milliseconds since $2.
+on_screen() {
+  until xwininfo -name "$1" 2>/dev/null | grep -q 'IsViewable'; do sleep 0.002; done
+  ms_since "$2"
+}
 
-sleep "$(echo "3 - ($t1 - $t0) / 1000000000" | bc -l)"
-echo "resident memory 3 s after start: $(( $(ps -o rss= -p "$app") / 1024 )) MB"
+# Sleeps until $1 seconds after the start $2 (nanoseconds).
+sleep_until() { local left; left=$(echo "$1 - ($(date +%s%N) - $2) / 1000000000" | bc -l); if (( $(echo "$left > 0" | bc -l) )); then sleep "$left"; fi; }
 
-now=$(( ($(date +%s%N) - t0) / 1000000000 ))
-[ "$rest_from" -gt "$now" ] && sleep $(( rest_from - now ))
-c0=$(ticks "$app"); w0=$(date +%s%N)
-sleep 10
-c1=$(ticks "$app"); w1=$(date +%s%N)
-echo "CPU at rest over 10 s: $(echo "scale=2; 100 * ($c1 - $c0) / $hz / (($w1 - $w0) / 1000000000)" | bc -l) % of one core ($(( c1 - c0 )) ticks of 1/$hz s)"
-echo "resident memory at the end: $(( $(ps -o rss= -p "$app") / 1024 )) MB, proportional share $(( $(awk '/^Pss:/ {print $2}' "/proc/$app/smaps_rollup") / 1024 )) MB, of it the software OpenGL driver $(( $(awk '/libLLVM|swrast_dri|libgallium/ {f=1; next} /^[0-9a-f]+-/ {f=0} f && /^Rss:/ {s+=$2} END {print s+0}' "/proc/$app/smaps") / 1024 )) MB"
-echo "the program's own log: $(grep -o 'Window open [0-9]* ms after start' "$work/log" || echo '-')"
+rss_mb() { echo $(( $(ps -o rss= -p "$1") / 1024 )); }
+
+# CPU of a process over 10 s, as per cent of one core.
+cpu10() {
+  local c0 w0 c1 w1
+  c0=$(ticks "$1"); w0=$(date +%s%N)
+  sleep 10
+  c1=$(ticks "$1"); w1=$(date +%s%N)
+  echo "scale=2; 100 * ($c1 - $c0) / $hz / (($w1 - $w0) / 1000000000)" | bc -l | sed 's/^\./0./'
+}
+
+# Our program: $1 = rest starts (s after start), then program options.
+ours() {
+  local rest=$1; shift
+  local t0; t0=$(date +%s%N)
+  env SOLITAIRE_FRAME_STATS=1 ${MEASURE_ENV:-} dotnet "$dll" --data-dir "$work/data-$RANDOM" --seed 1 "$@" 2>"$work/log" & app=$!
+  ours_shown=$(on_screen Solitaire "$t0")
+  sleep_until 3 "$t0"
+  ours_rss=$(rss_mb "$app")
+  sleep_until "$rest" "$t0"
+  ours_cpu=$(cpu10 "$app")
+  ours_end_rss=$(rss_mb "$app")
+  kill "$app"; wait "$app" 2>/dev/null || true; app=""
+  ours_log=$(cat "$work/log")
+}
+
+echo "Measured $(date -u +%Y-%m-%d) under Xvfb, Release build, window 1280 x 800; $(nproc) cores, load $(cut -d' ' -f1-3 /proc/loadavg)."
+
+ours 10 "$@"
+menu_shown=$ours_shown; menu_rss=$ours_rss; menu_cpu=$ours_cpu
+renderer=$(echo "$ours_log" | grep -o 'Renderer [a-z0-9]*' | head -1 | cut -d' ' -f2)
+
+# Play is pressed once the loading screen is over; the deal runs from there for about 5 s.
+ours 18 --click ButtonPlay@7.2 "$@"
+game_shown=$ours_shown; game_rss=$ours_rss; game_cpu=$ours_cpu; game_end_rss=$ours_end_rss
+# The deal is the first long run of animation; the statistics window that holds most of it gives
+# the cost of painting.
+deal_fps=$(echo "$ours_log" | grep -m1 'motion:' | grep -o '([0-9.]* a second)' | grep -o '[0-9.]*' || echo '-')
+deal=$(echo "$ours_log" | grep 'frames:' | sed -n '3p')
+deal_alloc=$(echo "$deal" | grep -o 'allocated [0-9]* bytes' | grep -o '[0-9]*' || echo '-')
+deal_paints=$(echo "$deal" | grep -o '[0-9]* painted' | grep -o '[0-9]*' || echo 0)
+deal_wall=$(echo "$deal" | grep -o '[0-9]* ms of wall time' | grep -o '[0-9]*' || echo 0)
+rest_alloc=$(echo "$ours_log" | grep 'frames:' | tail -1 | grep -o 'allocated [0-9]* bytes' | grep -o '[0-9]*' || echo '-')
+
+sol_shown="-"; sol_rss="-"; sol_cpu="-"
+if [ -x /usr/games/sol ]; then
+  t0=$(date +%s%N)
+  /usr/games/sol >/dev/null 2>&1 & app=$!
+  sol_shown=$(on_screen Klondike "$t0")
+  # The same window size as ours.
+  command -v xdotool >/dev/null && xdotool search --name '^Klondike$' windowsize 1280 800 >/dev/null 2>&1 || true
+  sleep_until 3 "$t0"
+  sol_rss=$(rss_mb "$app")
+  sol_cpu=$(cpu10 "$app")
+  kill "$app"; wait "$app" 2>/dev/null || true; app=""
+fi
+
+echo
+echo "| figure | ours | Aisleriot |"
+echo "| --- | --- | --- |"
+echo "| window on screen after (ms, from the launch) | $menu_shown, $game_shown | $sol_shown |"
+echo "| resident memory 3 s after start (MB) | $menu_rss, $game_rss | $sol_rss |"
+echo "| CPU at rest over 10 s, start menu (% of a core) | $menu_cpu | - |"
+echo "| CPU at rest over 10 s, dealt table (% of a core) | $game_cpu | $sol_cpu |"
+echo "| resident memory after the rest on the table (MB) | $game_end_rss | - |"
+echo "| frames a second while dealing ($renderer renderer) | $deal_fps | - |"
+if [ "$deal_paints" -gt 0 ]; then
+  echo "| painting a frame while dealing (ms of wall time, mean) | $(echo "scale=2; $deal_wall / $deal_paints" | bc -l | sed 's/^\./0./') | - |"
+fi
+echo "| bytes allocated by painting, 5 s of dealing's end / 5 s at rest | $deal_alloc / $rest_alloc | - |"

@@ -67,6 +67,8 @@ public sealed class DesktopLoop
     private int _statSteps, _statDraws, _statMoving, _statIdle;
     private double _statSince, _statDrawCpu, _statDrawWall;
     private long _statAllocated;
+    private double _motionSince = double.NaN, _motionLastPaint;
+    private int _motionFrames;
 
     public DesktopLoop(IGameWindow window, Scene scene, IScenePainter painter, LoopOptions? options = null)
     {
@@ -154,6 +156,7 @@ public sealed class DesktopLoop
             // A picture that changed on this step may be a frame of an animation that only the
             // next step shows to have ended: look again one frame on.
             bool moving = painted || sceneDue is <= 0 || _scene.Input.IsPointerDown || _painter.Busy || _pacer.NeedsDraw(_scene.Version, false);
+            if (_options.Stats) NoteMotion(moving && !_minimized, painted, now);
             if (moving && !_minimized)
             {
                 // Something moves: look again at the next frame (or sooner, on input).
@@ -312,6 +315,26 @@ public sealed class DesktopLoop
         if (GameManager.Instance is { } table) Log.Info("Table: " + TableSummary.Of(table));
         _scene.NotifyQuit();
         return 0;
+    }
+
+    /// <summary>Times each run of animation (a deal, a flight home) from its first painted frame
+    /// to its last, and logs its frame rate when it lasted a second or more.</summary>
+    private void NoteMotion(bool moving, bool painted, double now)
+    {
+        if (moving)
+        {
+            if (!painted) return;
+            if (double.IsNaN(_motionSince)) _motionSince = now;
+            _motionFrames++;
+            _motionLastPaint = now;
+            return;
+        }
+        if (double.IsNaN(_motionSince)) return;
+        double span = _motionLastPaint - _motionSince;
+        if (span >= 1.0 && _motionFrames > 1)
+            Log.Info($"motion: {_motionFrames} frames painted in {span:0.00} s ({(_motionFrames - 1) / span:0.0} a second)");
+        _motionSince = double.NaN;
+        _motionFrames = 0;
     }
 
     private void Stats(double now)
