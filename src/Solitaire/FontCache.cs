@@ -231,7 +231,7 @@ public sealed class FontCache : IDisposable
 
     /// <summary>A face for drawing <paramref name="text"/> at <paramref name="pixelSize"/>, or
     /// null for the built-in font.</summary>
-    public TextFace? Get(bool bold, float pixelSize, string text)
+    public TextFace? Get(bool bold, float pixelSize, ReadOnlySpan<char> text)
     {
         var font = bold ? _bold : _regular;
         if (font == null) return null;
@@ -324,7 +324,7 @@ public sealed class FontCache : IDisposable
         return new TextFace(size, glyphs, tex, atlasW, atlasH);
     }
 
-    private void NoteCodepoints(string text)
+    private void NoteCodepoints(ReadOnlySpan<char> text)
     {
         bool added = false;
         for (int i = 0; i < text.Length; i++)

@@ -79,7 +79,7 @@ public sealed class UiDrawer
         }
 
         if (toggle != null && !toggle.IsDestroyed) DrawSwitch(toggle, r, ReferenceEquals(hovered, toggle));
-        if (label != null && !label.IsDestroyed && label.Text.Length > 0) DrawLabel(label, r, mx, my, sy);
+        if (label != null && !label.IsDestroyed && label.TextSpan.Length > 0) DrawLabel(label, r, mx, my, sy);
     }
 
     private static Rgba ButtonLook(Rgba c, Button b, bool hovered)
@@ -155,12 +155,10 @@ public sealed class UiDrawer
     {
         float px = label.FontSize * _scale * sy;
         if (px < 1f) return;
-        var face = _fonts.Get(label.Bold, px, label.Text);
+        var text = label.TextSpan;
+        var face = _fonts.Get(label.Bold, px, text);
         float spacing = face != null ? 0f : px / 10f;
         float lineHeight = px * 1.15f;
-        Wrap(label.Text, face, px, spacing, r.Width);
-        float total = _lines.Count * lineHeight - (lineHeight - px);
-        float y = r.Y + (r.Height - total) / 2f;
 
         var color = Paint.Of(label.Color);
         // The caption of a button that cannot be pressed fades with the button's face.
@@ -168,18 +166,33 @@ public sealed class UiDrawer
             color = new Rgba(color.R, color.G, color.B, (byte)(color.A * 2 / 5));
         // A mirrored label turns about its rectangle's centre.
         var mirror = new Mirror(mirrorX, mirrorY, r.Center);
+        if (text.IndexOf('\n') < 0 && (r.Width < px * 2 || Measure(face, text, px, spacing) <= r.Width))
+        {
+            // The common case, a caption that fits on one line: drawn from its characters, so a
+            // clock that changes every second costs no string.
+            DrawLine(label, face, text, r, r.Y + (r.Height - px) / 2f, px, spacing, color, mirror);
+            return;
+        }
+        Wrap(label.Text, face, px, spacing, r.Width);
+        float total = _lines.Count * lineHeight - (lineHeight - px);
+        float y = r.Y + (r.Height - total) / 2f;
         foreach (var line in _lines)
         {
-            float w = Measure(face, line, px, spacing);
-            float x = label.Align switch
-            {
-                TextAlign.Left => r.X,
-                TextAlign.Right => r.X + r.Width - w,
-                _ => r.X + (r.Width - w) / 2f,
-            };
-            DrawText(face, line, new Vector2(MathF.Round(x), MathF.Round(y)), px, spacing, color, mirror);
+            DrawLine(label, face, line, r, y, px, spacing, color, mirror);
             y += lineHeight;
         }
+    }
+
+    private void DrawLine(Label label, TextFace? face, ReadOnlySpan<char> line, RectF r, float y, float px, float spacing, Rgba color, Mirror mirror)
+    {
+        float w = Measure(face, line, px, spacing);
+        float x = label.Align switch
+        {
+            TextAlign.Left => r.X,
+            TextAlign.Right => r.X + r.Width - w,
+            _ => r.X + (r.Width - w) / 2f,
+        };
+        DrawText(face, line, new Vector2(MathF.Round(x), MathF.Round(y)), px, spacing, color, mirror);
     }
 
     private readonly record struct Mirror(bool X, bool Y, Vector2 About)
@@ -187,12 +200,12 @@ public sealed class UiDrawer
         public Vector2 Apply(Vector2 p) => new(X ? 2 * About.X - p.X : p.X, Y ? 2 * About.Y - p.Y : p.Y);
     }
 
-    private float Measure(TextFace? face, string text, float px, float spacing) =>
+    private float Measure(TextFace? face, ReadOnlySpan<char> text, float px, float spacing) =>
         face != null ? face.Measure(text, px, spacing) : _r.MeasureBuiltInText(text, px);
 
     /// <summary>Draws a line of text with its top left at <paramref name="at"/>: each glyph a
     /// quad cut from the face's atlas, all of them in one call.</summary>
-    private void DrawText(TextFace? face, string text, Vector2 at, float px, float spacing, Rgba color, Mirror mirror = default)
+    private void DrawText(TextFace? face, ReadOnlySpan<char> text, Vector2 at, float px, float spacing, Rgba color, Mirror mirror = default)
     {
         if (face?.Atlas == null)
         {
@@ -232,12 +245,6 @@ public sealed class UiDrawer
     private void Wrap(string text, TextFace? face, float px, float spacing, float width)
     {
         _lines.Clear();
-        if (text.IndexOf('\n') < 0 && (width < px * 2 || Measure(face, text, px, spacing) <= width))
-        {
-            // The common case, a caption that fits: no splitting, nothing allocated.
-            _lines.Add(text);
-            return;
-        }
         foreach (var para in text.Replace("\r\n", "\n").Split('\n'))
         {
             if (width < px * 2 || Measure(face, para, px, spacing) <= width)

@@ -141,10 +141,10 @@ public interface IFrameRenderer
 
     /// <summary>Text in the renderer's own small built-in font, for when no TrueType font could be
     /// read; <paramref name="pixelSize"/> is the height of a line.</summary>
-    void DrawBuiltInText(string text, Vector2 topLeft, float pixelSize, Rgba color);
+    void DrawBuiltInText(ReadOnlySpan<char> text, Vector2 topLeft, float pixelSize, Rgba color);
 
     /// <summary>Width of a text in the built-in font.</summary>
-    float MeasureBuiltInText(string text, float pixelSize);
+    float MeasureBuiltInText(ReadOnlySpan<char> text, float pixelSize);
 
     /// <summary>The frame painted so far, before it is shown.</summary>
     RgbaImage Capture();

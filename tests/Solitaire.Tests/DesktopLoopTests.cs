@@ -240,13 +240,16 @@ public class DesktopLoopTests
             painter.FrameShown();
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long allocated = 0;
         for (int i = 0; i < 20; i++)
         {
+            // The clock moves on between frames, as at rest, so its caption is new each time.
+            for (int k = 0; k < 30; k++) scene.Step(1f / 30f);
+            long before = GC.GetAllocatedBytesForCurrentThread();
             painter.Paint(scene, renderer, "Take a move back (Ctrl+Z)", new Vector2(600, 40), 1280, 800);
             painter.FrameShown();
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
         }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);
     }

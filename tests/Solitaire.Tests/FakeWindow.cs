@@ -112,9 +112,9 @@ public sealed class FakeRenderer : IFrameRenderer
 
     public void DrawTriangles(ReadOnlySpan<Vertex> vertices, FrameTexture? texture = null) { }
 
-    public void DrawBuiltInText(string text, Vector2 topLeft, float pixelSize, Rgba color) { }
+    public void DrawBuiltInText(ReadOnlySpan<char> text, Vector2 topLeft, float pixelSize, Rgba color) { }
 
-    public float MeasureBuiltInText(string text, float pixelSize) => text.Length * pixelSize / 2;
+    public float MeasureBuiltInText(ReadOnlySpan<char> text, float pixelSize) => text.Length * pixelSize / 2;
 
     public RgbaImage Capture() => new(1, 1);
 }

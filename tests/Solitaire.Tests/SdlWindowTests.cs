@@ -200,9 +200,15 @@ public sealed unsafe class SdlWindowTests
         }
         for (int i = 0; i < 3; i++) Frame();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++) Frame();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = 0;
+        for (int i = 0; i < 20; i++)
+        {
+            // The clock moves on between frames, as at rest, so its caption is new each time.
+            for (int k = 0; k < 30; k++) scene.Step(1f / 30f);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Frame();
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
 
         Assert.Equal(0, allocated);
     }

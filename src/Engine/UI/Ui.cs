@@ -339,6 +339,9 @@ public sealed class Label : UiElement
         }
     }
 
+    /// <summary>The text as characters, without making a string of it (for drawing every frame).</summary>
+    public ReadOnlySpan<char> TextSpan => _text != null ? _text.AsSpan() : _chars.AsSpan(0, _length);
+
     /// <summary>Sets the text from characters; nothing happens when it reads the same.</summary>
     public void SetText(ReadOnlySpan<char> text)
     {

@@ -193,17 +193,18 @@ internal sealed unsafe class SdlRenderer : IFrameRenderer, IDisposable
         }
     }
 
-    public void DrawBuiltInText(string text, Vector2 topLeft, float pixelSize, Rgba color)
+    public void DrawBuiltInText(ReadOnlySpan<char> text, Vector2 topLeft, float pixelSize, Rgba color)
     {
         float s = MathF.Max(1f, MathF.Round(pixelSize / BuiltInGlyph));
         SDL_SetRenderScale(_renderer, s, s);
         SDL_SetRenderDrawColor(_renderer, color.R, color.G, color.B, color.A);
         DrawBlend(SDL_BlendMode.SDL_BLENDMODE_BLEND);
-        SDL_RenderDebugText(_renderer, topLeft.X / s, topLeft.Y / s, text);
+        // Only when no TrueType font could be read: a string here is no matter.
+        SDL_RenderDebugText(_renderer, topLeft.X / s, topLeft.Y / s, text.ToString());
         SDL_SetRenderScale(_renderer, 1f, 1f);
     }
 
-    public float MeasureBuiltInText(string text, float pixelSize) =>
+    public float MeasureBuiltInText(ReadOnlySpan<char> text, float pixelSize) =>
         text.Length * BuiltInGlyph * MathF.Max(1f, MathF.Round(pixelSize / BuiltInGlyph));
 
     public RgbaImage Capture()
