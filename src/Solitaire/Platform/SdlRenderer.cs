@@ -36,7 +36,7 @@ internal sealed unsafe class SdlTexture : FrameTexture
 }
 
 /// <summary>Paints frames with SDL's 2D renderer (software or GPU).</summary>
-internal sealed unsafe class SdlRenderer : IFrameRenderer, IDisposable
+public sealed unsafe class SdlRenderer : IFrameRenderer, IDisposable
 {
     public const string SoftwareName = "software";
 
@@ -44,12 +44,29 @@ internal sealed unsafe class SdlRenderer : IFrameRenderer, IDisposable
     private const float BuiltInGlyph = 8f;
 
     private SDL_Renderer* _renderer;
+    private SDL_Surface* _surface;
     private SDL_BlendMode _drawBlend = SDL_BlendMode.SDL_BLENDMODE_INVALID;
 
-    private SdlRenderer(SDL_Renderer* renderer)
+    private SdlRenderer(SDL_Renderer* renderer, SDL_Surface* surface = null)
     {
         _renderer = renderer;
+        _surface = surface;
         Name = SDL_GetRendererName(renderer) ?? "unknown";
+    }
+
+    /// <summary>The software renderer painting into a picture in memory, with no window or
+    /// display (for measuring what a frame costs).</summary>
+    public static SdlRenderer? Offscreen(int width, int height)
+    {
+        var surface = SDL_CreateSurface(width, height, SDL_PixelFormat.SDL_PIXELFORMAT_XRGB8888);
+        if (surface == null) return null;
+        var r = SDL_CreateSoftwareRenderer(surface);
+        if (r == null)
+        {
+            SDL_DestroySurface(surface);
+            return null;
+        }
+        return new SdlRenderer(r, surface);
     }
 
     public string Name { get; }
@@ -237,5 +254,7 @@ internal sealed unsafe class SdlRenderer : IFrameRenderer, IDisposable
     {
         if (_renderer != null) SDL_DestroyRenderer(_renderer);
         _renderer = null;
+        if (_surface != null) SDL_DestroySurface(_surface);
+        _surface = null;
     }
 }
