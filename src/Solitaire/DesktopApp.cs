@@ -59,7 +59,7 @@ public sealed partial class DesktopApp : IDisposable
 
     private readonly DesktopOptions _options;
     private readonly Func<GameOptions, Scene> _build;
-    private SdlWindow? _window;
+    private IGameWindow? _window;
     private ScenePainter? _painter;
     private DeviceSound? _sound;
 
@@ -91,19 +91,11 @@ public sealed partial class DesktopApp : IDisposable
 
     private int RunProgram()
     {
-        try
+        _window = Backend.OpenWindow(Title, _options, CommandLine.MinWidth, CommandLine.MinHeight, out var startLine, out var fault);
+        if (_window == null)
         {
-            _window = SdlWindow.Open(Title, _options.WindowWidth, _options.WindowHeight, CommandLine.MinWidth, CommandLine.MinHeight, _options.Renderer);
-        }
-        catch (WindowUnavailableException e)
-        {
-            Log.Error(e.Message);
-            return 1;
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
-        {
-            Log.Error($"The window library could not be loaded ({e.Message}).");
-            return 1;
+            Log.Error(fault ?? "No window can be opened.");
+            return CommandLine.EnvironmentExitCode;
         }
 
         // Something on screen at once, before the scene and the pictures are ready.
@@ -112,7 +104,7 @@ public sealed partial class DesktopApp : IDisposable
         r.FillRect(WindowLayout.TableViewport(_window.PixelWidth, _window.PixelHeight, 1.6f), Paint.Felt(0));
         r.EndFrame();
         Log.Info($"Window open {SinceProcessStart():0} ms after start.");
-        Log.Info($"Renderer {_window.RendererReason}; {_window.PixelWidth} x {_window.PixelHeight} pixels at density {_window.PixelDensity:0.##}, display scale {_window.ContentScale:0.##}.");
+        Log.Info(startLine);
 
         _painter = new ScenePainter(r, ArtSources.Default());
         if (_options.GalleryDir != null) return RunGallery(_options.GalleryDir);

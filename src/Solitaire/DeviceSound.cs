@@ -43,16 +43,7 @@ public sealed class DeviceSound : ISoundOutput, IDisposable
     public static DeviceSound Open(ISoundBank bank)
     {
         QuietAlsa.Install();
-        IAudioDevice? device = null;
-        string why = "";
-        try
-        {
-            device = Platform.SdlAudio.Open(Voices, Audio.SoundSynth.DefaultSampleRate, out why);
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            why = e.Message;
-        }
+        var device = Platform.Backend.OpenAudio(Voices, Audio.SoundSynth.DefaultSampleRate, out var why);
         if (device == null)
         {
             Log.Once("sound:none", "No audio device could be opened; the game runs without sound" + (string.IsNullOrWhiteSpace(why) ? "." : $" ({why.Trim().TrimEnd('.')})."));

@@ -72,4 +72,53 @@ public class SoundSynthTests
         for (int i = 0; i < samples.Length; i++)
             Assert.Equal(samples[i], BinaryPrimitives.ReadInt16LittleEndian(span[(44 + 2 * i)..]));
     }
+
+    private sealed class RecordingDevice : Solitaire.Desktop.IAudioDevice
+    {
+        public readonly List<(short[] Samples, int Rate)> Played = new();
+        public bool Disposed;
+
+        public void Play(short[] samples, int sampleRate) => Played.Add((samples, sampleRate));
+
+        public void Dispose() => Disposed = true;
+    }
+
+    private sealed class CountingBank : Solitaire.Desktop.ISoundBank
+    {
+        public int Made;
+
+        public Solitaire.Desktop.Pcm? Make(string clipName)
+        {
+            Made++;
+            return new Solitaire.Desktop.SynthesisedSounds().Make(clipName);
+        }
+    }
+
+    [Fact]
+    public void The_device_plays_each_clip_s_synthesised_samples_made_once_and_an_unknown_clip_stays_silent()
+    {
+        var device = new RecordingDevice();
+        var bank = new CountingBank();
+        var sound = Solitaire.Desktop.DeviceSound.Over(bank, device);
+
+        sound.Play(new Engine.AudioClip("flip", 0.1f));
+        sound.Play(new Engine.AudioClip("flip", 0.1f));
+        sound.Play(new Engine.AudioClip("place", 0.1f));
+        sound.Play(new Engine.AudioClip("no-such-clip", 0.1f));
+        sound.Play(new Engine.AudioClip("no-such-clip", 0.1f));
+        sound.Dispose();
+
+        Assert.Equal(3, device.Played.Count);
+        Assert.Equal(SoundSynth.Flip(SoundSynth.DefaultSampleRate), device.Played[0].Samples);
+        Assert.Same(device.Played[0].Samples, device.Played[1].Samples);
+        Assert.Equal(SoundSynth.Place(SoundSynth.DefaultSampleRate), device.Played[2].Samples);
+        Assert.All(device.Played, p => Assert.Equal(SoundSynth.DefaultSampleRate, p.Rate));
+        Assert.Equal(3, bank.Made);   // flip, place and the unknown one, each asked for once
+        Assert.True(device.Disposed);
+        // Without a device the output is silent: it says so, and playing is no fault.
+        var silent = Solitaire.Desktop.DeviceSound.Over(bank, null);
+        silent.Play(new Engine.AudioClip("flip", 0.1f));
+        Assert.False(silent.IsReady);
+        Assert.Equal(3, bank.Made);
+    }
 }
