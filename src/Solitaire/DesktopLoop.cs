@@ -61,6 +61,7 @@ public sealed class DesktopLoop
     private string? _tooltip;
     private bool _wasBusy;
     private double _lastPaint = double.NegativeInfinity;
+    private double _frame;
 
     // Frame statistics, logged every few seconds when asked for: how often the loop stepped,
     // painted and slept, what painting cost and whether it allocated.
@@ -80,6 +81,7 @@ public sealed class DesktopLoop
         _focused = window.Focused;
         _minimized = window.Minimized;
         (_width, _height) = (window.PixelWidth, window.PixelHeight);
+        _frame = window.FrameSeconds;
     }
 
     /// <summary>Frames painted so far.</summary>
@@ -137,7 +139,7 @@ public sealed class DesktopLoop
             if (!_minimized && _pacer.NeedsDraw(_scene.Version, forced))
             {
                 // Animation is painted once a display frame; what the player did, at once.
-                double due = _lastPaint + FramePacer.FrameInterval * 0.9;
+                double due = _lastPaint + _frame * 0.9;
                 if (forced || now >= due)
                 {
                     PaintNow(now);
@@ -160,7 +162,7 @@ public sealed class DesktopLoop
             if (moving && !_minimized)
             {
                 // Something moves: look again at the next frame (or sooner, on input).
-                double next = Math.Max(0, _lastPaint + FramePacer.FrameInterval - _window.Now);
+                double next = Math.Max(0, _lastPaint + _frame - _window.Now);
                 _window.Wait(Math.Max(next, 0.001));
                 _statMoving++;
                 continue;
@@ -235,7 +237,12 @@ public sealed class DesktopLoop
             _scene.NotifyPause(_pause.Paused);
             changed = true;
         }
-        if (changed) _pacer.Invalidate();
+        if (changed)
+        {
+            _pacer.Invalidate();
+            // The window may have gone to another display.
+            _frame = _window.FrameSeconds;
+        }
         return changed;
     }
 

@@ -13,10 +13,6 @@ public sealed class FramePacer
     /// make cards jump across the table in one frame.</summary>
     public const float MaxStep = 0.1f;
 
-    /// <summary>Sleep of one display frame, used while something animates without changing
-    /// the picture on this step.</summary>
-    public const double FrameInterval = 1.0 / 60.0;
-
     private long _drawnVersion = long.MinValue;
 
     /// <summary>The game time to step by. After the loop slept because nothing was due the whole

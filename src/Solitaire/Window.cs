@@ -65,6 +65,9 @@ public interface IGameWindow : IDisposable
 
     bool Minimized { get; }
 
+    /// <summary>Seconds between two frames of the display (1/60 when it does not say).</summary>
+    double FrameSeconds { get; }
+
     /// <summary>The longest gap between two presses that still makes a double click, in seconds.</summary>
     double DoubleClickSeconds { get; }
 

@@ -36,6 +36,8 @@ public sealed class FakeWindow : IGameWindow
 
     public double DoubleClickSeconds => 0.5;
 
+    public double FrameSeconds => 1.0 / 60.0;
+
     public FakeRenderer Frames { get; } = new();
 
     public IFrameRenderer Renderer => Frames;

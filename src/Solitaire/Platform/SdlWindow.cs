@@ -42,6 +42,16 @@ public sealed unsafe class SdlWindow : IGameWindow
 
     public double DoubleClickSeconds { get; private set; } = DefaultDoubleClickSeconds;
 
+    public double FrameSeconds
+    {
+        get
+        {
+            var mode = _window == null ? null : SDL_GetCurrentDisplayMode(SDL_GetDisplayForWindow(_window));
+            float hz = mode == null ? 0f : mode->refresh_rate;
+            return hz is >= 30f and <= 240f ? 1.0 / hz : 1.0 / 60.0;
+        }
+    }
+
     public IFrameRenderer Renderer => _renderer!;
 
     /// <summary>The desktop's own scale of its content (2 on a doubled desktop), for the log.</summary>
@@ -65,6 +75,8 @@ public sealed unsafe class SdlWindow : IGameWindow
         // game reads as the close button.
         SDL_SetHint(SDL_HINT_NO_SIGNAL_HANDLERS, "1");
         SDL_SetHint(SDL_HINT_APP_NAME, title);
+        // The click that gives the window focus is a click of the game's too.
+        SDL_SetHint(SDL_HINT_MOUSE_FOCUS_CLICKTHROUGH, "1");
         // With an X display and no Wayland one, go to X at once: trying Wayland first only prints
         // the Wayland library's complaint about the missing session.
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
