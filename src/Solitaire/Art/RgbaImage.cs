@@ -3,8 +3,8 @@ namespace Solitaire.Art;
 
 /// <summary>
 /// A CPU-side picture: <see cref="Width"/> x <see cref="Height"/> pixels, row-major, four bytes per
-/// pixel in R, G, B, A order with straight (non-premultiplied) alpha. That is the layout Raylib's
-/// R8G8B8A8 image format expects, so <see cref="Pixels"/> can be handed to a texture upload as is.
+/// pixel in R, G, B, A order with straight (non-premultiplied) alpha. That is the byte order of the
+/// renderer's textures, so <see cref="Pixels"/> can be handed to a texture upload as is.
 /// </summary>
 public sealed class RgbaImage
 {

@@ -39,8 +39,8 @@ internal sealed unsafe class SdlAudio : IAudioDevice
             why = SDL_GetError() ?? "";
             return null;
         }
-        var spec = new SDL_AudioSpec { format = SDL_AudioFormat.SDL_AUDIO_S16LE, channels = 1, freq = rate };
-        var device = SDL_OpenAudioDevice(SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK, &spec);
+        var wanted = new SDL_AudioSpec { format = SDL_AudioFormat.SDL_AUDIO_S16LE, channels = 1, freq = rate };
+        var device = SDL_OpenAudioDevice(SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK, &wanted);
         if (device == 0)
         {
             why = SDL_GetError() ?? "";
@@ -50,7 +50,7 @@ internal sealed unsafe class SdlAudio : IAudioDevice
         var streams = new SDL_AudioStream*[voices];
         for (int i = 0; i < voices; i++)
         {
-            streams[i] = SDL_CreateAudioStream(&spec, null);
+            streams[i] = SDL_CreateAudioStream(&wanted, null);
             if (streams[i] == null || !SDL_BindAudioStream(device, streams[i]))
             {
                 why = SDL_GetError() ?? "";
@@ -73,8 +73,8 @@ internal sealed unsafe class SdlAudio : IAudioDevice
         var s = _streams[i];
         if (_rates[i] != sampleRate)
         {
-            var spec = new SDL_AudioSpec { format = SDL_AudioFormat.SDL_AUDIO_S16LE, channels = 1, freq = sampleRate };
-            SDL_SetAudioStreamFormat(s, &spec, null);
+            var wanted = new SDL_AudioSpec { format = SDL_AudioFormat.SDL_AUDIO_S16LE, channels = 1, freq = sampleRate };
+            SDL_SetAudioStreamFormat(s, &wanted, null);
             _rates[i] = sampleRate;
         }
         // The oldest voice is cut short rather than delaying the new clip behind it.
