@@ -109,14 +109,16 @@ public sealed partial class DesktopApp : IDisposable
         _painter = new ScenePainter(r, ArtSources.Default());
         if (_options.GalleryDir != null) return RunGallery(_options.GalleryDir);
         _sound = DeviceSound.Open(SoundBanks.Default());
+        DesktopLoop? loop = null;
         var scene = _build(new GameOptions
         {
             Seed = _options.Seed,
             Preferences = DataFolder.OpenPreferences(_options.DataDir),
             Host = new LoggingHostBridge(),
             Sound = _sound,
+            ToggleFullScreen = () => loop?.RequestFullScreen(),
         });
-        var loop = new DesktopLoop(_window, scene, _painter, new LoopOptions(
+        loop = new DesktopLoop(_window, scene, _painter, new LoopOptions(
             _options.ScreenshotPath, _options.ScreenshotAt, _options.Clicks,
             Stats: Environment.GetEnvironmentVariable("SOLITAIRE_FRAME_STATS") is { Length: > 0 }));
         return loop.Run();

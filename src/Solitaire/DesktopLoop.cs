@@ -84,6 +84,13 @@ public sealed class DesktopLoop
         _frame = window.FrameSeconds;
     }
 
+    /// <summary>The game asked for a full-screen switch that the window has not made yet.</summary>
+    private bool _fullScreenWanted;
+
+    /// <summary>The game's full-screen key: the window switches on the next turn. A second
+    /// request before then takes the first back.</summary>
+    public void RequestFullScreen() => _fullScreenWanted = !_fullScreenWanted;
+
     /// <summary>Frames painted so far.</summary>
     public int Painted { get; private set; }
 
@@ -107,15 +114,35 @@ public sealed class DesktopLoop
             if (_closing) break;
             bool windowChanged = TrackWindow();
 
-            float dt = FramePacer.StepDelta(now - last, afterIdle);
-            last = now;
+            // A press that waited in the queue (a frame that took long, a busy machine) is stepped
+            // at the moment it happened, so the game's own timing of taps and double taps sees
+            // the player's rhythm, not the loop's.
+            double stepAt = now;
+            if (_pump.NextDiscreteTime is double happened && happened < now) stepAt = Math.Max(happened, last);
+            if (stepAt < now && !afterIdle)
+            {
+                // Catching up with queued input: the frames the stall swallowed are stepped first
+                // (not painted), so what moved between two presses has moved when the second
+                // comes, as it would have on screen.
+                for (int guard = 0; stepAt - last > _frame && guard < 100_000; guard++)
+                {
+                    StepScene((float)_frame);
+                    last += _frame;
+                }
+            }
+            float dt = FramePacer.StepDelta(stepAt - last, afterIdle || stepAt < now);
+            last = stepAt;
             afterIdle = false;
             PlaceTable();
             bool presses = _pump.Feed(_scene.Input);
             _script.Feed(_scene);
             StepScene(dt);
             Steps++;
-            if (DesktopRequests.TakeFullScreenToggle()) _window.ToggleFullScreen();
+            if (_fullScreenWanted)
+            {
+                _fullScreenWanted = false;
+                _window.ToggleFullScreen();
+            }
             if (_scene.QuitRequested) break;
             if (_options.Stats) Stats(now);
 

@@ -35,6 +35,20 @@ public sealed class InputPump
         }
     }
 
+    /// <summary>When the next press, release or key happened (the window's clock), if one waits
+    /// and its time is known.</summary>
+    public double? NextDiscreteTime
+    {
+        get
+        {
+            foreach (var e in _queue)
+            {
+                if (e.IsDiscrete) return e.Time > 0 ? e.Time : null;
+            }
+            return null;
+        }
+    }
+
     /// <summary>Takes an input event from the window (others are ignored). Returns whether it was one.</summary>
     public bool Add(in WindowEvent e, double now)
     {

@@ -70,12 +70,12 @@ public sealed class TableDrawer
             var tint = r.Tint;
             if (tint.A <= 0f) continue;
             var name = sprite.Name;
-            if (name.StartsWith("bg_", StringComparison.Ordinal))
+            if (SpriteNames.IsBackground(name))
             {
                 DrawBackground(textures, name, v, tint);
                 continue;
             }
-            if (name == HintBackdrop)
+            if (name == SpriteNames.HintBackdrop)
             {
                 DrawVeil(v, tint);
                 continue;
@@ -162,9 +162,6 @@ public sealed class TableDrawer
         _r.DrawTexture(tex, src, new RectF(quad.Center.X - w / 2f, quad.Center.Y - h / 2f, w, h), quad.AngleDegrees, quad.MirrorX, quad.MirrorY, tint, smooth: true);
     }
 
-    /// <summary>The sprite behind the hint ghosts.</summary>
-    public const string HintBackdrop = "hint_backdrop";
-
     /// <summary>Colour of the veil behind hint ghosts before the sprite's tint: a deep green
     /// that dims the table so the sliding ghosts stand out.</summary>
     private static readonly Rgba Veil = new(6, 24, 14, 200);
@@ -177,13 +174,13 @@ public sealed class TableDrawer
     {
         var rec = new RectF(quad.Center.X - quad.Width / 2f, quad.Center.Y - quad.Height / 2f, quad.Width, quad.Height);
         float radius = 0.06f * MathF.Min(rec.Width, rec.Height);
-        if (name == "slot")
+        if (name == SpriteNames.Slot)
         {
             _shapes.RoundedOutline(rec, radius, 1.5f, new Rgba(255, 255, 255, (byte)(70 * tint.A / 255)));
         }
         else
         {
-            var fill = name == "card_back" ? new Rgba(40, 70, 160, 255) : new Rgba(250, 248, 240, 255);
+            var fill = name == SpriteNames.CardBack ? new Rgba(40, 70, 160, 255) : new Rgba(250, 248, 240, 255);
             _shapes.RoundedRect(rec, radius, Tinted(fill, tint));
         }
         _shapes.Flush(_r);

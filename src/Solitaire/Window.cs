@@ -25,8 +25,9 @@ public enum WindowEventKind
 }
 
 /// <summary>One event from the window. <see cref="Clicks"/> is the window system's own count of
-/// quick presses in a row (2 for the second press of a double click).</summary>
-public readonly record struct WindowEvent(WindowEventKind Kind, Vector2 Position = default, Key Key = default, int Clicks = 0, bool Control = false, bool Shift = false)
+/// quick presses in a row (2 for the second press of a double click); <see cref="Time"/> is when it
+/// happened on the window's clock (<see cref="IGameWindow.Now"/>), 0 when unknown.</summary>
+public readonly record struct WindowEvent(WindowEventKind Kind, Vector2 Position = default, Key Key = default, int Clicks = 0, bool Control = false, bool Shift = false, double Time = 0)
 {
     public bool IsPointerButton => Kind is WindowEventKind.PointerDown or WindowEventKind.PointerUp;
 

@@ -130,6 +130,30 @@ public class DesktopLoopTests
     }
 
     [Fact]
+    public void Clicks_that_waited_out_a_stalled_frame_keep_their_own_rhythm()
+    {
+        var scene = DealtGame();
+        new ScenePlayer(scene).StartFirstGame();
+        var table = GameManager.Instance!;
+        int stock = TableSummary.Count(table).Stock;
+        var window = new FakeWindow();
+        var at = Screen(scene, GameScene.StockPosition);
+        // The program is busy for four seconds from 0.5 s on, and five taps half a second apart
+        // come in meanwhile: taken at the loop's pace, all at once, they would fall inside the
+        // stock's guard against a hasty second tap.
+        window.Stall(0.5, 4.0);
+        for (int k = 0; k < 5; k++)
+        {
+            window.At(4.5, Down(at), happenedAfter: 1.0 + 0.5 * k);
+            window.At(4.5, Up(at), happenedAfter: 1.0 + 0.5 * k);
+        }
+
+        new DesktopLoop(window, scene, new CountingPainter()).Run(maxSeconds: 9);
+
+        Assert.Equal((stock - 5, 5), (TableSummary.Count(table).Stock, TableSummary.Count(table).Waste));
+    }
+
+    [Fact]
     public void Ten_double_clicks_each_inside_one_frame_send_ten_cards_to_the_foundations()
     {
         var store = PreferenceStore.InMemory();

@@ -45,15 +45,33 @@ public sealed class FakeWindow : IGameWindow
     /// <summary>Every wait the loop asked for (null: until an event).</summary>
     public List<double?> Waits { get; } = new();
 
-    /// <summary>Schedules an event <paramref name="afterSeconds"/> from the window's start.</summary>
-    public void At(double afterSeconds, WindowEvent e)
+    /// <summary>Schedules an event to arrive <paramref name="afterSeconds"/> from the window's
+    /// start, stamped as having happened <paramref name="happenedAfter"/> seconds from the start
+    /// (by default when it arrives; earlier for input that waited while the program was busy).</summary>
+    public void At(double afterSeconds, WindowEvent e, double? happenedAfter = null)
     {
-        _events.Add((100.0 + afterSeconds, e));
+        _events.Add((100.0 + afterSeconds, e with { Time = 100.0 + (happenedAfter ?? afterSeconds) }));
         _events.Sort((a, b) => a.At.CompareTo(b.At));
+    }
+
+    private double _stallAt = double.PositiveInfinity, _stallFor;
+
+    /// <summary>The first look at the queue after <paramref name="atSeconds"/> comes
+    /// <paramref name="seconds"/> late, as after a frame that took that long: the loop was busy,
+    /// and what happened meanwhile waits in the queue.</summary>
+    public void Stall(double atSeconds, double seconds)
+    {
+        _stallAt = 100.0 + atSeconds;
+        _stallFor = seconds;
     }
 
     public bool Poll(out WindowEvent e)
     {
+        if (Now >= _stallAt)
+        {
+            Now += _stallFor;
+            _stallAt = double.PositiveInfinity;
+        }
         if (_next < _events.Count && _events[_next].At <= Now + 1e-9)
         {
             e = _events[_next++].Event;

@@ -225,6 +225,13 @@ public sealed unsafe class SdlWindow : IGameWindow
 
     private bool Translate(in SDL_Event raw, out WindowEvent e)
     {
+        if (!TranslateKind(in raw, out e)) return false;
+        e = e with { Time = raw.common.timestamp / 1e9 };
+        return true;
+    }
+
+    private bool TranslateKind(in SDL_Event raw, out WindowEvent e)
+    {
         e = default;
         switch (raw.Type)
         {
