@@ -55,7 +55,7 @@ public sealed class RealClickTests
 
     /// <summary>Seconds after the window appears that the clicks begin: after the load, with room
     /// for a busy machine whose game clock lags the wall clock.</summary>
-    private const double ClicksFrom = 11;
+    private const double ClicksFrom = 12;
 
     private static Vector2 ScreenOf(Vector2 world)
     {
@@ -111,13 +111,13 @@ public sealed class RealClickTests
         var stock = ScreenOf(GameScene.StockPosition);
 
         // Half a second apart: a second tap of the stock sooner than that is taken as the same tap.
-        var (run, table) = PlaySaved(file, shotAt: 19, id => new[]
+        var (run, table) = PlaySaved(file, shotAt: 21, id => new[]
         {
             "mousemove", "--window", id, $"{(int)stock.X}", $"{(int)stock.Y}", "click", "--repeat", "10", "--delay", "500", "1",
         });
 
         Assert.True(run.ExitCode == 0, run.Errors);
-        Assert.Equal((14, 10), (table.Stock, table.Waste));
+        Assert.True((table.Stock, table.Waste) == (14, 10), $"stock {table.Stock}, waste {table.Waste}; the program said:\n{run.Errors}");
     }
 
     [XdotoolFact]
@@ -133,7 +133,7 @@ public sealed class RealClickTests
         // Q♣, Q♠, Q♦, as (pile, place from the bottom); two clicks 20 ms apart on each.
         var order = new[] { (1, 4), (1, 3), (2, 3), (1, 2), (2, 2), (3, 2), (1, 1), (2, 1), (3, 1), (4, 1) };
 
-        var (run, table) = PlaySaved(saved.File(PreferenceStore.FileName), shotAt: 26, id =>
+        var (run, table) = PlaySaved(saved.File(PreferenceStore.FileName), shotAt: 28, id =>
         {
             var args = new List<string>();
             foreach (var (pile, k) in order)
@@ -145,7 +145,7 @@ public sealed class RealClickTests
         });
 
         Assert.True(run.ExitCode == 0, run.Errors);
-        Assert.Equal(38 + 10, table.Foundations);
+        Assert.True(table.Foundations == 38 + 10, $"{table.Foundations} cards on the foundations; the program said:\n{run.Errors}");
     }
 }
 
