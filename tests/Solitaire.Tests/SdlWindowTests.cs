@@ -212,4 +212,35 @@ public sealed unsafe class SdlWindowTests
 
         Assert.Equal(0, allocated);
     }
+
+    [DisplayFact]
+    public void A_double_click_queued_inside_one_frame_sends_the_card_home()
+    {
+        // The nearly won game is loaded and its nine of spades double-clicked, both clicks queued
+        // before the loop's first frame.
+        var store = PreferenceStore.InMemory();
+        var piles = Gallery.NearlyWonPiles();
+        for (int n = 1; n <= 13; n++) store.SetString(SaveGame.KEY_DATA + n, piles[n] ?? "");
+        store.SetString(SaveGame.KEY_INFO, Gallery.NearlyWonInfo);
+        Log.ResetOnce();
+        using var w = OpenWindow();
+        var scene = GameScene.Build(new GameOptions { Seed = 1, Preferences = store, Host = new LoggingHostBridge(), LoadingScreen = false });
+        scene.Camera.Viewport = WindowLayout.TableViewport(w.PixelWidth, w.PixelHeight, scene.Camera.Aspect);
+        scene.RunPendingSteps();
+        var player = new ScenePlayer(scene);
+        player.WaitFor(() => !MyStatic.isLoad, 10f);
+        player.Step(5);
+        if (!player.Click(SceneNames.ButtonLoadGame)) player.Table.LoadGame();
+        player.WaitIdle();
+        Assert.Equal(38, TableSummary.Count(player.Table).Foundations);
+        var nine = scene.Camera.WorldToScreen(Gallery.RunCardPosition(1, 4));
+        PushButton(w, true, nine.X, nine.Y, 1);
+        PushButton(w, false, nine.X, nine.Y, 1);
+        PushButton(w, true, nine.X, nine.Y, 2);
+        PushButton(w, false, nine.X, nine.Y, 2);
+
+        new DesktopLoop(w, scene, new CountingPainter()).Run(maxSeconds: 2.0);
+
+        Assert.Equal(39, TableSummary.Count(player.Table).Foundations);
+    }
 }
