@@ -186,6 +186,28 @@ public class DesktopLoopTests
     }
 
     [Fact]
+    public void The_deal_is_painted_once_a_display_frame_and_no_more()
+    {
+        var scene = DealtGame();
+        var player = new ScenePlayer(scene);
+        player.WaitFor(() => !MyStatic.isLoad, 10f);
+        player.Step(5);
+        var play = ScriptedClicks.ScreenPointOf(scene, scene.Find(SceneNames.ButtonPlay)!);
+        var window = new FakeWindow();
+        window.At(0.5, Down(play));
+        window.At(0.5, Up(play));
+        var painter = new CountingPainter();
+        var loop = new DesktopLoop(window, scene, painter);
+
+        loop.Run(maxSeconds: 3.5);
+
+        // Three seconds of the deal at the window's 60 frames a second (the fake window paints in
+        // no time, so only the loop's pacing sets the rate).
+        Assert.True(GameManager.isChiaBai || player.AnyCardBusy(), "the deal ended too soon to measure");
+        Assert.InRange(painter.Painted, 0.9 * 60 * 3.0, 60 * 3.5 + 5);
+    }
+
+    [Fact]
     public void A_resting_game_is_painted_once_a_second_for_its_clock_and_the_loop_sleeps_between()
     {
         var scene = DealtGame();
