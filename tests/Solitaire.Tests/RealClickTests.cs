@@ -80,10 +80,13 @@ public sealed class RealClickTests
         var seen = Stopwatch.StartNew();
         Thread.Sleep(TimeSpan.FromSeconds(ClicksFrom));
         Xdotool.Run(display, clicks(ids[^1]));
+        // The last click must have gone out well before the screenshot (in game time, which runs
+        // with the wall clock or behind it).
+        double sent = seen.Elapsed.TotalSeconds;
         var result = run.Result;
         var m = Regex.Match(result.Errors, @"Table: stock (\d+), waste (\d+), foundations (\d+), face up (\d+)");
         Assert.True(m.Success, "no table line in the log:\n" + result.Errors);
-        Assert.True(seen.Elapsed.TotalSeconds < shotAt, "the clicks took too long to send");
+        Assert.True(sent < shotAt - 1, $"the clicks took until {sent:0.0} s to send");
         int N(int g) => int.Parse(m.Groups[g].Value);
         return (result, new TableSummary.Counts(N(1), N(2), N(3), N(4)));
     }
