@@ -28,8 +28,10 @@ public sealed unsafe class SdlWindowTests
 
     private static SdlWindow OpenWindow()
     {
-        // The window library reads the process's own environment, not .NET's copy of it.
-        SetNativeEnvironment("DISPLAY", TestDisplay.Get(), 1);
+        // The window library reads the process's own environment, not .NET's copy of it: set both.
+        var display = TestDisplay.Get();
+        SetNativeEnvironment("DISPLAY", display, 1);
+        Environment.SetEnvironmentVariable("DISPLAY", display);
         return SdlWindow.Open("Solitaire window test", 800, 500, 640, 400, RendererChoice.Software);
     }
 
