@@ -17,11 +17,18 @@ public static class CardGeometry
     /// <summary>Collider of a card that nothing covers, as a restored table gives it.</summary>
     public static readonly Vector2 FullBox = new(WideWidth, Size.Y);
 
+    /// <summary>How far a covered card's strip reaches down under the card lying on it, so
+    /// that no pixel row between the two edges is left to neither card; the card on top draws
+    /// above it and takes every press there.</summary>
+    private const float StripTuck = 0.025f;
+
     /// <summary>Height and centre of the strip a covered tableau card keeps as its collider:
-    /// just above the card lying on it, so the strips of a run never touch each other and a
-    /// press lower down reaches the card lying over it.</summary>
-    public const float StripHeight = 0.3f;
-    public const float StripOffsetY = 0.54f;
+    /// all of the band that shows above the card lying on it, from its top edge down, and a
+    /// little under the next card, where a press reaches the card lying over it. A run's own
+    /// cards touch each other there, which is why a held card does not listen to contacts with
+    /// the cards it carries.</summary>
+    public const float StripHeight = RunStep + StripTuck;
+    public const float StripOffsetY = 1.45f / 2f - StripHeight / 2f;
 
     /// <summary>The strip of a covered card as a restored table gives it.</summary>
     public static readonly Vector2 StripBox = new(WideWidth, StripHeight);

@@ -10,20 +10,34 @@ public partial class QuanBai
     // reports the largest overlap last, so that is the one kept.
     protected override void OnContactBegin(BoxCollider other)
     {
+        if (Carries(other.Owner)) return;
         isCollision = true;
         parent = other.Owner;
     }
 
     protected override void OnContactStay(BoxCollider other)
     {
+        if (Carries(other.Owner)) return;
         isCollision = true;
         parent = other.Owner;
     }
 
     protected override void OnContactEnd(BoxCollider other)
     {
+        if (Carries(other.Owner)) return;
         isCollision = false;
         parent = null;
+    }
+
+    /// <summary>Whether the object is a card of the run lying on this one: it travels with this
+    /// card, so it is never where this card lands.</summary>
+    private bool Carries(SceneObject other)
+    {
+        for (var t = other.Transform.Parent; t != null; t = t.Parent)
+        {
+            if (ReferenceEquals(t, Transform)) return true;
+        }
+        return false;
     }
 
     /// <summary>Decides where the released card has landed, places it there and reports the

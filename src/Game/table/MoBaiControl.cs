@@ -1,13 +1,18 @@
 using Engine;
 
 /// <summary>
-/// The tap target over the stock. A second tap that follows an accepted one within
-/// <see cref="clickDelta"/> is dropped, so a hasty double tap turns up one card, not two; the
-/// tap after a dropped one is accepted again however soon it comes.
+/// The tap target over the stock. Every click a player makes turns a card, however quickly
+/// they follow each other; only a press that comes within <see cref="clickDelta"/> of an
+/// accepted one is dropped, since no hand clicks that fast and it can only be one click
+/// delivered twice. The tap after a dropped one is accepted again however soon it comes.
 /// </summary>
 public class MoBaiControl : Behaviour
 {
-    public float clickDelta = 0.4f;
+    /// <summary>Seconds within which a second press counts as the same click over again.</summary>
+    public float clickDelta = DuplicateWindow;
+
+    /// <summary>Well under the quickest deliberate pair of clicks (about a tenth of a second).</summary>
+    internal const float DuplicateWindow = 0.03f;
     public bool click;
     public float clickTime;
 

@@ -216,7 +216,7 @@ public sealed class DropTests
     {
         var t = TableFixture.Build(new GameHarness(), "t1=5S | 10C 9H 8S 7D; t2=10S");
         var ten = t.Obj("10C").GetComponent<BoxCollider>()!;
-        Assert.Equal(0.3f, ten.Size.Y, 4);
+        Assert.Equal(CardGeometry.StripHeight, ten.Size.Y, 4);
 
         Drop(t, "9H", new Aim("10S"));
         t.Harness.Settle();

@@ -89,7 +89,7 @@ public class DoubleTapTests
         var t = TableFixture.Started("f1=AH 2H 3H 4H 5H 6H; t2=KS | 8C 7H");
         var under = t.Obj("8C");
         under.RemoveComponent<Body>();
-        Assert.Equal(0.3f, under.GetComponent<BoxCollider>()!.Size.Y, 3);
+        Assert.Equal(CardGeometry.StripHeight, under.GetComponent<BoxCollider>()!.Size.Y, 3);
 
         t.Table.SetDoubleClick(t.Obj("7H"));
 

@@ -11,7 +11,7 @@ public sealed class RestoreTests
         "-7.11,2.81,False,9,34,nhep,3,1,False@-7.11,2.51,True,7,19,ro,4,1,True$-7.11,2.21,True,6,44,bich,5,1,False";
 
     private static readonly Vector2 FullBox = new(1.06f, 1.45f);
-    private static readonly Vector2 StripBox = new(1.06f, 0.3f);
+    private static readonly Vector2 StripBox = CardGeometry.StripBox;
 
     private static QuanBai Card(SceneObject o) => o.GetComponent<QuanBai>()!;
 
@@ -31,7 +31,7 @@ public sealed class RestoreTests
         var up = list[1];
         Assert.Equal((19, true), (Card(up).id, Card(up).isShow));
         var strip = up.GetComponent<BoxCollider>()!;
-        Assert.Equal((StripBox, new Vector2(0f, 0.54f), true), (strip.Size, strip.Offset, strip.IsTrigger));
+        Assert.Equal((StripBox, CardGeometry.StripOffset, true), (strip.Size, strip.Offset, strip.IsTrigger));
         Assert.Equal(1, up.Transform.ChildCount);
 
         var six = up.Transform.GetChild(0).Owner;

@@ -11,7 +11,7 @@ namespace Game.Tests.Save;
 internal static class MidGame
 {
     public static readonly Vector2 Full = new(1.06f, 1.45f);
-    public static readonly Vector2 Strip = new(1.06f, 0.3f);
+    public static readonly Vector2 Strip = CardGeometry.StripBox;
 
     public enum Box { None, Full, Strip }
 
@@ -84,7 +84,7 @@ internal static class MidGame
             var b = c.Owner.AddComponent<BoxCollider>();
             b.IsTrigger = true;
             b.Size = box == Box.Full ? Full : Strip;
-            if (box == Box.Strip) b.Offset = new Vector2(0f, 0.54f);
+            if (box == Box.Strip) b.Offset = CardGeometry.StripOffset;
             QuanBai.AddBody(c.Owner);
         }
         if (on != null) Util.Parent(on, c.Owner);

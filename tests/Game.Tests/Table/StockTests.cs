@@ -12,26 +12,46 @@ public sealed class StockTests
 
     public static TheoryData<string, float[], int> TapTimings() => new()
     {
-        { "second tap at the limit is dropped", new[] { 0f, 0.4f }, 1 },
-        { "second tap past the limit counts", new[] { 0f, 0.5f }, 2 },
-        { "the tap after a dropped one counts", new[] { 0f, 0.2f, 0.3f }, 2 },
-        { "dropped, accepted, dropped", new[] { 0f, 0.1f, 0.2f, 0.5f }, 2 },
-        { "slow taps all count", new[] { 0f, 0.41f, 0.82f }, 3 },
+        { "clicks 0.3 s apart all count", new[] { 0f, 0.3f, 0.6f, 0.9f, 1.2f }, 5 },
+        { "a quick double click turns two", new[] { 0f, 0.12f }, 2 },
+        { "a press delivered again at once is one click", new[] { 0f, 0f }, 1 },
+        { "the same click twice, then a real second click", new[] { 0f, 0.01f, 0.2f }, 2 },
+        { "just past the duplicate window counts", new[] { 0f, 0.05f }, 2 },
     };
 
     [Theory]
     [MemberData(nameof(TapTimings))]
-    public void Quick_second_taps_on_the_stock_are_dropped(string what, float[] times, int turned)
+    public void Every_distinct_click_on_the_stock_turns_a_card(string what, float[] times, int turned)
     {
         var t = Table(Five);
+        var h = t.Harness;
+        var screen = h.ToScreen(PlayHelpers.StockPoint);
+        // Presses given the same time arrive in one frame, as a click delivered twice would.
         float now = 0f;
-        foreach (var at in times)
+        foreach (var group in times.GroupBy(at => at))
         {
-            t.Harness.TapAfter(at - now, PlayHelpers.StockPoint);
-            now = at;
+            foreach (var _ in group)
+            {
+                h.Scene.Input.PressPointer(screen);
+                h.Scene.Input.ReleasePointer(screen);
+            }
+            h.Scene.Step(group.Key - now);
+            now = group.Key;
         }
-        Assert.True(turned == t.Table.listMo.Count, what);
+        Assert.True(turned == t.Table.listMo.Count, $"{what}: {t.Table.listMo.Count} turned");
         Assert.Equal(5 - turned, t.Table.listUp.Count);
+    }
+
+    [Fact]
+    public void Ten_clicks_at_a_steady_pace_turn_ten_cards()
+    {
+        var h = new GameHarness(seed: 7);
+        TableKit.DealAndSettle(h);
+        var (moves, _) = PlayHelpers.Counted();
+        for (int k = 0; k < 10; k++) h.TapAfter(0.3f, PlayHelpers.StockPoint);
+        Assert.Equal(10, h.Table.listMo.Count);
+        Assert.Equal(14, h.Table.listUp.Count);
+        Assert.Equal(moves + 10, PlayHelpers.Counted().Moves);
     }
 
     [Fact]
@@ -39,14 +59,8 @@ public sealed class StockTests
     {
         var t = Table(Five);
         var h = t.Harness;
-        // Each tap right after a dropped one is taken, so three cards reach the waste while the
-        // first is still turning face up.
-        float now = 0f;
-        foreach (var at in new[] { 0f, 0.05f, 0.1f, 0.15f, 0.2f })
-        {
-            h.TapAfter(at - now, PlayHelpers.StockPoint);
-            now = at;
-        }
+        // Three cards reach the waste while the first is still turning face up.
+        for (int k = 0; k < 3; k++) h.TapAfter(0.1f, PlayHelpers.StockPoint);
         Assert.Equal(3, t.Table.listMo.Count);
         h.Run(1.5f);
 
