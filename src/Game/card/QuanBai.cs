@@ -38,7 +38,9 @@ public partial class QuanBai : Behaviour
     public bool isBack;
     public bool isMovePath;
     public Vector2 offset;
-    public float clickDelta = 0.35f;
+    /// <summary>The double-click time: a second press within it is the second half of a double
+    /// click. The scene gives every card the desktop's setting.</summary>
+    public float clickDelta = GameOptions.DefaultDoubleClickSeconds;
     public bool click;
     public float clickTime;
 

@@ -41,7 +41,7 @@ public static partial class GameScene
         var gm = tableObject.AddComponent<GameManager>();
         ctx.Table = gm;
         gm.listSpr = sprites;
-        gm.quanBai = ctx.CardTemplate = CardTemplate();
+        gm.quanBai = ctx.CardTemplate = CardTemplate(ctx.Options.DoubleClickTime);
 
         var tableau = new SceneObject[7];
         for (int i = 0; i < 7; i++)
@@ -136,11 +136,12 @@ public static partial class GameScene
         (obj, t) => FadeChain(obj, 1f - t),
         obj => obj.GetComponent<QuanBai>()?.Remove());
 
-    private static Template CardTemplate() => new("QuanBai", o =>
+    private static Template CardTemplate(float doubleClick) => new("QuanBai", o =>
     {
         o.Tag = HashTag.TAG_BAI;
         // The card behaviour comes first: the rules look it up on every card again and again.
         var card = o.AddComponent<QuanBai>();
+        card.clickDelta = doubleClick;
         var r = o.AddComponent<SpriteRenderer>();
         r.SortingLayer = "default";
         r.SortingOrder = 1;

@@ -21,6 +21,21 @@ public sealed class GameOptions
     /// <summary>Whether the loading screen counts to 100 % before the table can be used; tests
     /// that are not about it start at the uncovered table.</summary>
     public bool LoadingScreen { get; init; } = true;
+
+    /// <summary>The desktop's double-click time in seconds: a second press on a card within it
+    /// makes a double click. The window layer passes the system's setting; none (or a value
+    /// that is not a positive time) reads as <see cref="DefaultDoubleClickSeconds"/>.</summary>
+    public float? DoubleClickSeconds { get; init; }
+
+    /// <summary>What desktops use when the player has set nothing.</summary>
+    public const float DefaultDoubleClickSeconds = 0.5f;
+
+    /// <summary>Longer than this no desktop offers; a value beyond it is a damaged setting.</summary>
+    public const float MaxDoubleClickSeconds = 5f;
+
+    /// <summary>The double-click time to use.</summary>
+    public float DoubleClickTime =>
+        DoubleClickSeconds is float s && s > 0f && s <= MaxDoubleClickSeconds ? s : DefaultDoubleClickSeconds;
 }
 
 /// <summary>

@@ -165,10 +165,11 @@ public sealed class PointerTests
 
     public static TheoryData<string, float[], bool> PressTimings() => new()
     {
-        { "0.35 s apart: a double tap", new[] { 0f, 0.35f }, false },
-        { "0.36 s apart: two single presses", new[] { 0f, 0.36f }, true },
+        { "0.3 s apart: a double click", new[] { 0f, 0.3f }, false },
+        { "0.5 s apart: still a double click", new[] { 0f, 0.5f }, false },
+        { "0.52 s apart: two single presses", new[] { 0f, 0.52f }, true },
         { "a third quick press starts a new pair", new[] { 0f, 0.1f, 0.2f }, true },
-        { "a late press is the new first tap", new[] { 0f, 0.5f, 0.7f }, false },
+        { "a late press is the new first tap", new[] { 0f, 0.6f, 0.9f }, false },
     };
 
     [Theory]

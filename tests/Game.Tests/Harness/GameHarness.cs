@@ -11,7 +11,7 @@ public sealed class GameHarness
 {
     public const float Frame = 1f / 60f;
 
-    public GameHarness(int? seed = 1, PreferenceStore? preferences = null, bool loadingScreen = false)
+    public GameHarness(int? seed = 1, PreferenceStore? preferences = null, bool loadingScreen = false, float? doubleClickSeconds = null)
     {
         Host = new RecordingHostBridge();
         Log.ResetOnce();
@@ -19,6 +19,7 @@ public sealed class GameHarness
         {
             Seed = seed, Preferences = preferences, Host = Host, LoadingScreen = loadingScreen,
             ToggleFullScreen = () => FullScreenRequests++,
+            DoubleClickSeconds = doubleClickSeconds,
         }));
     }
 

@@ -47,9 +47,9 @@ public sealed class TableFixture
 
     /// <summary>A fresh scene (seed 1) with the table laid out and one frame played, so the cards'
     /// start steps have run before a case begins to move them.</summary>
-    public static TableFixture Started(string layout, PreferenceStore? preferences = null)
+    public static TableFixture Started(string layout, PreferenceStore? preferences = null, float? doubleClickSeconds = null)
     {
-        var f = Build(new GameHarness(1, preferences), layout);
+        var f = Build(new GameHarness(1, preferences, doubleClickSeconds: doubleClickSeconds), layout);
         f.Harness.Step();
         return f;
     }

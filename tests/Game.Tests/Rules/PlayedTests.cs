@@ -10,6 +10,39 @@ public class PlayedTests
     private static string Foundations(int spades) =>
         $"f1={TableFixture.Suit('H')}; f2={TableFixture.Suit('D')}; f3={TableFixture.Suit('C')}; f4={TableFixture.Suit('S', spades)}";
 
+    public static TheoryData<string, float?, float, bool> ClickPaces() => new()
+    {
+        { "ordinary pace, no system setting", null, 0.3f, true },
+        { "unhurried, no system setting", null, 0.4f, true },
+        { "too slow for the 0.5 s default", null, 0.5f, false },
+        { "inside a system setting of 0.4 s", 0.4f, 0.25f, true },
+        { "outside a system setting of 0.4 s", 0.4f, 0.4f, false },
+        { "a long system setting of 0.9 s", 0.9f, 0.7f, true },
+        { "a setting of 0 means none", 0f, 0.3f, true },
+        { "a setting that is no number means none", float.NaN, 0.3f, true },
+    };
+
+    /// <summary>Two clicks of 80 ms each with a gap between them, as a hand makes them.</summary>
+    [Theory]
+    [MemberData(nameof(ClickPaces))]
+    public void A_double_click_counts_within_the_desktops_double_click_time(string what, float? system, float gap, bool home)
+    {
+        var t = TableFixture.Started("t1=9D | AC", doubleClickSeconds: system);
+        var h = t.Harness;
+        var at = h.ToScreen(t.At("AC"));
+        var input = h.Scene.Input;
+        for (int k = 0; k < 2; k++)
+        {
+            if (k == 1) h.Run(gap);
+            input.PressPointer(at);
+            h.Run(0.08f);
+            input.ReleasePointer(at);
+            h.Step();
+        }
+        Assert.True(home == (t.Card("AC").pos == 8), $"{what}: the ace is at {t.Card("AC").pos}");
+        Assert.Equal(home ? 1 : 0, GameInfo.Instance!.move);
+    }
+
     [Theory]
     // An ace with nothing on it flies home.
     [InlineData("t1=9D | AC", "AC", false, null, 1)]
