@@ -25,6 +25,7 @@ public static class GameStatics
         Solitaire.Dialogs.DialogExitGame.ResetStatics();
         Solitaire.Dialogs.DialogWin.ResetStatics();
         Notice.ResetStatics();
+        WindowActivity.ResetStatics();
         // The framework below the game.
         Core.Model.Config.ResetStatics();
         Core.Model.Helper.ResetStatics();

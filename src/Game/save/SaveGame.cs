@@ -29,6 +29,9 @@ public class SaveGame : Behaviour
     /// mode was kept have no such key and are draw one.</summary>
     public const string KEY_DRAW = "KEY_DRAW";
 
+    /// <summary>Whether the clock stops while the window is in the background.</summary>
+    public const string KEY_PAUSE_INACTIVE = "PAUSE_INACTIVE";
+
     private static PreferenceStore Store => GamePreferences.Store;
 
     /// <summary>Why what the game writes does not reach the disk, in a few words for the player,
@@ -91,6 +94,12 @@ public class SaveGame : Behaviour
 
     /// <summary>The saved game's mode: 3 only when it says so, so an old save is draw one.</summary>
     public static int GetDrawOfGame() => Store.GetString(KEY_DRAW).Trim() == "3" ? 3 : 1;
+
+    public static void SavePauseWhenInactive(bool on) => Write(KEY_PAUSE_INACTIVE, on ? "True" : "False");
+
+    /// <summary>On until the player has clearly switched it off.</summary>
+    public static bool IsPauseWhenInactive() =>
+        !BoolText.TryParse(Store.GetString(KEY_PAUSE_INACTIVE), out var on) || on;
 
     public static void SaveCountList(string count) => Write(KEY_COUNT_LIST, count);
 

@@ -5,8 +5,8 @@ using Solitaire.Dialogs;
 public static partial class GameScene
 {
     /// <summary>Where the settings panel stands when open, and where it waits off the right edge.</summary>
-    public static readonly Vector2 SettingShown = new(0f, -24f);
-    public static readonly Vector2 SettingHidden = new(640f, -24f);
+    public static readonly Vector2 SettingShown = new(0f, -6f);
+    public static readonly Vector2 SettingHidden = new(640f, -6f);
 
     /// <summary>Seconds the settings panel and the tool bar take to slide.</summary>
     public const float PanelSlide = 0.35f;
@@ -16,10 +16,10 @@ public static partial class GameScene
 
     /// <summary>Size of the settings panel; the background buttons and their marker are placed
     /// from its lower left corner.</summary>
-    public static readonly Vector2 SettingSize = new(366f, 376f);
+    public static readonly Vector2 SettingSize = new(366f, 424f);
 
     /// <summary>Marker places over the background buttons, in the settings panel's units.</summary>
-    public static readonly Vector2[] BackgroundSpots = { new(59f, 225f), new(184f, 225f), new(306f, 225f) };
+    public static readonly Vector2[] BackgroundSpots = { new(59f, 273f), new(184f, 273f), new(306f, 273f) };
 
     // Dialogs, settings panel, loading screen, backgrounds.
     private static void BuildPanels(SceneContext ctx)
@@ -98,9 +98,9 @@ public static partial class GameScene
         PanelKit.Face(panel, PanelKit.PanelFace, 18f, PanelKit.Edge);
 
         var corner = new Vector2(0f, 0f);
-        PanelKit.Text(ui, "SettingTitle", panel, "Settings", corner, new Vector2(183f, 344f), new Vector2(320f, 36f), 28f, bold: true);
-        StatisticsText(ui, SceneNames.SettingStatistics, panel, corner, new Vector2(183f, 308f), new Vector2(346f, 22f));
-        PanelKit.Text(ui, "SettingTableCaption", panel, "Table colour", corner, new Vector2(183f, 268f), new Vector2(320f, 22f), 15f,
+        PanelKit.Text(ui, "SettingTitle", panel, "Settings", corner, new Vector2(183f, 392f), new Vector2(320f, 36f), 28f, bold: true);
+        StatisticsText(ui, SceneNames.SettingStatistics, panel, corner, new Vector2(183f, 356f), new Vector2(346f, 22f));
+        PanelKit.Text(ui, "SettingTableCaption", panel, "Table colour", corner, new Vector2(183f, 316f), new Vector2(320f, 22f), 15f,
             color: PanelKit.Muted);
 
         var names = new[] { SceneNames.ButtonBgGreen, SceneNames.ButtonBgBlue, SceneNames.ButtonBgPink };
@@ -138,19 +138,23 @@ public static partial class GameScene
         tick.Bold = true;
         tick.Color = PanelKit.Ink;
 
-        // Two switches a row, so the game's modes fit beside sound and one-tap moves.
+        // Two switches a row, so the game's modes and the clock's pause fit beside sound and
+        // one-tap moves.
         const float rowWidth = 168f, rowFont = 14f;
-        var sound = PanelKit.ToggleRow(ui, SceneNames.ToggleSound, panel, "Sound", corner, new Vector2(97f, 152f), rowWidth, rowFont);
+        var sound = PanelKit.ToggleRow(ui, SceneNames.ToggleSound, panel, "Sound", corner, new Vector2(97f, 200f), rowWidth, rowFont);
         sound.Changed.AddListener(static _ => Uicontroler.Instance?.ChoosenSound());
-        var oneTap = PanelKit.ToggleRow(ui, SceneNames.ToggleDoubleClick, panel, "One-tap moves", corner, new Vector2(269f, 152f), rowWidth,
+        var oneTap = PanelKit.ToggleRow(ui, SceneNames.ToggleDoubleClick, panel, "One-tap moves", corner, new Vector2(269f, 200f), rowWidth,
             rowFont);
         oneTap.Changed.AddListener(static _ => Uicontroler.Instance?.ChoosenDoubleClick());
-        var drawThree = PanelKit.ToggleRow(ui, SceneNames.ToggleDrawThree, panel, "Draw three", corner, new Vector2(97f, 104f), rowWidth,
+        var drawThree = PanelKit.ToggleRow(ui, SceneNames.ToggleDrawThree, panel, "Draw three", corner, new Vector2(97f, 152f), rowWidth,
             rowFont);
         drawThree.Changed.AddListener(static on => SaveGame.SaveDrawThree(on));
-        var winnable = PanelKit.ToggleRow(ui, SceneNames.ToggleWinnableOnly, panel, "Winnable deals", corner, new Vector2(269f, 104f),
+        var winnable = PanelKit.ToggleRow(ui, SceneNames.ToggleWinnableOnly, panel, "Winnable deals", corner, new Vector2(269f, 152f),
             rowWidth, rowFont);
         winnable.Changed.AddListener(static on => SaveGame.SaveWinnableOnly(on));
+        var pause = PanelKit.ToggleRow(ui, SceneNames.TogglePauseInactive, panel, "Pause when inactive", corner, new Vector2(97f, 104f),
+            rowWidth, rowFont);
+        pause.Changed.AddListener(static _ => SettingControl.Instance?.CheckPauseInactive());
 
         var close = PanelKit.MakeButton(ui, SceneNames.ButtonSettingClose, panel, "Close", "Close the settings", corner,
             new Vector2(183f, 42f), new Vector2(170f, 44f), PanelKit.Gold, 19f, captionColor: PanelKit.Ink);
@@ -166,6 +170,7 @@ public static partial class GameScene
         control.checkDuobleClick = oneTap;
         control.checkDrawThree = drawThree;
         control.checkWinnableOnly = winnable;
+        control.checkPauseInactive = pause;
         control.select = select;
         panel.SetActive(false);
     }

@@ -44,6 +44,9 @@ public static class SceneNames
     public const string LostBannerUndo = "LostBannerUndo";
     public const string LostBannerNewGame = "LostBannerNewGame";
     public const string ToggleWinnableOnly = "ToggleWinnableOnly";
+
+    public const string TogglePauseInactive = "TogglePauseInactive";
+    public const string ToggleFastAnimations = "ToggleFastAnimations";
     public const string ButtonBgGreen = "ButtonBgGreen";
     public const string ButtonBgBlue = "ButtonBgBlue";
     public const string ButtonBgPink = "ButtonBgPink";

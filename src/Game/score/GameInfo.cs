@@ -20,16 +20,105 @@ public class GameInfo : Singleton<GameInfo>
     /// that taking moves back takes exactly their points back and no more.</summary>
     internal int earned;
 
+    /// <summary>The game's clock counts: started by a deal, a clearing or a restore, ended by a
+    /// win or a clearing. It may still be held (below), and then no second passes.</summary>
+    private bool clockOn;
+
+    /// <summary>A fresh deal holds the clock until its last card has landed or the player has
+    /// made a move, whichever comes first: the seconds of the deal cannot be played.</summary>
+    private bool heldForDeal;
+
+    /// <summary>Whether the window stands so that nobody can be playing (minimised, or in the
+    /// background with the setting on); the clock holds then.</summary>
+    private bool heldForWindow;
+
+    /// <summary>Whether the clock routine is running now.</summary>
+    private bool ticking;
+
+    /// <summary>Game time at which the second now counting began (while ticking).</summary>
+    private double secondFrom;
+
+    /// <summary>How much of the current second had passed when the clock was last held, so a
+    /// pause neither gives nor takes a fraction of a second.</summary>
+    private double carried;
+
+    /// <summary>Set once the window layer reports through <see cref="WindowActivity"/>; until
+    /// then the engine's plain pause and resume stand for the window being hidden or shown.</summary>
+    private bool? legacyPaused;
+
+    private int windowVersion = -1;
+    private bool pauseSetting = true;
+
+    /// <summary>Whether the clock is counting seconds now.</summary>
+    internal bool IsTicking => ticking;
+
     protected override void OnStart()
     {
         // The move and time texts keep what the scene gave them until the first move and tick.
         WriteScore();
+        pauseSetting = SaveGame.IsPauseWhenInactive();
+    }
+
+    protected override void OnFrame()
+    {
+        if (windowVersion != WindowActivity.Version)
+        {
+            windowVersion = WindowActivity.Version;
+            legacyPaused = null;
+            ApplyWindow();
+        }
+        if (heldForDeal && DealHasLanded()) Release(ref heldForDeal);
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (WindowActivity.Version > 0) return;
+        legacyPaused = paused;
+        ApplyWindow();
+    }
+
+    /// <summary>The "Pause when inactive" setting changed (or was read).</summary>
+    internal void SetPauseWhenInactive(bool on)
+    {
+        pauseSetting = on;
+        ApplyWindow();
+    }
+
+    private void ApplyWindow()
+    {
+        bool held = legacyPaused ?? (!WindowActivity.Shown || (!WindowActivity.Focused && pauseSetting));
+        if (held == heldForWindow) return;
+        heldForWindow = held;
+        Refresh();
+    }
+
+    /// <summary>The deal is done when its last card has left and no card of it is still flying.</summary>
+    private static bool DealHasLanded()
+    {
+        var gm = GameManager.Instance;
+        if (gm.IsNone()) return true;
+        if (gm!.IsDealing) return false;
+        foreach (var o in gm.listUp)
+        {
+            var q = o.GetComponent<QuanBai>();
+            if (q != null && q.isStart) return false;
+        }
+        for (int k = 1; k <= 7; k++)
+        {
+            foreach (var o in gm.GetArrayListCard(k))
+            {
+                var q = o.GetComponent<QuanBai>();
+                if (q != null && q.isStart) return false;
+            }
+        }
+        return true;
     }
 
     public void UpdateMove()
     {
         move++;
         WriteMove();
+        if (heldForDeal) Release(ref heldForDeal);
     }
 
     public void UpdateTextScore()
@@ -54,7 +143,7 @@ public class GameInfo : Singleton<GameInfo>
 
     public void ReSet()
     {
-        StopRoutines();
+        StopClock();
         score = 0;
         minute = 0;
         second = 0;
@@ -63,7 +152,7 @@ public class GameInfo : Singleton<GameInfo>
         earned = 0;
         WriteScore();
         WriteMove();
-        StartRoutine(Clock());
+        StartClock();
         UpdateTextTime();
     }
 
@@ -135,19 +224,71 @@ public class GameInfo : Singleton<GameInfo>
 
     public void StartGame() => StartClock();
 
-    /// <summary>Starts the clock so that it is the only one running.</summary>
+    /// <summary>Starts the clock afresh so that it is the only one running; a hold for a deal
+    /// is dropped, one for the window stays.</summary>
     internal void StartClock()
     {
-        StopRoutines();
-        StartRoutine(Clock());
+        StopClock();
+        clockOn = true;
+        Refresh();
     }
 
-    public IEnumerator<float> Clock()
+    /// <summary>Holds a freshly started clock until the deal has landed or the first move.</summary>
+    internal void HoldUntilDealt()
     {
-        if (MyStatic.isGameover) yield break;
-        yield return 1f;
+        heldForDeal = true;
+        Refresh();
+    }
+
+    private void StopClock()
+    {
+        StopRoutines();
+        clockOn = false;
+        ticking = false;
+        heldForDeal = false;
+        carried = 0;
+    }
+
+    private void Release(ref bool hold)
+    {
+        hold = false;
+        Refresh();
+    }
+
+    /// <summary>Runs or holds the clock routine as the clock and its holds now say.</summary>
+    private void Refresh()
+    {
+        bool run = clockOn && !heldForDeal && !heldForWindow;
+        if (run == ticking) return;
+        if (run)
+        {
+            ticking = true;
+            secondFrom = Scene.Clock.TimeExact - carried;
+            StartRoutine(Ticks((float)Math.Max(0.0, 1.0 - carried)));
+        }
+        else
+        {
+            carried = Math.Clamp(Scene.Clock.TimeExact - secondFrom, 0.0, 1.0);
+            StopRoutines();
+            ticking = false;
+        }
+    }
+
+    public IEnumerator<float> Clock() => Ticks(1f);
+
+    /// <summary>The clock routine: the first tick after <paramref name="first"/> seconds, then
+    /// one a second until the game is won.</summary>
+    private IEnumerator<float> Ticks(float first)
+    {
+        if (MyStatic.isGameover)
+        {
+            EndedByWin();
+            yield break;
+        }
+        yield return first;
         while (true)
         {
+            secondFrom = Scene.Clock.TimeExact;
             if (score >= 1)
             {
                 score--;
@@ -165,9 +306,21 @@ public class GameInfo : Singleton<GameInfo>
                 }
             }
             UpdateTextTime();
-            if (MyStatic.isGameover) yield break;
+            if (MyStatic.isGameover)
+            {
+                EndedByWin();
+                yield break;
+            }
             yield return 1f;
         }
+    }
+
+    private void EndedByWin()
+    {
+        clockOn = false;
+        ticking = false;
+        heldForDeal = false;
+        carried = 0;
     }
 
     private void WriteScore()

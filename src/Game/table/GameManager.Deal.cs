@@ -89,7 +89,8 @@ public partial class GameManager
     }
 
     /// <summary>What a new game and a restart share once they are allowed: clear the table of
-    /// the game before (whose clearing restarts the clock), or start the clock the first time.</summary>
+    /// the game before (whose clearing restarts the clock), or start the clock the first time;
+    /// either way it first counts when the deal has landed or at the first move.</summary>
     private void DealFreshDeck()
     {
         TakeDrawModeFromSetting();
@@ -100,12 +101,16 @@ public partial class GameManager
             CreateListKey();
             CreateQuanBai();
             ChiaBai();
-            return;
         }
-        CreateListKey();
-        CreateQuanBai();
-        ChiaBai();
-        GameInfo.Instance?.StartClock();
+        else
+        {
+            CreateListKey();
+            CreateQuanBai();
+            ChiaBai();
+            GameInfo.Instance?.StartClock();
+        }
+        // Nobody can play while the cards fly out: the clock waits for them.
+        GameInfo.Instance?.HoldUntilDealt();
     }
 
     public void ChiaBai()

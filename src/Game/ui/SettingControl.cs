@@ -20,6 +20,7 @@ public class SettingControl : Singleton<SettingControl>
 
     /// <summary>Only shuffles the solver has proved winnable are dealt.</summary>
     public Toggle? checkWinnableOnly;
+    public Toggle? checkPauseInactive;
     public Image? select;
 
     protected override void OnStart()
@@ -31,6 +32,7 @@ public class SettingControl : Singleton<SettingControl>
         checkDuobleClick?.SetWithoutNotify(SaveGame.IsCheckDoubleClick());
         checkDrawThree?.SetWithoutNotify(SaveGame.IsDrawThree());
         checkWinnableOnly?.SetWithoutNotify(SaveGame.IsWinnableOnly());
+        checkPauseInactive?.SetWithoutNotify(SaveGame.IsPauseWhenInactive());
     }
 
     public void SettingIn()
@@ -53,6 +55,15 @@ public class SettingControl : Singleton<SettingControl>
     {
         if (checkDuobleClick.IsNone()) return;
         SaveGame.SaveDoubleClick("" + checkDuobleClick!.IsOn);
+    }
+
+    /// <summary>Whether the clock stops while another window has the focus.</summary>
+    public void CheckPauseInactive()
+    {
+        if (checkPauseInactive.IsNone()) return;
+        bool on = checkPauseInactive!.IsOn;
+        SaveGame.SavePauseWhenInactive(on);
+        GameInfo.Instance?.SetPauseWhenInactive(on);
     }
 
     public void SetSelect(float pX, float pY)

@@ -147,11 +147,15 @@ public class Uicontroler : Singleton<Uicontroler>
         setting?.CheckDoubleClick();
     }
 
-    public void ButtonChoosenXanhLa() => ChooseBackground(0, 59f, 225f);
+    public void ButtonChoosenXanhLa() => ChooseBackground(0);
 
-    public void ButtonChoosenXanhDaTroi() => ChooseBackground(1, 184f, 225f);
+    public void ButtonChoosenXanhDaTroi() => ChooseBackground(1);
 
-    public void ButtonChoosenHong() => ChooseBackground(2, 306f, 225f);
+    public void ButtonChoosenHong() => ChooseBackground(2);
+
+    /// <summary>The marker goes onto the chosen colour's button, wherever the panel lays it.</summary>
+    private void ChooseBackground(int index) =>
+        ChooseBackground(index, GameScene.BackgroundSpots[index].X, GameScene.BackgroundSpots[index].Y);
 
     private void ChooseBackground(int index, float markerX, float markerY)
     {

@@ -147,29 +147,38 @@ public class DealFlowTests
         Assert.Equal(52, TableKit.Cards(h).Count);
         Assert.All(before, o => Assert.True(o.IsDestroyed));
 
-        // The deck is dealt at the usual pace and one clock runs.
+        // The deck is dealt at the usual pace and one clock runs, from the deal's landing on.
         h.RunUntil(() => h.Table.i == 28);
         Assert.InRange(h.Scene.Clock.TimeExact - start, 2.8 - 1e-5, 2.8 + GameHarness.Frame);
-        h.Run((float)(start + 6.5 - h.Scene.Clock.TimeExact));
-        Assert.Equal(6, GameInfo.Instance!.second);
+        RunUntilLanded(h);
+        h.Run(3.5f);
+        Assert.Equal(3, GameInfo.Instance!.second);
         Assert.Equal(52, TableKit.Cards(h).Count);
     }
 
+    private static void RunUntilLanded(GameHarness h)
+    {
+        h.RunUntil(() => !h.Table.IsDealing && h.Table.i == 52);
+        h.RunUntil(() => TableKit.Cards(h).All(c => !c.isStart));
+    }
+
     [Fact]
-    public void Only_the_first_deal_starts_the_clock_itself_a_later_one_restarts_it_by_clearing()
+    public void Every_deal_clears_the_scoreboard_and_its_clock_counts_from_the_landing()
     {
         var h = new GameHarness();
         var info = GameInfo.Instance!;
         h.Click(SceneNames.ButtonPlay);
+        RunUntilLanded(h);
+        Assert.Equal((0, 0), (info.second, info.score));
         h.Run(2.5f);
         Assert.Equal(2, info.second);
         info.score = 30;
-        h.Run(4f);
-        TableKit.DealAndSettle(h);
-        // Clearing zeroed the board and its clock has been ticking since the second Play.
-        Assert.InRange(info.second, 5, 6);
-        Assert.Equal(0, info.score);
-        Assert.Equal(0, info.move);
+        TableKit.OpenPlayMenu(h);
+        h.Click(SceneNames.ButtonPlay);
+        RunUntilLanded(h);
+        Assert.Equal((0, 0, 0), (info.second, info.score, info.move));
+        h.Run(5.5f);
+        Assert.Equal(5, info.second);
     }
 
     [Fact]

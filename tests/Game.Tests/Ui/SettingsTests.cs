@@ -138,7 +138,7 @@ public class SettingsTests
         Assert.Equal(sprite, background.Sprite!.Name);
         Assert.Equal(new Vector2(16f, 10f), background.Sprite.Size);
         var marker = SettingControl.Instance!.select!.Owner.GetComponent<UiRect>()!;
-        Assert.Equal(new Vector2(markerX, 225f), marker.AnchoredPosition);
+        Assert.Equal(new Vector2(markerX, GameScene.BackgroundSpots[0].Y), marker.AnchoredPosition);
         // The marker's coordinates fall on the button itself.
         var centre = UiKit.Rect(h, button).CanvasRect.Center;
         Assert.True(Vector2.Distance(centre, marker.CanvasRect.Center) < 0.01f, $"{centre} vs {marker.CanvasRect.Center}");
@@ -162,12 +162,12 @@ public class SettingsTests
     {
         var h = new GameHarness();
         var marker = SettingControl.Instance!.select!.Owner.GetComponent<UiRect>()!;
-        Assert.Equal(new Vector2(59f, 225f), marker.AnchoredPosition);
+        Assert.Equal(GameScene.BackgroundSpots[0], marker.AnchoredPosition);
         var background = UiKit.Obj(h, "Background").GetComponent<SpriteRenderer>()!;
         OpenSettings(h);
 
         h.Click(SceneNames.ButtonBgPink);
-        Assert.Equal(new Vector2(306f, 225f), marker.AnchoredPosition);
+        Assert.Equal(GameScene.BackgroundSpots[2], marker.AnchoredPosition);
         // The picture changed behind the marker's back; a press on pink, under the marker, mends it.
         BgControl.Instance!.ChangeBG(0);
         h.Click(SceneNames.ButtonBgPink);
