@@ -29,6 +29,9 @@ public class SaveGame : Behaviour
     /// mode was kept have no such key and are draw one.</summary>
     public const string KEY_DRAW = "KEY_DRAW";
 
+    /// <summary>The chosen table colour: 0 green, 1 blue, 2 pink.</summary>
+    public const string KEY_BACKGROUND = "KEY_BG";
+
     /// <summary>Whether the clock stops while the window is in the background.</summary>
     public const string KEY_PAUSE_INACTIVE = "PAUSE_INACTIVE";
 
@@ -94,6 +97,21 @@ public class SaveGame : Behaviour
 
     /// <summary>The saved game's mode: 3 only when it says so, so an old save is draw one.</summary>
     public static int GetDrawOfGame() => Store.GetString(KEY_DRAW).Trim() == "3" ? 3 : 1;
+
+    public static void SaveBackground(int index)
+    {
+        var store = Store;
+        store.SetInt(KEY_BACKGROUND, index);
+        store.Flush();
+    }
+
+    /// <summary>The stored table colour; none stored (a file from before it was kept) or one
+    /// that names no colour reads as green.</summary>
+    public static int GetBackground()
+    {
+        int index = Store.GetInt(KEY_BACKGROUND);
+        return index is >= 0 and <= 2 ? index : 0;
+    }
 
     public static void SavePauseWhenInactive(bool on) => Write(KEY_PAUSE_INACTIVE, on ? "True" : "False");
 

@@ -33,6 +33,11 @@ public class SettingControl : Singleton<SettingControl>
         checkDrawThree?.SetWithoutNotify(SaveGame.IsDrawThree());
         checkWinnableOnly?.SetWithoutNotify(SaveGame.IsWinnableOnly());
         checkPauseInactive?.SetWithoutNotify(SaveGame.IsPauseWhenInactive());
+        // The table comes up in the colour chosen last time.
+        int bg = SaveGame.GetBackground();
+        MyStatic.indexBg = bg;
+        SetSelect(GameScene.BackgroundSpots[bg].X, GameScene.BackgroundSpots[bg].Y);
+        BgControl.Instance?.ChangeBG(bg);
     }
 
     public void SettingIn()

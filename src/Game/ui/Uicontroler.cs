@@ -159,6 +159,7 @@ public class Uicontroler : Singleton<Uicontroler>
 
     private void ChooseBackground(int index, float markerX, float markerY)
     {
+        SaveGame.SaveBackground(index);
         MyStatic.indexBg = index;
         setting?.SetSelect(markerX, markerY);
         bgContro?.ChangeBG(index);

@@ -173,4 +173,51 @@ public class SettingsTests
         h.Click(SceneNames.ButtonBgPink);
         Assert.Equal("bg_2", background.Sprite!.Name);
     }
+
+    public static TheoryData<string, Action<PreferenceStore>, int> StoredColours() => new()
+    {
+        { "a file from before the colour was kept", _ => { }, 0 },
+        { "blue", p => p.SetInt(SaveGame.KEY_BACKGROUND, 1), 1 },
+        { "pink", p => p.SetInt(SaveGame.KEY_BACKGROUND, 2), 2 },
+        { "a number that names no colour", p => p.SetInt(SaveGame.KEY_BACKGROUND, 3), 0 },
+        { "a negative number", p => p.SetInt(SaveGame.KEY_BACKGROUND, -1), 0 },
+        { "text where a number belongs", p => p.SetString(SaveGame.KEY_BACKGROUND, "pink"), 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(StoredColours))]
+    public void TheTableComesUpInTheStoredColour(string what, Action<PreferenceStore> stored, int index)
+    {
+        var prefs = PreferenceStore.InMemory();
+        stored(prefs);
+        var h = new GameHarness(preferences: prefs);
+        h.Step();
+        var background = UiKit.Obj(h, "Background").GetComponent<SpriteRenderer>()!;
+        Assert.True("bg_" + index == background.Sprite!.Name, $"{what}: {background.Sprite.Name}");
+        Assert.Equal(index, MyStatic.indexBg);
+        var marker = SettingControl.Instance!.select!.Owner.GetComponent<UiRect>()!;
+        Assert.Equal(GameScene.BackgroundSpots[index], marker.AnchoredPosition);
+    }
+
+    [Fact]
+    public void AColourChosenInTheSettingsIsThereAfterARestart()
+    {
+        var folder = Directory.CreateTempSubdirectory("solitaire-colour-").FullName;
+        try
+        {
+            var h = new GameHarness(preferences: PreferenceStore.Open(folder));
+            OpenSettings(h);
+            h.Click(SceneNames.ButtonBgBlue);
+
+            // A fresh program over the same folder: what reached the disk is what counts.
+            var again = new GameHarness(preferences: PreferenceStore.Open(folder));
+            again.Step();
+            Assert.Equal("bg_1", UiKit.Obj(again, "Background").GetComponent<SpriteRenderer>()!.Sprite!.Name);
+            Assert.Equal(1, MyStatic.indexBg);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }
