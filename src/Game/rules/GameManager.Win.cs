@@ -9,8 +9,24 @@ public partial class GameManager
         if (listDuocXep1.Count == 13 && listDuocXep2.Count == 13 && listDuocXep3.Count == 13 && listDuocXep4.Count == 13)
         {
             MyStatic.isGameover = true;
+            if (isGameWon) return;
+            isGameWon = true;
+            // A won game is finished: what was saved of it before the win must not come back
+            // to be won a second time. A saved game of another deal, or one another copy of the
+            // program has written since, is left for the player.
+            if (savedOfThisGame != null && savedOfThisGame == SavedGameText()) ForgetSavedGame();
+            savedOfThisGame = null;
         }
     }
+
+    /// <summary>The game on the table has been won; set by the win, cleared by the next deal or
+    /// restore.</summary>
+    internal bool isGameWon;
+
+    /// <summary>The saved game as this game last read or wrote it (restored from it, or saved
+    /// since it was dealt); null when the saved game is none of this game's. A win clears the
+    /// saved game only while the store still holds exactly this.</summary>
+    internal string? savedOfThisGame;
 
     /// <summary>
     /// The ending: every foundation's cards fly off along that foundation's path, all starting

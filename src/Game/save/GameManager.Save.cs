@@ -24,6 +24,26 @@ public partial class GameManager
             for (int n = 1; n <= SavedPileCount; n++) SaveGame.SaveData(piles[n], n);
             SaveGame.SaveInfo(info);
         }
+        savedOfThisGame = SavedGameText();
+    }
+
+    /// <summary>The thirteen pile strings and the scoreboard as the store holds them, in one text.</summary>
+    internal static string SavedGameText()
+    {
+        var text = new StringBuilder();
+        for (int n = 1; n <= SavedPileCount; n++) text.Append(SaveGame.GetData(n)).Append('\n');
+        return text.Append(SaveGame.GetInfo()).ToString();
+    }
+
+    /// <summary>Leaves no saved game to load: the thirteen pile strings and the scoreboard are
+    /// written empty (the keys stay), in one flush.</summary>
+    internal void ForgetSavedGame()
+    {
+        using (GamePreferences.Store.Batch())
+        {
+            for (int n = 1; n <= SavedPileCount; n++) SaveGame.SaveData("", n);
+            SaveGame.SaveInfo("");
+        }
     }
 
     /// <summary>
@@ -113,6 +133,8 @@ public partial class GameManager
         }
         Restore(saved, infoRead ? infoText : "");
         DrawCount = SaveGame.GetDrawOfGame();
+
+        savedOfThisGame = SavedGameText();
 
         // The restored game goes on from where it was saved: its moves cannot be taken back
         // past this point, and it is the same game, not a new one, for the statistics. Without

@@ -13,6 +13,7 @@ public partial class GameManager
     /// a move back lays the table anew but keeps the game's clock running.</summary>
     internal void ClearTable()
     {
+        isGameWon = false;
         // Destroying a card takes the run hanging from it along, so the list entries suffice.
         foreach (var list in new[]
                  {

@@ -95,6 +95,9 @@ public partial class GameManager
     {
         TakeDrawModeFromSetting();
         ChooseWinnableDeal();
+
+        // A new deal: whatever is saved belongs to another game now.
+        savedOfThisGame = null;
         if (isStartGame)
         {
             ResetGame();

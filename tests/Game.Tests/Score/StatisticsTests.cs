@@ -36,6 +36,11 @@ public class StatisticsTests
         { "restore-lost-dealt deal", 1, 0, 3, 3 },
         // A saved game from before the figures were kept, won: a win never outnumbers the games.
         { "win", 1, 1, 4, 4 },
+        // A won game is finished: the game saved before the win is gone, and a won table is never
+        // saved, so Load cannot bring it back to be won again, in this run or the next.
+        { "win load finish", 1, 1, 4, 4 },
+        { "win save load finish", 1, 1, 4, 4 },
+        { "win quit load finish", 1, 1, 4, 4 },
         // Leaving the program does not save a game from being given up by the next deal.
         { "deal move quit deal", 2, 0, 0, 3 },
         { "deal quit deal", 2, 0, 3, 3 },
@@ -208,6 +213,31 @@ public class StatisticsTests
                 SavedTable.Restore(h, AsDealt(), "0,0,0,0,-1");
                 Rest(h);
                 break;
+            case "save":
+                // The exit dialog saves the table as it opens; the player stays.
+                h.PressKey(Key.Escape);
+                h.Run(1f);
+                h.Click(SceneNames.DialogExitNo);
+                h.Run(1f);
+                break;
+            case "load":
+                h.PressKey(Key.L);
+                h.Run(0.5f);
+                break;
+            case "finish":
+                // Whatever king lies on the first pile is sent home, as after the "win" step.
+                var king = new Vector2(GameScene.TableauX[0], GameScene.AnchorY);
+                h.TapAt(king);
+                h.TapAt(king);
+                h.Run(3f);
+                if (MyStatic.isGameover) Do(h, "menu", store);
+                break;
+            case "menu":
+                h.RunUntil(() => MyStatic.isShowPanelWin && !GameManager.isLock, 10f);
+                h.Run(0.5f);
+                h.Click(SceneNames.DialogWinMenu);
+                h.Run(1f);
+                break;
             case "quit":
                 h.Scene.NotifyQuit();
                 return new GameHarness(preferences: store);
@@ -235,6 +265,31 @@ public class StatisticsTests
         for (int n = 7; n < 13; n++) piles[n] = "";
         piles[SavedTable.Stock - 1] = SavedTable.Stack(SavedTable.Stock, GameScene.StockPosition, false, Enumerable.Range(id, 52 - id).ToArray());
         return piles;
+    }
+
+    [Fact]
+    public void After_a_win_no_game_is_left_saved_even_when_the_exit_dialog_opens_over_the_won_table()
+    {
+        var store = PreferenceStore.InMemory();
+        var h = new GameHarness(preferences: store);
+        h = Do(h, "win", store);
+        Assert.All(SavedTable.Read(), pile => Assert.Equal("", pile));
+        Assert.Equal("", SaveGame.GetInfo());
+
+        // The exit dialog opens over the won table, which is when a game is saved.
+        h.PressKey(Key.Escape);
+        Assert.True(Solitaire.Dialogs.DialogExitGame.Instance!.isShow);
+        Assert.Equal(52, h.Table.listDuocXep1.Count + h.Table.listDuocXep2.Count + h.Table.listDuocXep3.Count + h.Table.listDuocXep4.Count);
+        h.Run(1f);
+        h.Click(SceneNames.DialogExitNo);
+        h.Run(1f);
+        Assert.All(SavedTable.Read(), pile => Assert.Equal("", pile));
+        Assert.Equal("", SaveGame.GetInfo());
+
+        // A later game is saved as ever.
+        h = Do(h, "deal", store);
+        h = Do(h, "save", store);
+        Assert.Equal(24, SavedTable.Read()[11].Split('@').Length);
     }
 
     /// <summary>Restores a game one king short of won, with the given scoreboard, and sends the
