@@ -24,6 +24,7 @@ public static class GameStatics
         Statistics.ResetStatics();
         Solitaire.Dialogs.DialogExitGame.ResetStatics();
         Solitaire.Dialogs.DialogWin.ResetStatics();
+        Solitaire.Dialogs.DialogAbandonGame.ResetStatics();
         Notice.ResetStatics();
         WindowActivity.ResetStatics();
         // The framework below the game.

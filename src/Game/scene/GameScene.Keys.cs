@@ -33,6 +33,7 @@ public static partial class GameScene
             var root = scene.Find(name);
             if (root != null) focus.AddPanel(root, isUp);
         }
+        Panel(SceneNames.DialogAbandon, static () => DialogAbandonGame.Instance.Exists() && DialogAbandonGame.Instance!.isShow);
         Panel(SceneNames.DialogExit, static () => DialogExitGame.Instance.Exists() && DialogExitGame.Instance!.isShow);
         Panel(SceneNames.DialogWin, static () => DialogWin.Instance.Exists() && DialogWin.Instance!.isShow);
         Panel(SceneNames.DialogAuto, static () => true);

@@ -32,6 +32,7 @@ public static partial class GameScene
         BuildAutoCompleteDialog(ctx);
         BuildWinDialog(ctx);
         BuildExitDialog(ctx);
+        BuildAbandonDialog(ctx);
         // Last, so it covers everything else until it is done.
         BuildLoading(ctx);
     }
@@ -269,6 +270,23 @@ public static partial class GameScene
         // The notice hides itself between lines, so what drives it lives on an object that stays.
         var watcher = scene.CreateEmpty(SceneNames.StoreNotices).AddComponent<StoreNotices>();
         watcher.notice = notice;
+    }
+
+    private static void BuildAbandonDialog(SceneContext ctx)
+    {
+        var ui = ctx.Scene.Ui;
+        var (dialog, panel) = PanelKit.ModalRoot(ui, SceneNames.DialogAbandon, new Vector2(420f, 220f));
+        var centre = new Vector2(0.5f, 0.5f);
+        var title = PanelKit.Text(ui, "DialogAbandonTitle", panel, "", centre, new Vector2(0f, 40f), new Vector2(380f, 70f), 23f, bold: true);
+        var yes = PanelKit.MakeButton(ui, SceneNames.DialogAbandonYes, panel, "", "Give this game up and deal a new one", centre,
+            new Vector2(-95f, -60f), new Vector2(160f, 46f), PanelKit.Gold, 20f, captionColor: PanelKit.Ink);
+        var no = PanelKit.MakeButton(ui, SceneNames.DialogAbandonNo, panel, "", "Go back to this game (Esc)", centre,
+            new Vector2(95f, -60f), new Vector2(160f, 46f), PanelKit.ButtonFace, 20f);
+
+        var control = dialog.AddComponent<Solitaire.Dialogs.DialogAbandonGame>();
+        control.title = title;
+        control.btnYes = yes.Owner;
+        control.btnNo = no.Owner;
     }
 
     private static void BuildLoading(SceneContext ctx)

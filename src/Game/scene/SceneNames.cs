@@ -25,6 +25,9 @@ public static class SceneNames
     public const string DialogExit = "DialogExit";
     public const string DialogExitYes = "DialogExitYes";
     public const string DialogExitNo = "DialogExitNo";
+    public const string DialogAbandon = "DialogAbandon";
+    public const string DialogAbandonYes = "DialogAbandonYes";
+    public const string DialogAbandonNo = "DialogAbandonNo";
     public const string DialogWin = "DialogWin";
     public const string DialogWinNewGame = "DialogWinNewGame";
     public const string DialogWinMenu = "DialogWinMenu";

@@ -62,7 +62,8 @@ public class KeyboardControl : Behaviour
     private static bool ModalOpen =>
         MyStatic.isLoad || MyStatic.isShowPanelWin
         || (DialogWin.Instance.Exists() && DialogWin.Instance!.isShow)
-        || (DialogExitGame.Instance.Exists() && DialogExitGame.Instance!.isShow);
+        || (DialogExitGame.Instance.Exists() && DialogExitGame.Instance!.isShow)
+        || (DialogAbandonGame.Instance.Exists() && DialogAbandonGame.Instance!.isShow);
 
     private Uicontroler? Controller => controller.Exists() ? controller : controller = Uicontroler.Instance;
 }

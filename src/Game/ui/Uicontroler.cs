@@ -58,8 +58,29 @@ public class Uicontroler : Singleton<Uicontroler>
     {
         // While the won game's cards fly off (the table's lock) a new deal would clear them away
         // mid-flight, and the ending, which releases the win dialog's buttons, would never end.
-        if (MyStatic.isLoad || GameManager.isChiaBai || MyStatic.isShowPanelWin || GameManager.isAutoCompolete
-            || GameManager.isLock) return;
+        if (Refused) return;
+        var ask = Solitaire.Dialogs.DialogAbandonGame.Instance;
+        if (ask.Exists() && GameInProgress)
+        {
+            ask!.Ask(PlayNow);
+            return;
+        }
+        PlayNow();
+    }
+
+    private static bool Refused => MyStatic.isLoad || GameManager.isChiaBai || MyStatic.isShowPanelWin || GameManager.isAutoCompolete
+        || GameManager.isLock;
+
+    /// <summary>A game that a new deal would throw away: dealt or restored, not won, and with a
+    /// move on the clock (moves all taken back leave nothing to lose).</summary>
+    internal bool GameInProgress =>
+        GameManager.isStartGame && game.Exists() && !game!.isGameWon && !MyStatic.isGameover && !game.IsDealing
+        && GameInfo.Instance.Exists() && GameInfo.Instance!.move > 0;
+
+    /// <summary>The new deal itself, once nothing stands in its way.</summary>
+    private void PlayNow()
+    {
+        if (Refused) return;
         MyStatic.isShowPanelPlay = false;
         GameManager.isShow = false;
         isShowWin = false;
@@ -100,6 +121,13 @@ public class Uicontroler : Singleton<Uicontroler>
 
     public void ButtonExit()
     {
+        // The back key answers the question in front first: keep playing.
+        var ask = Solitaire.Dialogs.DialogAbandonGame.Instance;
+        if (ask.Exists() && ask!.isShow)
+        {
+            ask.Close();
+            return;
+        }
         if (isShowPanelSetting || MyStatic.isShowPanelPlay || GameManager.isNewCreateGame || GameManager.isAutoCompolete
             || GameManager.isChiaBai || MyStatic.isShowPanelWin) return;
         // Opening the dialog saves the table; in the tenth of a second before a deal's first

@@ -28,8 +28,18 @@ internal static class TableKit
     {
         OpenPlayMenu(h);
         h.Click(SceneNames.ButtonPlay);
+        AbandonIfAsked(h);
         h.RunUntil(() => !GameManager.isChiaBai && h.Table.i == 52);
         h.RunUntil(() => Cards(h).All(c => !c.IsBusy));
+    }
+
+    /// <summary>A new deal over a game with moves asks first; the player abandons it.</summary>
+    public static void AbandonIfAsked(GameHarness h)
+    {
+        var ask = Solitaire.Dialogs.DialogAbandonGame.Instance;
+        if (ask == null || !ask.isShow) return;
+        h.Run(Solitaire.Dialogs.DialogExitGame.AnimationTime + 0.05f);
+        h.Click(SceneNames.DialogAbandonYes);
     }
 
     /// <summary>A card made from the table's template, standing at <paramref name="at"/>, its

@@ -57,7 +57,9 @@ public class KeyTests
         var ui = Uicontroler.Instance!;
         Assert.Equal(effect == "stock", h.Table.listMo.Count == waste + 1);
         Assert.Equal(effect == "hint", h.Scene.Find(SceneNames.HintBackdrop)!.ActiveSelf);
-        Assert.Equal(effect == "new game", h.Table.IsDealing);
+        // The game on the table has a move: a new game asks before it deals.
+        Assert.Equal(effect == "new game", DialogAbandonGame.Instance!.isShow);
+        Assert.False(h.Table.IsDealing);
         Assert.Equal(effect == "settings", ui.isShowPanelSetting);
         Assert.Equal(effect == "menu", GameManager.isShow != menu);
         Assert.Equal(effect == "tool bar", bar.History.Count > barSlides);

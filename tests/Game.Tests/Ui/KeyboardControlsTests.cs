@@ -94,7 +94,9 @@ public sealed class KeyboardControlsTests
         { "win dialog", "Tab Tab Enter ~0.5", h => !DialogWin.Instance!.isShow && !MyStatic.isGameover && !h.Table.IsDealing },
         { "offer to finish", "Tab Enter ~1", _ => GameManager.isAutoCompolete || DialogAutoCompolete.Instance!.isYes },
         { "offer to finish", "Tab Tab Enter ~0.5", _ => !DialogAutoCompolete.Instance!.Owner.ActiveInHierarchy && !GameManager.isAutoCompolete },
-        { "play menu", "Tab Enter ~0.2", h => h.Table.IsDealing },
+        // Over a game with a move, Play asks first; the question takes the focus, on Abandon.
+        { "play menu", "Tab Enter ~0.5 Enter ~0.2", h => h.Table.IsDealing },
+        { "play menu", "Tab Enter ~0.5 Tab Enter ~0.5", h => !DialogAbandonGame.Instance!.isShow && !h.Table.IsDealing },
         { "settings", "Tab Tab Enter", _ => MyStatic.indexBg == 1 },
         { "settings", "Tab Tab Tab Tab Enter", _ => MyStatic.isMute },
         { "settings", "Shift+Tab Enter ~0.5", h => !Uicontroler.Instance!.isShowPanelSetting && !h.Scene.Find(SceneNames.PanelSetting)!.ActiveSelf },

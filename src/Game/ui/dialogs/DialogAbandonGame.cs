@@ -1,0 +1,86 @@
+using System.Numerics;
+using Core.Util;
+using Engine;
+
+namespace Solitaire.Dialogs;
+
+/// <summary>
+/// Asks before a new deal throws away a game in progress: abandoning it counts as a loss and
+/// cannot be taken back. It pops up by scaling, as the exit dialog does; Abandon deals the new
+/// game, Keep playing (or the back key) closes it and leaves the table as it was.
+/// </summary>
+public class DialogAbandonGame : Behaviour
+{
+    internal static void ResetStatics() => Instance = null;
+
+    public SceneObject? btnYes, btnNo, title;
+    public static DialogAbandonGame? Instance;
+    public bool isShow;
+    public bool isLock;
+
+    /// <summary>What Abandon does: the new deal that was asked for.</summary>
+    private Action? _onAbandon;
+
+    private Tween? _tween;
+
+    protected override void OnCreate() => Instance = this;
+
+    protected override void OnStart()
+    {
+        DialogText.OnClick(btnYes, OnAbandonClick);
+        DialogText.OnClick(btnNo, OnKeepClick);
+        DialogText.Init();
+        SetText(title, DialogText.Get("dialog_abandon"));
+        SetText(btnYes, DialogText.Get("abandon"));
+        SetText(btnNo, DialogText.Get("keep_playing"));
+    }
+
+    /// <summary>Opens the question; <paramref name="onAbandon"/> runs if the player abandons.</summary>
+    public void Ask(Action onAbandon)
+    {
+        _onAbandon = onAbandon;
+        if (isShow) return;
+        isShow = true;
+        ShowOrHide(true);
+    }
+
+    public void ShowOrHide(bool show)
+    {
+        isLock = true;
+        Scene.Tweens.Cancel(_tween);
+        _tween = Scene.Tweens.ScaleTo(Owner, show ? Vector3.One : Vector3.Zero, DialogExitGame.AnimationTime, Easing.Default, () =>
+        {
+            _tween = null;
+            isLock = false;
+        });
+    }
+
+    public void OnAbandonClick()
+    {
+        if (isLock || !isShow) return;
+        var then = _onAbandon;
+        Close();
+        then?.Invoke();
+    }
+
+    public void OnKeepClick()
+    {
+        if (isLock || !isShow) return;
+        Close();
+    }
+
+    /// <summary>Closes without dealing, as Keep playing does; the back key's way out, which
+    /// also works while the dialog is still growing.</summary>
+    public void Close()
+    {
+        if (!isShow) return;
+        isShow = false;
+        _onAbandon = null;
+        ShowOrHide(false);
+    }
+
+    private static void SetText(SceneObject? obj, string text)
+    {
+        if (obj.Exists()) Utils.SetText(obj!, text);
+    }
+}
