@@ -63,13 +63,14 @@ public static partial class GameScene
         {
             (SceneNames.ButtonMenu, "Menu", "Open or close the play menu (M)", controller.ShowPanelMenuPlay),
             (SceneNames.ButtonUndo, "Undo", "Take back the last move (Ctrl+Z)", static () => UndoHistory.Instance?.Undo()),
+            (SceneNames.ButtonRedo, "Redo", "Make the move taken back again (Ctrl+Y)", static () => UndoHistory.Instance?.Redo()),
             (SceneNames.ButtonHint, "Hint", "Show the moves that can be made, or the solver's next one when the tableau has none (H)", controller.ButtonHint),
             (SceneNames.ButtonSettings, "Settings", "Sound, one-tap moves and table colour (S)",
                 static () => SettingControl.Instance?.SettingIn()),
             (SceneNames.ButtonShow, "Show", "Show or hide the extra buttons (B)", controller.BtnShow),
             (SceneNames.ButtonExit, "Exit", "Leave the game (Esc)", controller.ButtonExit),
         };
-        const float width = 68f, gap = 5f;
+        const float width = 61f, gap = 4f;
         PanelKit.Place(tools, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-10f, 0f),
             new Vector2(entries.Length * width + (entries.Length - 1) * gap, 40f));
 
@@ -77,7 +78,7 @@ public static partial class GameScene
         {
             var e = entries[k];
             var button = PanelKit.MakeButton(ui, e.Name, tools, e.Caption, e.Tooltip, new Vector2(0f, 0.5f), new Vector2(k * (width + gap), 0f),
-                new Vector2(width, 40f), ButtonFace, 16f, radius: ButtonRadius, pivot: new Vector2(0f, 0.5f));
+                new Vector2(width, 40f), ButtonFace, 15f, radius: ButtonRadius, pivot: new Vector2(0f, 0.5f));
             button.Clicked.AddListener(e.Click);
         }
     }

@@ -10,6 +10,7 @@ public static partial class GameScene
         var historyObject = scene.CreateEmpty(SceneNames.UndoHistory);
         var history = historyObject.AddComponent<UndoHistory>();
         history.button = scene.Find(SceneNames.ButtonUndo)?.GetComponent<Button>();
+        history.redoButton = scene.Find(SceneNames.ButtonRedo)?.GetComponent<Button>();
 
         scene.CreateEmpty(SceneNames.StatisticsWatcher).AddComponent<StatisticsWatcher>();
     }

@@ -13,6 +13,7 @@ public static class SceneNames
     public const string ButtonExit = "ButtonExit";
     public const string ButtonShow = "ButtonShow";
     public const string ButtonUndo = "ButtonUndo";
+    public const string ButtonRedo = "ButtonRedo";
     public const string PanelMenuPlay = "PanelMenuPlay";
     public const string ToolBar = "ToolBar";
 

@@ -5,8 +5,9 @@ using Solitaire.Dialogs;
 /// The keyboard's way to every button: Space or Enter turns the stock (or, once the focus ring
 /// is shown, acts on what it rings: see <see cref="KeyboardFocus"/>), H shows a hint, N deals
 /// a new game, L loads the saved game, S opens or closes the settings, M opens or closes the play
-/// menu, B tucks the tool bar away or brings it back, Ctrl+Z takes a move back and F11 switches
-/// full screen (Escape, the back key, belongs to the screen controller). Each key calls the very
+/// menu, B tucks the tool bar away or brings it back, Ctrl+Z takes a move back, Ctrl+Y or
+/// Ctrl+Shift+Z makes it again, and F11 switches full screen (Escape, the back key, belongs to
+/// the screen controller). Each key calls the very
 /// handler its button calls, so it is refused whenever the button would be. While the loading
 /// screen, the exit or the win dialog covers the table no key reaches what lies behind it, as no
 /// click can.
@@ -35,7 +36,8 @@ public class KeyboardControl : Behaviour
 
         if (input.Control)
         {
-            if (input.WasPressed(Key.Z)) UndoHistory.Instance?.Undo();
+            if (input.WasPressed(Key.Z) && !input.Shift) UndoHistory.Instance?.Undo();
+            if (input.WasPressed(Key.Y) || (input.WasPressed(Key.Z) && input.Shift)) UndoHistory.Instance?.Redo();
             return;
         }
         if (!spent && (input.WasPressed(Key.Space) || input.WasPressed(Key.Enter)) && !KeyboardFocus.PointerHoldsCard(Scene)) stock?.Tap();

@@ -14,6 +14,10 @@ using Solitaire.Dialogs;
 /// card that changed place where it lay and flies it home above everything else. The move count
 /// returns to the snapshot's, the score loses exactly the points the moves earned, and the clock
 /// keeps running: the time spent is not given back.
+///
+/// Moves taken back can be made again, the last taken back first, in the same way (redo),
+/// until a new move is made: that move starts a new line of play and the moves taken back are
+/// gone.
 /// </summary>
 public class UndoHistory : Singleton<UndoHistory>
 {
@@ -24,6 +28,9 @@ public class UndoHistory : Singleton<UndoHistory>
     private const float SamePlace = 0.001f;
 
     private readonly List<TableSnapshot> _snapshots = new();
+
+    /// <summary>Tables taken back, the most recent last: what redo lays out again.</summary>
+    private readonly List<TableSnapshot> _undone = new();
     private readonly List<Flight> _flights = new();
 
     /// <summary>A new game or a restore is under way: the first table at rest is the bottom of
@@ -38,6 +45,12 @@ public class UndoHistory : Singleton<UndoHistory>
     /// <summary>The tool bar's undo button, shown dimmed while there is nothing to take back.</summary>
     public Button? button;
 
+    /// <summary>The tool bar's redo button, dimmed while there is nothing to make again.</summary>
+    public Button? redoButton;
+
+    /// <summary>Whether there is a move taken back to make again.</summary>
+    public bool HasRedo => _undone.Count > 0;
+
     /// <summary>How many tables the history holds (the bottom one is the deal or the restore).</summary>
     public int Count => _snapshots.Count;
 
@@ -50,6 +63,7 @@ public class UndoHistory : Singleton<UndoHistory>
     public void Clear()
     {
         _snapshots.Clear();
+        _undone.Clear();
         _flights.Clear();
         _pending = false;
         _needBase = false;
@@ -128,10 +142,41 @@ public class UndoHistory : Singleton<UndoHistory>
         var back = _snapshots[^2];
         var from = CardPlaces(gm!, out float returnSpeed);
         if (!gm!.RestoreTableFrom(back.Piles)) return false;
+        _undone.Add(_snapshots[^1]);
         _snapshots.RemoveAt(_snapshots.Count - 1);
 
         int score = Math.Max(0, info!.score - (info.earned - back.Earned));
         info.TakeBack(score, back.Move, back.Earned);
+        FlyHome(gm, from, returnSpeed);
+        _seen = Signature(gm, info);
+        _pending = false;
+        ShowButton();
+        return true;
+    }
+
+    /// <summary>
+    /// Makes the last move taken back again: the table it left is laid out, the cards fly there,
+    /// and the move count and the move's points come back (the clock's wear since is kept).
+    /// Refused whenever taking a move back would be, and when nothing has been taken back
+    /// since the last new move.
+    /// </summary>
+    public bool Redo()
+    {
+        var gm = GameManager.Instance;
+        var info = GameInfo.Instance;
+        if (gm.IsNone() || info.IsNone() || IsRefused(gm!)) return false;
+        // A move made just now, not yet written down, ends the line that could be made again.
+        TakeDueSnapshot(gm!);
+        if (_undone.Count == 0 || _snapshots.Count == 0) return false;
+
+        var forward = _undone[^1];
+        var from = CardPlaces(gm!, out float returnSpeed);
+        if (!gm!.RestoreTableFrom(forward.Piles)) return false;
+        _undone.RemoveAt(_undone.Count - 1);
+        _snapshots.Add(forward);
+
+        int score = Math.Max(0, info!.score + (forward.Earned - info.earned));
+        info.TakeBack(score, forward.Move, forward.Earned);
         FlyHome(gm, from, returnSpeed);
         _seen = Signature(gm, info);
         _pending = false;
@@ -207,7 +252,12 @@ public class UndoHistory : Singleton<UndoHistory>
         var snapshot = new TableSnapshot(piles, info.SaveData(), info.move, info.earned);
         // A tap on an empty stock and waste changes nothing: it is no step to take back.
         if (_snapshots.Count > 0 && _snapshots[^1].SameTable(piles)) _snapshots[^1] = snapshot;
-        else _snapshots.Add(snapshot);
+        else
+        {
+            _snapshots.Add(snapshot);
+            // A new move: the moves taken back belong to another line of play now.
+            _undone.Clear();
+        }
     }
 
     /// <summary>The ids of the cards turning face up right now.</summary>
@@ -298,9 +348,16 @@ public class UndoHistory : Singleton<UndoHistory>
 
     private void ShowButton()
     {
-        if (button.IsNone()) return;
-        bool can = HasMoves;
-        if (button!.Interactable != can) button.Interactable = can;
+        if (!button.IsNone())
+        {
+            bool can = HasMoves;
+            if (button!.Interactable != can) button.Interactable = can;
+        }
+        if (!redoButton.IsNone())
+        {
+            bool again = HasRedo && !_pending;
+            if (redoButton!.Interactable != again) redoButton.Interactable = again;
+        }
     }
 
 
