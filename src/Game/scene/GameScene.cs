@@ -68,6 +68,7 @@ public static partial class GameScene
         var ctx = new SceneContext(scene) { Options = options };
         BuildTable(ctx);
         BuildHud(ctx);
+        BuildStockCount(ctx);
         BuildPanels(ctx);
         BuildHint(ctx);
         BuildFramework(ctx);

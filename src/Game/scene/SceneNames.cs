@@ -17,6 +17,10 @@ public static class SceneNames
     public const string PanelMenuPlay = "PanelMenuPlay";
     public const string ToolBar = "ToolBar";
 
+    // The stock's count of cards left and its recycle mark.
+    public const string StockCount = "StockCount";
+    public const string StockRecycle = "StockRecycle";
+
     // Scoreboard texts.
     public const string TextScore = "TextScore";
     public const string TextTime = "TextTime";
