@@ -75,6 +75,19 @@ public sealed class InputState
 
     public IReadOnlyList<Key> KeysPressed => _keys;
 
+    /// <summary>Whether the button went down since the last frame, however briefly.</summary>
+    public bool PointerPressed
+    {
+        get
+        {
+            for (int i = 0; i < _events.Count; i++)
+            {
+                if (_events[i].Kind == PointerEventKind.Down) return true;
+            }
+            return false;
+        }
+    }
+
     /// <summary>True when anything was fed in for the coming frame.</summary>
     public bool HasPendingEvents => _events.Count > 0 || _keys.Count > 0;
 

@@ -148,13 +148,18 @@ public sealed class KeyboardControlsTests
     }
 
     [Fact]
-    public void No_ring_shows_behind_the_loading_screen()
+    public void The_key_that_skips_the_loading_screen_shows_no_ring()
     {
         var h = new GameHarness(loadingScreen: true);
         h.Run(0.5f);
         Assert.True(MyStatic.isLoad);
-        Hit(h, "Tab Home Right");
+        Hit(h, "Tab");
+        h.Step(2);
+        Assert.False(MyStatic.isLoad);
         Assert.False(h.Scene.Find(SceneNames.ControlFocusRing)!.ActiveSelf);
         Assert.False(h.Scene.Find(SceneNames.TableFocusRing)!.ActiveSelf);
+        // The next key is the player's.
+        Hit(h, "Tab");
+        Assert.True(h.Scene.Find(SceneNames.ControlFocusRing)!.ActiveSelf);
     }
 }

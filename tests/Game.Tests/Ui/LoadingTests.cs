@@ -55,30 +55,56 @@ public class LoadingTests
     }
 
     [Fact]
-    public void Input_waits_for_the_loading_screen()
+    public void The_controllers_guards_hold_behind_the_loading_screen()
     {
         var h = new GameHarness(loadingScreen: true);
         var ui = Uicontroler.Instance!;
         h.Run(1f);
-        h.PressKey(Key.Escape);
-        foreach (var button in new[] { SceneNames.ButtonPlay, SceneNames.ButtonLoadGame, SceneNames.ButtonHint, SceneNames.ButtonMenu, SceneNames.ButtonExit })
-        {
-            h.Click(button);
-        }
-        // The controller's own guards hold too, not only the cover.
         ui.ButtonPlay();
         ui.ShowPanelMenuPlay();
         ui.ButtonHint();
         h.Step();
+        Assert.True(MyStatic.isLoad);
         Assert.False(ui.isExit);
         Assert.False(MyStatic.isShowPanelExit);
         Assert.Empty(h.Table.listQuanBai);
         Assert.False(h.Table.IsDealing);
         Assert.Empty(h.Host.Calls);
+    }
 
+    public static TheoryData<string> Skips() => new() { "Escape", "N", "Space", "click on Play", "click on the table" };
+
+    [Theory]
+    [MemberData(nameof(Skips))]
+    public void Any_click_or_key_skips_the_rest_of_the_loading_screen_and_does_nothing_else(string what)
+    {
+        var h = new GameHarness(loadingScreen: true);
+        var ui = Uicontroler.Instance!;
+        var panel = UiKit.Obj(h, SceneNames.PanelLoad);
+        h.Run(1f);
+        Assert.True(MyStatic.isLoad);
+        double at = h.Scene.Clock.TimeExact;
+        switch (what)
+        {
+            case "Escape": h.PressKey(Key.Escape); break;
+            case "N": h.PressKey(Key.N); break;
+            case "Space": h.PressKey(Key.Space); break;
+            case "click on Play": h.Click(SceneNames.ButtonPlay); break;
+            default: h.TapAt(new System.Numerics.Vector2(-4f, -3f)); break;
+        }
+        h.Step(2);
+        Assert.False(MyStatic.isLoad);
+        Assert.False(panel.ActiveInHierarchy);
+        Assert.True(h.Scene.Clock.TimeExact - at < 0.1, "uncovered within a few frames");
+        // The press or key that skipped was not also taken by what lay behind the cover.
+        Assert.False(ui.isExit);
+        Assert.False(MyStatic.isShowPanelExit);
+        Assert.Empty(h.Table.listQuanBai);
+        Assert.False(h.Table.IsDealing);
+        Assert.Empty(h.Table.listMo);
+
+        // From now on the table is the player's.
         Assert.True(GameManager.isShow);
-
-        h.RunUntil(() => !MyStatic.isLoad, 7f);
         h.PutMenuAway();
         h.PressKey(Key.Escape);
         Assert.True(ui.isExit);

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Engine;
-using Game.Tests.Play;
+using Game.Tests.TableChecks;
 
 namespace Game.Tests.Ui;
 
@@ -17,7 +17,7 @@ public sealed class StockCountTests
         Assert.False(Count(h).Owner.ActiveInHierarchy);
         Assert.False(Recycle(h).ActiveInHierarchy);
 
-        Core.Table.DealAndSettle(h);
+        TableKit.DealAndSettle(h);
         Assert.Equal(("24", true, false), (Count(h).Text, Count(h).Owner.ActiveInHierarchy, Recycle(h).ActiveInHierarchy));
 
         for (int k = 0; k < 3; k++) h.TapAfter(0.2f, PlayHelpers.StockPoint);
@@ -40,7 +40,7 @@ public sealed class StockCountTests
     [Fact]
     public void An_empty_stock_with_nothing_to_turn_back_shows_no_mark()
     {
-        var h = new Rules.RulesTable("t1=KS; t2=QH").H;
+        var h = TableFixture.Started("t1=KS; t2=QH").Harness;
         h.Step();
         Assert.False(Recycle(h).ActiveInHierarchy);
         Assert.False(Count(h).Owner.ActiveInHierarchy);
