@@ -76,7 +76,8 @@ public partial class QuanBai
     internal bool Takes(SceneObject target)
     {
         var onCard = target.GetComponent<QuanBai>();
-        if (onCard != null && (onCard.pos == 13 || onCard.pos == 14)) return false;
+        // Nor does a card of the deal that is still flying to its place.
+        if (onCard != null && (onCard.pos == 13 || onCard.pos == 14 || onCard.isStart)) return false;
         switch (target.Tag)
         {
             case HashTag.TAG_POS:

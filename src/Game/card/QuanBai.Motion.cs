@@ -78,12 +78,15 @@ public partial class QuanBai
         if (isRotatate) StepClosingFlip();
     }
 
+    /// <summary>This frame's time at the animation pace the player chose.</summary>
+    private float Dt => DeltaTime * AnimationSpeed.Factor;
+
     /// <summary>One frame of straight flight towards <see cref="targetPosition"/>; true on
     /// arrival, when the resting place has also been noted.</summary>
     private bool StepTowards(float speed)
     {
         var now = Transform.Position;
-        var p = MoveTowards(new Vector2(now.X, now.Y), targetPosition, speed * DeltaTime);
+        var p = MoveTowards(new Vector2(now.X, now.Y), targetPosition, speed * Dt);
         Transform.Position = new Vector3(p, 0f);
         var after = Transform.Position;
         if (Vector2.Distance(new Vector2(after.X, after.Y), targetPosition) >= ArriveEpsilon) return false;
@@ -102,7 +105,7 @@ public partial class QuanBai
 
     private void StepOpeningFlip()
     {
-        Transform.Rotate(Vector3.UnitY, TurnOpen * DeltaTime);
+        Transform.Rotate(Vector3.UnitY, TurnOpen * Dt);
         if (Transform.EulerAngles.Y >= 270f && !isThay)
         {
             SetOpenFace();
@@ -120,7 +123,7 @@ public partial class QuanBai
 
     private void StepClosingFlip()
     {
-        Transform.Rotate(Vector3.UnitY, TurnClose * DeltaTime);
+        Transform.Rotate(Vector3.UnitY, TurnClose * Dt);
         if (Transform.EulerAngles.Y >= 90f && !isThay)
         {
             SetCloseFace();

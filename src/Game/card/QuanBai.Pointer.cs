@@ -24,9 +24,34 @@ public partial class QuanBai
     /// while the card moves by itself.</summary>
     private bool IgnoresPointer => !isShow || MyStatic.isGameover || GameManager.isAutoCompolete || IsMovingByItself;
 
+    /// <summary>
+    /// While a deal runs, a card may be taken once its own pile has been dealt in full and every
+    /// card of it has landed: no later card of the deal goes there, so the deal and the player
+    /// never work on the same pile. The deal never touches the foundations, and the waste only
+    /// holds cards the player turned up.
+    /// </summary>
+    private bool PileHasLanded
+    {
+        get
+        {
+            var gm = GameManager.Instance;
+            if (gm.IsNone()) return false;
+            if (pos >= 8 && pos <= 13) return true;
+            if (pos < 1 || pos > 7) return false;
+            var pile = gm!.GetArrayListCard(pos);
+            if (pile.Count < pos) return false;
+            foreach (var o in pile)
+            {
+                var q = o.GetComponent<QuanBai>();
+                if (q != null && q.isStart) return false;
+            }
+            return true;
+        }
+    }
+
     protected override void OnPointerDown()
     {
-        if (IgnoresPointer || GameManager.isNewCreateGame) return;
+        if (IgnoresPointer || (GameManager.isNewCreateGame && !PileHasLanded)) return;
         oldLayerSort = Renderer.SortingOrder;
         var here = Position2D;
         if (click && Time <= clickTime + clickDelta)

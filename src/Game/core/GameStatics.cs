@@ -27,6 +27,7 @@ public static class GameStatics
         Solitaire.Dialogs.DialogAbandonGame.ResetStatics();
         Notice.ResetStatics();
         WindowActivity.ResetStatics();
+        AnimationSpeed.ResetStatics();
         // The framework below the game.
         Core.Model.Config.ResetStatics();
         Core.Model.Helper.ResetStatics();

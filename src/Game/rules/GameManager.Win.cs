@@ -47,7 +47,7 @@ public partial class GameManager
                 if (o.IsNone()) continue;
                 // Anything still hanging on the card stays where it is rather than riding along.
                 o.Transform.DetachChildren();
-                o.GetComponent<QuanBai>()?.MovePath(path, time);
+                o.GetComponent<QuanBai>()?.MovePath(path, AnimationSpeed.Time(time));
                 time += 0.2f;
             }
         }

@@ -32,6 +32,9 @@ public class SaveGame : Behaviour
     /// <summary>The chosen table colour: 0 green, 1 blue, 2 pink.</summary>
     public const string KEY_BACKGROUND = "KEY_BG";
 
+    /// <summary>The pace of the animations: "Normal" or "Fast".</summary>
+    public const string KEY_ANIMATION_SPEED = "ANIMATION_SPEED";
+
     /// <summary>Whether the clock stops while the window is in the background.</summary>
     public const string KEY_PAUSE_INACTIVE = "PAUSE_INACTIVE";
 
@@ -112,6 +115,11 @@ public class SaveGame : Behaviour
         int index = Store.GetInt(KEY_BACKGROUND);
         return index is >= 0 and <= 2 ? index : 0;
     }
+
+    public static void SaveAnimationSpeed(bool fast) => Write(KEY_ANIMATION_SPEED, fast ? AnimationSpeed.Fast : AnimationSpeed.Normal);
+
+    /// <summary>Fast only when stored so; anything else is the Normal pace.</summary>
+    public static bool IsFastAnimation() => AnimationSpeed.Parse(Store.GetString(KEY_ANIMATION_SPEED));
 
     public static void SavePauseWhenInactive(bool on) => Write(KEY_PAUSE_INACTIVE, on ? "True" : "False");
 

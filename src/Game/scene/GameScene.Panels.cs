@@ -156,6 +156,9 @@ public static partial class GameScene
         var pause = PanelKit.ToggleRow(ui, SceneNames.TogglePauseInactive, panel, "Pause when inactive", corner, new Vector2(97f, 104f),
             rowWidth, rowFont);
         pause.Changed.AddListener(static _ => SettingControl.Instance?.CheckPauseInactive());
+        var fast = PanelKit.ToggleRow(ui, SceneNames.ToggleFastAnimations, panel, "Fast animations", corner, new Vector2(269f, 104f),
+            rowWidth, rowFont);
+        fast.Changed.AddListener(static _ => SettingControl.Instance?.CheckFastAnimations());
 
         var close = PanelKit.MakeButton(ui, SceneNames.ButtonSettingClose, panel, "Close", "Close the settings", corner,
             new Vector2(183f, 42f), new Vector2(170f, 44f), PanelKit.Gold, 19f, captionColor: PanelKit.Ink);
@@ -172,6 +175,7 @@ public static partial class GameScene
         control.checkDrawThree = drawThree;
         control.checkWinnableOnly = winnable;
         control.checkPauseInactive = pause;
+        control.checkFastAnimations = fast;
         control.select = select;
         panel.SetActive(false);
     }

@@ -116,12 +116,15 @@ public partial class GameManager
         GameInfo.Instance?.HoldUntilDealt();
     }
 
+    /// <summary>Seconds between two cards of the deal: a tenth, or a quarter of that when fast.</summary>
+    private static float DealStep => AnimationSpeed.Time(0.1f);
+
     public void ChiaBai()
     {
         indexChia = 1;
         countChia = 1;
         isDealPending = true;
-        RepeatCall(nameof(ProcessCard), ProcessCard, 0.1f, 0.1f);
+        RepeatCall(nameof(ProcessCard), ProcessCard, DealStep, DealStep);
     }
 
     public void ProcessCard()
@@ -149,7 +152,7 @@ public partial class GameManager
             {
                 CancelCalls();
                 isStartGame = true;
-                RepeatCall(nameof(ChiaBaiLan2), ChiaBaiLan2, 0.1f, 0.1f);
+                RepeatCall(nameof(ChiaBaiLan2), ChiaBaiLan2, DealStep, DealStep);
             }
         }
         i++;

@@ -21,6 +21,7 @@ public class SettingControl : Singleton<SettingControl>
     /// <summary>Only shuffles the solver has proved winnable are dealt.</summary>
     public Toggle? checkWinnableOnly;
     public Toggle? checkPauseInactive;
+    public Toggle? checkFastAnimations;
     public Image? select;
 
     protected override void OnStart()
@@ -33,6 +34,8 @@ public class SettingControl : Singleton<SettingControl>
         checkDrawThree?.SetWithoutNotify(SaveGame.IsDrawThree());
         checkWinnableOnly?.SetWithoutNotify(SaveGame.IsWinnableOnly());
         checkPauseInactive?.SetWithoutNotify(SaveGame.IsPauseWhenInactive());
+        AnimationSpeed.Set(SaveGame.IsFastAnimation());
+        checkFastAnimations?.SetWithoutNotify(AnimationSpeed.IsFast);
         // The table comes up in the colour chosen last time.
         int bg = SaveGame.GetBackground();
         MyStatic.indexBg = bg;
@@ -69,6 +72,15 @@ public class SettingControl : Singleton<SettingControl>
         bool on = checkPauseInactive!.IsOn;
         SaveGame.SavePauseWhenInactive(on);
         GameInfo.Instance?.SetPauseWhenInactive(on);
+    }
+
+    /// <summary>Fast animations (the deal, flights and the ending at four times the pace) or Normal.</summary>
+    public void CheckFastAnimations()
+    {
+        if (checkFastAnimations.IsNone()) return;
+        bool fast = checkFastAnimations!.IsOn;
+        AnimationSpeed.Set(fast);
+        SaveGame.SaveAnimationSpeed(fast);
     }
 
     public void SetSelect(float pX, float pY)

@@ -239,7 +239,8 @@ public class Uicontroler : Singleton<Uicontroler>
 
     private IEnumerator<float> IEShowDialog()
     {
-        yield return WinDialogDelay;
+        // The dialog waits for the ending, at whatever pace it runs.
+        yield return AnimationSpeed.Time(WinDialogDelay);
         if (dialogWin.Exists() && !dialogWin!.isShow)
         {
             dialogWin.isShow = true;

@@ -75,7 +75,8 @@ public sealed class PointerTests
 
     public static TheoryData<string, Action<TableFixture>> Locks() => new()
     {
-        { "a deal is under way", _ => GameManager.isNewCreateGame = true },
+        { "the card still flies out in the deal", t => { GameManager.isNewCreateGame = true; t.Card("9S").isStart = true; } },
+        { "a card under it still flies out in the deal", t => { GameManager.isNewCreateGame = true; t.Card("10H").isStart = true; } },
         { "auto-complete runs", _ => GameManager.isAutoCompolete = true },
         { "the game is won", _ => MyStatic.isGameover = true },
         { "the card flies back from a refused drop", t => t.Card("9S").isBackPos = true },

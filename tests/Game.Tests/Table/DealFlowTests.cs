@@ -217,3 +217,40 @@ public class DealFlowTests
         Assert.Empty(h.Host.Calls);
     }
 }
+
+public sealed class DealPressTests
+{
+    [Fact]
+    public void A_pile_can_be_played_as_soon_as_its_cards_have_landed_while_the_rest_is_dealt()
+    {
+        var h = new GameHarness(seed: 5);
+        h.Click(SceneNames.ButtonPlay);
+        var first = h.Table.list1;
+        h.RunUntil(() => first.Count == 1 && !TableKit.Card(first[0]).isStart);
+        Assert.True(h.Table.IsDealing);
+        var card = TableKit.Card(first[0]);
+        var home = TableKit.Xy(first[0]);
+
+        // The seventh pile's last card is still on its way: a press there is not taken.
+        h.RunUntil(() => h.Table.list7.Count == 7);
+        var flying = TableKit.Card(h.Table.list7[^1]);
+        Assert.True(flying.isStart);
+        h.PressAt(TableKit.Xy(flying.Owner));
+        Assert.False(flying.isPress);
+        h.ReleaseAt(TableKit.Xy(flying.Owner));
+
+        // The first pile's card is taken, carried and, dropped on nothing, flies back.
+        h.PressAt(home);
+        Assert.True(card.isPress);
+        h.DragTo(new System.Numerics.Vector2(-4f, -3.5f));
+        h.ReleaseAt(new System.Numerics.Vector2(-4f, -3.5f));
+        Assert.True(h.Table.IsDealing);
+        h.RunUntil(() => !h.Table.IsDealing && TableKit.Cards(h).All(c => !c.isStart && !c.isBackPos));
+
+        Assert.Equal(home, TableKit.Xy(first[0]));
+        Assert.Equal(new[] { 1, 2, 3, 4, 5, 6, 7, 24 },
+            new[] { h.Table.list1, h.Table.list2, h.Table.list3, h.Table.list4, h.Table.list5, h.Table.list6, h.Table.list7, h.Table.listUp }
+                .Select(l => l.Count));
+        Assert.Equal(52, TableKit.Cards(h).Count);
+    }
+}
