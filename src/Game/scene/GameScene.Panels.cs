@@ -279,9 +279,9 @@ public static partial class GameScene
     private static void BuildAbandonDialog(SceneContext ctx)
     {
         var ui = ctx.Scene.Ui;
-        var (dialog, panel) = PanelKit.ModalRoot(ui, SceneNames.DialogAbandon, new Vector2(420f, 220f));
+        var (dialog, panel) = PanelKit.ModalRoot(ui, SceneNames.DialogAbandon, new Vector2(460f, 220f));
         var centre = new Vector2(0.5f, 0.5f);
-        var title = PanelKit.Text(ui, "DialogAbandonTitle", panel, "", centre, new Vector2(0f, 40f), new Vector2(380f, 70f), 23f, bold: true);
+        var title = PanelKit.Text(ui, "DialogAbandonTitle", panel, "", centre, new Vector2(0f, 40f), new Vector2(430f, 70f), 23f, bold: true);
         var yes = PanelKit.MakeButton(ui, SceneNames.DialogAbandonYes, panel, "", "Give this game up and deal a new one", centre,
             new Vector2(-95f, -60f), new Vector2(160f, 46f), PanelKit.Gold, 20f, captionColor: PanelKit.Ink);
         var no = PanelKit.MakeButton(ui, SceneNames.DialogAbandonNo, panel, "", "Go back to this game (Esc)", centre,
