@@ -1,0 +1,92 @@
+#!/usr/bin/env bash
+# Plays the desktop program through real X input (xdotool) under its own Xvfb and reads the
+# outcome back from the saved game (the exit dialog saves the table as it opens):
+#   - double clicks of two 80 ms presses with a 300 ms gap on a face-up ace (seed 13, pile 1):
+#     how many of TRIALS send it home; with GAP=0.6 none should;
+#   - 10 clicks on the stock 0.3 s apart: how many cards reach the waste;
+#   - launch to the first possible move: the loading screen skipped by a key, N pressed, until
+#     the first pile's card lies face up in its place (Fast animations, and Normal).
+# Usage: tools/measure-feel.sh   (TRIALS=10, GAP=0.3 by default)
+set -euo pipefail
+cd "$(dirname "$0")/.."
+for tool in Xvfb xdotool import python3; do
+  command -v "$tool" >/dev/null || { echo "needs $tool (apt-get install xvfb xdotool imagemagick python3)" >&2; exit 2; }
+done
+trials=${TRIALS:-10}
+gap=${GAP:-0.3}
+
+dotnet build -c Release src/Solitaire -v q -nologo >/dev/null
+dll=src/Solitaire/bin/Release/net10.0/Solitaire.dll
+work=$(mktemp -d)
+fifo="$work/display"; mkfifo "$fifo"
+Xvfb -displayfd 3 -screen 0 1600x1000x24 -nolisten tcp 3>"$fifo" 2>/dev/null & xvfb=$!
+read -r n <"$fifo"
+export DISPLAY=":$n"
+app=
+cleanup() { [ -n "$app" ] && kill "$app" 2>/dev/null; kill "$xvfb" 2>/dev/null || true; rm -rf "$work"; }
+trap cleanup EXIT
+
+# World point of the table to window pixels, for the 1280 x 800 window (80 pixels a unit).
+px() { python3 -c "print(int(($1 + 8) * 80))"; }
+py() { python3 -c "print(int((5 - ($1)) * 80))"; }
+
+# Starts the program on a fresh data folder (with the given preferences), waits for its window.
+start() {
+  data="$work/data.$RANDOM"; mkdir -p "$data"
+  [ -n "${1:-}" ] && echo "$1" >"$data/preferences.json"
+  dotnet "$dll" --seed 13 --data-dir "$data" 2>>"$work/log" & app=$!
+  win=$(xdotool search --sync --onlyvisible --pid "$app" | head -1)
+}
+
+stop() { kill "$app" 2>/dev/null; wait "$app" 2>/dev/null || true; app=; }
+
+# Skips the loading screen and deals; waits for the deal to land.
+deal() {
+  sleep 1; xdotool key --window "$win" space; sleep 0.3; xdotool key --window "$win" n; sleep 7
+}
+
+# Opens the exit dialog, which saves the table, and prints the number of cards in a saved pile.
+saved() {
+  xdotool key --window "$win" Escape; sleep 1.5
+  python3 -c "import json,sys; v=json.load(open(sys.argv[1])).get(sys.argv[2],''); print(len(v.split('@')) if v else 0)" \
+    "$data/preferences.json" "$1"
+}
+
+home=0
+for k in $(seq 1 "$trials"); do
+  start; deal
+  eval "$(xdotool getwindowgeometry --shell "$win")"
+  xdotool mousemove $((X + $(px -7.11))) $((Y + $(py 2.81))); sleep 0.2
+  xdotool mousedown 1; sleep 0.08; xdotool mouseup 1; sleep "$gap"; xdotool mousedown 1; sleep 0.08; xdotool mouseup 1
+  sleep 1.5
+  [ "$(saved KEY_DATA8)" = 1 ] && home=$((home + 1))
+  stop
+done
+echo "double clicks (80 ms presses, $gap s apart) that sent the ace home: $home of $trials"
+
+start; deal
+eval "$(xdotool getwindowgeometry --shell "$win")"
+xdotool mousemove $((X + $(px 7.06))) $((Y + $(py 0.9))); sleep 0.2
+for k in $(seq 1 10); do xdotool mousedown 1; sleep 0.05; xdotool mouseup 1; sleep 0.25; done
+sleep 1.5
+echo "10 stock clicks 0.3 s apart turned $(saved KEY_DATA13) cards"
+stop
+
+for pace in Fast Normal; do
+  for k in 1 2 3 4 5; do
+    t0=$(date +%s%N)
+    start "{\"ANIMATION_SPEED\": \"$pace\"}"
+    t1=$(date +%s%N)
+    xdotool key --window "$win" space; sleep 0.15; xdotool key --window "$win" n
+    # A point of the card's face near its upper right corner, away from its pips.
+    x=$(px -6.78); y=$(py 3.26)
+    while true; do
+      c=$(import -window "$win" -crop "1x1+$x+$y" -depth 8 txt:- 2>/dev/null | grep -o '#[0-9A-F]\{6\}' | tail -1)
+      t2=$(date +%s%N)
+      [ $((16#${c:1:2})) -gt 200 ] && [ $((16#${c:3:2})) -gt 200 ] && [ $((16#${c:5:2})) -gt 190 ] && break
+      [ $(( (t2 - t0) / 1000000 )) -gt 30000 ] && { echo "no card after 30 s"; break; }
+    done
+    echo "$pace: window after $(( (t1 - t0) / 1000000 )) ms, first move possible after $(( (t2 - t0) / 1000000 )) ms"
+    stop
+  done
+done
