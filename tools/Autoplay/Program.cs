@@ -177,6 +177,7 @@ public static class Program
 
                 if (!d.Click(SceneNames.ButtonPlay)) d.Table.NewGame();
             }
+            AbandonIfAsked(d, hands);
             bool dealt = d.WaitFor(() => d.Table.IsDealPending || GameManager.isChiaBai, 2f);
             d.WaitIdle(12f);
             if (!dealt && Environment.GetEnvironmentVariable("AUTOPLAY_DEBUG") == "1")
@@ -186,6 +187,17 @@ public static class Program
         }
         result.Moves = bot.Moves;
         return Finish(result, d, checker, clock, output);
+    }
+
+    /// <summary>A new deal over a lost game with moves asks first; the bot abandons it, with the
+    /// pointer or the keys as it plays.</summary>
+    private static void AbandonIfAsked(Driver d, KeyHands? hands)
+    {
+        var ask = Solitaire.Dialogs.DialogAbandonGame.Instance;
+        if (ask == null || !ask.isShow) return;
+        d.WaitFor(() => !ask.isLock, 2f);
+        if (hands != null) hands.Click(SceneNames.DialogAbandonYes);
+        else d.Click(SceneNames.DialogAbandonYes);
     }
 
     /// <summary>The win dialog's new game, or the tool bar's menu and then its Play, by Tab and Enter.</summary>

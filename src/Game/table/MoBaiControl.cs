@@ -4,7 +4,8 @@ using Engine;
 /// The tap target over the stock. Every click a player makes turns a card, however quickly
 /// they follow each other; only a press that comes within <see cref="clickDelta"/> of an
 /// accepted one is dropped, since no hand clicks that fast and it can only be one click
-/// delivered twice. The tap after a dropped one is accepted again however soon it comes.
+/// delivered twice. The press after a dropped one is accepted again however soon it comes.
+/// A key is never delivered twice, so the keyboard's taps are not filtered.
 /// </summary>
 public class MoBaiControl : Behaviour
 {
@@ -16,11 +17,7 @@ public class MoBaiControl : Behaviour
     public bool click;
     public float clickTime;
 
-    protected override void OnPointerDown() => Tap();
-
-    /// <summary>One tap on the stock, from the pointer or the keyboard alike, through the same
-    /// filter.</summary>
-    internal void Tap()
+    protected override void OnPointerDown()
     {
         if (MyStatic.isLoad) return;
         if (click && Time <= clickTime + clickDelta)
@@ -30,6 +27,13 @@ public class MoBaiControl : Behaviour
         }
         click = true;
         clickTime = Time;
+        GameManager.Instance?.StartQuanBaiMo();
+    }
+
+    /// <summary>One tap on the stock from the keyboard.</summary>
+    internal void Tap()
+    {
+        if (MyStatic.isLoad) return;
         GameManager.Instance?.StartQuanBaiMo();
     }
 }

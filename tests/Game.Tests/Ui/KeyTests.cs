@@ -100,16 +100,17 @@ public class KeyTests
     }
 
     [Fact]
-    public void The_stock_key_goes_through_the_stock_taps_filter()
+    public void The_stock_key_turns_a_card_at_every_press_however_quick()
     {
         var h = Playing();
         int waste = h.Table.listMo.Count;
-        // A second tap hard on the first is taken for a hasty double tap and dropped.
+        // A key is never delivered twice: presses in two frames running are two turns, where two
+        // clicks that close would be one click delivered twice.
         h.PressKey(Key.Space);
         h.PressKey(Key.Space);
-        Assert.Equal(waste + 1, h.Table.listMo.Count);
-        h.PressKey(Key.Enter);
         Assert.Equal(waste + 2, h.Table.listMo.Count);
+        h.PressKey(Key.Enter);
+        Assert.Equal(waste + 3, h.Table.listMo.Count);
     }
 
     /// <summary>Keys the exit dialog must stop: a click could not reach their buttons behind it.</summary>
