@@ -74,7 +74,16 @@ public partial class QuanBai
             clickTime = Time;
         }
         offset = here - PointerWorld;
+        pressedAt = Scene.Input.PointerPosition;
     }
+
+    /// <summary>Where the pointer went down, in window pixels.</summary>
+    private Vector2 pressedAt;
+
+    /// <summary>Pixels the pointer may travel between press and release and still make the
+    /// first half of a double click, as desktops allow; a press that carried the card further
+    /// was a drag, and the next press starts afresh.</summary>
+    internal const float DoubleClickSlop = 6f;
 
     protected override void OnPointerHeld()
     {
@@ -87,6 +96,7 @@ public partial class QuanBai
 
     protected override void OnPointerUp()
     {
+        if (Vector2.Distance(Scene.Input.PointerPosition, pressedAt) > DoubleClickSlop) click = false;
         if (IgnoresPointer || !isPress) return;
         PlaySoundMove();
         CheckCollision(parent);

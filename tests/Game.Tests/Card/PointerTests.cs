@@ -200,6 +200,36 @@ public sealed class PointerTests
         Assert.False(t.Card("7C").isPress);
     }
 
+    public static TheoryData<string, float, bool> AfterARelease() => new()
+    {
+        // Let go where it was pressed: a click, and a second press soon after is a double click.
+        { "a click", 0f, true },
+        { "a click that slipped a few pixels", 0.05f, true },
+        // Carried to a place and dropped: a drag, and the next press picks the card up again.
+        { "a drag", 2.5f, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(AfterARelease))]
+    public void Only_a_press_let_go_where_it_went_down_makes_the_first_half_of_a_double_click(string what, float carried, bool doubleClick)
+    {
+        var t = Table("t1=8H; t2=7C; t5=6D");
+        var h = t.Harness;
+        var from = t.At("7C");
+        // The seven is let go on the eight when it travels, or where it lay when it does not.
+        var to = carried > 1f ? DropTests.Place(t, new Aim("8H")) : from + new Vector2(carried, 0f);
+        h.PressAt(from);
+        h.DragTo(to, 3);
+        h.ReleaseAt(to);
+        h.Settle(1f);
+        var seven = t.Card("7C");
+        Assert.True(h.Time - seven.clickTime < 0.5f, $"{what}: the second press must come within the double-click time");
+
+        h.PressAt(t.At("7C"));
+        Assert.True(doubleClick != seven.isPress, $"{what}: picked up {seven.isPress}");
+        h.ReleaseAt(t.At("7C"));
+    }
+
     [Fact]
     public void A_double_tap_on_a_card_with_a_card_on_it_does_nothing_at_all()
     {
