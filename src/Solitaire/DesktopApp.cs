@@ -117,6 +117,7 @@ public sealed partial class DesktopApp : IDisposable
             Host = new LoggingHostBridge(),
             Sound = _sound,
             ToggleFullScreen = () => loop?.RequestFullScreen(),
+            DoubleClickSeconds = (float)_window.DoubleClickSeconds,
         });
         loop = new DesktopLoop(_window, scene, _painter, new LoopOptions(
             _options.ScreenshotPath, _options.ScreenshotAt, _options.Clicks,

@@ -259,7 +259,11 @@ public sealed class DesktopLoop
             if (w < CommandLine.MinWidth / 4 || h < CommandLine.MinHeight / 4)
                 Log.Once("window:tiny", $"The window is very small ({w} x {h}); the table is shrunk to fit.");
         }
-        if (_pause.Observe(_focused, _minimized))
+        bool pauseChanged = _pause.Observe(_focused, _minimized);
+        // The clock's own rules: minimised stops it, the focus elsewhere stops it when the
+        // player's setting says so (a window never given the focus counts as focused).
+        WindowActivity.Report(shown: !_minimized, focused: _minimized || !_pause.Paused);
+        if (pauseChanged)
         {
             _scene.NotifyPause(_pause.Paused);
             changed = true;
