@@ -4,6 +4,9 @@
 #   - double clicks of two 80 ms presses with a 300 ms gap on a face-up ace (seed 13, pile 1):
 #     how many of TRIALS send it home; with GAP=0.6 none should;
 #   - 10 clicks on the stock 0.3 s apart: how many cards reach the waste;
+#   - a press on every pixel row of a covered card's strip (seed 6: the five of diamonds laid on
+#     the six of spades): how many rows pick the six up, carried with its run onto the seven of
+#     diamonds (each move taken back again with Ctrl+Z);
 #   - launch to the first possible move: the loading screen skipped by a key, N pressed, until
 #     the first pile's card lies face up in its place (Fast animations, and Normal).
 # Usage: tools/measure-feel.sh   (TRIALS=10, GAP=0.3 by default)
@@ -70,6 +73,33 @@ xdotool mousemove $((X + $(px 7.06))) $((Y + $(py 0.9))); sleep 0.2
 for k in $(seq 1 10); do xdotool mousedown 1; sleep 0.05; xdotool mouseup 1; sleep 0.25; done
 sleep 1.5
 echo "10 stock clicks 0.3 s apart turned $(saved KEY_DATA13) cards"
+stop
+
+# The strip: the six of spades (pile 1, y 2.81) with the five of diamonds on it, 0.4 lower.
+start_seeded() { data="$work/data.$RANDOM"; mkdir -p "$data"; dotnet "$dll" --seed "$1" --data-dir "$data" 2>>"$work/log" & app=$!; win=$(xdotool search --sync --onlyvisible --pid "$app" | head -1); }
+start_seeded 6; deal
+eval "$(xdotool getwindowgeometry --shell "$win")"
+drag() { # from x y to x y, in window pixels, as a hand drags: a moment still, six steps, a moment still
+  xdotool mousemove $((X + $1)) $((Y + $2)); sleep 0.2; xdotool mousedown 1; sleep 0.05
+  for k in 1 2 3 4 5 6; do
+    xdotool mousemove $((X + $1 + ($3 - $1) * k / 6)) $((Y + $2 + ($4 - $2) * k / 6)); sleep 0.04
+  done
+  sleep 0.2; xdotool mouseup 1; sleep 0.8
+}
+drag "$(px -0.24)" "$(py 1.31)" "$(px -7.11)" "$(py 2.41)"
+first=$(python3 -c "import math; print(math.floor((5 - (2.81 + 0.725)) * 80) + 1)")
+last=$(python3 -c "import math; print(math.ceil((5 - (2.41 + 0.725)) * 80) - 1)")
+picked=0; rows=0
+for row in $(seq "$first" "$last"); do
+  rows=$((rows + 1))
+  # Carried by that row onto the seven of diamonds (pile 7, y 1.01): the pointer keeps its offset.
+  drag "$(px -7.11)" "$row" "$(px 1.13)" $((row + $(py 0.61) - $(py 2.81)))
+  xdotool key --window "$win" Escape; sleep 1.2
+  run=$(python3 -c "import json,sys; v=json.load(open(sys.argv[1])).get('KEY_DATA7',''); print(v.split('@')[-1].count('\$') if v else 0)" "$data/preferences.json")
+  xdotool key --window "$win" Escape; sleep 0.6
+  if [ "$run" = 2 ]; then picked=$((picked + 1)); xdotool key --window "$win" ctrl+z; sleep 0.8; fi
+done
+echo "rows of the six of spades' strip ($first to $last) that picked it up with its run: $picked of $rows"
 stop
 
 for pace in Fast Normal; do
