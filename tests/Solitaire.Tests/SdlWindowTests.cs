@@ -32,7 +32,19 @@ public sealed unsafe class SdlWindowTests
         var display = TestDisplay.Get();
         SetNativeEnvironment("DISPLAY", display, 1);
         Environment.SetEnvironmentVariable("DISPLAY", display);
-        return SdlWindow.Open("Solitaire window test", 800, 500, 640, 400, RendererChoice.Software);
+        // On a loaded machine the X server now and then refuses a connection for a moment (the
+        // other window tests start programs on it beside this one): try again before failing.
+        for (int attempt = 1; ; attempt++)
+        {
+            try
+            {
+                return SdlWindow.Open("Solitaire window test", 800, 500, 640, 400, RendererChoice.Software);
+            }
+            catch (WindowUnavailableException) when (attempt < 4)
+            {
+                Thread.Sleep(500);
+            }
+        }
     }
 
     private static void PushButton(SdlWindow w, bool down, float x, float y, byte clicks, byte button = 1)
