@@ -3,14 +3,25 @@
 # server in one run: how long until each window is on the screen, resident memory 3 s after start,
 # CPU over 10 s at rest (ours on the start menu and on a dealt table, Aisleriot on its dealt
 # table), and our frame rate and painting cost while the cards are dealt (frame statistics).
-# Usage: tools/measure-desktop.sh [extra program options, e.g. --renderer gpu]
+# Usage: tools/measure-desktop.sh [PATH-TO-EXECUTABLE] [extra program options, e.g. --renderer gpu]
+# With the path of a published executable first (dotnet publish src/Solitaire -c Release), that
+# program is measured as a player starts it; without one, the Release build is made and started
+# through `dotnet`.
 # MEASURE_ENV sets extra environment for our program (e.g. MEASURE_ENV="DOTNET_TieredPGO=0").
 set -euo pipefail
+exe=""
+if [ $# -gt 0 ] && [[ "$1" == */* ]] && [ -f "$1" ] && [ -x "$1" ]; then exe=$(realpath "$1"); shift; fi
 cd "$(dirname "$0")/.."
 command -v Xvfb >/dev/null && command -v xwininfo >/dev/null || { echo "needs Xvfb and xwininfo (apt-get install xvfb x11-utils)" >&2; exit 2; }
 
-dotnet build -c Release src/Solitaire -v q -nologo >/dev/null
-dll=src/Solitaire/bin/Release/net10.0/Solitaire.dll
+if [ -n "$exe" ]; then
+  program=("$exe")
+  build="native executable $(du -sh "$(dirname "${program[0]}")" | cut -f1) (its folder)"
+else
+  dotnet build -c Release src/Solitaire -v q -nologo >/dev/null
+  program=(dotnet src/Solitaire/bin/Release/net10.0/Solitaire.dll)
+  build="Release build through dotnet"
+fi
 work=$(mktemp -d)
 fifo="$work/display"; mkfifo "$fifo"
 Xvfb -displayfd 3 -screen 0 1600x1000x24 -nolisten tcp 3>"$fifo" 2>/dev/null & xvfb=$!
@@ -48,7 +59,7 @@ cpu10() {
 ours() {
   local rest=$1; shift
   local t0; t0=$(date +%s%N)
-  env SOLITAIRE_FRAME_STATS=1 ${MEASURE_ENV:-} dotnet "$dll" --data-dir "$work/data-$RANDOM" --seed 1 "$@" 2>"$work/log" & app=$!
+  env SOLITAIRE_FRAME_STATS=1 ${MEASURE_ENV:-} "${program[@]}" --data-dir "$work/data-$RANDOM" --seed 1 "$@" 2>"$work/log" & app=$!
   ours_shown=$(on_screen Solitaire "$t0")
   sleep_until 3 "$t0"
   ours_rss=$(rss_mb "$app")
@@ -59,7 +70,7 @@ ours() {
   ours_log=$(cat "$work/log")
 }
 
-echo "Measured $(date -u +%Y-%m-%d) under Xvfb, Release build, window 1280 x 800; $(nproc) cores, load $(cut -d' ' -f1-3 /proc/loadavg)."
+echo "Measured $(date -u +%Y-%m-%d) under Xvfb, $build, window 1280 x 800; $(nproc) cores, load $(cut -d' ' -f1-3 /proc/loadavg)."
 
 ours 10 "$@"
 menu_shown=$ours_shown; menu_rss=$ours_rss; menu_cpu=$ours_cpu
