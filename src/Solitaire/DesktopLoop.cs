@@ -68,6 +68,9 @@ public sealed class DesktopLoop
     private int _statSteps, _statDraws, _statMoving, _statIdle;
     private double _statSince, _statDrawCpu, _statDrawWall;
     private long _statAllocated;
+    // The longest turn of the loop (input, step, art, paint) without its waits: a turn is a
+    // frame the player may see stall.
+    private double _turnStart = double.NaN, _turnWaited, _statLongestTurn;
     private double _motionSince = double.NaN, _motionLastPaint;
     private int _motionFrames;
 
@@ -109,6 +112,7 @@ public sealed class DesktopLoop
         while (true)
         {
             double now = _window.Now;
+            if (_options.Stats) NoteTurn(now);
             if (maxSeconds is double limit && now - start >= limit) break;
             TakeEvents(now);
             if (_closing) break;
@@ -174,7 +178,7 @@ public sealed class DesktopLoop
                 }
                 else if (!_pump.HasPending)
                 {
-                    _window.Wait(due - now);
+                    Sleep(due - now);
                     _statMoving++;
                     continue;
                 }
@@ -190,7 +194,7 @@ public sealed class DesktopLoop
             {
                 // Something moves: look again at the next frame (or sooner, on input).
                 double next = Math.Max(0, _lastPaint + _frame - _window.Now);
-                _window.Wait(Math.Max(next, 0.001));
+                Sleep(Math.Max(next, 0.001));
                 _statMoving++;
                 continue;
             }
@@ -198,7 +202,7 @@ public sealed class DesktopLoop
             if (maxSeconds is double end) budget = Math.Min(budget ?? double.MaxValue, start + end - now);
             // A minimised game still keeps its timers, but no faster than a few times a second.
             if (_minimized && budget.HasValue) budget = Math.Max(budget.Value, 0.1);
-            if (budget is not <= 0) _window.Wait(budget);
+            if (budget is not <= 0) Sleep(budget);
             afterIdle = true;
             _statIdle++;
         }
@@ -375,6 +379,25 @@ public sealed class DesktopLoop
         _motionFrames = 0;
     }
 
+    private void Sleep(double? seconds)
+    {
+        if (!_options.Stats)
+        {
+            _window.Wait(seconds);
+            return;
+        }
+        double w0 = _window.Now;
+        _window.Wait(seconds);
+        _turnWaited += _window.Now - w0;
+    }
+
+    private void NoteTurn(double now)
+    {
+        if (!double.IsNaN(_turnStart)) _statLongestTurn = Math.Max(_statLongestTurn, now - _turnStart - _turnWaited);
+        _turnStart = now;
+        _turnWaited = 0;
+    }
+
     private void Stats(double now)
     {
         _statSteps++;
@@ -382,11 +405,12 @@ public sealed class DesktopLoop
         var due = _scene.NextWakeTime();
         double span = now - _statSince;
         Log.Info($"frames: {_statSteps} steps, {_statDraws} painted ({_statDraws / span:0.0} a second), {_statMoving} awake for motion, {_statIdle} slept in {span:0.0} s; " +
-                 $"painting took {_statDrawCpu:0} ms of CPU, {_statDrawWall:0} ms of wall time, allocated {_statAllocated} bytes; " +
+                 $"painting took {_statDrawCpu:0} ms of CPU, {_statDrawWall:0} ms of wall time, allocated {_statAllocated} bytes; longest turn {_statLongestTurn * 1000:0} ms; " +
                  $"next due in {(due.HasValue ? (due.Value - _scene.Clock.TimeExact).ToString("0.000") : "never")} s, pointer down {_scene.Input.IsPointerDown}, painting {_painter.Busy}");
         _statSteps = _statDraws = _statMoving = _statIdle = 0;
         _statDrawCpu = _statDrawWall = 0;
         _statAllocated = 0;
+        _statLongestTurn = 0;
         _statSince = now;
     }
 
