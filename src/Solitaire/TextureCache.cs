@@ -71,7 +71,7 @@ public sealed class TextureCache : IDisposable
     /// changed (the window must be painted again).</summary>
     public bool Update(float pixelsPerUnit, RectF viewport)
     {
-        bool changed = Upload();
+        bool changed = Upload(UploadBudget);
         if (_job != null && !_job.IsCompleted) return changed;
         _job = null;
 
@@ -143,10 +143,15 @@ public sealed class TextureCache : IDisposable
         }
     }
 
-    private bool Upload()
+    /// <summary>How long one turn of the loop may spend handing painted pictures to the renderer;
+    /// the rest wait for the next turn, so a burst of finished faces never stalls a frame.</summary>
+    internal static readonly TimeSpan UploadBudget = TimeSpan.FromMilliseconds(4);
+
+    private bool Upload(TimeSpan? budget = null)
     {
         bool any = false;
-        while (_made.TryDequeue(out var m))
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        while ((budget == null || System.Diagnostics.Stopwatch.GetElapsedTime(start) < budget.Value) && _made.TryDequeue(out var m))
         {
             var img = m.Image;
             if (img == null)
