@@ -23,11 +23,16 @@ public sealed class ScenePainter : IScenePainter, IDisposable
 
     public TextureCache Textures => _textures;
 
-    public bool Busy => _textures.Busy;
+    public bool Busy => _textures.Busy || _fonts.HasStandIns;
 
-    public bool Update(Scene scene) => _textures.Update(scene.Camera.PixelsPerUnit, scene.Camera.Viewport);
+    public bool Update(Scene scene) =>
+        _textures.Update(scene.Camera.PixelsPerUnit, scene.Camera.Viewport) | _fonts.HasStandIns;
 
-    public void Complete(Scene scene) => _textures.Complete(scene.Camera.PixelsPerUnit, scene.Camera.Viewport);
+    public void Complete(Scene scene)
+    {
+        _textures.Complete(scene.Camera.PixelsPerUnit, scene.Camera.Viewport);
+        _fonts.Unhurried();
+    }
 
     public void Paint(Scene scene, IFrameRenderer renderer, string? tooltip, Vector2 pointer, int width, int height)
     {

@@ -243,8 +243,17 @@ public sealed class FontCache : IDisposable
             slot.LastUsed = _frame;
             return slot.Face;
         }
+        if (!_unhurried && _spentThisFrame >= FrameBudget && (slot?.Face ?? NearestFace(key.Item1, size)) is { } standIn)
+        {
+            // This frame has rasterised enough: a face of another size (scaled) or of fewer
+            // glyphs stands in, and the real one comes on a following frame.
+            _standInsDrawn = true;
+            return standIn;
+        }
         if (slot != null) _retired.Add(slot.Face);
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         var face = Rasterise(font, size, _codepointArray);
+        _spentThisFrame += System.Diagnostics.Stopwatch.GetElapsedTime(started);
         if (face == null)
         {
             Log.Once("font:load", "The TrueType font could not be rasterised; text uses the built-in font.");
@@ -338,9 +347,42 @@ public sealed class FontCache : IDisposable
         _codepointVersion++;
     }
 
+    /// <summary>How long one frame may spend rasterising faces before stand-ins are drawn.</summary>
+    internal static readonly TimeSpan FrameBudget = TimeSpan.FromMilliseconds(6);
+
+    private TimeSpan _spentThisFrame;
+    private bool _standInsDrawn, _unhurried;
+
+    /// <summary>True when the last painted frame drew some text with a stand-in face: the next
+    /// frame should be painted to show the real one.</summary>
+    public bool HasStandIns { get; private set; }
+
+    /// <summary>The next frame rasterises every face it needs, however long that takes (a
+    /// screenshot, a gallery picture).</summary>
+    public void Unhurried() => _unhurried = true;
+
+    /// <summary>The loaded face of that boldness nearest in size, kept for this frame.</summary>
+    private TextFace? NearestFace(bool bold, int size)
+    {
+        Slot? best = null;
+        int bestGap = int.MaxValue;
+        foreach (var (key, slot) in _fonts)
+        {
+            if (key.Bold != bold) continue;
+            int gap = Math.Abs(key.Size - size);
+            if (gap < bestGap) (best, bestGap) = (slot, gap);
+        }
+        if (best == null) return null;
+        best.LastUsed = _frame;
+        return best.Face;
+    }
+
     /// <summary>Called after each painted frame: faces not used for a while are let go.</summary>
     public void EndFrame()
     {
+        HasStandIns = _standInsDrawn;
+        _standInsDrawn = _unhurried = false;
+        _spentThisFrame = TimeSpan.Zero;
         _frame++;
         foreach (var f in _retired) f.Dispose();
         _retired.Clear();
