@@ -243,10 +243,11 @@ public sealed class FontCache : IDisposable
             slot.LastUsed = _frame;
             return slot.Face;
         }
-        if (!_unhurried && _spentThisFrame >= FrameBudget && (slot?.Face ?? NearestFace(key.Item1, size)) is { } standIn)
+        if (!_unhurried && _madeThisFrame > 0 && _spentThisFrame >= FrameBudget && (slot?.Face ?? NearestFace(key.Item1, size)) is { } standIn)
         {
-            // This frame has rasterised enough: a face of another size (scaled) or of fewer
-            // glyphs stands in, and the real one comes on a following frame.
+            // This frame has rasterised enough (always one face, so every size comes in the
+            // end): a face of another size (scaled) or of fewer glyphs stands in, and the real
+            // one comes on a following frame.
             _standInsDrawn = true;
             return standIn;
         }
@@ -254,6 +255,7 @@ public sealed class FontCache : IDisposable
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
         var face = Rasterise(font, size, _codepointArray);
         _spentThisFrame += System.Diagnostics.Stopwatch.GetElapsedTime(started);
+        _madeThisFrame++;
         if (face == null)
         {
             Log.Once("font:load", "The TrueType font could not be rasterised; text uses the built-in font.");
@@ -348,9 +350,10 @@ public sealed class FontCache : IDisposable
     }
 
     /// <summary>How long one frame may spend rasterising faces before stand-ins are drawn.</summary>
-    internal static readonly TimeSpan FrameBudget = TimeSpan.FromMilliseconds(6);
+    internal TimeSpan FrameBudget { get; set; } = TimeSpan.FromMilliseconds(6);
 
     private TimeSpan _spentThisFrame;
+    private int _madeThisFrame;
     private bool _standInsDrawn, _unhurried;
 
     /// <summary>True when the last painted frame drew some text with a stand-in face: the next
@@ -383,6 +386,7 @@ public sealed class FontCache : IDisposable
         HasStandIns = _standInsDrawn;
         _standInsDrawn = _unhurried = false;
         _spentThisFrame = TimeSpan.Zero;
+        _madeThisFrame = 0;
         _frame++;
         foreach (var f in _retired) f.Dispose();
         _retired.Clear();
