@@ -1,4 +1,3 @@
-using System.Numerics;
 using Core.Util;
 using Engine;
 
@@ -9,19 +8,15 @@ namespace Solitaire.Dialogs;
 /// cannot be taken back. It pops up by scaling, as the exit dialog does; Abandon deals the new
 /// game, Keep playing (or the back key) closes it and leaves the table as it was.
 /// </summary>
-public class DialogAbandonGame : Behaviour
+public class DialogAbandonGame : ScalePopDialog
 {
     internal static void ResetStatics() => Instance = null;
 
     public SceneObject? btnYes, btnNo, title;
     public static DialogAbandonGame? Instance;
-    public bool isShow;
-    public bool isLock;
 
     /// <summary>What Abandon does: the new deal that was asked for.</summary>
     private Action? _onAbandon;
-
-    private Tween? _tween;
 
     protected override void OnCreate() => Instance = this;
 
@@ -44,16 +39,9 @@ public class DialogAbandonGame : Behaviour
         ShowOrHide(true);
     }
 
-    public void ShowOrHide(bool show)
-    {
-        isLock = true;
-        Scene.Tweens.Cancel(_tween);
-        _tween = Scene.Tweens.ScaleTo(Owner, show ? Vector3.One : Vector3.Zero, DialogExitGame.AnimationTime, Easing.Default, () =>
-        {
-            _tween = null;
-            isLock = false;
-        });
-    }
+    protected override void Starting(bool isShow) { }
+
+    protected override void Landed(bool isShow) { }
 
     public void OnAbandonClick()
     {
