@@ -34,6 +34,18 @@ public sealed class KeyboardControlsTests
                 DialogAutoCompolete.Instance!.AniamtionIn();
                 h.Run(0.5f);
                 break;
+            case "lost banner":
+            {
+                // The searches answer nothing here; the loss is handed to the watch as a search
+                // would hand it, for the table as it lies.
+                var watch = SolverWatch.Instance!;
+                watch.budget = 1;
+                h.Run(0.5f);
+                watch.Remember(UndoHistory.Instance!.Snapshots[^1], new SolveResult(SolveVerdict.Lost, Array.Empty<SearchMove>(), 1));
+                Assert.True(watch.banner!.IsShown);
+                h.Run(0.2f);
+                break;
+            }
             case "win dialog":
                 UiKit.Win(h, 120, 500, 0, 3, 20);
                 h.RunUntil(() => DialogWin.Instance!.isShow && !DialogWin.Instance.isLock && !GameManager.isLock, 20f);
@@ -50,6 +62,7 @@ public sealed class KeyboardControlsTests
         { "exit dialog", new[] { SceneNames.DialogExitYes, SceneNames.DialogExitNo } },
         { "offer to finish", new[] { SceneNames.DialogAutoYes, SceneNames.DialogAutoNo } },
         { "win dialog", new[] { SceneNames.DialogWinNewGame, SceneNames.DialogWinMenu } },
+        { "lost banner", new[] { SceneNames.LostBannerUndo, SceneNames.LostBannerNewGame } },
     };
 
     [Theory]
@@ -100,6 +113,8 @@ public sealed class KeyboardControlsTests
         { "settings", "Tab Tab Enter", _ => MyStatic.indexBg == 1 },
         { "settings", "Tab Tab Tab Tab Enter", _ => MyStatic.isMute },
         { "settings", "Shift+Tab Enter ~0.5", h => !Uicontroler.Instance!.isShowPanelSetting && !h.Scene.Find(SceneNames.PanelSetting)!.ActiveSelf },
+        { "lost banner", "Tab Enter ~1", h => h.Table.listMo.Count == 0 && !SolverWatch.Instance!.banner!.IsShown },
+        { "lost banner", "Tab Tab Enter ~0.2", h => h.Table.IsDealing && !SolverWatch.Instance!.banner!.IsShown },
         { "tool bar", "Tab Tab Tab Enter", h => h.Scene.Find(SceneNames.HintBackdrop)!.ActiveSelf },
         { "tool bar", "Tab Tab Enter ~0.5", h => h.Table.listMo.Count == 0 },
     };
