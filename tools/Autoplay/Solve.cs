@@ -18,6 +18,7 @@ public static class Solve
             // Every order of moves and no narrower first search: the check on the faster search's losses.
             solver.OnlyUsedPreparations = false;
             solver.StreamlineShare = 0;
+            solver.DeadEnds = false;
         }
         var times = new List<double>();
         int winnable = 0, lost = 0, unknown = 0;

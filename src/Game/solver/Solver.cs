@@ -98,6 +98,10 @@ public sealed class Solver
     /// check that the rule loses no win.</summary>
     public bool OnlyUsedPreparations { get; set; } = true;
 
+    /// <summary>Whether a position with a tableau card that can never leave (see
+    /// <see cref="SearchTable.StuckCard"/>) is given up at once instead of searched to its end.</summary>
+    public bool DeadEnds { get; set; } = true;
+
     /// <summary>The share of the budget the narrower first search may spend.</summary>
     public double StreamlineShare { get; set; } = 0.5;
 
@@ -149,7 +153,7 @@ public sealed class Solver
         HomeOfSuit,
     }
 
-    private bool Search(int depth, Focus focus = Focus.None, int focusPile = -1)
+    private bool Search(int depth, Focus focus = Focus.None, int focusPile = -1, bool laid = false)
     {
         int autoStart = _path.Count;
         PlaySafeMoves();
@@ -190,6 +194,15 @@ public sealed class Solver
             return false;
         }
 
+        // A card that can never leave its pile loses the game, however long the rest could go on.
+        // Only a card laid on a pile can shut one in: after moves that take cards away the
+        // position is as free as the one before, which was looked at.
+        if (DeadEnds && (depth == 0 || laid) && _t.StuckCard() >= 0)
+        {
+            UndoTo(autoStart);
+            return false;
+        }
+
         if (count < 0) count = Generate(moves, scores, focus, focusPile);
         for (int i = 0; i < count; i++)
         {
@@ -197,7 +210,7 @@ public sealed class Solver
             var (next, nextPile) = FocusAfter(m);
             _t.Apply(ref m);
             _path.Add(m);
-            if (Search(depth + 1, next, nextPile)) return true;
+            if (Search(depth + 1, next, nextPile, LaysOnPile(m.Kind))) return true;
             _path.RemoveAt(_path.Count - 1);
             _t.Undo(m);
             if (_outOfBudget) break;
@@ -205,6 +218,9 @@ public sealed class Solver
         UndoTo(autoStart);
         return false;
     }
+
+    private static bool LaysOnPile(SearchMoveKind kind) =>
+        kind is SearchMoveKind.TableauToTableau or SearchMoveKind.TalonToTableau or SearchMoveKind.FoundationToTableau or SearchMoveKind.WasteToTableau;
 
     private static ulong FocusTag(Focus focus, int pile) => 0xD6E8FEB86659FD93UL * (ulong)((int)focus * 8 + pile + 1);
 

@@ -77,10 +77,10 @@ public class SolverInGameTests
     [Fact]
     public void An_unknown_answer_says_nothing()
     {
-        var h = new GameHarness();
+        // The second seed deals a game that can be won, though not in one position.
+        var h = new GameHarness(seed: 2);
         SolverWatch.Instance!.budget = 1;
-        SavedTable.Restore(h, BuriedKings());
-        h.Settle();
+        Game.Tests.TableChecks.TableKit.DealAndSettle(h);
         WaitForAnswer(h, () => SolverWatch.Instance.Current != null);
         Assert.Equal(SolveVerdict.Unknown, SolverWatch.Instance.Current!.Verdict);
         h.Step(10);

@@ -143,10 +143,12 @@ public class SolverTests
             Foundations = new[] { "AH 2H 3H 4H 5H 6H 7H 8H 9H 10H", AllDiamonds, "AC 2C 3C 4C 5C 6C 7C 8C 9C 10C JC QC", "AS 2S 3S 4S 5S 6S 7S 8S 9S 10S JS QS" },
             Stock = "KH",
         }, 1);
-        var full = new global::Solver().Solve(start);
+        // Without the check for cards shut in, which settles this table at a glance, the loss is
+        // proved only by searching every position.
+        var full = new global::Solver { DeadEnds = false }.Solve(start);
         Assert.Equal(SolveVerdict.Lost, full.Verdict);
         Assert.True(full.Positions > 1);
-        var cut = new global::Solver().Solve(start, budget: full.Positions - 1);
+        var cut = new global::Solver { DeadEnds = false }.Solve(start, budget: full.Positions - 1);
         Assert.Equal(SolveVerdict.Unknown, cut.Verdict);
     }
 
@@ -191,6 +193,61 @@ public class SolverTests
         Assert.Equal(a.Key(), b.Key());
         var c = Model(new() { Tableau = new[] { "KD QC", "| 5S 9H" }, Foundations = new[] { AllClubs.Replace(" QC KC", "") }, Stock = string.Join(' ', Rest("5S 9H KD QC " + AllClubs.Replace(" QC KC", ""))) }, 3);
         Assert.NotEqual(a.Key(), c.Key());
+    }
+
+    /// <summary>Hand-laid tableaus (every other card in the stock) and the card the check names
+    /// first (the lowest card of the first pile it finds shut in), or none.</summary>
+    public static TheoryData<string, string[], string?> Shut => new()
+    {
+        // The queen needs a black king or the jack of hearts home: all three lie under her.
+        { "a queen on both kings she could go to and the jack she follows home", new[] { "KS KC JH | QH" }, "KS" },
+        // Neither nine can go home (a two of its suit lies under the other) nor onto a ten (the
+        // four tens lie under the other nine): each waits for the other.
+        { "two nines, each on what the other needs", new[] { "2H 10S 10C | 9S", "2S 10H 10D | 9H" }, "2H" },
+        // The eight of hearts cannot leave alone (the ace of hearts and the other black nine lie
+        // under it), but it can ride on the nine of spades, which goes to a red ten from the stock.
+        { "a card that leaves riding on a run", new[] { "9C AH | 9S 8H" }, null },
+        // The same with the two red tens under the nine as well: nothing gets out.
+        { "the run has nowhere to go either", new[] { "10H 10D 9C AH | 9S 8H" }, "10H" },
+        // A king needs no card: it can always wait for an empty pile.
+        { "a king over the queen of its own suit", new[] { "QH | KH" }, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Shut))]
+    public void A_card_shut_in_for_good_is_found_and_one_that_can_get_out_is_not(string what, string[] tableau, string? stuck)
+    {
+        var named = string.Join(' ', tableau).Replace("|", " ");
+        var t = Model(new() { Tableau = tableau, Stock = string.Join(' ', Rest(named)) }, 1);
+        int card = t.StuckCard();
+        Assert.True((stuck == null ? -1 : TableFixture.Id(stuck)) == card, $"{what}: {(card < 0 ? "none" : SearchTable.Name(card))}");
+        if (stuck != null) Assert.Equal(SolveVerdict.Lost, new global::Solver().Solve(t).Verdict);
+    }
+
+    /// <summary>Whatever the check calls stuck must be stuck: along the winning lines of dealt
+    /// games, found by a search that does not use it, it never finds a card shut in.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void No_card_is_called_shut_in_anywhere_along_a_winning_line(int draw)
+    {
+        int lines = 0;
+        for (int seed = 1; seed <= 40; seed++)
+        {
+            var start = SearchTable.FromDeal(DealShuffle.ForSeed(seed), draw);
+            var result = new global::Solver { DeadEnds = false }.Solve(start, 100_000);
+            if (result.Verdict != SolveVerdict.Winnable) continue;
+            lines++;
+            var t = start.Clone();
+            foreach (var move in result.Moves)
+            {
+                int stuck = t.StuckCard();
+                Assert.True(stuck < 0, $"seed {seed}: {SearchTable.Name(stuck)} called stuck before {move} in\n{t}");
+                var m = move;
+                t.Apply(ref m);
+            }
+        }
+        Assert.True(lines >= 20, $"only {lines} winning lines");
     }
 
     /// <summary>Every card not named, so that a hand-laid table holds all 52.</summary>
@@ -272,7 +329,7 @@ public class SolverRulesCheckTests
                 t.Apply(ref m);
             }
             var quick = new global::Solver().Solve(t, 60_000);
-            var plain = new global::Solver { OnlyUsedPreparations = false, StreamlineShare = 0 }.Solve(t, 60_000);
+            var plain = new global::Solver { OnlyUsedPreparations = false, StreamlineShare = 0, DeadEnds = false }.Solve(t, 60_000);
             if (quick.Verdict == SolveVerdict.Unknown || plain.Verdict == SolveVerdict.Unknown) continue;
             compared++;
             if (plain.Verdict == SolveVerdict.Lost) lost++;
