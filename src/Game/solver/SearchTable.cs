@@ -589,7 +589,7 @@ public sealed class SearchTable
         }
         int left = 0;
         bool changed = true;
-        while (changed)
+        while (changed && left < inTableau)
         {
             changed = false;
             for (int p = 0; p < Piles; p++)

@@ -342,9 +342,15 @@ public sealed class Solver
         }
 
         int firstEmpty = -1;
+        // Which pile each open card tops: a card fits on at most two piles (or, a king, the first
+        // empty one), so looking those up beats asking every pile.
+        Span<sbyte> topOf = stackalloc sbyte[52];
+        topOf.Fill(-1);
         for (int q = 0; q < SearchTable.Piles; q++)
         {
-            if (_t.PileCount(q) == 0) { firstEmpty = q; break; }
+            int c = _t.PileCount(q);
+            if (c == 0) { if (firstEmpty < 0) firstEmpty = q; }
+            else topOf[_t.PileCard(q, c - 1)] = (sbyte)q;
         }
 
         for (int p = 0; p < SearchTable.Piles; p++)
@@ -363,13 +369,12 @@ public sealed class Solver
                 int card = _t.PileCard(p, k);
                 bool whole = k == down;
                 bool king = SearchTable.Rank(card) == 13;
-                for (int q = 0; q < SearchTable.Piles; q++)
+                // Empty piles are alike: trying one of them is trying them all.
+                Targets(card, topOf, firstEmpty, out int qa, out int qb);
+                for (int j = 0; j < 2; j++)
                 {
-                    if (q == p) continue;
-                    bool empty = _t.PileCount(q) == 0;
-                    // Empty piles are alike: trying one of them is trying them all.
-                    if (empty && q != firstEmpty) continue;
-                    if (!_t.FitsTableau(card, q)) continue;
+                    int q = j == 0 ? qa : qb;
+                    if (q < 0 || q == p) continue;
                     int score;
                     if (whole && down > 0) score = 800 + down;          // turns a card up
                     else if (whole && king) continue;                    // a king from an empty pile to an empty pile
@@ -395,10 +400,11 @@ public sealed class Solver
                 m.TalonIndex = (byte)index;
                 Add(m, 850 + nearer);
             }
-            for (int q = 0; q < SearchTable.Piles; q++)
+            Targets(card, topOf, firstEmpty, out int qa, out int qb);
+            for (int j = 0; j < 2; j++)
             {
-                if (_t.PileCount(q) == 0 && q != firstEmpty) continue;
-                if (!_t.FitsTableau(card, q)) continue;
+                int q = j == 0 ? qa : qb;
+                if (q < 0) continue;
                 var m = SearchTable.Of(SearchMoveKind.TalonToTableau, -1, q, 1, card);
                 m.TalonIndex = (byte)index;
                 Add(m, 500 + nearer);
@@ -412,13 +418,29 @@ public sealed class Solver
             int card = s * 13 + h - 1;
             // A card that is safe at home is never wanted back.
             if (_streamlined || IsSafeHome(card)) continue;
-            for (int q = 0; q < SearchTable.Piles; q++)
-            {
-                if (_t.PileCount(q) == 0 && q != firstEmpty) continue;
-                if (_t.FitsTableau(card, q)) Add(SearchTable.Of(SearchMoveKind.FoundationToTableau, s, q, 1, card), 50);
-            }
+            Targets(card, topOf, firstEmpty, out int qa, out int qb);
+            if (qa >= 0) Add(SearchTable.Of(SearchMoveKind.FoundationToTableau, s, qa, 1, card), 50);
+            if (qb >= 0) Add(SearchTable.Of(SearchMoveKind.FoundationToTableau, s, qb, 1, card), 50);
         }
         return n;
+    }
+
+    /// <summary>The piles a card may be laid on, lower first (-1 for none): the two that end in a
+    /// card one rank up of the other colour, or for a king the first empty pile.</summary>
+    private static void Targets(int card, ReadOnlySpan<sbyte> topOf, int firstEmpty, out int qa, out int qb)
+    {
+        int r = SearchTable.Rank(card);
+        if (r == 13)
+        {
+            qa = firstEmpty;
+            qb = -1;
+            return;
+        }
+        int first = SearchTable.IsRed(card) ? 2 : 0;
+        int a = topOf[first * 13 + r], b = topOf[(first + 1) * 13 + r];
+        qa = a < 0 || (b >= 0 && b < a) ? b : a;
+        qb = qa == a ? b : a;
+        if (qa < 0) { qa = qb; qb = -1; }
     }
 
     /// <summary>The solver's steps as plain moves: each talon step becomes the stock turns and
