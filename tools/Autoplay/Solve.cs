@@ -10,7 +10,7 @@ namespace Autoplay;
 /// </summary>
 public static class Solve
 {
-    public static int Run(int draw, int from, int to, int budget, TextWriter output, bool plain = false)
+    public static int Run(int draw, int from, int to, int budget, TextWriter output, bool plain = false, bool deadEnds = true)
     {
         var solver = new Solver();
         if (plain)
@@ -20,6 +20,8 @@ public static class Solve
             solver.StreamlineShare = 0;
             solver.DeadEnds = false;
         }
+        // Without the check for cards shut in, a loss it finds must come from searching everything.
+        if (!deadEnds) solver.DeadEnds = false;
         var times = new List<double>();
         int winnable = 0, lost = 0, unknown = 0;
         // The first searches pay for compiling the solver; one throwaway deal keeps that out of the figures.
