@@ -10,9 +10,9 @@ namespace Game.Tests.Ui;
 public sealed class KeyboardControlsTests
 {
     /// <summary>A dealt game at rest with one stock turn made, so every tool bar button can be pressed.</summary>
-    private static GameHarness Playing()
+    private static GameHarness Playing(int seed = 1)
     {
-        var h = new GameHarness();
+        var h = new GameHarness(seed);
         TableKit.DealAndSettle(h);
         h.TapAt(GameScene.StockPosition);
         Rest(h);
@@ -23,7 +23,9 @@ public sealed class KeyboardControlsTests
     /// <summary>Brings a screen up as a player would and waits for it to settle.</summary>
     private static GameHarness Open(string screen)
     {
-        var h = Playing();
+        // The first seed deals a game already lost, which the solver would say again after an
+        // undo; the second deals one that can be won.
+        var h = Playing(screen == "lost banner" ? 2 : 1);
         switch (screen)
         {
             case "tool bar": break;
@@ -114,7 +116,8 @@ public sealed class KeyboardControlsTests
         { "settings", "Tab Tab Tab Tab Enter", _ => MyStatic.isMute },
         { "settings", "Shift+Tab Enter ~0.5", h => !Uicontroler.Instance!.isShowPanelSetting && !h.Scene.Find(SceneNames.PanelSetting)!.ActiveSelf },
         { "lost banner", "Tab Enter ~1", h => h.Table.listMo.Count == 0 && !SolverWatch.Instance!.banner!.IsShown },
-        { "lost banner", "Tab Tab Enter ~0.2", h => h.Table.IsDealing && !SolverWatch.Instance!.banner!.IsShown },
+        // New game over a game with a move asks first, and the question takes the focus.
+        { "lost banner", "Tab Tab Enter ~0.5 Enter ~0.2", h => h.Table.IsDealing && !SolverWatch.Instance!.banner!.IsShown },
         { "tool bar", "Tab Tab Tab Enter", h => h.Scene.Find(SceneNames.HintBackdrop)!.ActiveSelf },
         { "tool bar", "Tab Tab Enter ~0.5", h => h.Table.listMo.Count == 0 },
     };
