@@ -212,6 +212,15 @@ public sealed unsafe class SdlWindowTests
             w.Renderer.EndFrame();
             painter.FrameShown();
         }
+        // What the background solver says of this deal (the first seed's is lost from the start,
+        // which raises the lost banner) is in before the first frames, so they paint it too.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (SolverWatch.Instance!.Current == null && waited.Elapsed.TotalSeconds < 60)
+        {
+            scene.Step(1f / 30f);
+            Thread.Sleep(1);
+        }
+        Assert.NotNull(SolverWatch.Instance.Current);
         for (int i = 0; i < 3; i++) Frame();
 
         long allocated = 0;
