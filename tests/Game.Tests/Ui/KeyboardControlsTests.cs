@@ -9,10 +9,12 @@ namespace Game.Tests.Ui;
 /// <summary>Tab, Shift+Tab and Enter over the tool bar and every dialog and panel.</summary>
 public sealed class KeyboardControlsTests
 {
-    /// <summary>A dealt game at rest with one stock turn made, so every tool bar button can be pressed.</summary>
-    private static GameHarness Playing(int seed = 1)
+    /// <summary>A dealt game at rest with one stock turn made, so every tool bar button can be pressed.
+    /// The second seed's deal can be won; the first seed's is lost from the start, and the lost
+    /// banner the solver then raises would take the focus at a moment of its own.</summary>
+    private static GameHarness Playing()
     {
-        var h = new GameHarness(seed);
+        var h = new GameHarness(seed: 2);
         TableKit.DealAndSettle(h);
         h.TapAt(GameScene.StockPosition);
         Rest(h);
@@ -23,9 +25,7 @@ public sealed class KeyboardControlsTests
     /// <summary>Brings a screen up as a player would and waits for it to settle.</summary>
     private static GameHarness Open(string screen)
     {
-        // The first seed deals a game already lost, which the solver would say again after an
-        // undo; the second deals one that can be won.
-        var h = Playing(screen == "lost banner" ? 2 : 1);
+        var h = Playing();
         switch (screen)
         {
             case "tool bar": break;
