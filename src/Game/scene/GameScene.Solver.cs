@@ -31,10 +31,9 @@ public static partial class GameScene
         banner.undoCaption = scene.Find(SceneNames.LostBannerUndo + "Caption")?.GetComponent<Label>();
         banner.undoButton = undo;
         root.SetActive(false);
-        // Built after the focus, so it joins it here; the dialogs, registered first, stay above it.
-        // While it is up its two buttons keep the keys, as any dialog's do: on a lost table they
-        // are what is left to do, and Ctrl+Z and the mouse still reach the table.
-        scene.Find(SceneNames.KeyboardControl)?.GetComponent<KeyboardFocus>()?.AddPanel(root, () => banner.IsShown);
+        // Built after the focus, so it joins it here. Its buttons come round with the tool bar's
+        // under Tab; the arrows stay with the table, since the banner blocks nothing but itself.
+        scene.Find(SceneNames.KeyboardControl)?.GetComponent<KeyboardFocus>()?.AddBarStrip(root);
 
         var watch = scene.CreateEmpty("SolverWatch").AddComponent<SolverWatch>();
         watch.banner = banner;

@@ -77,6 +77,12 @@ public class KeyboardFocus : Singleton<KeyboardFocus>
 
     public void SetToolBar(SceneObject bar) => _toolBar = bar;
 
+    /// <summary>Strips whose buttons join the tool bar's round of Tab while they are shown, after
+    /// the bar's own: they offer something without taking the keys from the table.</summary>
+    private readonly List<SceneObject> _barStrips = new();
+
+    public void AddBarStrip(SceneObject root) => _barStrips.Add(root);
+
     protected override void OnStart()
     {
         Scene.Pointer.PressStarting += OnPointerPress;
@@ -526,10 +532,12 @@ public class KeyboardFocus : Singleton<KeyboardFocus>
     }
 
     /// <summary>The usable buttons and switches under a UI object, in the order they are drawn.</summary>
-    private static void Collect(SceneObject scope, List<UiElement> into)
+    private void Collect(SceneObject scope, List<UiElement> into)
     {
         into.Clear();
         Gather(scope, into);
+        if (!ReferenceEquals(scope, _toolBar)) return;
+        foreach (var strip in _barStrips) Gather(strip, into);
     }
 
     private static void Gather(SceneObject o, List<UiElement> into)

@@ -64,7 +64,8 @@ public sealed class KeyboardControlsTests
         { "exit dialog", new[] { SceneNames.DialogExitYes, SceneNames.DialogExitNo } },
         { "offer to finish", new[] { SceneNames.DialogAutoYes, SceneNames.DialogAutoNo } },
         { "win dialog", new[] { SceneNames.DialogWinNewGame, SceneNames.DialogWinMenu } },
-        { "lost banner", new[] { SceneNames.LostBannerUndo, SceneNames.LostBannerNewGame } },
+        // The banner's buttons come round after the tool bar's.
+        { "lost banner", new[] { SceneNames.ButtonMenu, SceneNames.ButtonUndo, SceneNames.ButtonHint, SceneNames.ButtonSettings, SceneNames.ButtonShow, SceneNames.ButtonExit, SceneNames.LostBannerUndo, SceneNames.LostBannerNewGame } },
     };
 
     [Theory]
@@ -88,7 +89,14 @@ public sealed class KeyboardControlsTests
         Assert.Equal(order.Append(order[0]), seen);
         Hit(h, "Shift+Tab");
         Assert.Equal(order[^1], focus.Control!.Owner.Name);
-        if (screen != "tool bar")
+        if (screen == "lost banner")
+        {
+            // The banner blocks nothing: an arrow still takes the focus down to the table.
+            Hit(h, "Right");
+            Assert.True(h.Scene.Find(SceneNames.TableFocusRing)!.ActiveSelf);
+            Assert.False(h.Scene.Find(SceneNames.ControlFocusRing)!.ActiveSelf);
+        }
+        else if (screen != "tool bar")
         {
             // While it is up, the arrows walk it too, and nothing reaches the table.
             Hit(h, "Left");
@@ -115,9 +123,9 @@ public sealed class KeyboardControlsTests
         { "settings", "Tab Tab Enter", _ => MyStatic.indexBg == 1 },
         { "settings", "Tab Tab Tab Tab Enter", _ => MyStatic.isMute },
         { "settings", "Shift+Tab Enter ~0.5", h => !Uicontroler.Instance!.isShowPanelSetting && !h.Scene.Find(SceneNames.PanelSetting)!.ActiveSelf },
-        { "lost banner", "Tab Enter ~1", h => h.Table.listMo.Count == 0 && !SolverWatch.Instance!.banner!.IsShown },
+        { "lost banner", "Shift+Tab Shift+Tab Enter ~1", h => h.Table.listMo.Count == 0 && !SolverWatch.Instance!.banner!.IsShown },
         // New game over a game with a move asks first, and the question takes the focus.
-        { "lost banner", "Tab Tab Enter ~0.5 Enter ~0.2", h => h.Table.IsDealing && !SolverWatch.Instance!.banner!.IsShown },
+        { "lost banner", "Shift+Tab Enter ~0.5 Enter ~0.2", h => h.Table.IsDealing && !SolverWatch.Instance!.banner!.IsShown },
         { "tool bar", "Tab Tab Tab Enter", h => h.Scene.Find(SceneNames.HintBackdrop)!.ActiveSelf },
         { "tool bar", "Tab Tab Enter ~0.5", h => h.Table.listMo.Count == 0 },
     };
