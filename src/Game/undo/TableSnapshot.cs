@@ -54,6 +54,18 @@ internal sealed class TableSnapshot
         return result;
     }
 
+    /// <summary>How many card records the pile strings hold.</summary>
+    public static int CardCount(string[] piles)
+    {
+        int count = 0;
+        foreach (var pile in piles)
+        {
+            if (string.IsNullOrEmpty(pile)) continue;
+            foreach (var group in pile.Split('@')) count += group.Split('$').Length;
+        }
+        return count;
+    }
+
     public bool SameTable(string[] piles)
     {
         if (piles.Length != Piles.Length) return false;

@@ -67,6 +67,7 @@ public class UndoHistory : Singleton<UndoHistory>
         _flights.Clear();
         _pending = false;
         _needBase = false;
+        _deal = null;
     }
 
     /// <summary>A game starts from the table about to come to rest (a restore).</summary>
@@ -85,10 +86,10 @@ public class UndoHistory : Singleton<UndoHistory>
             // A won game is over; its moves are not to be taken back.
             Clear();
         }
-        else if (gm!.IsDealing)
+        else if (gm!.IsDealing || _deal != null)
         {
-            Clear();
-            _needBase = true;
+            TendDeal(gm);
+            if (_tending == null || _tending.IsDone) _tending = StartRoutine(Tending());
         }
         else
         {
@@ -99,7 +100,7 @@ public class UndoHistory : Singleton<UndoHistory>
     }
 
     /// <summary>Something waits for the table to come to rest: a snapshot or a landing.</summary>
-    internal bool Busy => _pending || _needBase || _flights.Count > 0;
+    internal bool Busy => _pending || _needBase || _flights.Count > 0 || _deal != null;
 
     private Routine? _tending;
 
@@ -112,12 +113,147 @@ public class UndoHistory : Singleton<UndoHistory>
         while (true)
         {
             var gm = GameManager.Instance;
-            if (gm.IsNone() || MyStatic.isGameover || gm!.IsDealing) break;
-            Tend(gm);
+            if (gm.IsNone() || MyStatic.isGameover) break;
+            if (gm!.IsDealing || _deal != null) TendDeal(gm);
+            else Tend(gm);
             if (!Busy) break;
             yield return 0f;
         }
         ShowButton();
+    }
+
+    /// <summary>What the history learns while a deal runs: each pile as the deal left it, the
+    /// moment its last card has landed, and the table after each move made on landed piles.</summary>
+    private DealRecord? _deal;
+
+    /// <summary>
+    /// While cards of the deal are still flying, a pile whose cards have all landed can already be
+    /// played. The table cannot be written down whole then (the rest of the deal is in the air), so
+    /// each pile is kept as the deal left it and each move's table is kept for the piles that had
+    /// landed; once the last card has landed, every table is completed with the piles the deal
+    /// left, and the moves become steps of the history above the dealt table.
+    /// </summary>
+    private void TendDeal(GameManager gm)
+    {
+        var info = GameInfo.Instance;
+        if (info.IsNone()) return;
+        if (_deal == null)
+        {
+            Clear();
+            _deal = new DealRecord(info!.move);
+        }
+        var deal = _deal;
+
+        bool allLanded = !gm.IsDealing;
+        foreach (var card in TableCards.All(gm))
+        {
+            if (card.isStart) allLanded = false;
+        }
+        for (int n = 1; n <= 7; n++)
+        {
+            if (deal.Dealt[n] != null) continue;
+            var pile = gm.GetArrayListCard(n);
+            if (pile.Count < n || !PileAtRest(pile)) continue;
+            deal.Dealt[n] = TableSnapshot.TurnedUp(gm.BuildSavedPiles(), TurningUp(gm))[n];
+        }
+
+        if (info!.move != deal.Move) deal.Pending = true;
+        if (deal.Pending && MovesAtRest(gm))
+        {
+            var piles = TableSnapshot.TurnedUp(gm.BuildSavedPiles(), TurningUp(gm));
+            var landed = new bool[piles.Length];
+            for (int n = 1; n < piles.Length; n++) landed[n] = n > 7 ? n != StockPile : deal.Dealt[n] != null;
+            deal.Moves.Add((piles, landed, info.SaveData(), info.move, info.earned));
+            deal.Move = info.move;
+            deal.Pending = false;
+        }
+
+        if (!allLanded || !Still(gm, turningIsStill: true)) return;
+        _deal = null;
+        var now = TableSnapshot.TurnedUp(gm.BuildSavedPiles(), TurningUp(gm));
+        var dealt = new string[now.Length];
+        for (int n = 0; n < now.Length; n++)
+        {
+            dealt[n] = n >= 1 && n <= 7 ? deal.Dealt[n] ?? now[n] : n == StockPile ? now[n] : "";
+        }
+        // Should the stock have been touched before its last card landed, the dealt table cannot
+        // be told any more: the table as it lies is the bottom, as a restore's would be, rather
+        // than a step back that loses cards.
+        bool whole = TableSnapshot.CardCount(dealt) == TableSnapshot.CardCount(now)
+            && deal.Moves.All(m => TableSnapshot.CardCount(Completed(m.Piles, m.Landed, dealt)) == TableSnapshot.CardCount(now));
+        if ((deal.Moves.Count == 0 && !deal.Pending) || !whole)
+        {
+            // Nobody played during the deal: the table at rest is the dealt table.
+            _needBase = true;
+            TakeDueSnapshot(gm);
+            return;
+        }
+
+        _snapshots.Add(new TableSnapshot(dealt, "", deal.BaseMove, 0));
+        foreach (var (piles, landed, infoText, move, earned) in deal.Moves)
+        {
+            _snapshots.Add(new TableSnapshot(Completed(piles, landed, dealt), infoText, move, earned));
+        }
+        // A move still settling when the deal ended, or made since the last one was written
+        // down, is seen by the usual watch: the table is compared with the last move's.
+        _seen = (_snapshots[^1].Move, gm.listUp.Count, gm.listMo.Count);
+        _pending = deal.Pending || info.move != _snapshots[^1].Move;
+        TakeDueSnapshot(gm);
+    }
+
+    /// <summary>A table written during the deal, with the piles that had not landed yet as the deal left them.</summary>
+    private static string[] Completed(string[] piles, bool[] landed, string[] dealt)
+    {
+        var whole = new string[piles.Length];
+        for (int n = 0; n < piles.Length; n++) whole[n] = landed[n] ? piles[n] : dealt[n];
+        return whole;
+    }
+
+    /// <summary>The stock's pile number in the saved form: the deal fills it to the very end.</summary>
+    private const int StockPile = 12;
+
+    private static bool PileAtRest(List<SceneObject> pile)
+    {
+        foreach (var o in pile)
+        {
+            for (var c = o.GetComponent<QuanBai>(); c != null; c = TableCards.OnTop(c))
+            {
+                if (c.IsFlying || c.isMovePath) return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Nothing but the deal's own cards moves, and nothing is held.</summary>
+    private bool MovesAtRest(GameManager gm)
+    {
+        var held = Scene.Pointer.PressedObject;
+        if (held != null && held.GetComponent<QuanBai>() != null) return false;
+        foreach (var card in TableCards.All(gm))
+        {
+            if (card.isStart) continue;
+            if (card.IsFlying || card.isMovePath) return false;
+        }
+        return true;
+    }
+
+    private sealed class DealRecord
+    {
+        public DealRecord(int move)
+        {
+            Move = move;
+            BaseMove = move;
+        }
+
+        /// <summary>Each tableau pile as the deal left it, by pile number, once it has landed.</summary>
+        public readonly string?[] Dealt = new string?[GameManager.SavedPileCount + 1];
+
+        /// <summary>Tables after the moves, with the piles that had landed when each was written.</summary>
+        public readonly List<(string[] Piles, bool[] Landed, string Info, int Move, int Earned)> Moves = new();
+
+        public int Move;
+        public readonly int BaseMove;
+        public bool Pending;
     }
 
     private void Tend(GameManager gm)

@@ -1,0 +1,100 @@
+using System.Numerics;
+using Engine;
+using Game.Tests.TableChecks;
+using static Game.Tests.Undo.UndoKit;
+
+namespace Game.Tests.Undo;
+
+/// <summary>Moves made on piles that have landed while the rest of the deal is still flying.</summary>
+public class UndoDealMoveTests
+{
+    // Pile 1 gets the ace of hearts, pile 2's face-up card is the two of hearts and pile 3's
+    // the three of clubs: both moves are open as soon as those piles have landed.
+    private static readonly int Ace = TableFixture.Id("AH"), Two = TableFixture.Id("2H"), Three = TableFixture.Id("3C");
+
+    private static int[] Order()
+    {
+        var order = new int[52];
+        var rest = new Queue<int>(Enumerable.Range(0, 52).Where(id => id != Ace && id != Two && id != Three));
+        for (int k = 0; k < 52; k++) order[k] = k switch { 0 => Ace, 7 => Two, 13 => Three, _ => rest.Dequeue() };
+        return order;
+    }
+
+    private static GameHarness Deal()
+    {
+        var h = new GameHarness(seed: 5);
+        h.Table.NextDeal = Order();
+        h.Click(SceneNames.ButtonPlay);
+        return h;
+    }
+
+    /// <summary>Steps past the deal's last card and until the table is at rest.</summary>
+    private static void Finish(GameHarness h)
+    {
+        h.RunUntil(() => !h.Table.IsDealing && h.Table.i == 52);
+        Rest(h);
+        h.Step(2);
+    }
+
+    private static bool Landed(List<SceneObject> pile, int count) => pile.Count == count && pile.All(o => !TableKit.Card(o).isStart);
+
+    private static QuanBai Card(GameHarness h, int id) => CardById(h.Table, id);
+
+    private static bool Settled(QuanBai c) => !c.IsFlying && !c.IsTurning;
+
+    /// <summary>The table a deal of the same order leaves when nobody touches it.</summary>
+    private static string[] Untouched()
+    {
+        var h = Deal();
+        Finish(h);
+        return Piles(h.Table);
+    }
+
+    [Fact]
+    public void Moves_made_while_the_deal_runs_are_taken_back_one_by_one_to_the_dealt_table_and_made_again()
+    {
+        var dealt = Untouched();
+        var h = Deal();
+        var gm = h.Table;
+
+        // The ace goes up as soon as pile 1 has landed, long before the deal is done.
+        h.RunUntil(() => Landed(gm.list1, 1));
+        h.Drag(TableKit.Xy(gm.list1[0]), GameHarness.Pos(gm.FoundationAnchors[0]));
+        h.RunUntil(() => gm.listDuocXep1.Count == 1 && Settled(Card(h, Ace)));
+        Assert.True(gm.IsDealing);
+
+        // The two goes onto the three once piles 2 and 3 have landed.
+        h.RunUntil(() => Landed(gm.list2, 2) && Landed(gm.list3, 3));
+        var three = Card(h, Three).Owner;
+        h.Drag(TableKit.Xy(Card(h, Two).Owner), TableKit.Xy(three) + new Vector2(0f, -0.4f));
+        h.RunUntil(() => gm.list2.Count == 1 && Settled(Card(h, Two)));
+        Assert.True(gm.IsDealing);
+        Assert.Same(three, Card(h, Two).Transform.Parent?.Owner);
+
+        Finish(h);
+        var played = Piles(gm);
+        Assert.Equal(2, GameInfo.Instance!.move);
+        Assert.Equal(3, History.Count);
+
+        // First back: the two is home on pile 2 again, the ace still up.
+        Assert.True(History.Undo());
+        Rest(h);
+        Assert.Equal((2, 0, 1, 1), (gm.list2.Count, Card(h, Three).Transform.ChildCount, gm.listDuocXep1.Count, GameInfo.Instance.move));
+        Assert.False(TableKit.Card(gm.list2[0]).isShow);
+
+        // Then the ace: exactly the table the deal left, every card in its place.
+        Assert.True(History.Undo());
+        Rest(h);
+        Assert.Equal(dealt, Piles(gm));
+        Assert.Equal(0, GameInfo.Instance.move);
+        Assert.False(History.Undo());
+        Assert.Equal(52, TableKit.Cards(h).Count);
+
+        Assert.True(History.Redo());
+        Rest(h);
+        Assert.True(History.Redo());
+        Rest(h);
+        Assert.Equal(played, Piles(gm));
+        Assert.Equal(2, GameInfo.Instance.move);
+    }
+}
