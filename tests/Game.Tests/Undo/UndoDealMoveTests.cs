@@ -62,6 +62,8 @@ public class UndoDealMoveTests
         h.Drag(TableKit.Xy(gm.list1[0]), GameHarness.Pos(gm.FoundationAnchors[0]));
         h.RunUntil(() => gm.listDuocXep1.Count == 1 && Settled(Card(h, Ace)));
         Assert.True(gm.IsDealing);
+        // The exit dialog writes no half-dealt table.
+        Assert.False(gm.HasGameInProgress);
 
         // The two goes onto the three once piles 2 and 3 have landed.
         h.RunUntil(() => Landed(gm.list2, 2) && Landed(gm.list3, 3));
@@ -96,5 +98,48 @@ public class UndoDealMoveTests
         Rest(h);
         Assert.Equal(played, Piles(gm));
         Assert.Equal(2, GameInfo.Instance.move);
+    }
+
+    [Fact]
+    public void The_game_saved_right_after_the_deal_with_an_early_move_restores_as_played()
+    {
+        var h = Deal();
+        var gm = h.Table;
+        h.RunUntil(() => Landed(gm.list1, 1));
+        h.Drag(TableKit.Xy(gm.list1[0]), GameHarness.Pos(gm.FoundationAnchors[0]));
+        // Saved in the very frame the deal's last card lands, then once the table is at rest.
+        h.RunUntil(() => !gm.IsDealing && TableKit.Cards(h).All(c => !c.isStart));
+        Assert.True(gm.HasGameInProgress);
+        gm.SaveCards();
+        var early = SaveCheckKit.Lines(h);
+        Finish(h);
+        var played = Piles(gm);
+        Assert.Equal(2, History.Count);
+
+        Assert.True(History.Undo());
+        Rest(h);
+        Assert.NotEqual(played, Piles(gm));
+        Assert.True(gm.TryLoadGame());
+        Rest(h);
+        h.Step(2);
+        Assert.Equal(played, Piles(gm));
+        Assert.Equal(1, GameInfo.Instance!.move);
+        Assert.Equal(52, TableKit.Cards(h).Count);
+        // The restore is the new bottom: the move made during the deal is part of it now.
+        Assert.Equal(1, History.Count);
+        Assert.False(History.Undo());
+        Assert.Equal(early, SaveCheckKit.Lines(h));
+    }
+}
+
+internal static class SaveCheckKit
+{
+    /// <summary>The thirteen pile strings and the info string the store holds.</summary>
+    public static string[] Lines(GameHarness h)
+    {
+        var lines = new string[14];
+        for (int n = 1; n <= 13; n++) lines[n - 1] = SaveGame.GetData(n);
+        lines[13] = SaveGame.GetInfo();
+        return lines;
     }
 }
