@@ -101,6 +101,24 @@ public class UndoDealMoveTests
     }
 
     [Fact]
+    public void A_move_made_while_the_last_card_of_the_deal_still_flies_is_a_step_of_its_own()
+    {
+        var dealt = Untouched();
+        var h = Deal();
+        var gm = h.Table;
+        h.RunUntil(() => !gm.IsDealing && gm.i == 52);
+        Assert.Contains(TableKit.Cards(h), c => c.isStart);
+        h.Drag(TableKit.Xy(gm.list1[0]), GameHarness.Pos(gm.FoundationAnchors[0]), frames: 2);
+        Finish(h);
+        Assert.Equal((1, 1), (gm.listDuocXep1.Count, GameInfo.Instance!.move));
+        Assert.Equal(2, History.Count);
+
+        Assert.True(History.Undo());
+        Rest(h);
+        Assert.Equal(dealt, Piles(gm));
+    }
+
+    [Fact]
     public void The_game_saved_right_after_the_deal_with_an_early_move_restores_as_played()
     {
         var h = Deal();
