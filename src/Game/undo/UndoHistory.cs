@@ -140,7 +140,7 @@ public class UndoHistory : Singleton<UndoHistory>
         if (_deal == null)
         {
             Clear();
-            _deal = new DealRecord(info!.move);
+            _deal = new DealRecord(info!.move, info.earned);
         }
         var deal = _deal;
 
@@ -157,14 +157,26 @@ public class UndoHistory : Singleton<UndoHistory>
             deal.Dealt[n] = TableSnapshot.TurnedUp(gm.BuildSavedPiles(), TurningUp(gm))[n];
         }
 
-        if (info!.move != deal.Move) deal.Pending = true;
+        // The stock fills while the deal runs and may be turned meanwhile: each card sent there
+        // is noted in the deal's order, with the record it has once it lies in the stock.
+        foreach (var o in gm.listUp)
+        {
+            var card = o.GetComponent<QuanBai>();
+            if (card == null || deal.StockRest.ContainsKey(card.id)) continue;
+            deal.StockOrder.Add(card.id);
+            deal.StockRest[card.id] = RestingInStock(gm, card);
+        }
+
+        if (info!.move != deal.Move || gm.listMo.Count != deal.Waste) deal.Pending = true;
         if (deal.Pending && MovesAtRest(gm))
         {
             var piles = TableSnapshot.TurnedUp(gm.BuildSavedPiles(), TurningUp(gm));
             var landed = new bool[piles.Length];
-            for (int n = 1; n < piles.Length; n++) landed[n] = n > 7 ? n != StockPile : deal.Dealt[n] != null;
-            deal.Moves.Add((piles, landed, info.SaveData(), info.move, info.earned));
+            for (int n = 1; n < piles.Length; n++) landed[n] = n > 7 || deal.Dealt[n] != null;
+            piles[StockPile] = deal.StockAfter(piles[StockPile], deal.StockOrder.Count);
+            deal.Moves.Add((piles, landed, info.SaveData(), info.move, info.earned, deal.StockOrder.Count));
             deal.Move = info.move;
+            deal.Waste = gm.listMo.Count;
             deal.Pending = false;
         }
 
@@ -174,11 +186,14 @@ public class UndoHistory : Singleton<UndoHistory>
         var dealt = new string[now.Length];
         for (int n = 0; n < now.Length; n++)
         {
-            dealt[n] = n >= 1 && n <= 7 ? deal.Dealt[n] ?? now[n] : n == StockPile ? now[n] : "";
+            dealt[n] = n >= 1 && n <= 7 ? deal.Dealt[n] ?? now[n] : "";
         }
-        // Should the stock have been touched before its last card landed, the dealt table cannot
-        // be told any more: the table as it lies is the bottom, as a restore's would be, rather
-        // than a step back that loses cards.
+        dealt[StockPile] = deal.StockAfter("", 0);
+        // Cards dealt to the stock after a move was written down lie on top of the stock it had.
+        foreach (var m in deal.Moves) m.Piles[StockPile] = deal.StockAfter(m.Piles[StockPile], m.StockDealt);
+        // Should the tables not add up (a recycle while the stock was still being filled), the
+        // table as it lies is the bottom, as a restore's would be, rather than a step back that
+        // loses cards.
         bool whole = TableSnapshot.CardCount(dealt) == TableSnapshot.CardCount(now)
             && deal.Moves.All(m => TableSnapshot.CardCount(Completed(m.Piles, m.Landed, dealt)) == TableSnapshot.CardCount(now));
         if ((deal.Moves.Count == 0 && !deal.Pending) || !whole)
@@ -189,8 +204,8 @@ public class UndoHistory : Singleton<UndoHistory>
             return;
         }
 
-        _snapshots.Add(new TableSnapshot(dealt, "", deal.BaseMove, 0));
-        foreach (var (piles, landed, infoText, move, earned) in deal.Moves)
+        _snapshots.Add(new TableSnapshot(dealt, "", deal.BaseMove, deal.BaseEarned));
+        foreach (var (piles, landed, infoText, move, earned, _) in deal.Moves)
         {
             _snapshots.Add(new TableSnapshot(Completed(piles, landed, dealt), infoText, move, earned));
         }
@@ -212,6 +227,20 @@ public class UndoHistory : Singleton<UndoHistory>
     /// <summary>The stock's pile number in the saved form: the deal fills it to the very end.</summary>
     private const int StockPile = 12;
 
+    /// <summary>A stock card's record as it lies in the stock once landed: on the stock's spot,
+    /// face down, drawn at the order the deal gave it.</summary>
+    private static string RestingInStock(GameManager gm, QuanBai card)
+    {
+        var fields = card.SaveData().Split(',');
+        var spot = gm.quanbaiUp.Transform.Position;
+        fields[0] = SavedText.Float(spot.X);
+        fields[1] = SavedText.Float(spot.Y);
+        fields[2] = SavedText.Bool(false);
+        fields[6] = SavedText.Int(card.isStart ? card.oldLayerSort : card.Renderer?.SortingOrder ?? card.oldLayerSort);
+        fields[7] = SavedText.Int(14);
+        return string.Join(",", fields);
+    }
+
     private static bool PileAtRest(List<SceneObject> pile)
     {
         foreach (var o in pile)
@@ -231,7 +260,8 @@ public class UndoHistory : Singleton<UndoHistory>
         if (held != null && held.GetComponent<QuanBai>() != null) return false;
         foreach (var card in TableCards.All(gm))
         {
-            if (card.isStart) continue;
+            // A card of the deal flies on; one the player turned up in its flight flies to the waste.
+            if (card.isStart && card.pos != 13) continue;
             if (card.IsFlying || card.isMovePath) return false;
         }
         return true;
@@ -239,20 +269,54 @@ public class UndoHistory : Singleton<UndoHistory>
 
     private sealed class DealRecord
     {
-        public DealRecord(int move)
+        public DealRecord(int move, int earned)
         {
             Move = move;
             BaseMove = move;
+            BaseEarned = earned;
         }
 
         /// <summary>Each tableau pile as the deal left it, by pile number, once it has landed.</summary>
         public readonly string?[] Dealt = new string?[GameManager.SavedPileCount + 1];
 
-        /// <summary>Tables after the moves, with the piles that had landed when each was written.</summary>
-        public readonly List<(string[] Piles, bool[] Landed, string Info, int Move, int Earned)> Moves = new();
+        /// <summary>Tables after the moves, with the piles that had landed when each was written
+        /// (the stock as ids only, completed at the end).</summary>
+        public readonly List<(string[] Piles, bool[] Landed, string Info, int Move, int Earned, int StockDealt)> Moves = new();
+
+        /// <summary>Card ids in the order the deal sent them to the stock.</summary>
+        public readonly List<int> StockOrder = new();
+
+        /// <summary>Each stock card's record as it lies in the stock, by id.</summary>
+        public readonly Dictionary<int, string> StockRest = new();
+
+        public int Waste;
+
+        /// <summary>
+        /// The stock of a table written during the deal, whole: the cards it held, each as it lies
+        /// once landed, then every card the deal sent there after the first <paramref name="dealt"/>.
+        /// </summary>
+        public string StockAfter(string stock, int dealt)
+        {
+            var records = new List<string>();
+            if (!string.IsNullOrEmpty(stock))
+            {
+                foreach (var group in stock.Split('@'))
+                {
+                    foreach (var record in group.Split('$'))
+                    {
+                        var fields = record.Split(',');
+                        int id = fields.Length >= CardRecord.FieldCount ? Util.GetInt(fields[4]) : -1;
+                        records.Add(StockRest.TryGetValue(id, out var rest) ? rest : record);
+                    }
+                }
+            }
+            for (int k = dealt; k < StockOrder.Count; k++) records.Add(StockRest[StockOrder[k]]);
+            return string.Join("@", records);
+        }
 
         public int Move;
         public readonly int BaseMove;
+        public readonly int BaseEarned;
         public bool Pending;
     }
 

@@ -119,6 +119,39 @@ public class UndoDealMoveTests
     }
 
     [Fact]
+    public void Stock_turns_made_while_the_deal_still_fills_the_stock_are_taken_back_to_the_dealt_table()
+    {
+        var dealt = Untouched();
+        var h = Deal();
+        var gm = h.Table;
+        var stock = gm.StockTargetControl();
+        // One turn with the card just dealt still in flight, one a little later, one as the last flies.
+        h.RunUntil(() => gm.listUp.Count == 3);
+        stock.Tap();
+        h.RunUntil(() => gm.listUp.Count == 8);
+        stock.Tap();
+        h.RunUntil(() => !gm.IsDealing && gm.i == 52);
+        Assert.Contains(TableKit.Cards(h), c => c.isStart);
+        stock.Tap();
+        Finish(h);
+        var played = Piles(gm);
+        Assert.Equal((3, 21, 3), (gm.listMo.Count, gm.listUp.Count, GameInfo.Instance!.move));
+        Assert.Equal(4, History.Count);
+
+        for (int back = 2; back >= 0; back--)
+        {
+            Assert.True(History.Undo());
+            Rest(h);
+            Assert.Equal((back, 24 - back, back), (gm.listMo.Count, gm.listUp.Count, GameInfo.Instance.move));
+            Assert.Equal(52, TableKit.Cards(h).Count);
+        }
+        Assert.Equal(dealt, Piles(gm));
+
+        while (History.Redo()) Rest(h);
+        Assert.Equal(played, Piles(gm));
+    }
+
+    [Fact]
     public void The_game_saved_right_after_the_deal_with_an_early_move_restores_as_played()
     {
         var h = Deal();
