@@ -198,7 +198,8 @@ public class UndoHistory : Singleton<UndoHistory>
             && deal.Moves.All(m => TableSnapshot.CardCount(Completed(m.Piles, m.Landed, dealt)) == TableSnapshot.CardCount(now));
         if ((deal.Moves.Count == 0 && !deal.Pending) || !whole)
         {
-            // Nobody played during the deal: the table at rest is the dealt table.
+            // Nobody played during the deal, and the table at rest is the dealt table; or the
+            // tables do not add up and the table as it lies is the bottom.
             _needBase = true;
             TakeDueSnapshot(gm);
             return;
