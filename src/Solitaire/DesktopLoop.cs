@@ -62,10 +62,13 @@ public sealed class DesktopLoop
     private bool _wasBusy;
     private double _lastPaint = double.NegativeInfinity;
     private double _frame;
+    private readonly FrameRecord _record = new();
+    private int _eventsThisTurn;
+    private long _structurePainted = long.MinValue;
 
     // Frame statistics, logged every few seconds when asked for: how often the loop stepped,
     // painted and slept, what painting cost and whether it allocated.
-    private int _statSteps, _statDraws, _statMoving, _statIdle;
+    private int _statSteps, _statDraws, _statPart, _statMoving, _statIdle;
     private double _statSince, _statDrawCpu, _statDrawWall;
     private long _statAllocated;
     // The longest turn of the loop (input, step, art, paint) without its waits: a turn is a
@@ -97,6 +100,9 @@ public sealed class DesktopLoop
     /// <summary>Frames painted so far.</summary>
     public int Painted { get; private set; }
 
+    /// <summary>Of the frames painted, those where only the part that changed was painted again.</summary>
+    public int PaintedInPart { get; private set; }
+
     /// <summary>Turns of the loop so far.</summary>
     public int Steps { get; private set; }
 
@@ -116,6 +122,7 @@ public sealed class DesktopLoop
             if (maxSeconds is double limit && now - start >= limit) break;
             TakeEvents(now);
             if (_closing) break;
+            bool woke = afterIdle;
             bool windowChanged = TrackWindow();
 
             // A press that waited in the queue (a frame that took long, a busy machine) is stepped
@@ -173,7 +180,10 @@ public sealed class DesktopLoop
                 double due = _lastPaint + _frame * 0.9;
                 if (forced || now >= due)
                 {
-                    PaintNow(now);
+                    // A table at rest that a timer woke (the clock's caption) may be painted in
+                    // part; whatever the player or the window did, or a change in what the scene
+                    // holds, repaints it all.
+                    PaintNow(now, !forced && woke && _eventsThisTurn == 0 && _scene.StructureVersion == _structurePainted);
                     painted = true;
                 }
                 else if (!_pump.HasPending)
@@ -212,8 +222,10 @@ public sealed class DesktopLoop
 
     private void TakeEvents(double now)
     {
+        _eventsThisTurn = 0;
         while (_window.Poll(out var e))
         {
+            _eventsThisTurn++;
             if (_pump.Add(e, now)) continue;
             switch (e.Kind)
             {
@@ -275,6 +287,7 @@ public sealed class DesktopLoop
         if (changed)
         {
             _pacer.Invalidate();
+            _record.Forget();
             // The window may have gone to another display.
             _frame = _window.FrameSeconds;
         }
@@ -298,12 +311,12 @@ public sealed class DesktopLoop
         }
     }
 
-    private void PaintNow(double now)
+    private void PaintNow(double now, bool mayPaintPart)
     {
         var cpu0 = _options.Stats ? Process.GetCurrentProcess().TotalProcessorTime : TimeSpan.Zero;
         double wall0 = _window.Now;
         long alloc0 = GC.GetAllocatedBytesForCurrentThread();
-        DrawFrame(null);
+        DrawFrame(null, mayPaintPart);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - alloc0;
         _lastPaint = now;
         Painted++;
@@ -317,11 +330,28 @@ public sealed class DesktopLoop
     }
 
     /// <summary>Paints a frame; with a path, saves it as a PNG picture before it is shown.</summary>
-    internal void DrawFrame(string? capturePath)
+    /// <param name="mayPaintPart">Whether the frame may paint only what changed since the last
+    /// (where the renderer keeps its frames); a screenshot is always painted whole.</param>
+    internal void DrawFrame(string? capturePath, bool mayPaintPart = false)
     {
         var r = _window.Renderer;
-        r.BeginFrame(Paint.Bars);
-        _painter.Paint(_scene, r, _tooltip, _pump.Mouse, _window.PixelWidth, _window.PixelHeight);
+        int w = _window.PixelWidth, h = _window.PixelHeight;
+        if (r.KeepsFrame)
+        {
+            _record.Begin(r);
+            _painter.Paint(_scene, _record, _tooltip, _pump.Mouse, w, h);
+            if (_record.Paint(Paint.Bars, w, h, mayPaintPart && capturePath == null) != null)
+            {
+                PaintedInPart++;
+                _statPart++;
+            }
+        }
+        else
+        {
+            r.BeginFrame(Paint.Bars);
+            _painter.Paint(_scene, r, _tooltip, _pump.Mouse, w, h);
+        }
+        _structurePainted = _scene.StructureVersion;
         IOException? failed = null;
         if (capturePath != null)
         {
@@ -404,10 +434,10 @@ public sealed class DesktopLoop
         if (now - _statSince < 5.0) return;
         var due = _scene.NextWakeTime();
         double span = now - _statSince;
-        Log.Info($"frames: {_statSteps} steps, {_statDraws} painted ({_statDraws / span:0.0} a second), {_statMoving} awake for motion, {_statIdle} slept in {span:0.0} s; " +
+        Log.Info($"frames: {_statSteps} steps, {_statDraws} painted ({_statDraws / span:0.0} a second, {_statPart} in part), {_statMoving} awake for motion, {_statIdle} slept in {span:0.0} s; " +
                  $"painting took {_statDrawCpu:0} ms of CPU, {_statDrawWall:0} ms of wall time, allocated {_statAllocated} bytes; longest turn {_statLongestTurn * 1000:0} ms; " +
                  $"next due in {(due.HasValue ? (due.Value - _scene.Clock.TimeExact).ToString("0.000") : "never")} s, pointer down {_scene.Input.IsPointerDown}, painting {_painter.Busy}");
-        _statSteps = _statDraws = _statMoving = _statIdle = 0;
+        _statSteps = _statDraws = _statPart = _statMoving = _statIdle = 0;
         _statDrawCpu = _statDrawWall = 0;
         _statAllocated = 0;
         _statLongestTurn = 0;

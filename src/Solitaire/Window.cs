@@ -120,6 +120,10 @@ public interface IFrameRenderer
     /// <summary>The renderer's own name ("software", "opengl", ...).</summary>
     string Name { get; }
 
+    /// <summary>Whether the frame last shown is still in place when the next one begins, so a
+    /// frame may paint over part of it without beginning (<see cref="BeginFrame"/> clears all).</summary>
+    bool KeepsFrame => false;
+
     /// <summary>A texture from straight-alpha RGBA bytes, row by row from the top; null when the
     /// renderer refuses (too large, out of memory).</summary>
     FrameTexture? CreateTexture(int width, int height, byte[] rgba);

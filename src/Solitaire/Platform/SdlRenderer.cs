@@ -71,6 +71,12 @@ public sealed unsafe class SdlRenderer : IFrameRenderer, IDisposable
 
     public string Name { get; }
 
+    /// <summary>The software renderer draws straight into the window's own picture in memory (or
+    /// the offscreen one), which nothing else writes to and which is sent whole to the screen at
+    /// every frame: what was painted stays there. A GPU renderer's back buffer is undefined after
+    /// it is shown.</summary>
+    public bool KeepsFrame => _surface != null || Name == SoftwareName;
+
     /// <summary>A renderer by SDL's driver name (null: SDL's first choice), or null when it cannot start.</summary>
     public static SdlRenderer? Create(SDL_Window* window, string? driver)
     {
@@ -129,13 +135,8 @@ public sealed unsafe class SdlRenderer : IFrameRenderer, IDisposable
             SDL_SetRenderClipRect(_renderer, null);
             return;
         }
-        var r = new SDL_Rect
-        {
-            x = (int)MathF.Floor(c.X),
-            y = (int)MathF.Floor(c.Y),
-            w = (int)MathF.Ceiling(c.Width),
-            h = (int)MathF.Ceiling(c.Height),
-        };
+        var p = FrameRecord.WholePixels(c);
+        var r = new SDL_Rect { x = (int)p.X, y = (int)p.Y, w = (int)p.Width, h = (int)p.Height };
         SDL_SetRenderClipRect(_renderer, &r);
     }
 
