@@ -308,4 +308,83 @@ public class DesktopLoopTests
 
         Assert.Equal(0, allocated);
     }
+
+    /// <summary>An element's rectangle in window pixels, as the canvas drawer places it.</summary>
+    private static RectF OnScreen(Scene scene, SceneObject o)
+    {
+        var cr = o.GetComponent<UiRect>()!.CanvasRect;
+        var view = scene.Camera.Viewport;
+        float k = scene.Ui.Scale;
+        return new RectF(view.X + cr.X * k, view.Y + view.Height - (cr.Y + cr.Height) * k, cr.Width * k, cr.Height * k);
+    }
+
+    private static bool Inside(RectF inner, RectF outer) =>
+        inner.X >= outer.X && inner.Y >= outer.Y && inner.Right <= outer.Right && inner.Top <= outer.Top;
+
+    /// <summary>A dealt game in the loop over a window whose renderer keeps its frames; the deal
+    /// is over after 8 s, and <paramref name="events"/> arrive at rest.</summary>
+    private static (Scene Scene, FakeWindow Window, DesktopLoop Loop) RestingTable(double seconds, params (double At, WindowEvent Event)[] events)
+    {
+        var scene = DealtGame();
+        new ScenePlayer(scene).StartFirstGame();
+        var window = new FakeWindow();
+        window.Frames.KeepsFrame = true;
+        foreach (var (at, e) in events) window.At(at, e);
+        using var painter = new ScenePainter(window.Frames, ArtSources.Default());
+        painter.Complete(scene);
+        var loop = new DesktopLoop(window, scene, painter);
+        loop.Run(maxSeconds: seconds);
+        return (scene, window, loop);
+    }
+
+    [Fact]
+    public void At_rest_the_clock_ticking_repaints_only_the_clock_and_far_fewer_calls_than_a_whole_frame()
+    {
+        var (scene, window, loop) = RestingTable(14);
+        var clock = OnScreen(scene, GameInfo.Instance!.countTime!);
+        var near = new RectF(clock.X - 4, clock.Y - 4, clock.Width + 8, clock.Height + 8);
+        var rest = window.Frames.Shots.Where(s => s.At >= 8).ToList();
+        var whole = window.Frames.Shots.Where(s => s.Whole).ToList();
+
+        // Once a second, and only in part, inside the clock's rectangle.
+        Assert.InRange(rest.Count, 5, 7);
+        Assert.All(rest, s => Assert.False(s.Whole));
+        var part = window.Frames.Shots.Where(s => !s.Whole).ToList();
+        Assert.All(part, s => Assert.True(Inside(s.FirstClip!.Value, near), $"{s.FirstClip} is not inside the clock's {clock}"));
+        Assert.Equal(part.Count, loop.PaintedInPart);
+        // The first frame, and the deal's, are painted whole.
+        Assert.True(whole.Count > 30);
+        Assert.All(rest, s => Assert.True(s.Draws * 4 < whole[^1].Draws, $"{s.Draws} calls of a whole frame's {whole[^1].Draws}"));
+    }
+
+    public static TheoryData<string> Disturbances => new() { "hover", "uncovered", "resized", "focus lost" };
+
+    [Theory]
+    [MemberData(nameof(Disturbances))]
+    public void At_rest_anything_but_the_clock_repaints_the_whole_window(string kind)
+    {
+        var probe = DealtGame();
+        new ScenePlayer(probe).StartFirstGame();
+        Vector2 onButton = default;
+        probe.Ui.ForEachVisible(o =>
+        {
+            if (onButton == default && o.GetComponent<Button>() is { Interactable: true } && o.GetComponent<UiRect>() != null)
+                onButton = OnScreen(probe, o).Center;
+        });
+        Assert.NotEqual(default, onButton);
+
+        var e = kind switch
+        {
+            "hover" => new WindowEvent(WindowEventKind.PointerMoved, onButton),
+            "uncovered" => new WindowEvent(WindowEventKind.Exposed),
+            "resized" => new WindowEvent(WindowEventKind.Resized),
+            "focus lost" => new WindowEvent(WindowEventKind.FocusLost),
+            _ => throw new ArgumentOutOfRangeException(nameof(kind)),
+        };
+        // Half way between two ticks of the clock.
+        var (_, window, _) = RestingTable(12, (10.5, e));
+        var after = window.Frames.Shots.First(s => s.At >= 10.5 - 1e-6);
+        Assert.True(after.Whole, $"the frame at {after.At:0.000} s was painted in part, in {after.FirstClip}");
+        Assert.Contains(window.Frames.Shots, s => s.At >= 8 && s.At < 10.5 && !s.Whole);
+    }
 }

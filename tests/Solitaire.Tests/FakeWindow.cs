@@ -17,6 +17,7 @@ public sealed class FakeWindow : IGameWindow
 
     public FakeWindow(int width = 1280, int height = 800, float density = 1f)
     {
+        Frames.Clock = () => Now - 100.0;
         PixelWidth = width;
         PixelHeight = height;
         PixelDensity = density;
@@ -102,9 +103,25 @@ public sealed class FakeWindow : IGameWindow
     public void Dispose() { }
 }
 
-/// <summary>A renderer that paints nothing and counts frames.</summary>
+/// <summary>A renderer that paints nothing and counts frames. With <see cref="KeepsFrame"/> it
+/// also notes each frame shown: whole (begun) or painted over in part, and where.</summary>
 public sealed class FakeRenderer : IFrameRenderer
 {
+    /// <summary>A frame shown: when (seconds of the window's clock from its start), whether it
+    /// was begun (painted whole), the first clip of a frame painted in part, and how many calls
+    /// drew something.</summary>
+    public readonly record struct Shot(double At, bool Whole, RectF? FirstClip, int Draws);
+
+    public bool KeepsFrame { get; set; }
+
+    public Func<double>? Clock { get; set; }
+
+    public List<Shot> Shots { get; } = new();
+
+    private bool _begun;
+    private RectF? _firstClip;
+    private int _draws;
+
     private sealed class Texture(int w, int h) : FrameTexture
     {
         public override int Width => w;
@@ -120,17 +137,31 @@ public sealed class FakeRenderer : IFrameRenderer
 
     public FrameTexture? CreateTexture(int width, int height, byte[] rgba) => new Texture(width, height);
 
-    public void BeginFrame(Rgba clear) => Begun++;
+    public void BeginFrame(Rgba clear)
+    {
+        Begun++;
+        _begun = true;
+    }
 
-    public void EndFrame() => Shown++;
+    public void EndFrame()
+    {
+        Shown++;
+        if (KeepsFrame) Shots.Add(new Shot(Clock?.Invoke() ?? 0, _begun, _firstClip, _draws));
+        _begun = false;
+        _firstClip = null;
+        _draws = 0;
+    }
 
-    public void SetClip(RectF? clip) { }
+    public void SetClip(RectF? clip)
+    {
+        if (!_begun && _firstClip == null) _firstClip = clip;
+    }
 
-    public void DrawTexture(FrameTexture texture, RectF source, RectF dest, float angleDegrees, bool mirrorX, bool mirrorY, Rgba tint, bool smooth, bool blend = true) { }
+    public void DrawTexture(FrameTexture texture, RectF source, RectF dest, float angleDegrees, bool mirrorX, bool mirrorY, Rgba tint, bool smooth, bool blend = true) => _draws++;
 
-    public void FillRect(RectF rect, Rgba color) { }
+    public void FillRect(RectF rect, Rgba color) => _draws++;
 
-    public void DrawTriangles(ReadOnlySpan<Vertex> vertices, FrameTexture? texture = null) { }
+    public void DrawTriangles(ReadOnlySpan<Vertex> vertices, FrameTexture? texture = null) => _draws++;
 
     public void DrawBuiltInText(ReadOnlySpan<char> text, Vector2 topLeft, float pixelSize, Rgba color) { }
 
