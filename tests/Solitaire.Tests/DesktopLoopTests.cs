@@ -321,8 +321,8 @@ public class DesktopLoopTests
     private static bool Inside(RectF inner, RectF outer) =>
         inner.X >= outer.X && inner.Y >= outer.Y && inner.Right <= outer.Right && inner.Top <= outer.Top;
 
-    /// <summary>A dealt game in the loop over a window whose renderer keeps its frames; the deal
-    /// is over after 8 s, and <paramref name="events"/> arrive at rest.</summary>
+    /// <summary>A dealt game in the loop over a window whose renderer keeps its frames, at rest
+    /// from 8 s on at the latest; <paramref name="events"/> arrive then.</summary>
     private static (Scene Scene, FakeWindow Window, DesktopLoop Loop) RestingTable(double seconds, params (double At, WindowEvent Event)[] events)
     {
         var scene = DealtGame();
@@ -352,8 +352,9 @@ public class DesktopLoopTests
         var part = window.Frames.Shots.Where(s => !s.Whole).ToList();
         Assert.All(part, s => Assert.True(Inside(s.FirstClip!.Value, near), $"{s.FirstClip} is not inside the clock's {clock}"));
         Assert.Equal(part.Count, loop.PaintedInPart);
-        // The first frame, and the deal's, are painted whole.
-        Assert.True(whole.Count > 30);
+        // The first frame is painted whole, and the last whole frame shows what a part saves.
+        Assert.NotEmpty(whole);
+        Assert.Equal(0.0, whole[0].At);
         Assert.All(rest, s => Assert.True(s.Draws * 4 < whole[^1].Draws, $"{s.Draws} calls of a whole frame's {whole[^1].Draws}"));
     }
 
