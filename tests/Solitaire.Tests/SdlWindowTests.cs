@@ -237,6 +237,78 @@ public sealed unsafe class SdlWindowTests
     }
 
     [DisplayFact]
+    public void The_clock_painted_in_part_over_the_frame_shown_gives_the_picture_of_a_whole_frame_and_allocates_nothing()
+    {
+        using var w = OpenWindow();
+        Log.ResetOnce();
+        var scene = GameScene.Build(new GameOptions { Seed = 1, Preferences = PreferenceStore.InMemory(), Host = new LoggingHostBridge(), LoadingScreen = false });
+        scene.Camera.Viewport = WindowLayout.TableViewport(w.PixelWidth, w.PixelHeight, scene.Camera.Aspect);
+        scene.RunPendingSteps();
+        new ScenePlayer(scene).StartFirstGame();
+        scene.Camera.Viewport = WindowLayout.TableViewport(w.PixelWidth, w.PixelHeight, scene.Camera.Aspect);
+        var r = w.Renderer;
+        // Under the X server of the tests there is no GPU: the software renderer, which keeps
+        // what it showed in the window's own picture.
+        Assert.True(r.KeepsFrame, r.Name);
+        using var painter = new ScenePainter(r, ArtSources.Default());
+        painter.Complete(scene);
+        var record = new FrameRecord();
+        var bars = new Solitaire.Art.Rgba(14, 16, 18);
+        RectF? Paint(bool inPart, bool show = true)
+        {
+            record.Begin(r);
+            painter.Paint(scene, record, null, default, w.PixelWidth, w.PixelHeight);
+            var area = record.Paint(bars, w.PixelWidth, w.PixelHeight, inPart);
+            if (show)
+            {
+                r.EndFrame();
+                painter.FrameShown();
+            }
+            return area;
+        }
+        for (int i = 0; i < 3; i++) Paint(false);
+
+        long allocated = 0;
+        int inParts = 0;
+        for (int i = 0; i < 20; i++)
+        {
+            for (int k = 0; k < 30; k++) scene.Step(1f / 30f);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            if (Paint(true) is { Width: > 0 }) inParts++;
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.Equal(0, allocated);
+        Assert.True(inParts >= 15, $"{inParts} of 20 ticks painted in part");
+
+        // The frame shown stays in the window's picture: the clock painted over it in part is
+        // the same picture, to the pixel, as the whole frame painted afresh.
+        int compared = 0;
+        for (int i = 0; i < 3; i++)
+        {
+            for (int k = 0; k < 30; k++) scene.Step(1f / 30f);
+            var area = Paint(true, show: false);
+            var kept = r.Capture();
+            r.EndFrame();
+            painter.FrameShown();
+            record.Forget();
+            Assert.Null(Paint(false, show: false));
+            var whole = r.Capture();
+            r.EndFrame();
+            painter.FrameShown();
+            if (area is not { Width: > 0 }) continue;
+            compared++;
+            Assert.Equal(whole.Width, kept.Width);
+            int differ = 0;
+            for (int p = 0; p < whole.Pixels.Length; p++)
+            {
+                if (whole.Pixels[p] != kept.Pixels[p]) differ++;
+            }
+            Assert.True(differ == 0, $"{differ} bytes differ, the part painted was {area}");
+        }
+        Assert.True(compared >= 2, $"{compared} of 3 ticks painted in part");
+    }
+
+    [DisplayFact]
     public void A_double_click_queued_inside_one_frame_sends_the_card_home()
     {
         // The nearly won game is loaded and its nine of spades double-clicked, both clicks queued
