@@ -336,11 +336,13 @@ public sealed class DesktopLoop
     {
         var r = _window.Renderer;
         int w = _window.PixelWidth, h = _window.PixelHeight;
-        if (r.KeepsFrame)
+        // Writing a frame down costs a little: only frames that may be painted in part are, and
+        // the first of them is painted whole to compare the next with.
+        if (r.KeepsFrame && mayPaintPart && capturePath == null)
         {
             _record.Begin(r);
             _painter.Paint(_scene, _record, _tooltip, _pump.Mouse, w, h);
-            if (_record.Paint(Paint.Bars, w, h, mayPaintPart && capturePath == null) != null)
+            if (_record.Paint(Paint.Bars, w, h, mayPaintPart: true) != null)
             {
                 PaintedInPart++;
                 _statPart++;
@@ -348,6 +350,7 @@ public sealed class DesktopLoop
         }
         else
         {
+            _record.Forget();
             r.BeginFrame(Paint.Bars);
             _painter.Paint(_scene, r, _tooltip, _pump.Mouse, w, h);
         }
