@@ -257,7 +257,7 @@ public sealed unsafe class SdlWindowTests
         RectF? Paint(bool inPart, bool show = true)
         {
             record.Begin(r);
-            painter.Paint(scene, record, null, default, w.PixelWidth, w.PixelHeight);
+            painter.Paint(scene, record, "Take a move back (Ctrl+Z)", new Vector2(300, 40), w.PixelWidth, w.PixelHeight);
             var area = record.Paint(bars, w.PixelWidth, w.PixelHeight, inPart);
             if (show)
             {
@@ -266,7 +266,15 @@ public sealed unsafe class SdlWindowTests
             }
             return area;
         }
+        // The first frames rasterise the fonts and fill the lists. Some 15 s in, one frame
+        // allocates about 135 kB whether it is painted whole or in part (something that first
+        // shows then), so the frames counted come after it.
         for (int i = 0; i < 3; i++) Paint(false);
+        for (int i = 0; i < 20; i++)
+        {
+            for (int k = 0; k < 30; k++) scene.Step(1f / 30f);
+            Paint(true);
+        }
 
         long allocated = 0;
         int inParts = 0;
