@@ -49,36 +49,43 @@ public sealed class SolverService
         Interlocked.Increment(ref _searches);
         Task.Run(() =>
         {
-            SolveResult result;
-            if (!_solvers.TryTake(out var solver)) solver = new Solver();
-            try
+            // Counted as running until its answer is queued or dropped, so a caller that waits
+            // for the service to fall quiet never finds an answer arriving afterwards.
+            try { Search(piles, draw, stillCurrent, answer, budget, cancel, generation); }
+            finally { Interlocked.Decrement(ref _searches); }
+        });
+    }
+
+    private void Search(string[] piles, int draw, Func<bool> stillCurrent, Action<SolveResult> answer, int budget, CancellationTokenSource cancel, int generation)
+    {
+        SolveResult result;
+        if (!_solvers.TryTake(out var solver)) solver = new Solver();
+        try
+        {
+            // Read here rather than on the main thread: the strings never change once written.
+            var table = SearchTable.FromSavedPiles(piles, draw, out var why);
+            if (table == null)
             {
-                // Read here rather than on the main thread: the strings never change once written.
-                var table = SearchTable.FromSavedPiles(piles, draw, out var why);
-                if (table == null)
-                {
-                    Engine.Log.Info($"The solver cannot read this table: {why}.");
-                    return;
-                }
-                result = solver.Solve(table, budget, cancel.Token);
-            }
-            catch (Exception e)
-            {
-                Engine.Log.Error("The solver failed: " + e.Message);
+                Engine.Log.Info($"The solver cannot read this table: {why}.");
                 return;
             }
-            finally
-            {
-                _solvers.Add(solver);
-                Interlocked.Increment(ref _finished);
-                Interlocked.Decrement(ref _searches);
-            }
-            if (cancel.IsCancellationRequested) return;
-            MainThreadManager.ExecuteOnMainThread.Enqueue(() =>
-            {
-                if (generation != Volatile.Read(ref _generation) || !stillCurrent()) return;
-                answer(result);
-            });
+            result = solver.Solve(table, budget, cancel.Token);
+        }
+        catch (Exception e)
+        {
+            Engine.Log.Error("The solver failed: " + e.Message);
+            return;
+        }
+        finally
+        {
+            _solvers.Add(solver);
+            Interlocked.Increment(ref _finished);
+        }
+        if (cancel.IsCancellationRequested) return;
+        MainThreadManager.ExecuteOnMainThread.Enqueue(() =>
+        {
+            if (generation != Volatile.Read(ref _generation) || !stillCurrent()) return;
+            answer(result);
         });
     }
 

@@ -30,6 +30,12 @@ public class StaticResetTests
         first.Step(30);
         Assert.NotEqual(before, Statics());
 
+        // The first scene's background search may still be running: its answer would land in the
+        // main-thread queue after the second scene was built. The game has one scene, so this
+        // only matters here.
+        var solver = SolverWatch.Instance!.Service;
+        Assert.True(SpinWait.SpinUntil(() => !solver.Running, TimeSpan.FromSeconds(60)));
+
         new Driver(5);
         var after = Statics();
 
