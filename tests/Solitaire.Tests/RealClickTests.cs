@@ -71,12 +71,16 @@ public sealed class RealClickTests
         File.Copy(preferencesFile, data.File(PreferenceStore.FileName));
         var shot = Path.Combine(AppContext.BaseDirectory, "window-xdotool.png");
         var display = TestDisplay.Get();
+        var pid = new TaskCompletionSource<int>();
         var run = Task.Run(() => DesktopProgram.Run(new[]
         {
             "--data-dir", data.Path, "--seed", "1", "--click", $"{SceneNames.ButtonLoadGame}@{LoadAt}",
             "--screenshot", shot, "--at", shotAt.ToString(System.Globalization.CultureInfo.InvariantCulture),
-        }, display));
-        var ids = Xdotool.Run(display, "search", "--sync", "--name", "^" + DesktopApp.Title + "$").Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        }, display, started: pid.SetResult));
+        // By process, not by title: other window tests run their own copies of the program on
+        // the same display meanwhile, and a window found by its title may be one of theirs.
+        Assert.True(pid.Task.Wait(TimeSpan.FromSeconds(30)), "the program did not start");
+        var ids = Xdotool.Run(display, "search", "--sync", "--pid", pid.Task.Result.ToString(System.Globalization.CultureInfo.InvariantCulture)).Split('\n', StringSplitOptions.RemoveEmptyEntries);
         var seen = Stopwatch.StartNew();
         Thread.Sleep(TimeSpan.FromSeconds(ClicksFrom));
         Xdotool.Run(display, clicks(ids[^1]));

@@ -108,7 +108,8 @@ public sealed record ProgramRun(int ExitCode, string Output, string Errors)
 /// <summary>Runs the built desktop program as a player would start it.</summary>
 public static class DesktopProgram
 {
-    public static ProgramRun Run(IEnumerable<string> args, string? display, IDictionary<string, string>? env = null, int timeoutSeconds = 90)
+    /// <param name="started">Told the program's process id as soon as it runs (its windows carry it).</param>
+    public static ProgramRun Run(IEnumerable<string> args, string? display, IDictionary<string, string>? env = null, int timeoutSeconds = 90, Action<int>? started = null)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Solitaire.dll");
         var host = Environment.ProcessPath;
@@ -129,6 +130,7 @@ public static class DesktopProgram
             foreach (var (k, v) in env) psi.Environment[k] = v;
         }
         using var p = Process.Start(psi)!;
+        started?.Invoke(p.Id);
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(timeoutSeconds * 1000))
