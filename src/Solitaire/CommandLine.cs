@@ -194,35 +194,29 @@ public static class CommandLine
     {
         if (o.ScreenshotPath is string shot)
         {
-            string full;
-            try
-            {
-                full = Path.GetFullPath(shot);
-            }
-            catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
-            {
-                return $"The screenshot cannot be written to '{shot}': {e.Message}";
-            }
-            if (Directory.Exists(full)) return $"The screenshot cannot be written to '{shot}': it is a folder.";
-            var blocker = FileOnTheWay(Path.GetDirectoryName(full));
-            if (blocker != null) return $"The screenshot cannot be written to '{shot}': '{blocker}' is a file, not a folder.";
+            var why = CheckPath(shot, $"The screenshot cannot be written to '{shot}'", isFolder: false);
+            if (why != null) return why;
         }
-        if (o.GalleryDir is string gallery)
+        return o.GalleryDir is string gallery ? CheckPath(gallery, $"The gallery cannot be made in '{gallery}'", isFolder: true) : null;
+    }
+
+    /// <summary>Why <paramref name="path"/> cannot be the file (or, with <paramref name="isFolder"/>,
+    /// the folder) an option names, after <paramref name="lead"/>; null when it can.</summary>
+    private static string? CheckPath(string path, string lead, bool isFolder)
+    {
+        string full;
+        try
         {
-            string full;
-            try
-            {
-                full = Path.GetFullPath(gallery);
-            }
-            catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
-            {
-                return $"The gallery cannot be made in '{gallery}': {e.Message}";
-            }
-            if (File.Exists(full)) return $"The gallery cannot be made in '{gallery}': it is a file, not a folder.";
-            var blocker = FileOnTheWay(Path.GetDirectoryName(full));
-            if (blocker != null) return $"The gallery cannot be made in '{gallery}': '{blocker}' is a file, not a folder.";
+            full = Path.GetFullPath(path);
         }
-        return null;
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"{lead}: {e.Message}";
+        }
+        if (isFolder && File.Exists(full)) return $"{lead}: it is a file, not a folder.";
+        if (!isFolder && Directory.Exists(full)) return $"{lead}: it is a folder.";
+        var blocker = FileOnTheWay(Path.GetDirectoryName(full));
+        return blocker != null ? $"{lead}: '{blocker}' is a file, not a folder." : null;
     }
 
     /// <summary>The first part of a folder path that exists as a file, if any.</summary>

@@ -240,19 +240,27 @@ public static partial class GameScene
 
     private static void BuildExitDialog(SceneContext ctx)
     {
-        var ui = ctx.Scene.Ui;
-        var (dialog, panel) = PanelKit.ModalRoot(ui, SceneNames.DialogExit, new Vector2(400f, 220f));
-        var centre = new Vector2(0.5f, 0.5f);
-        var title = PanelKit.Text(ui, "DialogExitTitle", panel, "", centre, new Vector2(0f, 40f), new Vector2(360f, 70f), 23f, bold: true);
-        var yes = PanelKit.MakeButton(ui, SceneNames.DialogExitYes, panel, "", "Leave the game (it is saved)", centre,
-            new Vector2(-90f, -60f), new Vector2(150f, 46f), PanelKit.Gold, 20f, captionColor: PanelKit.Ink);
-        var no = PanelKit.MakeButton(ui, SceneNames.DialogExitNo, panel, "", "Go back to the game", centre,
-            new Vector2(90f, -60f), new Vector2(150f, 46f), PanelKit.ButtonFace, 20f);
-
+        var (dialog, title, yes, no) = QuestionDialog(ctx.Scene.Ui, SceneNames.DialogExit, 400f, 360f, "DialogExitTitle",
+            SceneNames.DialogExitYes, "Leave the game (it is saved)", SceneNames.DialogExitNo, "Go back to the game", 150f, 90f);
         var control = dialog.AddComponent<DialogExitGame>();
         control.title = title;
-        control.btnYes = yes.Owner;
-        control.btnNo = no.Owner;
+        control.btnYes = yes;
+        control.btnNo = no;
+    }
+
+    /// <summary>A modal question with a title and two buttons: the gold one that acts on the
+    /// left, the one that goes back on the right.</summary>
+    private static (SceneObject Dialog, SceneObject Title, SceneObject Yes, SceneObject No) QuestionDialog(Canvas ui, string name,
+        float width, float titleWidth, string titleName, string yesName, string yesTip, string noName, string noTip, float buttonWidth, float buttonX)
+    {
+        var (dialog, panel) = PanelKit.ModalRoot(ui, name, new Vector2(width, 220f));
+        var centre = new Vector2(0.5f, 0.5f);
+        var title = PanelKit.Text(ui, titleName, panel, "", centre, new Vector2(0f, 40f), new Vector2(titleWidth, 70f), 23f, bold: true);
+        var yes = PanelKit.MakeButton(ui, yesName, panel, "", yesTip, centre,
+            new Vector2(-buttonX, -60f), new Vector2(buttonWidth, 46f), PanelKit.Gold, 20f, captionColor: PanelKit.Ink);
+        var no = PanelKit.MakeButton(ui, noName, panel, "", noTip, centre,
+            new Vector2(buttonX, -60f), new Vector2(buttonWidth, 46f), PanelKit.ButtonFace, 20f);
+        return (dialog, title, yes.Owner, no.Owner);
     }
 
     /// <summary>The line that tells the player what the game could not do: low over the table,
@@ -278,19 +286,12 @@ public static partial class GameScene
 
     private static void BuildAbandonDialog(SceneContext ctx)
     {
-        var ui = ctx.Scene.Ui;
-        var (dialog, panel) = PanelKit.ModalRoot(ui, SceneNames.DialogAbandon, new Vector2(460f, 220f));
-        var centre = new Vector2(0.5f, 0.5f);
-        var title = PanelKit.Text(ui, "DialogAbandonTitle", panel, "", centre, new Vector2(0f, 40f), new Vector2(430f, 70f), 23f, bold: true);
-        var yes = PanelKit.MakeButton(ui, SceneNames.DialogAbandonYes, panel, "", "Give this game up and deal a new one", centre,
-            new Vector2(-95f, -60f), new Vector2(160f, 46f), PanelKit.Gold, 20f, captionColor: PanelKit.Ink);
-        var no = PanelKit.MakeButton(ui, SceneNames.DialogAbandonNo, panel, "", "Go back to this game (Esc)", centre,
-            new Vector2(95f, -60f), new Vector2(160f, 46f), PanelKit.ButtonFace, 20f);
-
+        var (dialog, title, yes, no) = QuestionDialog(ctx.Scene.Ui, SceneNames.DialogAbandon, 460f, 430f, "DialogAbandonTitle",
+            SceneNames.DialogAbandonYes, "Give this game up and deal a new one", SceneNames.DialogAbandonNo, "Go back to this game (Esc)", 160f, 95f);
         var control = dialog.AddComponent<Solitaire.Dialogs.DialogAbandonGame>();
         control.title = title;
-        control.btnYes = yes.Owner;
-        control.btnNo = no.Owner;
+        control.btnYes = yes;
+        control.btnNo = no;
     }
 
     private static void BuildLoading(SceneContext ctx)
