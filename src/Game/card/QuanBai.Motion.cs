@@ -16,7 +16,15 @@ public partial class QuanBai
     /// <summary>Whether the card flies somewhere by itself: dealt, sent to a foundation, shown
     /// by the hint, sent back from a refused drop or by undo, or on its way to or from the waste.
     /// A new flight flag belongs here, so every wait for rest sees it.</summary>
-    internal bool IsFlying => isStart || isMove || isBack || isBackPos || isDoubleClick || isAutoCompolete || isHint;
+    internal bool IsFlying => isStart || isMove || isBack || isBackPos || isDoubleClick || isAutoCompolete || isHint || isSlide;
+
+    /// <summary>The card glides to <see cref="targetPosition"/> at <see cref="slideSpeed"/>, face
+    /// and order as they are: a fanned waste card taking its new place, or a recycled one on its
+    /// way back to the stock.</summary>
+    public bool isSlide;
+
+    /// <summary>Units per second of the glide, at the normal pace.</summary>
+    public float slideSpeed;
 
     /// <summary>Whether the card turns over where it lies, face up or face down.</summary>
     internal bool IsTurning => isRotation || isRotatate;
@@ -52,6 +60,7 @@ public partial class QuanBai
             else Renderer.SortingOrder = layerAutoCompolete;
             oldLayerSort = layerAutoCompolete;
         }
+        if (isSlide && StepTowards(slideSpeed)) isSlide = false;
         if (isRotation) StepOpeningFlip();
         if (isBackPos && StepTowards(spectMove))
         {
@@ -137,6 +146,14 @@ public partial class QuanBai
         }
     }
 
+    /// <summary>Glides the card from where it lies to <paramref name="to"/>.</summary>
+    internal void Glide(Vector2 to, float speed)
+    {
+        targetPosition = to;
+        slideSpeed = speed;
+        isSlide = true;
+    }
+
     public void MoveStart(Vector2 targetPos)
     {
         PlaySoundFlip();
@@ -148,6 +165,7 @@ public partial class QuanBai
     public void MoveXepBai(Vector2 targetPos, int sortingOder)
     {
         PlaySoundFlip();
+        isSlide = false;
         targetPosition = targetPos;
         isMove = true;
         Renderer.SortingOrder = sortingOder;
@@ -165,6 +183,7 @@ public partial class QuanBai
     {
         PlaySoundFlip();
         DetachFromCard();
+        isSlide = false;
         targetPosition = targetPos;
         isDoubleClick = true;
         layerDoubleClick = sortingOder;
@@ -175,6 +194,7 @@ public partial class QuanBai
     {
         PlaySoundFlip();
         DetachFromCard();
+        isSlide = false;
         targetPosition = targetPos;
         isAutoCompolete = true;
         layerAutoCompolete = sortingOder;

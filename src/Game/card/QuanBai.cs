@@ -54,6 +54,7 @@ public partial class QuanBai : Behaviour
         isHint = false;
         isDoubleClick = false;
         isMove = false;
+        isSlide = false;
     }
 
     protected override void OnStart()

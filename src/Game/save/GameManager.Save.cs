@@ -131,8 +131,9 @@ public partial class GameManager
         {
             Log.Error($"The saved game's score, moves and time were not restored ({infoFault}); they start from 0.");
         }
-        Restore(saved, infoRead ? infoText : "");
+        // The mode first: the waste is laid out fanned or on one spot by it.
         DrawCount = SaveGame.GetDrawOfGame();
+        Restore(saved, infoRead ? infoText : "");
 
         savedOfThisGame = SavedGameText();
 
@@ -238,6 +239,7 @@ public partial class GameManager
             foreach (var group in saved[n]) RestoreGroup(n, group);
         }
         listQbTemp.Clear();
+        LayWasteOut();
         AddBoxFrom8To13();
         OpenEmptyPiles();
         TurnUpExposedCards();
@@ -266,6 +268,21 @@ public partial class GameManager
         }
         if (n >= 8 && n <= 11 || n == 13) card.isShow = true;
         if (n == 12) card.isShow = false;
+    }
+
+    /// <summary>Each waste card at the place its depth under the top calls for (fanned in draw
+    /// three), so a restored table and a move taken back show the waste as play left it and the
+    /// flights of an undo end where the cards rest.</summary>
+    private void LayWasteOut()
+    {
+        for (int k = 0; k < listMo.Count; k++)
+        {
+            var card = listMo[k].GetComponent<QuanBai>();
+            if (card == null) continue;
+            var at = WasteSlot(listMo.Count - 1 - k);
+            card.Transform.Position = new System.Numerics.Vector3(at, 0f);
+            card.targetPosition = at;
+        }
     }
 
     private static System.Numerics.Vector2 Pos2(SceneObject o) => new(o.Transform.Position.X, o.Transform.Position.Y);

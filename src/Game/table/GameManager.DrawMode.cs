@@ -29,12 +29,18 @@ public partial class GameManager
 }
 
 /// <summary>
-/// Keeps the waste fanned in draw three: a waste card at rest slides to the place its depth
-/// under the top calls for, so taking the top card shows the next one in full and brings another
-/// out from under the fan. Cards that fly, turn over on the way, or are held are left alone.
+/// Keeps the waste fanned in draw three: a waste card at rest that is not at the place its depth
+/// under the top calls for glides there, so taking the top card slides the next one up into full
+/// view and brings another out from under the fan, and a turn slides the cards it covers under
+/// the new three. A card still flying in from the stock is steered to the place it will have on
+/// landing, as quick taps turn more cards over it. Cards on another flight, or held, are left alone.
 /// </summary>
 public class WasteFan : Behaviour
 {
+    /// <summary>Units per second of a fan card's glide at the normal pace: one step of the fan
+    /// takes about a sixteenth of a second, quick enough to be over before the next click.</summary>
+    internal const float GlideSpeed = 5f;
+
     protected override void OnFrame()
     {
         var gm = GameManager.Instance;
@@ -46,13 +52,19 @@ public class WasteFan : Behaviour
             var obj = waste[k];
             if (obj.IsNone() || ReferenceEquals(obj, held)) continue;
             var card = obj.GetComponent<QuanBai>();
-            if (card == null || card.isMove || card.isBack || card.isBackPos || card.isPress || card.isHint || card.isDoubleClick
-                || card.isAutoCompolete || card.isStart) continue;
+            if (card == null) continue;
             var slot = gm.WasteSlot(waste.Count - 1 - k);
+            if (card.isMove)
+            {
+                card.targetPosition = slot;
+                continue;
+            }
+            if (card.isBack || card.isBackPos || card.isPress || card.isHint || card.isDoubleClick
+                || card.isAutoCompolete || card.isStart) continue;
+            if (card.isSlide && card.targetPosition == slot) continue;
             var p = obj.Transform.Position;
             if (p.X == slot.X && p.Y == slot.Y) continue;
-            obj.Transform.Position = new Vector3(slot, 0f);
-            card.targetPosition = slot;
+            card.Glide(slot, GlideSpeed);
         }
     }
 }

@@ -45,16 +45,25 @@ public partial class GameManager
         listUp.RemoveAt(listUp.Count - 1);
     }
 
+    /// <summary>Units per second of a recycled card's glide back to the stock in draw three: the
+    /// pace of a card turned onto the waste.</summary>
+    internal const float RecycleGlideSpeed = 18f;
+
     /// <summary>Turns the whole waste back into the stock at once, top card first, so the stock
-    /// comes back in the order it had: the card turned up first is on top again.</summary>
+    /// comes back in the order it had: the card turned up first is on top again. With draw one
+    /// the waste lies on one spot beside the stock and the cards are put there outright; a
+    /// fanned waste would visibly jump, so there each card turns face down where it lies and
+    /// glides to the stock, already counted as a stock card.</summary>
     public void UpBai()
     {
         var stockAt = quanbaiUp.Transform.Position;
+        var stock = new Vector2(stockAt.X, stockAt.Y);
         while (listMo.Count > 0)
         {
             var card = listMo[^1];
             var qb = card.GetComponent<QuanBai>()!;
-            card.Transform.Position = new Vector3(stockAt.X, stockAt.Y, 0f);
+            if (DrawCount == 3) qb.Glide(stock, RecycleGlideSpeed);
+            else card.Transform.Position = new Vector3(stock, 0f);
             layerDatlai += 1;
             qb.Renderer.SortingOrder = layerDatlai;
             // A card still flying to the waste or still turning up stops where it is.
