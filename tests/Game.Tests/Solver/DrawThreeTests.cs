@@ -54,7 +54,8 @@ public class DrawThreeTests
         // the next one moves up onto the spot and the one under the fan comes out.
         var moved = t.Obj("5C");
         t.Table.listMo.Remove(moved);
-        h.Step(2);
+        h.Step();
+        h.Settle();
         PlayHelpers.Near(spot, t.At("6C"));
         PlayHelpers.Near(spot - step, t.At("7C"));
         PlayHelpers.Near(spot - 2 * step, t.At("9D"));

@@ -70,76 +70,133 @@ public sealed class WasteFanMotionTests
         }
     }
 
-    /// <summary>What each case does before the change (at the usual frame) and the change itself (in short frames).</summary>
-    private static readonly Dictionary<string, (Action<TableFixture> Before, Action<TableFixture> Change)> Changes = new()
+    private static void Turn(TableFixture t)
     {
-        ["a turn of three"] = (_ => { }, t => Tap(t.Harness, PlayHelpers.StockPoint)),
-        ["undo of a turn"] = (t => { t.Harness.TapAt(PlayHelpers.StockPoint); Rest(t.Harness); }, _ => Assert.True(History.Undo())),
-        ["redo of a turn"] = (t =>
+        t.Harness.Run(0.5f);
+        t.Harness.TapAt(PlayHelpers.StockPoint);
+        Rest(t.Harness);
+    }
+
+    private static void DealAgain(TableFixture t, bool drawThree)
+    {
+        SaveGame.SaveDrawThree(drawThree);
+        // The hand-laid table goes first, as a game of its own would.
+        t.Table.ResetGame();
+        t.Table.NewGame();
+        Rest(t.Harness, timeout: 15f);
+        t.Harness.Step(2);
+    }
+
+    private static readonly Vector2 OnThreeOfSpades = new(0f, -CardGeometry.RunStep);
+
+    /// <summary>
+    /// Each change: what is done first at the usual frame, the change itself in short frames,
+    /// whether the change lays a new table (its cards are then followed from the places they are
+    /// laid at, not from the old table's), and the waste and stock it leaves.
+    /// </summary>
+    private static readonly Dictionary<string, (Action<TableFixture> Before, Action<TableFixture> Change, bool NewTable, int Waste, int Stock)> Changes = new()
+    {
+        ["a turn of three"] = (_ => { }, t => Tap(t.Harness, PlayHelpers.StockPoint), false, 8, 3),
+        ["undo of a turn"] = (Turn, _ => Assert.True(History.Undo()), false, 5, 6),
+        ["redo of a turn"] = (t => { Turn(t); Assert.True(History.Undo()); Rest(t.Harness); }, _ => Assert.True(History.Redo()), false, 8, 3),
+        ["the top dragged to the tableau"] = (_ => { }, t => Drag(t.Harness, t.At("2H"), t.At("3S") + OnThreeOfSpades), false, 4, 6),
+        ["undo of a drag"] = (t => { t.Harness.Drag(t.At("2H"), t.At("3S") + OnThreeOfSpades); Rest(t.Harness); },
+            _ => Assert.True(History.Undo()), false, 5, 6),
+        ["the top double-clicked home"] = (_ => { }, t => { Tap(t.Harness, t.At("2H")); Tap(t.Harness, t.At("2H")); }, false, 4, 6),
+        ["the top sent home by keys"] = (_ => { }, t => Keys(t.Harness, Key.End, Key.F), false, 4, 6),
+        ["a recycle"] = (t => { Turn(t); Turn(t); }, t => Tap(t.Harness, PlayHelpers.StockPoint), false, 0, 11),
+        ["undo of a recycle"] = (t => { Turn(t); Turn(t); Turn(t); }, _ => Assert.True(History.Undo()), false, 11, 0),
+        ["redo of a recycle"] = (t => { Turn(t); Turn(t); Turn(t); Assert.True(History.Undo()); Rest(t.Harness); },
+            _ => Assert.True(History.Redo()), false, 0, 11),
+        ["the first turn of a draw-three deal after a draw-one game"] = (t =>
         {
-            t.Harness.TapAt(PlayHelpers.StockPoint);
-            Rest(t.Harness);
-            Assert.True(History.Undo());
-            Rest(t.Harness);
-        }, _ => Assert.True(History.Redo())),
-        ["the top dragged to the tableau"] = (_ => { }, t => Drag(t.Harness, t.At("2H"), t.At("3S") + new Vector2(0f, -0.4f))),
-        ["undo of a drag"] = (t => { t.Harness.Drag(t.At("2H"), t.At("3S") + new Vector2(0f, -0.4f)); Rest(t.Harness); }, _ => Assert.True(History.Undo())),
-        ["the top double-clicked home"] = (_ => { }, t => { Tap(t.Harness, t.At("2H")); Tap(t.Harness, t.At("2H")); }),
-        ["the top sent home by keys"] = (_ => { }, t => Keys(t.Harness, Key.End, Key.F)),
-        ["a recycle"] = (t =>
+            DealAgain(t, drawThree: false);
+            Turn(t);
+            Assert.Equal(1, t.Table.DrawCount);
+            DealAgain(t, drawThree: true);
+        }, t => Tap(t.Harness, PlayHelpers.StockPoint), false, 3, 21),
+        ["a draw-three save restored over a draw-one game"] = (t =>
         {
-            t.Harness.TapAt(PlayHelpers.StockPoint);
-            t.Harness.Run(0.5f);
-            t.Harness.TapAt(PlayHelpers.StockPoint);
-            Rest(t.Harness);
-        }, t => Tap(t.Harness, PlayHelpers.StockPoint)),
-        ["undo of a recycle"] = (t =>
-        {
-            t.Harness.TapAt(PlayHelpers.StockPoint);
-            t.Harness.Run(0.5f);
-            t.Harness.TapAt(PlayHelpers.StockPoint);
-            Rest(t.Harness);
-            t.Harness.Run(0.5f);
-            t.Harness.TapAt(PlayHelpers.StockPoint);
-            Rest(t.Harness);
-        }, _ => Assert.True(History.Undo())),
+            DealAgain(t, drawThree: true);
+            Turn(t);
+            t.Table.SaveCards();
+            SaveGame.SaveDrawThree(false);
+            var saved = GameManager.SavedGameText();
+            DealAgain(t, drawThree: false);
+            Assert.Equal(1, t.Table.DrawCount);
+            // The deal wrote its own game; the draw-three one is put back as the store kept it.
+            RestoreStore(saved);
+        }, t => Assert.True(t.Table.TryLoadGame()), true, 3, 21),
     };
+
+    private static void RestoreStore(string saved)
+    {
+        var lines = saved.Split('\n');
+        for (int n = 1; n <= GameManager.SavedPileCount; n++) SaveGame.SaveData(lines[n - 1], n);
+        SaveGame.SaveInfo(lines[GameManager.SavedPileCount]);
+        SaveGame.SaveDrawOfGame(3);
+    }
 
     public static TheoryData<string> ChangeNames() => new(Changes.Keys);
 
     [Theory]
     [MemberData(nameof(ChangeNames))]
-    public void Probe(string change)
+    public void Every_change_of_the_fan_moves_the_cards_there_and_leaves_each_at_its_place(string change)
     {
         var t = DrawThree();
         var h = t.Harness;
+        // The keys reach the table once the play menu that greets the player is away.
         KeyboardPlayTests.Hit(h, "M");
         h.Run(GameScene.MenuSlide + 0.05f);
-        var (before, act) = Changes[change];
+        var (before, act, newTable, waste, stock) = Changes[change];
         before(t);
-        var last = h.Scene.FindAll<QuanBai>().ToDictionary(c => c.id, Game.Tests.Undo.UndoKit.Pos);
+
+        var last = Places(h);
         var worst = new Dictionary<int, (float Step, int Frame)>();
         int frame = 0;
-        void Watch()
+        _watch = () =>
         {
             frame++;
-            foreach (var c in h.Scene.FindAll<QuanBai>())
+            var held = h.Scene.Pointer.PressedObject;
+            foreach (var c in TableCards.All(h.Table))
             {
-                if (c.IsDestroyed) continue;
                 var p = Game.Tests.Undo.UndoKit.Pos(c);
-                float d = Vector2.Distance(p, last[c.id]);
+                float d = last.TryGetValue(c.id, out var was) ? Vector2.Distance(p, was) : 0f;
                 last[c.id] = p;
-                if (ReferenceEquals(h.Scene.Pointer.PressedObject, c.Owner)) continue;
+                // A held card goes where the pointer takes it.
+                if (ReferenceEquals(held, c.Owner)) continue;
                 if (!worst.TryGetValue(c.id, out var w) || d > w.Step) worst[c.id] = (d, frame);
             }
+        };
+        try
+        {
+            act(t);
+            if (newTable) last = Places(h);
+            for (int k = 0; k < 5 / Fine && !(History.AtRest(h.Table) && !History.Busy); k++) Fine1(h);
+            // A few frames more: nothing may start moving once the table is at rest.
+            for (int k = 0; k < 30; k++) Fine1(h);
         }
-        _watch = Watch;
-        act(t);
-        for (int k = 0; k < 3000; k++) Fine1(h);
-        _watch = null;
-        var lines = worst.Where(kv => kv.Value.Step > 0.0001f).Select(kv => $"{TableFixture.Code(kv.Key)} {kv.Value.Step:F3}@{kv.Value.Frame}");
+        finally
+        {
+            _watch = null;
+        }
+
+        var jumps = worst.Where(kv => kv.Value.Step > MaxStep)
+            .Select(kv => $"{TableFixture.Code(kv.Key)} moved {kv.Value.Step:F3} in frame {kv.Value.Frame}").ToList();
+        Assert.True(jumps.Count == 0, change + ": " + string.Join(", ", jumps));
+
         var gm = t.Table;
-        var ends = gm.listMo.Select((o, k) => $"{TableFixture.Code(o.GetComponent<QuanBai>()!.id)}:{Vector2.Distance(GameHarness.Pos(o), gm.WasteSlot(gm.listMo.Count - 1 - k)):F3}");
-        Assert.Fail(change + ": " + string.Join(", ", lines) + " | ends " + string.Join(" ", ends));
+        Assert.Equal(3, gm.DrawCount);
+        Assert.Equal(waste, gm.listMo.Count);
+        Assert.Equal(stock, gm.listUp.Count);
+        for (int k = 0; k < gm.listMo.Count; k++) PlayHelpers.Near(gm.WasteSlot(gm.listMo.Count - 1 - k), GameHarness.Pos(gm.listMo[k]));
+        var stockAt = GameHarness.Pos(gm.quanbaiUp);
+        foreach (var o in gm.listUp) PlayHelpers.Near(stockAt, GameHarness.Pos(o));
+        // The fan shows three faces at most, the top one drawn over the rest.
+        for (int k = 1; k < gm.listMo.Count; k++) Assert.True(TableFixture.Order(gm.listMo[k]) > TableFixture.Order(gm.listMo[k - 1]));
     }
+
+    /// <summary>Where each card of the table lies, by card id.</summary>
+    private static Dictionary<int, Vector2> Places(GameHarness h) =>
+        TableCards.All(h.Table).ToDictionary(c => c.id, Game.Tests.Undo.UndoKit.Pos);
 }
