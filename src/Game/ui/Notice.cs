@@ -4,7 +4,8 @@ using Engine;
 /// A short line to the player at the top of the table, shown for a few seconds and faded out:
 /// what the game could not do for them and why, where silence would leave them guessing. It
 /// takes no clicks. Lines wait for the loading screen to go and then come one after another;
-/// a line already showing or waiting is not queued twice.
+/// a line already showing or waiting is not queued twice. Its seconds are only counted while
+/// no dialog dims the table.
 /// </summary>
 public class Notice : Behaviour
 {
@@ -50,9 +51,27 @@ public class Notice : Behaviour
         _waiting.Enqueue(line);
     }
 
+    /// <summary>The dialogs that dim the table while they are up (looked up once, hidden ones too).</summary>
+    private List<Solitaire.Dialogs.ScalePopDialog>? _dimmers;
+
+    /// <summary>Whether a dialog dims the table now, growing, standing or shrinking: a line
+    /// under the dimming is hard to read, so its time waits for the table to clear.</summary>
+    private bool Dimmed()
+    {
+        _dimmers ??= Scene.FindAll<Solitaire.Dialogs.ScalePopDialog>(includeInactive: true);
+        foreach (var d in _dimmers)
+        {
+            if (d.IsNone() || !d.Owner.ActiveInHierarchy) continue;
+            if (d.Owner.Transform.LocalScale.X > 0f) return true;
+        }
+        return false;
+    }
+
     // Runs while hidden too: an inactive object gets no frames, so the table's watcher drives it.
+    // A line waits, and a line showing holds its time, while a dialog dims the table.
     internal void Tick(float dt)
     {
+        if (Dimmed()) return;
         if (_current == null)
         {
             if (_waiting.Count == 0 || MyStatic.isLoad) return;

@@ -111,6 +111,43 @@ public sealed class NoticeTests : IDisposable
         Assert.InRange(drawn.IndexOf(SceneNames.Notice), 0, drawn.IndexOf(SceneNames.DialogExit) - 1);
     }
 
+    [Fact]
+    public void A_line_spends_its_seconds_only_while_no_dialog_dims_the_table()
+    {
+        var h = new GameHarness();
+        TableKit.DealAndSettle(h);
+        var notice = Notice.Instance!;
+        var dialog = DialogExitGame.Instance!;
+        void Dim(bool on)
+        {
+            h.PressKey(Key.Escape);
+            h.Run(DialogExitGame.AnimationTime + 0.1f);
+            Assert.Equal(on, dialog.isShow);
+        }
+
+        // A line that comes while a dialog is up waits for it to go, however long it stays.
+        Dim(true);
+        Notice.Show(Notice.NoSavedGame);
+        h.Run(Notice.ShowTime + Notice.FadeTime + 1f);
+        Assert.Null(notice.Current);
+        Dim(false);
+        h.Step();
+        Assert.Equal(Notice.NoSavedGame, notice.Current);
+        Assert.True(NoticeObject(h).ActiveSelf);
+
+        // A line showing when a dialog comes up keeps the rest of its time for after.
+        h.Run(Notice.ShowTime - 1f);
+        Dim(true);
+        h.Run(Notice.ShowTime + Notice.FadeTime + 1f);
+        Assert.Equal(Notice.NoSavedGame, notice.Current);
+        Dim(false);
+        h.Run(0.5f);
+        Assert.Equal(Notice.NoSavedGame, notice.Current);
+        h.Run(1f + Notice.FadeTime);
+        Assert.Null(notice.Current);
+        Assert.False(NoticeObject(h).ActiveSelf);
+    }
+
     /// <summary>The exit button's tooltip once the pointer has rested on the button.</summary>
     private static string ExitTooltipOnHover(GameHarness h)
     {
