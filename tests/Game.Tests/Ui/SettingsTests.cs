@@ -13,6 +13,31 @@ public class SettingsTests
     }
 
     [Fact]
+    public void The_settings_buttons_tooltip_names_every_switch_of_the_panel_and_the_table_colour()
+    {
+        var h = new GameHarness();
+        var tooltip = UiKit.Obj(h, SceneNames.ButtonSettings).GetComponent<Button>()!.Tooltip.ToLowerInvariant();
+        var panel = UiKit.Obj(h, SceneNames.PanelSetting);
+        var switches = h.Scene.FindAll<Toggle>(includeInactive: true).Where(t => Within(t.Owner, panel)).ToList();
+        Assert.True(switches.Count >= 6);
+        foreach (var toggle in switches)
+        {
+            var caption = h.Scene.Find(toggle.Owner.Name + "Caption")!.GetComponent<Label>()!.Text.ToLowerInvariant();
+            Assert.True(tooltip.Contains(caption, StringComparison.Ordinal), $"The tooltip \"{tooltip}\" does not name \"{caption}\".");
+        }
+        Assert.Contains("table colour", tooltip);
+    }
+
+    private static bool Within(SceneObject o, SceneObject ancestor)
+    {
+        for (var t = o.Transform; t != null; t = t.Parent)
+        {
+            if (ReferenceEquals(t.Owner, ancestor)) return true;
+        }
+        return false;
+    }
+
+    [Fact]
     public void The_sound_switch_stores_its_text_and_silences_the_cards_at_once()
     {
         var folder = Directory.CreateTempSubdirectory("solitaire-settings-").FullName;
