@@ -66,10 +66,13 @@ public partial class GameManager
             else card.Transform.Position = new Vector3(stock, 0f);
             layerDatlai += 1;
             qb.Renderer.SortingOrder = layerDatlai;
-            // A card still flying to the waste or still turning up stops where it is.
+            // A card still flying to the waste or still turning up stops where it is. One turned
+            // while the deal was still sending it to the stock stops that flight too: it was
+            // steered to the waste, and would go on there to lie face down outside the stock.
             qb.isRotation = false;
             qb.isThay = false;
             qb.isMove = false;
+            qb.isStart = false;
             qb.SetCloseFace();
             card.Transform.EulerAngles = new Vector3(0f, 180f, 0f);
             qb.pos = 14;

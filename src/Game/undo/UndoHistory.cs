@@ -173,7 +173,7 @@ public class UndoHistory : Singleton<UndoHistory>
             var piles = TableSnapshot.TurnedUp(gm.BuildSavedPiles(), TurningUp(gm));
             var landed = new bool[piles.Length];
             for (int n = 1; n < piles.Length; n++) landed[n] = n > 7 || deal.Dealt[n] != null;
-            piles[StockPile] = deal.StockAfter(piles[StockPile], deal.StockOrder.Count);
+            piles[StockPile] = deal.Landed(piles[StockPile], gm);
             deal.Moves.Add((piles, landed, info.SaveData(), info.move, info.earned, deal.StockOrder.Count));
             deal.Move = info.move;
             deal.Waste = gm.listMo.Count;
@@ -293,24 +293,41 @@ public class UndoHistory : Singleton<UndoHistory>
         public int Waste;
 
         /// <summary>
-        /// The stock of a table written during the deal, whole: the cards it held, each as it lies
-        /// once landed, then every card the deal sent there after the first <paramref name="dealt"/>.
+        /// The stock of a table written during the deal with each card the deal is still flying
+        /// there as it will lie once landed. A card at rest in it is kept as it lies: one turned
+        /// up and turned back since the deal sent it has the order the recycle gave it.
+        /// </summary>
+        public string Landed(string stock, GameManager gm)
+        {
+            if (string.IsNullOrEmpty(stock)) return stock;
+            var flying = new HashSet<int>();
+            foreach (var o in gm.listUp)
+            {
+                var card = o.GetComponent<QuanBai>();
+                if (card != null && card.isStart) flying.Add(card.id);
+            }
+            if (flying.Count == 0) return stock;
+            var records = new List<string>();
+            foreach (var group in stock.Split('@'))
+            {
+                foreach (var record in group.Split('$'))
+                {
+                    var fields = record.Split(',');
+                    int id = fields.Length >= CardRecord.FieldCount ? Util.GetInt(fields[4]) : -1;
+                    records.Add(flying.Contains(id) && StockRest.TryGetValue(id, out var rest) ? rest : record);
+                }
+            }
+            return string.Join("@", records);
+        }
+
+        /// <summary>
+        /// The stock of a table written during the deal, whole: the cards it held, then every card
+        /// the deal sent there after the first <paramref name="dealt"/>, as it lies once landed.
         /// </summary>
         public string StockAfter(string stock, int dealt)
         {
             var records = new List<string>();
-            if (!string.IsNullOrEmpty(stock))
-            {
-                foreach (var group in stock.Split('@'))
-                {
-                    foreach (var record in group.Split('$'))
-                    {
-                        var fields = record.Split(',');
-                        int id = fields.Length >= CardRecord.FieldCount ? Util.GetInt(fields[4]) : -1;
-                        records.Add(StockRest.TryGetValue(id, out var rest) ? rest : record);
-                    }
-                }
-            }
+            if (!string.IsNullOrEmpty(stock)) records.Add(stock);
             for (int k = dealt; k < StockOrder.Count; k++) records.Add(StockRest[StockOrder[k]]);
             return string.Join("@", records);
         }

@@ -152,6 +152,51 @@ public class UndoDealMoveTests
     }
 
     [Fact]
+    public void A_recycle_made_while_the_deal_still_fills_the_stock_is_taken_back_like_any_other_step()
+    {
+        var dealt = Untouched();
+        var h = Deal();
+        var gm = h.Table;
+        var stock = gm.StockTargetControl();
+        // The first card the deal sent to the stock is turned; once it lies on the waste, the
+        // stock, empty for a moment, is turned back over before the deal's next card arrives.
+        for (int k = 0; k < 3; k++)
+        {
+            h.RunUntil(() => gm.listUp.Count == 1);
+            stock.Tap();
+            Assert.Empty(gm.listUp);
+        }
+        Assert.Equal(3, gm.listMo.Count);
+        stock.Tap();
+        Assert.Equal((0, 3), (gm.listMo.Count, gm.listUp.Count));
+        h.Run(0.3f);
+        Assert.True(gm.IsDealing);
+        Finish(h);
+        var played = Piles(gm);
+        Assert.Equal((0, 24, 3), (gm.listMo.Count, gm.listUp.Count, GameInfo.Instance!.move));
+        // Cards turned back while the deal still flew them in lie in the stock, not where they were steered.
+        var spot = GameHarness.Pos(gm.quanbaiUp);
+        Assert.All(gm.listUp, o => PlayHelpers.Near(spot, GameHarness.Pos(o)));
+        // The moves are steps above the dealt table, not folded into a bottom that cannot be left.
+        int steps = History.Count - 1;
+        Assert.True(steps >= 2, $"{steps} step(s) above the dealt table");
+
+        for (int back = 0; back < steps; back++)
+        {
+            Assert.True(History.Undo());
+            Rest(h);
+            Assert.Equal(52, TableKit.Cards(h).Count);
+            Assert.Equal(24, gm.listMo.Count + gm.listUp.Count);
+        }
+        Assert.False(History.Undo());
+        Assert.Equal(dealt, Piles(gm));
+        Assert.Equal(0, GameInfo.Instance.move);
+
+        while (History.Redo()) Rest(h);
+        Assert.Equal(played, Piles(gm));
+    }
+
+    [Fact]
     public void The_game_saved_right_after_the_deal_with_an_early_move_restores_as_played()
     {
         var h = Deal();
