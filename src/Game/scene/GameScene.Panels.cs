@@ -190,10 +190,8 @@ public static partial class GameScene
         var title = PanelKit.Text(ui, "DialogAutoTitle", dialog, "", centre, new Vector2(0f, 62f), new Vector2(350f, 38f), 30f, bold: true,
             color: PanelKit.Gold);
         var info = PanelKit.Text(ui, "DialogAutoInfo", dialog, "", centre, new Vector2(0f, 14f), new Vector2(350f, 48f), 19f);
-        var yes = PanelKit.MakeButton(ui, SceneNames.DialogAutoYes, dialog, "", "Finish the game by itself", centre,
-            new Vector2(-88f, -58f), new Vector2(150f, 46f), PanelKit.Gold, 20f, captionColor: PanelKit.Ink);
-        var no = PanelKit.MakeButton(ui, SceneNames.DialogAutoNo, dialog, "", "Go on playing", centre,
-            new Vector2(88f, -58f), new Vector2(150f, 46f), PanelKit.ButtonFace, 20f);
+        var (yes, no) = PanelKit.AnswerPair(ui, dialog, 88f, -58f, new Vector2(150f, 46f),
+            (SceneNames.DialogAutoYes, "", "Finish the game by itself"), (SceneNames.DialogAutoNo, "", "Go on playing"));
 
         var control = dialog.AddComponent<DialogAutoCompolete>();
         control.txtTitler = title.GetComponent<Label>();
@@ -216,10 +214,8 @@ public static partial class GameScene
         var best = PanelKit.Text(ui, "DialogWinBestMove", panel, "", centre, new Vector2(0f, 0f), new Vector2(390f, 26f), 19f);
         var time = PanelKit.Text(ui, "DialogWinTime", panel, "", centre, new Vector2(0f, -30f), new Vector2(390f, 26f), 19f);
         StatisticsText(ui, SceneNames.DialogWinStatistics, panel, centre, new Vector2(0f, -64f), new Vector2(410f, 22f));
-        var newGame = PanelKit.MakeButton(ui, SceneNames.DialogWinNewGame, panel, "New game", "Deal a new game", centre,
-            new Vector2(-98f, -118f), new Vector2(176f, 48f), PanelKit.Gold, 20f, captionColor: PanelKit.Ink);
-        var menu = PanelKit.MakeButton(ui, SceneNames.DialogWinMenu, panel, "Menu", "Back to the table", centre,
-            new Vector2(98f, -118f), new Vector2(176f, 48f), PanelKit.ButtonFace, 20f);
+        var (newGame, menu) = PanelKit.AnswerPair(ui, panel, 98f, -118f, new Vector2(176f, 48f),
+            (SceneNames.DialogWinNewGame, "New game", "Deal a new game"), (SceneNames.DialogWinMenu, "Menu", "Back to the table"));
 
         var control = dialog.AddComponent<DialogWin>();
         control.txtTitle = title.GetComponent<Label>();
@@ -256,10 +252,7 @@ public static partial class GameScene
         var (dialog, panel) = PanelKit.ModalRoot(ui, name, new Vector2(width, 220f));
         var centre = new Vector2(0.5f, 0.5f);
         var title = PanelKit.Text(ui, titleName, panel, "", centre, new Vector2(0f, 40f), new Vector2(titleWidth, 70f), 23f, bold: true);
-        var yes = PanelKit.MakeButton(ui, yesName, panel, "", yesTip, centre,
-            new Vector2(-buttonX, -60f), new Vector2(buttonWidth, 46f), PanelKit.Gold, 20f, captionColor: PanelKit.Ink);
-        var no = PanelKit.MakeButton(ui, noName, panel, "", noTip, centre,
-            new Vector2(buttonX, -60f), new Vector2(buttonWidth, 46f), PanelKit.ButtonFace, 20f);
+        var (yes, no) = PanelKit.AnswerPair(ui, panel, buttonX, -60f, new Vector2(buttonWidth, 46f), (yesName, "", yesTip), (noName, "", noTip));
         return (dialog, title, yes.Owner, no.Owner);
     }
 

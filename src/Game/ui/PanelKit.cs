@@ -67,6 +67,17 @@ internal static class PanelKit
         return button;
     }
 
+    /// <summary>The two answers of a dialog side by side about its centre line: the gold one that
+    /// acts on the left, the plain one on the right, each <paramref name="x"/> from the middle.</summary>
+    public static (Button Yes, Button No) AnswerPair(Canvas ui, SceneObject parent, float x, float y, Vector2 size,
+        (string Name, string Caption, string Tooltip) yes, (string Name, string Caption, string Tooltip) no)
+    {
+        var centre = new Vector2(0.5f, 0.5f);
+        var left = MakeButton(ui, yes.Name, parent, yes.Caption, yes.Tooltip, centre, new Vector2(-x, y), size, Gold, 20f, captionColor: Ink);
+        var right = MakeButton(ui, no.Name, parent, no.Caption, no.Tooltip, centre, new Vector2(x, y), size, ButtonFace, 20f);
+        return (left, right);
+    }
+
     /// <summary>A settings row: its name on the left, the switch on the right.</summary>
     public static Toggle ToggleRow(Canvas ui, string name, SceneObject parent, string caption, Vector2 anchor, Vector2 at,
         float width = 326f, float fontSize = 19f)
