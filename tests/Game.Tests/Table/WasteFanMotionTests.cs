@@ -97,6 +97,14 @@ public sealed class WasteFanMotionTests
     private static readonly Dictionary<string, (Action<TableFixture> Before, Action<TableFixture> Change, bool NewTable, int Waste, int Stock)> Changes = new()
     {
         ["a turn of three"] = (_ => { }, t => Tap(t.Harness, PlayHelpers.StockPoint), false, 8, 3),
+        ["a second turn while the first three still fly"] = (_ => { }, t =>
+        {
+            var h = t.Harness;
+            Tap(h, PlayHelpers.StockPoint);
+            for (int k = 0; k < 24; k++) Fine1(h);
+            Assert.Contains(t.Table.listMo, o => o.GetComponent<QuanBai>()!.isMove);
+            Tap(h, PlayHelpers.StockPoint);
+        }, false, 11, 0),
         ["undo of a turn"] = (Turn, _ => Assert.True(History.Undo()), false, 5, 6),
         ["redo of a turn"] = (t => { Turn(t); Assert.True(History.Undo()); Rest(t.Harness); }, _ => Assert.True(History.Redo()), false, 8, 3),
         ["the top dragged to the tableau"] = (_ => { }, t => Drag(t.Harness, t.At("2H"), t.At("3S") + OnThreeOfSpades), false, 4, 6),
