@@ -51,8 +51,8 @@ public partial class GameManager
 
     /// <summary>Turns the whole waste back into the stock at once, top card first, so the stock
     /// comes back in the order it had: the card turned up first is on top again. With draw one
-    /// the waste lies on one spot beside the stock and the cards are put there outright; a
-    /// fanned waste would visibly jump, so there each card turns face down where it lies and
+    /// the cards are put on the stock outright from the one spot the waste lies on; a fanned
+    /// waste would visibly jump, so with draw three each card turns face down where it lies and
     /// glides to the stock, already counted as a stock card.</summary>
     public void UpBai()
     {
