@@ -21,9 +21,9 @@ public sealed class WasteFanMotionTests
 
     private const string Layout = "t1=| 3S; f1=AH; s=9C 8C 7C 6C 5C 4C; w=3D 10C JD QH 2H";
 
-    private static TableFixture DrawThree(string layout = Layout)
+    private static TableFixture DrawThree()
     {
-        var t = TableFixture.Started(layout);
+        var t = TableFixture.Started(Layout);
         t.Table.DrawCount = 3;
         History.StartOver();
         Rest(t.Harness);
@@ -31,9 +31,10 @@ public sealed class WasteFanMotionTests
         return t;
     }
 
+    /// <summary>What each short frame reports to while a change is watched.</summary>
     [ThreadStatic] private static Action? _watch;
 
-    private static void Fine1(GameHarness h)
+    private static void StepShort(GameHarness h)
     {
         h.Scene.Step(Fine);
         _watch?.Invoke();
@@ -43,22 +44,22 @@ public sealed class WasteFanMotionTests
     {
         var at = h.ToScreen(world);
         h.Scene.Input.PressPointer(at);
-        Fine1(h);
+        StepShort(h);
         h.Scene.Input.ReleasePointer(at);
-        Fine1(h);
+        StepShort(h);
     }
 
     private static void Drag(GameHarness h, Vector2 from, Vector2 to)
     {
         h.Scene.Input.PressPointer(h.ToScreen(from));
-        Fine1(h);
+        StepShort(h);
         for (int k = 1; k <= 60; k++)
         {
             h.Scene.Input.MovePointer(h.ToScreen(Vector2.Lerp(from, to, k / 60f)));
-            Fine1(h);
+            StepShort(h);
         }
         h.Scene.Input.ReleasePointer(h.ToScreen(to));
-        Fine1(h);
+        StepShort(h);
     }
 
     private static void Keys(GameHarness h, params Key[] keys)
@@ -66,7 +67,7 @@ public sealed class WasteFanMotionTests
         foreach (var key in keys)
         {
             h.Scene.Input.PressKey(key);
-            Fine1(h);
+            StepShort(h);
         }
     }
 
@@ -101,7 +102,7 @@ public sealed class WasteFanMotionTests
         {
             var h = t.Harness;
             Tap(h, PlayHelpers.StockPoint);
-            for (int k = 0; k < 24; k++) Fine1(h);
+            for (int k = 0; k < 24; k++) StepShort(h);
             Assert.Contains(t.Table.listMo, o => o.GetComponent<QuanBai>()!.isMove);
             Tap(h, PlayHelpers.StockPoint);
         }, false, 11, 0),
@@ -180,9 +181,9 @@ public sealed class WasteFanMotionTests
         {
             act(t);
             if (newTable) last = Places(h);
-            for (int k = 0; k < 5 / Fine && !(History.AtRest(h.Table) && !History.Busy); k++) Fine1(h);
+            for (int k = 0; k < 5 / Fine && !(History.AtRest(h.Table) && !History.Busy); k++) StepShort(h);
             // A few frames more: nothing may start moving once the table is at rest.
-            for (int k = 0; k < 30; k++) Fine1(h);
+            for (int k = 0; k < 30; k++) StepShort(h);
         }
         finally
         {
