@@ -74,6 +74,12 @@ public sealed class DesktopLoop
     // The longest turn of the loop (input, step, art, paint) without its waits: a turn is a
     // frame the player may see stall.
     private double _turnStart = double.NaN, _turnWaited, _statLongestTurn;
+    // Where the time of a turn went, to tell a long one's cause: the phases in the order the
+    // loop runs them; a turn over LongTurn is logged with them.
+    private static readonly string[] PhaseNames = { "events", "step", "art", "collect", "draw", "show" };
+    private static readonly double LongTurn = double.TryParse(Environment.GetEnvironmentVariable("SOLITAIRE_LONG_TURN_MS"), System.Globalization.CultureInfo.InvariantCulture, out var ms) ? ms / 1000 : 0.010;
+    private readonly double[] _phases = new double[6], _longestPhases = new double[6];
+    private double _phaseMark, _runStart;
     private double _motionSince = double.NaN, _motionLastPaint;
     private int _motionFrames;
 
@@ -113,6 +119,7 @@ public sealed class DesktopLoop
         double start = _window.Now;
         double last = start;
         _statSince = start;
+        _runStart = start;
         bool afterIdle = false;
         PlaceTable();
         while (true)
@@ -124,6 +131,7 @@ public sealed class DesktopLoop
             if (_closing) break;
             bool woke = afterIdle;
             bool windowChanged = TrackWindow();
+            Phase(0);
 
             // A press that waited in the queue (a frame that took long, a busy machine) is stepped
             // at the moment it happened, so the game's own timing of taps and double taps sees
@@ -156,14 +164,17 @@ public sealed class DesktopLoop
             }
             if (_scene.QuitRequested) break;
             if (_options.Stats) Stats(now);
+            Phase(1);
 
             bool art = _painter.Update(_scene);
+            Phase(2);
             if (_wasBusy && !_painter.Busy)
             {
                 // Painting leaves megabytes of scratch buffers behind; hand them back now rather
                 // than keep them for the rest of the game.
                 GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             }
+            Phase(3);
             _wasBusy = _painter.Busy;
             bool tip = UpdateTooltip(now);
 
@@ -367,9 +378,11 @@ public sealed class DesktopLoop
                 failed = new IOException($"The screenshot {capturePath} could not be written: {e.Message}", e);
             }
         }
+        Phase(4);
         r.EndFrame();
         _painter.FrameShown();
         _pacer.Drawn(_scene.Version);
+        Phase(5);
         if (failed != null) throw failed;
     }
 
@@ -422,13 +435,44 @@ public sealed class DesktopLoop
         double w0 = _window.Now;
         _window.Wait(seconds);
         _turnWaited += _window.Now - w0;
+        _phaseMark = _window.Now;
+    }
+
+    /// <summary>Adds the time since the last mark to a phase of this turn (frame statistics only).</summary>
+    private void Phase(int index)
+    {
+        if (!_options.Stats) return;
+        double t = _window.Now;
+        _phases[index] += t - _phaseMark;
+        _phaseMark = t;
     }
 
     private void NoteTurn(double now)
     {
-        if (!double.IsNaN(_turnStart)) _statLongestTurn = Math.Max(_statLongestTurn, now - _turnStart - _turnWaited);
+        if (!double.IsNaN(_turnStart))
+        {
+            double turn = now - _turnStart - _turnWaited;
+            if (turn > _statLongestTurn)
+            {
+                _statLongestTurn = turn;
+                Array.Copy(_phases, _longestPhases, _phases.Length);
+            }
+            if (turn > LongTurn) Log.Info($"long turn: {turn * 1000:0.0} ms at {_turnStart - _runStart:0.000} s ({Phases(_phases)})");
+        }
+        Array.Clear(_phases);
         _turnStart = now;
+        _phaseMark = now;
         _turnWaited = 0;
+    }
+
+    private static string Phases(double[] phases)
+    {
+        var parts = new List<string>();
+        for (int i = 0; i < phases.Length; i++)
+        {
+            if (phases[i] >= 0.0005) parts.Add($"{PhaseNames[i]} {phases[i] * 1000:0.0}");
+        }
+        return parts.Count == 0 ? "nothing measurable" : string.Join(", ", parts);
     }
 
     private void Stats(double now)
@@ -438,7 +482,7 @@ public sealed class DesktopLoop
         var due = _scene.NextWakeTime();
         double span = now - _statSince;
         Log.Info($"frames: {_statSteps} steps, {_statDraws} painted ({_statDraws / span:0.0} a second, {_statPart} in part), {_statMoving} awake for motion, {_statIdle} slept in {span:0.0} s; " +
-                 $"painting took {_statDrawCpu:0} ms of CPU, {_statDrawWall:0} ms of wall time, allocated {_statAllocated} bytes; longest turn {_statLongestTurn * 1000:0} ms; " +
+                 $"painting took {_statDrawCpu:0} ms of CPU, {_statDrawWall:0} ms of wall time, allocated {_statAllocated} bytes; longest turn {_statLongestTurn * 1000:0} ms ({Phases(_longestPhases)}); " +
                  $"next due in {(due.HasValue ? (due.Value - _scene.Clock.TimeExact).ToString("0.000") : "never")} s, pointer down {_scene.Input.IsPointerDown}, painting {_painter.Busy}");
         _statSteps = _statDraws = _statPart = _statMoving = _statIdle = 0;
         _statDrawCpu = _statDrawWall = 0;
