@@ -23,10 +23,18 @@ public sealed class ScenePainter : IScenePainter, IDisposable
 
     public TextureCache Textures => _textures;
 
-    public bool Busy => _textures.Busy || _fonts.HasStandIns;
+    internal FontCache Fonts => _fonts;
+
+    public bool Busy => _textures.Busy || _fonts.Busy || _fonts.HasStandIns;
 
     public bool Update(Scene scene) =>
-        _textures.Update(scene.Camera.PixelsPerUnit, scene.Camera.Viewport) | _fonts.HasStandIns;
+        _textures.Update(scene.Camera.PixelsPerUnit, scene.Camera.Viewport) | _fonts.Update();
+
+    public bool MayLackText => _fonts.MayLackText;
+
+    public bool LacksText => _fonts.LacksText;
+
+    public void FrameDropped() => _fonts.FrameDropped();
 
     public void Complete(Scene scene)
     {

@@ -22,6 +22,16 @@ public interface IScenePainter
 
     /// <summary>After a frame was shown.</summary>
     void FrameShown();
+
+    /// <summary>True while a frame painted now might leave text out (no face of its weight is
+    /// ready yet).</summary>
+    bool MayLackText => false;
+
+    /// <summary>True when the frame just painted left text out.</summary>
+    bool LacksText => false;
+
+    /// <summary>After a frame was painted and not shown.</summary>
+    void FrameDropped() { }
 }
 
 /// <summary>What the loop is asked to do besides playing: a screenshot at a moment of game time,
@@ -194,7 +204,13 @@ public sealed class DesktopLoop
                     // A table at rest that a timer woke (the clock's caption) may be painted in
                     // part; whatever the player or the window did, or a change in what the scene
                     // holds, repaints it all.
-                    PaintNow(now, !forced && woke && _eventsThisTurn == 0 && _scene.StructureVersion == _structurePainted);
+                    if (!PaintNow(now, !forced && woke && _eventsThisTurn == 0 && _scene.StructureVersion == _structurePainted))
+                    {
+                        // Held back for want of a face: look again soon, it is on its way.
+                        Sleep(HoldPoll);
+                        _statMoving++;
+                        continue;
+                    }
                     painted = true;
                 }
                 else if (!_pump.HasPending)
@@ -322,12 +338,13 @@ public sealed class DesktopLoop
         }
     }
 
-    private void PaintNow(double now, bool mayPaintPart)
+    /// <summary>Paints and shows a frame; false when it was held back.</summary>
+    private bool PaintNow(double now, bool mayPaintPart)
     {
         var cpu0 = _options.Stats ? Process.GetCurrentProcess().TotalProcessorTime : TimeSpan.Zero;
         double wall0 = _window.Now;
         long alloc0 = GC.GetAllocatedBytesForCurrentThread();
-        DrawFrame(null, mayPaintPart);
+        if (!DrawFrame(null, mayPaintPart)) return false;
         long allocated = GC.GetAllocatedBytesForCurrentThread() - alloc0;
         _lastPaint = now;
         Painted++;
@@ -338,18 +355,50 @@ public sealed class DesktopLoop
             _statDrawWall += (_window.Now - wall0) * 1000;
             _statDrawCpu += (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds;
         }
+        return true;
     }
+
+    /// <summary>How long frames that would leave text out may be held back, from the first:
+    /// long enough for the biggest face, short enough that a face that never comes shows.</summary>
+    public const double MaxHold = 0.5;
+
+    /// <summary>How often the loop looks again while it holds a frame back.</summary>
+    private const double HoldPoll = 0.003;
+
+    private double _holdingSince = double.NaN;
+
+    /// <summary>Frames held back so far (for tests).</summary>
+    public int Held { get; private set; }
 
     /// <summary>Paints a frame; with a path, saves it as a PNG picture before it is shown.</summary>
     /// <param name="mayPaintPart">Whether the frame may paint only what changed since the last
     /// (where the renderer keeps its frames); a screenshot is always painted whole.</param>
-    internal void DrawFrame(string? capturePath, bool mayPaintPart = false)
+    /// <returns>False when the frame was held back and the window shows what it showed.</returns>
+    internal bool DrawFrame(string? capturePath, bool mayPaintPart = false)
     {
         var r = _window.Renderer;
         int w = _window.PixelWidth, h = _window.PixelHeight;
+        if (capturePath == null && _painter.MayLackText && (double.IsNaN(_holdingSince) || _window.Now - _holdingSince < MaxHold))
+        {
+            // Before any face of a weight is rasterised (the first frames), a frame is written
+            // down first and shown only if it left no text out: the player never sees a screen
+            // without its title, and the window keeps the picture it had meanwhile.
+            _record.Begin(r);
+            _painter.Paint(_scene, _record, _tooltip, _pump.Mouse, w, h);
+            if (_painter.LacksText)
+            {
+                if (double.IsNaN(_holdingSince)) _holdingSince = _window.Now;
+                _record.Forget();
+                _painter.FrameDropped();
+                Held++;
+                Phase(4);
+                return false;
+            }
+            _record.Paint(Paint.Bars, w, h, mayPaintPart: false);
+        }
         // Writing a frame down costs a little: only frames that may be painted in part are, and
         // the first of them is painted whole to compare the next with.
-        if (r.KeepsFrame && mayPaintPart && capturePath == null)
+        else if (r.KeepsFrame && mayPaintPart && capturePath == null)
         {
             _record.Begin(r);
             _painter.Paint(_scene, _record, _tooltip, _pump.Mouse, w, h);
@@ -382,8 +431,10 @@ public sealed class DesktopLoop
         r.EndFrame();
         _painter.FrameShown();
         _pacer.Drawn(_scene.Version);
+        _holdingSince = double.NaN;
         Phase(5);
         if (failed != null) throw failed;
+        return true;
     }
 
     private int Screenshot(string path)

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Engine;
 
 namespace Solitaire.Desktop;
@@ -89,6 +90,12 @@ public sealed class TextFace : IDisposable
         _missing = glyphs.TryGetValue('?', out var q) ? q : default;
     }
 
+    /// <summary>Stands for a face still being rasterised when no face of its weight exists yet:
+    /// its text takes no room and is not drawn.</summary>
+    internal static readonly TextFace Blank = new(1, new Dictionary<int, Glyph>(), null, 1, 1);
+
+    internal bool IsBlank => ReferenceEquals(this, Blank);
+
     /// <summary>The pixel size the glyphs were rasterised at.</summary>
     public int Size { get; }
 
@@ -129,9 +136,20 @@ public sealed class TextFace : IDisposable
 
     public void Dispose()
     {
+        if (IsBlank) return;
         Atlas?.Dispose();
         Atlas = null;
     }
+}
+
+/// <summary>A face rasterised off the render thread, waiting to become a texture.</summary>
+internal sealed class FaceBitmap
+{
+    public required int Size { get; init; }
+    public required Dictionary<int, TextFace.Glyph> Glyphs { get; init; }
+    public required int Width { get; init; }
+    public required int Height { get; init; }
+    public required byte[] Rgba { get; init; }
 }
 
 /// <summary>
@@ -139,6 +157,14 @@ public sealed class TextFace : IDisposable
 /// The glyph set starts with plain ASCII and grows when a text needs a character it lacks (a
 /// Latin letter brings the whole Latin set, Vietnamese included, so a translated text costs one
 /// rebuild, not one per letter). Without a TrueType font the renderer's built-in font is used.
+/// <para>
+/// Rasterising one size takes from one to over ten milliseconds (a big bold title), and a face
+/// cannot be split, so faces are rasterised on worker threads and only handed to the renderer
+/// here, on the render thread, a few at a turn. Until a face arrives a nearby size of the same
+/// weight stands in, scaled; before any face of a weight exists its text is left out and
+/// <see cref="LacksText"/> says so, so the loop can hold such a frame back. A frame that is kept
+/// (a screenshot, a gallery picture) rasterises what it needs at once.
+/// </para>
 /// </summary>
 public sealed class FontCache : IDisposable
 {
@@ -152,6 +178,15 @@ public sealed class FontCache : IDisposable
     private int[] _codepointArray = Array.Empty<int>();
     private int _codepointVersion;
     private long _frame;
+
+    // Faces asked of the workers (by the glyph set's version they were asked at) and what the
+    // workers made, to be uploaded on the render thread.
+    private readonly Dictionary<(bool Bold, int Size), int> _asked = new();
+    private readonly ConcurrentQueue<Made> _made = new();
+    private readonly HashSet<(bool Bold, int Size, int Version)> _failed = new();
+    private readonly List<Task> _jobs = new();
+
+    private readonly record struct Made((bool Bold, int Size) Key, int Version, FaceBitmap? Bitmap);
 
     // Faces replaced during a frame: text already queued in that frame may still point at their
     // atlas, so they are let go only once the frame has been drawn.
@@ -229,8 +264,9 @@ public sealed class FontCache : IDisposable
         for (int c = from; c <= to; c++) _codepoints.Add(c);
     }
 
-    /// <summary>A face for drawing <paramref name="text"/> at <paramref name="pixelSize"/>, or
-    /// null for the built-in font.</summary>
+    /// <summary>A face for drawing <paramref name="text"/> at <paramref name="pixelSize"/>:
+    /// null for the built-in font, <see cref="TextFace.Blank"/> for text to leave out until
+    /// its face is ready.</summary>
     public TextFace? Get(bool bold, float pixelSize, ReadOnlySpan<char> text)
     {
         var font = bold ? _bold : _regular;
@@ -238,35 +274,142 @@ public sealed class FontCache : IDisposable
         NoteCodepoints(text);
         int size = FontLocator.LoadSize(pixelSize);
         var key = (bold && _bold != null, size);
-        if (_fonts.TryGetValue(key, out var slot) && slot.Version == _codepointVersion)
+        _fonts.TryGetValue(key, out var slot);
+        if (slot != null && slot.Version == _codepointVersion)
         {
             slot.LastUsed = _frame;
             return slot.Face;
         }
-        if (!_unhurried && _madeThisFrame > 0 && _spentThisFrame >= FrameBudget && (slot?.Face ?? NearestFace(key.Item1, size)) is { } standIn)
+        if (_unhurried)
         {
-            // This frame has rasterised enough (always one face, so every size comes in the
-            // end): a face of another size (scaled) or of fewer glyphs stands in, and the real
-            // one comes on a following frame.
-            _standInsDrawn = true;
-            return standIn;
+            var bitmap = RasteriseGuarded(font, size, _codepointArray);
+            var made = bitmap == null ? null : Upload(bitmap);
+            if (made == null)
+            {
+                Fail(key, _codepointVersion);
+                if (slot != null) slot.LastUsed = _frame;
+                return slot?.Face;
+            }
+            Install(key, _codepointVersion, made);
+            return made;
         }
-        if (slot != null) _retired.Add(slot.Face);
-        long started = System.Diagnostics.Stopwatch.GetTimestamp();
-        var face = Rasterise(font, size, _codepointArray);
-        _spentThisFrame += System.Diagnostics.Stopwatch.GetElapsedTime(started);
-        _madeThisFrame++;
-        if (face == null)
+        if (_failed.Contains((key.Item1, size, _codepointVersion)))
         {
-            Log.Once("font:load", "The TrueType font could not be rasterised; text uses the built-in font.");
-            _fonts.Remove(key);
-            return null;
+            // This size cannot be made: what there is stays, without waiting for more.
+            if (slot != null) slot.LastUsed = _frame;
+            return slot?.Face;
         }
-        _fonts[key] = new Slot { Face = face, Version = _codepointVersion, LastUsed = _frame };
-        return face;
+        Ask(key, font);
+        // A face of this size with fewer glyphs, else the nearest size (scaled), stands in;
+        // the real one is drawn once it arrives.
+        var standIn = slot?.Face ?? NearestFace(key.Item1, size);
+        if (slot != null) slot.LastUsed = _frame;
+        _standInsDrawn = true;
+        if (standIn != null) return standIn;
+        _blankDrawn = true;
+        return TextFace.Blank;
     }
 
-    private unsafe TextFace? Rasterise(StbTrueTypeSharp.StbTrueType.stbtt_fontinfo font, int size, int[] codepoints)
+    /// <summary>Asks a worker for the face at the current glyph set, unless one is on its way.</summary>
+    private void Ask((bool Bold, int Size) key, StbTrueTypeSharp.StbTrueType.stbtt_fontinfo font)
+    {
+        int version = _codepointVersion;
+        if (_asked.TryGetValue(key, out var asked) && asked == version) return;
+        _asked[key] = version;
+        var codepoints = _codepointArray;
+        _jobs.RemoveAll(j => j.IsCompleted);
+        _jobs.Add(Workers(() => _made.Enqueue(new Made(key, version, RasteriseGuarded(font, key.Size, codepoints)))));
+    }
+
+    /// <summary>Runs a rasterising job off the render thread (tests run them when they choose).</summary>
+    internal Func<Action, Task> Workers { get; set; } = Task.Run;
+
+    /// <summary>How long one turn may spend handing rasterised faces to the renderer; the rest
+    /// wait for the next turn.</summary>
+    internal static readonly TimeSpan UploadBudget = TimeSpan.FromMilliseconds(3);
+
+    /// <summary>Called once a turn on the render thread, before painting: hands the faces the
+    /// workers finished to the renderer. Returns whether any arrived (the window must be
+    /// painted again).</summary>
+    public bool Update()
+    {
+        bool changed = false;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (System.Diagnostics.Stopwatch.GetElapsedTime(start) < UploadBudget && _made.TryDequeue(out var m))
+        {
+            if (_asked.TryGetValue(m.Key, out var asked) && asked == m.Version) _asked.Remove(m.Key);
+            // Made at once meanwhile (an unhurried frame), or older than what is here.
+            if (_fonts.TryGetValue(m.Key, out var slot) && slot.Version >= m.Version) continue;
+            var face = m.Bitmap == null ? null : Upload(m.Bitmap);
+            changed = true;
+            if (face == null)
+            {
+                Fail(m.Key, m.Version);
+                continue;
+            }
+            Install(m.Key, m.Version, face);
+        }
+        return changed;
+    }
+
+    /// <summary>True while faces are being rasterised or wait to be uploaded.</summary>
+    public bool Busy => _asked.Count > 0 || !_made.IsEmpty;
+
+    /// <summary>True while some weight has no face at all: a frame painted now may leave text
+    /// out (see <see cref="LacksText"/>).</summary>
+    public bool MayLackText
+    {
+        get
+        {
+            if (_regular == null) return false;
+            bool regular = false, bold = false;
+            foreach (var k in _fonts.Keys)
+            {
+                if (k.Bold) bold = true;
+                else regular = true;
+            }
+            return !(regular && (bold || _bold == null));
+        }
+    }
+
+    /// <summary>True when the frame being painted left some text out for want of any face of
+    /// its weight.</summary>
+    public bool LacksText => _blankDrawn;
+
+    private void Install((bool Bold, int Size) key, int version, TextFace face)
+    {
+        if (_fonts.TryGetValue(key, out var old)) _retired.Add(old.Face);
+        _fonts[key] = new Slot { Face = face, Version = version, LastUsed = _frame };
+    }
+
+    private void Fail((bool Bold, int Size) key, int version)
+    {
+        Log.Once("font:load", "The TrueType font could not be rasterised at some size; that text uses another size or the built-in font.");
+        _failed.Add((key.Bold, key.Size, version));
+    }
+
+    private TextFace? Upload(FaceBitmap b)
+    {
+        var tex = _renderer.CreateTexture(b.Width, b.Height, b.Rgba);
+        return tex == null ? null : new TextFace(b.Size, b.Glyphs, tex, b.Width, b.Height);
+    }
+
+    private static FaceBitmap? RasteriseGuarded(StbTrueTypeSharp.StbTrueType.stbtt_fontinfo font, int size, int[] codepoints)
+    {
+        try
+        {
+            // One font is read by one thread at a time: the render thread (an unhurried frame)
+            // and the workers share it.
+            lock (font) return Rasterise(font, size, codepoints);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Once("font:fault", $"Rasterising a font size failed ({e.GetType().Name}: {e.Message}).");
+            return null;
+        }
+    }
+
+    internal static unsafe FaceBitmap? Rasterise(StbTrueTypeSharp.StbTrueType.stbtt_fontinfo font, int size, int[] codepoints)
     {
         float scale = StbTrueTypeSharp.StbTrueType.stbtt_ScaleForPixelHeight(font, size);
         int ascent, descent, gap;
@@ -330,9 +473,7 @@ public sealed class FontCache : IDisposable
             rgba[o] = rgba[o + 1] = rgba[o + 2] = 255;
             rgba[o + 3] = alpha[i];
         }
-        var tex = _renderer.CreateTexture(atlasW, atlasH, rgba);
-        if (tex == null) return null;
-        return new TextFace(size, glyphs, tex, atlasW, atlasH);
+        return new FaceBitmap { Size = size, Glyphs = glyphs, Width = atlasW, Height = atlasH, Rgba = rgba };
     }
 
     private void NoteCodepoints(ReadOnlySpan<char> text)
@@ -349,15 +490,10 @@ public sealed class FontCache : IDisposable
         _codepointVersion++;
     }
 
-    /// <summary>How long one frame may spend rasterising faces before stand-ins are drawn.</summary>
-    internal TimeSpan FrameBudget { get; set; } = TimeSpan.FromMilliseconds(6);
+    private bool _standInsDrawn, _blankDrawn, _unhurried;
 
-    private TimeSpan _spentThisFrame;
-    private int _madeThisFrame;
-    private bool _standInsDrawn, _unhurried;
-
-    /// <summary>True when the last painted frame drew some text with a stand-in face: the next
-    /// frame should be painted to show the real one.</summary>
+    /// <summary>True when the last painted frame drew some text with a stand-in face (or left
+    /// it out): a following frame should be painted to show the real one.</summary>
     public bool HasStandIns { get; private set; }
 
     /// <summary>The next frame rasterises every face it needs, however long that takes (a
@@ -380,13 +516,17 @@ public sealed class FontCache : IDisposable
         return best.Face;
     }
 
+    /// <summary>A frame painted and then not shown (held back): what it noted is forgotten.</summary>
+    public void FrameDropped()
+    {
+        _standInsDrawn = _blankDrawn = false;
+    }
+
     /// <summary>Called after each painted frame: faces not used for a while are let go.</summary>
     public void EndFrame()
     {
         HasStandIns = _standInsDrawn;
-        _standInsDrawn = _unhurried = false;
-        _spentThisFrame = TimeSpan.Zero;
-        _madeThisFrame = 0;
+        _standInsDrawn = _blankDrawn = _unhurried = false;
         _frame++;
         foreach (var f in _retired) f.Dispose();
         _retired.Clear();
@@ -399,8 +539,17 @@ public sealed class FontCache : IDisposable
         }
     }
 
+    /// <summary>Waits for the faces being rasterised (tests, and before closing).</summary>
+    internal void WaitForWorkers()
+    {
+        foreach (var j in _jobs.ToArray()) j.Wait();
+    }
+
     public void Dispose()
     {
+        WaitForWorkers();
+        while (_made.TryDequeue(out _)) { }
+        _asked.Clear();
         foreach (var s in _fonts.Values) s.Face.Dispose();
         _fonts.Clear();
         foreach (var f in _retired) f.Dispose();

@@ -207,6 +207,8 @@ public sealed class UiDrawer
     /// quad cut from the face's atlas, all of them in one call.</summary>
     private void DrawText(TextFace? face, ReadOnlySpan<char> text, Vector2 at, float px, float spacing, Rgba color, Mirror mirror = default)
     {
+        // Its face is still being rasterised and nothing can stand in yet.
+        if (face is { IsBlank: true }) return;
         if (face?.Atlas == null)
         {
             _r.DrawBuiltInText(text, at, px, color);

@@ -288,12 +288,16 @@ public class DesktopLoopTests
             Thread.Sleep(1);
         }
         Assert.NotNull(SolverWatch.Instance.Current);
-        // The first frames rasterise the fonts and fill the drawers' lists.
+        // The first frames rasterise the fonts and fill the drawers' lists; faces a frame asked
+        // the workers for are handed over before the next, as the loop does each turn.
         for (int i = 0; i < 3; i++)
         {
+            painter.Fonts.WaitForWorkers();
+            painter.Update(scene);
             painter.Paint(scene, renderer, "Take a move back (Ctrl+Z)", new Vector2(600, 40), 1280, 800);
             painter.FrameShown();
         }
+        Assert.False(painter.Fonts.Busy);
 
         long allocated = 0;
         for (int i = 0; i < 20; i++)
@@ -387,5 +391,85 @@ public class DesktopLoopTests
         var after = window.Frames.Shots.First(s => s.At >= 10.5 - 1e-6);
         Assert.True(after.Whole, $"the frame at {after.At:0.000} s was painted in part, in {after.FirstClip}");
         Assert.Contains(window.Frames.Shots, s => s.At >= 8 && s.At < 10.5 && !s.Whole);
+    }
+
+    /// <summary>The game from its loading screen in the loop over a window that keeps its frames,
+    /// with font faces rasterised only when <paramref name="finishJobs"/> says so at a wait.</summary>
+    private static (FakeWindow Window, DesktopLoop Loop) LoadingScreen(Func<int, bool> finishJobs, double seconds, LoopOptions? options = null)
+    {
+        Log.ResetOnce();
+        var scene = GameScene.Build(new GameOptions { Seed = 1, Preferences = PreferenceStore.InMemory(), Host = new LoggingHostBridge() });
+        var window = new FakeWindow();
+        window.Frames.KeepsFrame = true;
+        using var painter = new ScenePainter(window.Frames, ArtSources.Default());
+        var jobs = new List<Action>();
+        painter.Fonts.Workers = job =>
+        {
+            jobs.Add(job);
+            return Task.CompletedTask;
+        };
+        int waits = 0;
+        window.Waiting = () =>
+        {
+            if (!finishJobs(++waits)) return;
+            var now = jobs.ToArray();
+            jobs.Clear();
+            foreach (var j in now) j();
+        };
+        var loop = new DesktopLoop(window, scene, painter, options);
+        loop.Run(maxSeconds: seconds);
+        return (window, loop);
+    }
+
+    public static TheoryData<string> FaceArrivals => new() { "a few waits after being asked", "never" };
+
+    [Theory]
+    [MemberData(nameof(FaceArrivals))]
+    public void The_first_frames_are_held_back_until_their_text_can_be_drawn_but_not_for_ever(string arrival)
+    {
+        bool never = arrival == "never";
+        var (window, loop) = LoadingScreen(wait => !never && wait % 4 == 0, seconds: 1.5);
+
+        // The first frame asks for the first faces, so it cannot have them.
+        Assert.True(loop.Held > 0);
+        var whole = window.Frames.Shots.Where(s => s.Whole).ToList();
+        Assert.NotEmpty(whole);
+        if (never)
+        {
+            // A face that never comes holds the window back for a moment only.
+            Assert.InRange(whole[0].At, DesktopLoop.MaxHold - 0.01, DesktopLoop.MaxHold + 0.1);
+            Assert.All(whole, s => Assert.Equal(0, s.TexturedTriangles));
+            return;
+        }
+        // Every text of the loading screen, from the first frame shown: as many as when the
+        // faces come at once.
+        Assert.InRange(whole[0].At, 0.0, 0.1);
+        int text = Prompt().Text;
+        Assert.True(text >= 3, $"{text} texts on the loading screen");
+        Assert.All(whole, s => Assert.Equal(text, s.TexturedTriangles));
+    }
+
+    /// <summary>The texts of the loading screen's first whole frame, with faces made at each wait.</summary>
+    private static (int Text, double At) Prompt()
+    {
+        var (window, _) = LoadingScreen(_ => true, seconds: 0.3);
+        var first = window.Frames.Shots.First(s => s.Whole);
+        return (first.TexturedTriangles, first.At);
+    }
+
+    [Fact]
+    public void A_screenshot_at_the_start_draws_every_text_without_waiting_for_the_workers()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"solitaire-shot-{Guid.NewGuid():N}.png");
+        try
+        {
+            var (window, loop) = LoadingScreen(_ => false, seconds: 5, new LoopOptions(path, ScreenshotAt: 0));
+            Assert.True(File.Exists(path));
+            Assert.Equal(Prompt().Text, window.Frames.CapturedTexturedTriangles);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
     }
 }

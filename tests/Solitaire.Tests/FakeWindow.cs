@@ -82,9 +82,13 @@ public sealed class FakeWindow : IGameWindow
         return false;
     }
 
+    /// <summary>Runs at each wait, before the clock moves (work a test lets finish meanwhile).</summary>
+    public Action? Waiting { get; set; }
+
     public bool Wait(double? timeoutSeconds)
     {
         Waits.Add(timeoutSeconds);
+        Waiting?.Invoke();
         double? nextAt = _next < _events.Count ? _events[_next].At : null;
         if (nextAt <= Now + 1e-9) return true;
         // With nothing scheduled and no timeout the window would sleep for ever: a second at a
@@ -110,7 +114,7 @@ public sealed class FakeRenderer : IFrameRenderer
     /// <summary>A frame shown: when (seconds of the window's clock from its start), whether it
     /// was begun (painted whole), the first clip of a frame painted in part, and how many calls
     /// drew something.</summary>
-    public readonly record struct Shot(double At, bool Whole, RectF? FirstClip, int Draws);
+    public readonly record struct Shot(double At, bool Whole, RectF? FirstClip, int Draws, int TexturedTriangles);
 
     public bool KeepsFrame { get; set; }
 
@@ -141,15 +145,23 @@ public sealed class FakeRenderer : IFrameRenderer
     {
         Begun++;
         _begun = true;
+        TexturedTriangles = 0;
     }
+
+    /// <summary>Textured triangle lists drawn since the frame began (text, in the canvas).</summary>
+    public int TexturedTriangles { get; private set; }
+
+    /// <summary>What <see cref="TexturedTriangles"/> was when the frame was captured.</summary>
+    public int CapturedTexturedTriangles { get; private set; } = -1;
 
     public void EndFrame()
     {
         Shown++;
-        if (KeepsFrame) Shots.Add(new Shot(Clock?.Invoke() ?? 0, _begun, _firstClip, _draws));
+        if (KeepsFrame) Shots.Add(new Shot(Clock?.Invoke() ?? 0, _begun, _firstClip, _draws, TexturedTriangles));
         _begun = false;
         _firstClip = null;
         _draws = 0;
+        TexturedTriangles = 0;
     }
 
     public void SetClip(RectF? clip)
@@ -161,13 +173,21 @@ public sealed class FakeRenderer : IFrameRenderer
 
     public void FillRect(RectF rect, Rgba color) => _draws++;
 
-    public void DrawTriangles(ReadOnlySpan<Vertex> vertices, FrameTexture? texture = null) => _draws++;
+    public void DrawTriangles(ReadOnlySpan<Vertex> vertices, FrameTexture? texture = null)
+    {
+        _draws++;
+        if (texture != null) TexturedTriangles++;
+    }
 
     public void DrawBuiltInText(ReadOnlySpan<char> text, Vector2 topLeft, float pixelSize, Rgba color) { }
 
     public float MeasureBuiltInText(ReadOnlySpan<char> text, float pixelSize) => text.Length * pixelSize / 2;
 
-    public RgbaImage Capture() => new(1, 1);
+    public RgbaImage Capture()
+    {
+        CapturedTexturedTriangles = TexturedTriangles;
+        return new(1, 1);
+    }
 }
 
 /// <summary>A painter with every picture ready at once, counting what it was asked.</summary>
