@@ -316,17 +316,26 @@ public sealed class FontCache : IDisposable
         int version = _codepointVersion;
         if (_asked.TryGetValue(key, out var asked) && asked == version) return;
         _asked[key] = version;
-        var codepoints = _codepointArray;
         _jobs.RemoveAll(j => j.IsCompleted);
-        _jobs.Add(Workers(() => _made.Enqueue(new Made(key, version, RasteriseGuarded(font, key.Size, codepoints)))));
+        _jobs.Add(Start(key, version, font, _codepointArray));
     }
+
+    // Apart from Ask, whose every call (most of them asking nothing) would otherwise allocate
+    // the job's captured variables.
+    private Task Start((bool Bold, int Size) key, int version, StbTrueTypeSharp.StbTrueType.stbtt_fontinfo font, int[] codepoints) =>
+        Workers(() => _made.Enqueue(new Made(key, version, RasteriseGuarded(font, key.Size, codepoints))));
 
     /// <summary>Runs a rasterising job off the render thread (tests run them when they choose).</summary>
     internal Func<Action, Task> Workers { get; set; } = Task.Run;
 
     /// <summary>How long one turn may spend handing rasterised faces to the renderer; the rest
-    /// wait for the next turn.</summary>
-    internal static readonly TimeSpan UploadBudget = TimeSpan.FromMilliseconds(3);
+    /// wait for the next turn. A big atlas goes over in bands, so a turn overruns this by one
+    /// band's copy at most.</summary>
+    internal static readonly TimeSpan UploadBudget = TimeSpan.FromMilliseconds(1.5);
+
+    // The atlas being handed over band by band, and what it is.
+    private BandedUpload? _uploading;
+    private Made _uploadingWhat;
 
     /// <summary>Called once a turn on the render thread, before painting: hands the faces the
     /// workers finished to the renderer. Returns whether any arrived (the window must be
@@ -335,25 +344,59 @@ public sealed class FontCache : IDisposable
     {
         bool changed = false;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
-        while (System.Diagnostics.Stopwatch.GetElapsedTime(start) < UploadBudget && _made.TryDequeue(out var m))
+        while (System.Diagnostics.Stopwatch.GetElapsedTime(start) < UploadBudget)
         {
-            if (_asked.TryGetValue(m.Key, out var asked) && asked == m.Version) _asked.Remove(m.Key);
-            // Made at once meanwhile (an unhurried frame), or older than what is here.
-            if (_fonts.TryGetValue(m.Key, out var slot) && slot.Version >= m.Version) continue;
-            var face = m.Bitmap == null ? null : Upload(m.Bitmap);
-            changed = true;
-            if (face == null)
+            if (_uploading == null)
             {
-                Fail(m.Key, m.Version);
+                if (!_made.TryDequeue(out var m)) break;
+                // Made at once meanwhile (an unhurried frame), or older than what is here.
+                if (_fonts.TryGetValue(m.Key, out var slot) && slot.Version >= m.Version)
+                {
+                    Answered(m);
+                    continue;
+                }
+                if (m.Bitmap == null)
+                {
+                    Answered(m);
+                    Fail(m.Key, m.Version);
+                    changed = true;
+                    continue;
+                }
+                _uploading = new BandedUpload(_renderer, m.Bitmap.Width, m.Bitmap.Height, m.Bitmap.Rgba);
+                _uploadingWhat = m;
+            }
+            if (!_uploading.Step()) continue;
+            var done = _uploadingWhat;
+            var tex = _uploading.Texture;
+            _uploading = null;
+            _uploadingWhat = default;
+            changed = true;
+            Answered(done);
+            if (tex == null)
+            {
+                Fail(done.Key, done.Version);
                 continue;
             }
-            Install(m.Key, m.Version, face);
+            // An unhurried frame may have made a newer one while this went over.
+            if (_fonts.TryGetValue(done.Key, out var now) && now.Version >= done.Version)
+            {
+                tex.Dispose();
+                continue;
+            }
+            var b = done.Bitmap!;
+            Install(done.Key, done.Version, new TextFace(b.Size, b.Glyphs, tex, b.Width, b.Height));
         }
         return changed;
     }
 
+    /// <summary>A face asked for is in (or will not come): it may be asked for again.</summary>
+    private void Answered(in Made m)
+    {
+        if (_asked.TryGetValue(m.Key, out var asked) && asked == m.Version) _asked.Remove(m.Key);
+    }
+
     /// <summary>True while faces are being rasterised or wait to be uploaded.</summary>
-    public bool Busy => _asked.Count > 0 || !_made.IsEmpty;
+    public bool Busy => _asked.Count > 0 || !_made.IsEmpty || _uploading != null;
 
     /// <summary>True while some weight has no face at all: a frame painted now may leave text
     /// out (see <see cref="LacksText"/>).</summary>
@@ -476,6 +519,12 @@ public sealed class FontCache : IDisposable
         return new FaceBitmap { Size = size, Glyphs = glyphs, Width = atlasW, Height = atlasH, Rgba = rgba };
     }
 
+    /// <summary>Takes the letters of a text into the glyph set without asking for a face.</summary>
+    public void NoteText(ReadOnlySpan<char> text)
+    {
+        if (_regular != null) NoteCodepoints(text);
+    }
+
     private void NoteCodepoints(ReadOnlySpan<char> text)
     {
         bool added = false;
@@ -549,6 +598,8 @@ public sealed class FontCache : IDisposable
     {
         WaitForWorkers();
         while (_made.TryDequeue(out _)) { }
+        _uploading?.Abandon();
+        _uploading = null;
         _asked.Clear();
         foreach (var s in _fonts.Values) s.Face.Dispose();
         _fonts.Clear();

@@ -240,6 +240,10 @@ public sealed class FrameRecord : IFrameRenderer
 
     public FrameTexture? CreateTexture(int width, int height, byte[] rgba) => _target.CreateTexture(width, height, rgba);
 
+    public FrameTexture? CreateEmptyTexture(int width, int height) => _target.CreateEmptyTexture(width, height);
+
+    public bool UpdateRows(FrameTexture texture, int top, int rows, ReadOnlySpan<byte> rgba) => _target.UpdateRows(texture, top, rows, rgba);
+
     public void BeginFrame(Rgba clear) => throw new InvalidOperationException("A written-down frame is begun and ended by its owner.");
 
     public void EndFrame() => throw new InvalidOperationException("A written-down frame is begun and ended by its owner.");

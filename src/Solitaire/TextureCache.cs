@@ -23,6 +23,9 @@ public sealed class TextureCache : IDisposable
     private readonly ConcurrentQueue<Made> _made = new();
     private readonly HashSet<string> _wanted = new(StringComparer.Ordinal);
     private readonly HashSet<string> _failed = new(StringComparer.Ordinal);
+    // Given to the painters and not yet uploaded: a frame that misses one meanwhile must not ask
+    // for it again, or it is painted twice.
+    private readonly HashSet<string> _inFlight = new(StringComparer.Ordinal);
     private Task? _job;
     private float _madeAtPpu;
     private int _viewW, _viewH;
@@ -43,7 +46,7 @@ public sealed class TextureCache : IDisposable
     public float PaintedAt => _madeAtPpu;
 
     /// <summary>True while pictures are being painted or wait to be uploaded.</summary>
-    public bool Busy => (_job != null && !_job.IsCompleted) || !_made.IsEmpty || _wanted.Count > 0;
+    public bool Busy => (_job != null && !_job.IsCompleted) || !_made.IsEmpty || _wanted.Count > 0 || _uploading != null;
 
     public static bool IsKnown(string name) =>
         name is SpriteNames.CardBack or SpriteNames.Slot or ShadowName
@@ -58,7 +61,7 @@ public sealed class TextureCache : IDisposable
             return true;
         }
         texture = null;
-        if (IsKnown(name)) { if (!_failed.Contains(name)) _wanted.Add(name); }
+        if (IsKnown(name)) { if (!_failed.Contains(name) && !_inFlight.Contains(name)) _wanted.Add(name); }
         else Log.Once("texture:" + name, $"No picture is known by the name '{name}'; a plain shape is drawn instead.");
         return false;
     }
@@ -81,8 +84,10 @@ public sealed class TextureCache : IDisposable
             _failed.Clear();
             _viewW = Math.Max(1, (int)MathF.Round(viewport.Width));
             _viewH = Math.Max(1, (int)MathF.Round(viewport.Height));
-            // Everything already shown is painted again at the new scale, and the card set always.
+            // Everything already shown or on its way is painted again at the new scale, and the
+            // card set always.
             foreach (var name in _textures.Keys) _wanted.Add(name);
+            _wanted.UnionWith(_inFlight);
             for (int id = 0; id < 52; id++) _wanted.Add(SpriteNames.Card(id));
             _wanted.Add(SpriteNames.CardBack);
             _wanted.Add(SpriteNames.Slot);
@@ -92,6 +97,7 @@ public sealed class TextureCache : IDisposable
 
         var names = _wanted.ToArray();
         _wanted.Clear();
+        _inFlight.UnionWith(names);
         float ppu = _madeAtPpu;
         int vw = _viewW, vh = _viewH;
         // Backgrounds first: they cover the most screen.
@@ -144,31 +150,53 @@ public sealed class TextureCache : IDisposable
     }
 
     /// <summary>How long one turn of the loop may spend handing painted pictures to the renderer;
-    /// the rest wait for the next turn, so a burst of finished faces never stalls a frame.</summary>
-    internal static readonly TimeSpan UploadBudget = TimeSpan.FromMilliseconds(4);
+    /// the rest wait for the next turn, so a burst of finished faces never stalls a frame. A big
+    /// picture goes over in bands (<see cref="BandedUpload"/>), so a turn overruns this by one
+    /// band's copy at most.</summary>
+    internal static readonly TimeSpan UploadBudget = TimeSpan.FromMilliseconds(2.5);
+
+    // The picture being handed over band by band, and what it is.
+    private BandedUpload? _uploading;
+    private Made _uploadingWhat;
 
     private bool Upload(TimeSpan? budget = null)
     {
         bool any = false;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
-        while ((budget == null || System.Diagnostics.Stopwatch.GetElapsedTime(start) < budget.Value) && _made.TryDequeue(out var m))
+        while (budget == null || System.Diagnostics.Stopwatch.GetElapsedTime(start) < budget.Value)
         {
-            var img = m.Image;
-            if (img == null)
+            if (_uploading == null)
             {
-                _failed.Add(m.Name);
-                continue;
+                if (!_made.TryDequeue(out var m)) break;
+                var img = m.Image;
+                if (img == null)
+                {
+                    _inFlight.Remove(m.Name);
+                    _failed.Add(m.Name);
+                    continue;
+                }
+                if (img.Width <= 0 || img.Height <= 0 || img.Rgba.Length < img.Width * img.Height * 4)
+                {
+                    _inFlight.Remove(m.Name);
+                    continue;
+                }
+                _uploading = new BandedUpload(_renderer, img.Width, img.Height, img.Rgba);
+                _uploadingWhat = m;
             }
-            if (img.Width <= 0 || img.Height <= 0 || img.Rgba.Length < img.Width * img.Height * 4) continue;
-            var tex = _renderer.CreateTexture(img.Width, img.Height, img.Rgba);
+            if (!_uploading.Step()) continue;
+            var done = _uploadingWhat;
+            var tex = _uploading.Texture;
+            _uploading = null;
+            _uploadingWhat = default;
+            _inFlight.Remove(done.Name);
             if (tex == null)
             {
-                Log.Once("upload:" + m.Name, $"The picture '{m.Name}' ({img.Width} x {img.Height}) could not be handed to the renderer; a plain shape is drawn instead.");
-                _failed.Add(m.Name);
+                Log.Once("upload:" + done.Name, $"The picture '{done.Name}' ({done.Image!.Width} x {done.Image.Height}) could not be handed to the renderer; a plain shape is drawn instead.");
+                _failed.Add(done.Name);
                 continue;
             }
-            if (_textures.TryGetValue(m.Name, out var old)) old.Texture.Dispose();
-            _textures[m.Name] = new Entry(tex, m.Ppu);
+            if (_textures.TryGetValue(done.Name, out var old)) old.Texture.Dispose();
+            _textures[done.Name] = new Entry(tex, done.Ppu);
             any = true;
         }
         return any;
@@ -178,6 +206,7 @@ public sealed class TextureCache : IDisposable
     {
         _job?.Wait();
         Upload();
+        _uploading?.Abandon();
         foreach (var e in _textures.Values) e.Texture.Dispose();
         _textures.Clear();
     }

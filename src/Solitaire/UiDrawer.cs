@@ -15,7 +15,7 @@ public sealed class UiDrawer
 {
     private readonly TextureCache _textures;
     private readonly FontCache _fonts;
-    private readonly Action<SceneObject> _visit;
+    private readonly Action<SceneObject> _visit, _noteText;
     private readonly List<string> _lines = new();
     private readonly ShapeBatch _shapes = new();
     private Vertex[] _glyphs = new Vertex[6 * 64];
@@ -29,6 +29,7 @@ public sealed class UiDrawer
         _textures = textures;
         _fonts = fonts;
         _visit = DrawElement;
+        _noteText = NoteText;
     }
 
     public void Draw(Scene scene, IFrameRenderer renderer)
@@ -37,7 +38,17 @@ public sealed class UiDrawer
         _scene = scene;
         _scale = scene.Ui.Scale;
         _view = scene.Camera.Viewport;
+        // Every letter on screen first: a text that brings new letters changes the glyph set
+        // before any face is asked for, not halfway through the frame, which would leave the
+        // faces asked for before it out of date and make them twice.
+        scene.Ui.ForEachVisible(_noteText);
         scene.Ui.ForEachVisible(_visit);
+    }
+
+    private void NoteText(SceneObject o)
+    {
+        var label = o.GetComponent<Label>();
+        if (label != null && !label.IsDestroyed) _fonts.NoteText(label.TextSpan);
     }
 
     /// <summary>The element's rectangle in window pixels (y down), and its mirroring.</summary>

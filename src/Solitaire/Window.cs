@@ -128,6 +128,16 @@ public interface IFrameRenderer
     /// renderer refuses (too large, out of memory).</summary>
     FrameTexture? CreateTexture(int width, int height, byte[] rgba);
 
+    /// <summary>A texture whose pixels come later, a band of rows at a time through
+    /// <see cref="UpdateRows"/>, so a big picture never stalls one frame; it is not to be drawn
+    /// before every row is given. Null when the renderer takes whole pictures only.</summary>
+    FrameTexture? CreateEmptyTexture(int width, int height) => null;
+
+    /// <summary>Gives rows <paramref name="top"/> to <paramref name="top"/> + <paramref name="rows"/>
+    /// of a texture from <see cref="CreateEmptyTexture"/>: <paramref name="rgba"/> holds those
+    /// rows alone, straight-alpha RGBA from the left. False when the renderer refused.</summary>
+    bool UpdateRows(FrameTexture texture, int top, int rows, ReadOnlySpan<byte> rgba) => false;
+
     void BeginFrame(Rgba clear);
 
     /// <summary>Shows the frame.</summary>

@@ -293,11 +293,12 @@ public class DesktopLoopTests
         for (int i = 0; i < 3; i++)
         {
             painter.Fonts.WaitForWorkers();
-            painter.Update(scene);
+            for (int turn = 0; turn < 1000 && painter.Fonts.Busy; turn++) painter.Update(scene);
             painter.Paint(scene, renderer, "Take a move back (Ctrl+Z)", new Vector2(600, 40), 1280, 800);
             painter.FrameShown();
         }
         Assert.False(painter.Fonts.Busy);
+        Assert.False(painter.Fonts.HasStandIns);
 
         long allocated = 0;
         for (int i = 0; i < 20; i++)

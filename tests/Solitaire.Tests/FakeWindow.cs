@@ -126,11 +126,49 @@ public sealed class FakeRenderer : IFrameRenderer
     private RectF? _firstClip;
     private int _draws;
 
-    private sealed class Texture(int w, int h) : FrameTexture
+    /// <summary>A texture, knowing which of its rows it has been given.</summary>
+    public sealed class Texture(int w, int h, bool complete) : FrameTexture
     {
+        public readonly bool[] Rows = Enumerable.Repeat(complete, h).ToArray();
         public override int Width => w;
         public override int Height => h;
-        public override void Dispose() { }
+        public bool Complete => Array.TrueForAll(Rows, r => r);
+        public bool Disposed { get; private set; }
+        public override void Dispose() => Disposed = true;
+    }
+
+    /// <summary>Textures made empty, to be given their rows (with <see cref="TakesBands"/>).</summary>
+    public List<Texture> EmptyTextures { get; } = new();
+
+    /// <summary>Whether the renderer takes pictures in bands of rows.</summary>
+    public bool TakesBands { get; set; }
+
+    /// <summary>Waited in each band given, as a copy takes time.</summary>
+    public TimeSpan BandCost { get; set; }
+
+    /// <summary>Draws of a texture not yet given all its rows, or let go: a fault.</summary>
+    public int BadDraws { get; private set; }
+
+    public FrameTexture? CreateEmptyTexture(int width, int height)
+    {
+        if (!TakesBands) return null;
+        var t = new Texture(width, height, complete: false);
+        EmptyTextures.Add(t);
+        return t;
+    }
+
+    public bool UpdateRows(FrameTexture texture, int top, int rows, ReadOnlySpan<byte> rgba)
+    {
+        var t = (Texture)texture;
+        if (rgba.Length != t.Width * rows * 4) return false;
+        for (int y = top; y < top + rows; y++) t.Rows[y] = true;
+        if (BandCost > TimeSpan.Zero) Thread.Sleep(BandCost);
+        return true;
+    }
+
+    private void Check(FrameTexture? t)
+    {
+        if (t is Texture f && (!f.Complete || f.Disposed)) BadDraws++;
     }
 
     public string Name => "fake";
@@ -139,7 +177,7 @@ public sealed class FakeRenderer : IFrameRenderer
 
     public int Shown { get; private set; }
 
-    public FrameTexture? CreateTexture(int width, int height, byte[] rgba) => new Texture(width, height);
+    public FrameTexture? CreateTexture(int width, int height, byte[] rgba) => new Texture(width, height, complete: true);
 
     public void BeginFrame(Rgba clear)
     {
@@ -169,13 +207,18 @@ public sealed class FakeRenderer : IFrameRenderer
         if (!_begun && _firstClip == null) _firstClip = clip;
     }
 
-    public void DrawTexture(FrameTexture texture, RectF source, RectF dest, float angleDegrees, bool mirrorX, bool mirrorY, Rgba tint, bool smooth, bool blend = true) => _draws++;
+    public void DrawTexture(FrameTexture texture, RectF source, RectF dest, float angleDegrees, bool mirrorX, bool mirrorY, Rgba tint, bool smooth, bool blend = true)
+    {
+        _draws++;
+        Check(texture);
+    }
 
     public void FillRect(RectF rect, Rgba color) => _draws++;
 
     public void DrawTriangles(ReadOnlySpan<Vertex> vertices, FrameTexture? texture = null)
     {
         _draws++;
+        Check(texture);
         if (texture != null) TexturedTriangles++;
     }
 

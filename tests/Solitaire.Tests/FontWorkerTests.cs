@@ -31,6 +31,15 @@ public class FontWorkerTests
         }
     }
 
+    /// <summary>Turns until every face made is handed over (a turn hands over what fits its
+    /// budget); whether any arrived.</summary>
+    private static bool Drain(FontCache fonts)
+    {
+        bool any = false;
+        for (int turn = 0; turn < 1000 && fonts.Busy; turn++) any |= fonts.Update();
+        return any;
+    }
+
     private static (FontCache Fonts, HeldJobs Jobs) Fonts()
     {
         var regular = FontLocator.Find(bold: false);
@@ -80,7 +89,7 @@ public class FontWorkerTests
         fonts.EndFrame();
         Assert.Equal(2, jobs.Count);
         jobs.RunAll();
-        Assert.True(fonts.Update());
+        Assert.True(Drain(fonts));
         Assert.Equal(FontLocator.LoadSize(40), fonts.Get(false, 40, "Score")!.Size);
         Assert.Equal(FontLocator.LoadSize(30), fonts.Get(true, 30, "Menu")!.Size);
         Assert.False(fonts.MayLackText);
@@ -159,7 +168,7 @@ public class FontWorkerTests
         fonts.EndFrame();
         // Two weights on several threads at once, each face read by one at a time.
         fonts.WaitForWorkers();
-        for (int guard = 0; guard < 100 && fonts.Busy; guard++) fonts.Update();
+        Drain(fonts);
         Assert.False(fonts.Busy);
         foreach (var px in sizes)
         {
@@ -168,5 +177,34 @@ public class FontWorkerTests
         }
         fonts.EndFrame();
         Assert.False(fonts.HasStandIns);
+    }
+
+    [Fact]
+    public void A_big_atlas_goes_over_in_bands_and_its_face_is_drawn_only_when_whole()
+    {
+        var regular = FontLocator.Find(bold: false);
+        var bold = FontLocator.Find(bold: true);
+        Assert.True(regular != null && bold != null, "needs DejaVu Sans (apt-get install fonts-dejavu-core)");
+        var renderer = new FakeRenderer { TakesBands = true, BandCost = TimeSpan.FromMilliseconds(1) };
+        var jobs = new HeldJobs();
+        using var fonts = new FontCache(renderer, regular, bold) { Workers = jobs.Run };
+
+        Assert.True(fonts.Get(true, 91, "Solitaire")!.IsBlank);
+        fonts.EndFrame();
+        jobs.RunAll();
+        int turns = 0;
+        TextFace face;
+        while ((face = fonts.Get(true, 91, "Solitaire")!).IsBlank && turns < 1000)
+        {
+            fonts.EndFrame();
+            fonts.Update();
+            turns++;
+        }
+        var atlas = Assert.IsType<FakeRenderer.Texture>(face.Atlas);
+        Assert.True(atlas.Complete);
+        Assert.Same(atlas, Assert.Single(renderer.EmptyTextures));
+        Assert.True(turns >= 2, $"the atlas went over in {turns} turns");
+        fonts.EndFrame();
+        Assert.False(fonts.Busy);
     }
 }

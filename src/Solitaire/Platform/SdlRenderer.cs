@@ -119,6 +119,26 @@ public sealed unsafe class SdlRenderer : IFrameRenderer, IDisposable
         return new SdlTexture(t, width, height) { Blend = true };
     }
 
+    public FrameTexture? CreateEmptyTexture(int width, int height)
+    {
+        if (width <= 0 || height <= 0) return null;
+        var t = SDL_CreateTexture(_renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, width, height);
+        if (t == null) return null;
+        SDL_SetTextureBlendMode(t, SDL_BlendMode.SDL_BLENDMODE_BLEND);
+        return new SdlTexture(t, width, height) { Blend = true };
+    }
+
+    public bool UpdateRows(FrameTexture texture, int top, int rows, ReadOnlySpan<byte> rgba)
+    {
+        var t = (SdlTexture)texture;
+        if (t.Handle == null || top < 0 || rows <= 0 || top + rows > t.Height || rgba.Length < t.Width * rows * 4) return false;
+        var rect = new SDL_Rect { x = 0, y = top, w = t.Width, h = rows };
+        fixed (byte* p = rgba)
+        {
+            return SDL_UpdateTexture(t.Handle, &rect, (nint)p, t.Width * 4);
+        }
+    }
+
     public void BeginFrame(Rgba clear)
     {
         SDL_SetRenderClipRect(_renderer, null);
