@@ -178,13 +178,9 @@ public sealed class DesktopLoop
 
             bool art = _painter.Update(_scene);
             Phase(2);
-            if (_wasBusy && !_painter.Busy)
-            {
-                // Painting leaves megabytes of scratch buffers behind; hand them back now rather
-                // than keep them for the rest of the game.
-                GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-            }
-            Phase(3);
+            // Painting leaves megabytes of scratch buffers behind: they are handed back once it is
+            // over, rather than kept for the rest of the game (see CollectIfDue).
+            if (_wasBusy && !_painter.Busy) _collectDue = true;
             _wasBusy = _painter.Busy;
             bool tip = UpdateTooltip(now);
 
@@ -215,6 +211,7 @@ public sealed class DesktopLoop
                 }
                 else if (!_pump.HasPending)
                 {
+                    CollectIfDue();
                     Sleep(due - now);
                     _statMoving++;
                     continue;
@@ -230,6 +227,7 @@ public sealed class DesktopLoop
             if (moving && !_minimized)
             {
                 // Something moves: look again at the next frame (or sooner, on input).
+                if (!painted) CollectIfDue();
                 double next = Math.Max(0, _lastPaint + _frame - _window.Now);
                 Sleep(Math.Max(next, 0.001));
                 _statMoving++;
@@ -239,6 +237,7 @@ public sealed class DesktopLoop
             if (maxSeconds is double end) budget = Math.Min(budget ?? double.MaxValue, start + end - now);
             // A minimised game still keeps its timers, but no faster than a few times a second.
             if (_minimized && budget.HasValue) budget = Math.Max(budget.Value, 0.1);
+            CollectIfDue();
             if (budget is not <= 0) Sleep(budget);
             afterIdle = true;
             _statIdle++;
@@ -474,6 +473,20 @@ public sealed class DesktopLoop
             Log.Info($"motion: {_motionFrames} frames painted in {span:0.00} s ({(_motionFrames - 1) / span:0.0} a second)");
         _motionSince = double.NaN;
         _motionFrames = 0;
+    }
+
+    private bool _collectDue;
+
+    /// <summary>The collection after painting, in a turn that paints nothing and is about to
+    /// wait: a full compacting collection takes milliseconds, which on top of a frame's painting
+    /// would make that frame late.</summary>
+    private void CollectIfDue()
+    {
+        if (!_collectDue) return;
+        _collectDue = false;
+        Phase(2);
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        Phase(3);
     }
 
     private void Sleep(double? seconds)
