@@ -44,7 +44,10 @@ public sealed class ScenePainter : IScenePainter, IDisposable
 
     public void Paint(Scene scene, IFrameRenderer renderer, string? tooltip, Vector2 pointer, int width, int height)
     {
-        _table.Draw(scene, _textures, renderer);
+        // A loading screen covers the whole table: drawing the table and the menu under it was
+        // most of such a frame's cost with the software renderer.
+        if (_ui.Prepare(scene)) _table.Want(scene, _textures);
+        else _table.Draw(scene, _textures, renderer);
         _ui.Draw(scene, renderer);
         if (tooltip != null) _ui.DrawTooltip(renderer, tooltip, pointer, width, height);
     }

@@ -92,6 +92,22 @@ public sealed class TableDrawer
         renderer.SetClip(null);
     }
 
+    /// <summary>Asks for every picture the table would draw, without drawing (the table is
+    /// covered), so they are painted by the time it shows.</summary>
+    public void Want(Scene scene, TextureCache textures)
+    {
+        var all = scene.Renderers;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var r = all[i];
+            if (r.IsDestroyed || !r.IsAttached || r.Owner.IsDestroyed || !r.Owner.ActiveInHierarchy || r.Sprite == null || r.Tint.A <= 0f) continue;
+            var name = r.Sprite.Name;
+            if (name == SpriteNames.HintBackdrop) continue;
+            textures.TryGet(name, out _);
+            if (r.CastsShadow) textures.TryGet(TextureCache.ShadowName, out _);
+        }
+    }
+
     // Textures are sampled pixel for pixel when they land at their painted size on whole pixels,
     // which is exact and, on a software renderer, much cheaper; smoothly when they are stretched,
     // turned or foreshortened.

@@ -32,23 +32,65 @@ public sealed class UiDrawer
         _noteText = NoteText;
     }
 
-    public void Draw(Scene scene, IFrameRenderer renderer)
+    // The last element in drawing order that paints the whole table opaque (a loading screen):
+    // what lies under it is not drawn, only asked for, so its pictures and faces are ready when
+    // it goes. -1 when there is none.
+    private int _coverIndex = -1, _visitIndex;
+    private RectF _cover;
+
+    /// <summary>Looks at the canvas before the frame is drawn; true when an opaque element
+    /// covers every pixel of the table, which then need not be drawn.</summary>
+    public bool Prepare(Scene scene)
     {
-        _r = renderer;
         _scene = scene;
         _scale = scene.Ui.Scale;
         _view = scene.Camera.Viewport;
+        _coverIndex = -1;
+        _visitIndex = 0;
         // Every letter on screen first: a text that brings new letters changes the glyph set
         // before any face is asked for, not halfway through the frame, which would leave the
         // faces asked for before it out of date and make them twice.
         scene.Ui.ForEachVisible(_noteText);
+        return _coverIndex >= 0 && Inside(FrameRecord.WholePixels(_view), _cover);
+    }
+
+    /// <summary>Draws the canvas; <see cref="Prepare"/> comes first.</summary>
+    public void Draw(Scene scene, IFrameRenderer renderer)
+    {
+        _r = renderer;
+        _visitIndex = 0;
         scene.Ui.ForEachVisible(_visit);
     }
 
     private void NoteText(SceneObject o)
     {
+        int index = _visitIndex++;
         var label = o.GetComponent<Label>();
         if (label != null && !label.IsDestroyed) _fonts.NoteText(label.TextSpan);
+        if (ReferenceEquals(o, _scene.Ui.Root)) return;
+        // Painted as one opaque rectangle on whole pixels: a plain panel with no picture, no
+        // rounding and nothing that changes its look.
+        var image = o.GetComponent<Image>();
+        if (image == null || image.IsDestroyed || image.Sprite != null || image.CornerRadius > 0 || Paint.Of(image.Color).A != 255) return;
+        if (o.GetComponent<Button>() != null || o.GetComponent<Toggle>() != null) return;
+        var rect = o.GetComponent<UiRect>();
+        if (rect == null || !ScreenRect(rect, out var r, out _, out _, out _)) return;
+        if (r.X != MathF.Floor(r.X) || r.Y != MathF.Floor(r.Y) || r.Width != MathF.Floor(r.Width) || r.Height != MathF.Floor(r.Height)) return;
+        if (!Inside(FrameRecord.WholePixels(_view), r)) return;
+        _coverIndex = index;
+        _cover = r;
+    }
+
+    private static bool Inside(RectF inner, RectF outer) =>
+        inner.X >= outer.X && inner.Y >= outer.Y && inner.Right <= outer.Right && inner.Top <= outer.Top;
+
+    /// <summary>Whether an element drawn before the cover lies wholly under it, with room for
+    /// outlines and text that runs past its rectangle.</summary>
+    private bool UnderCover(int index, RectF r)
+    {
+        if (index >= _coverIndex) return false;
+        float m = MathF.Max(8f, r.Height);
+        return Inside(new RectF(r.X - m, r.Y - m, r.Width + 2 * m, r.Height + 2 * m), _cover);
     }
 
     /// <summary>The element's rectangle in window pixels (y down), and its mirroring.</summary>
@@ -65,6 +107,7 @@ public sealed class UiDrawer
 
     private void DrawElement(SceneObject o)
     {
+        int index = _visitIndex++;
         if (ReferenceEquals(o, _scene.Ui.Root)) return;
         var rect = o.GetComponent<UiRect>();
         if (rect == null || !ScreenRect(rect, out var r, out bool mx, out bool my, out float sy)) return;
@@ -74,6 +117,15 @@ public sealed class UiDrawer
         var toggle = o.GetComponent<Toggle>();
         var label = o.GetComponent<Label>();
         var hovered = _scene.Pointer.Hovered;
+
+        if (UnderCover(index, r))
+        {
+            // Not seen, but asked for, so nothing is missing when the cover goes.
+            if (image is { IsDestroyed: false, Sprite: { } sprite }) _textures.TryGet(sprite.Name, out _);
+            if (label != null && !label.IsDestroyed && label.TextSpan.Length > 0 && label.FontSize * _scale * sy >= 1f)
+                _fonts.Get(label.Bold, label.FontSize * _scale * sy, label.TextSpan);
+            return;
+        }
 
         if (image != null && !image.IsDestroyed)
         {

@@ -473,4 +473,50 @@ public class DesktopLoopTests
             File.Delete(path);
         }
     }
+
+    [Fact]
+    public void Under_the_loading_screen_the_table_is_not_drawn_yet_its_pictures_and_the_menus_faces_are_ready_when_it_goes()
+    {
+        Log.ResetOnce();
+        var scene = GameScene.Build(new GameOptions { Seed = 1, Preferences = PreferenceStore.InMemory(), Host = new LoggingHostBridge() });
+        scene.Camera.Viewport = WindowLayout.TableViewport(1280, 800, scene.Camera.Aspect);
+        scene.RunPendingSteps();
+        var renderer = new FakeRenderer { KeepsFrame = true };
+        using var painter = new ScenePainter(renderer, ArtSources.Default());
+        void Frame()
+        {
+            painter.Fonts.WaitForWorkers();
+            painter.Update(scene);
+            renderer.BeginFrame(default);
+            painter.Paint(scene, renderer, null, default, 1280, 800);
+            renderer.EndFrame();
+            painter.FrameShown();
+        }
+        var background = scene.Renderers.First(r => r.Sprite != null && SpriteNames.IsBackground(r.Sprite.Name)).Sprite!.Name;
+
+        // Loading: once the pictures painted on the workers are in, a frame draws the loading
+        // screen alone, not the table and menu under it.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while ((painter.Busy || !painter.Textures.TryGet(background, out _)) && waited.Elapsed.TotalSeconds < 30)
+        {
+            Frame();
+            Thread.Sleep(1);
+        }
+        Assert.True(MyStatic.isLoad);
+        Assert.True(painter.Textures.TryGet(background, out var felt));
+        Frame();
+        Assert.DoesNotContain(felt!, renderer.LastFrameTextures);
+
+        // The loading screen goes: the first frame of the menu has every picture and face.
+        for (int i = 0; i < 2000 && MyStatic.isLoad; i++) scene.Step(1f / 60f);
+        Assert.False(MyStatic.isLoad);
+        renderer.BeginFrame(default);
+        painter.Update(scene);
+        painter.Paint(scene, renderer, null, default, 1280, 800);
+        Assert.False(painter.Fonts.LacksText);
+        renderer.EndFrame();
+        painter.FrameShown();
+        Assert.False(painter.Fonts.HasStandIns, "the menu's text waited for faces");
+        Assert.Contains(felt!, renderer.LastFrameTextures);
+    }
 }

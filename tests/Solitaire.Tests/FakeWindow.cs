@@ -166,6 +166,11 @@ public sealed class FakeRenderer : IFrameRenderer
         return true;
     }
 
+    private HashSet<FrameTexture> _frameTextures = new();
+
+    /// <summary>The pictures the frame shown last drew with <see cref="DrawTexture"/>.</summary>
+    public HashSet<FrameTexture> LastFrameTextures { get; private set; } = new();
+
     private void Check(FrameTexture? t)
     {
         if (t is Texture f && (!f.Complete || f.Disposed)) BadDraws++;
@@ -196,6 +201,8 @@ public sealed class FakeRenderer : IFrameRenderer
     {
         Shown++;
         if (KeepsFrame) Shots.Add(new Shot(Clock?.Invoke() ?? 0, _begun, _firstClip, _draws, TexturedTriangles));
+        (LastFrameTextures, _frameTextures) = (_frameTextures, LastFrameTextures);
+        _frameTextures.Clear();
         _begun = false;
         _firstClip = null;
         _draws = 0;
@@ -211,6 +218,7 @@ public sealed class FakeRenderer : IFrameRenderer
     {
         _draws++;
         Check(texture);
+        _frameTextures.Add(texture);
     }
 
     public void FillRect(RectF rect, Rgba color) => _draws++;
