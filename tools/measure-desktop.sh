@@ -24,8 +24,16 @@ else
 fi
 work=$(mktemp -d)
 fifo="$work/display"; mkfifo "$fifo"
-Xvfb -displayfd 3 -screen 0 1600x1000x24 -nolisten tcp 3>"$fifo" 2>/dev/null & xvfb=$!
-read -r n <"$fifo"
+# MEASURE_DISPLAY=NN takes that display number instead of the first free one (on a machine
+# where display numbers are handed out).
+if [ -n "${MEASURE_DISPLAY:-}" ]; then
+  Xvfb ":$MEASURE_DISPLAY" -screen 0 1600x1000x24 -nolisten tcp 2>/dev/null & xvfb=$!
+  n=$MEASURE_DISPLAY
+  for _ in $(seq 100); do [ -e "/tmp/.X11-unix/X$n" ] && break; sleep 0.05; done
+else
+  Xvfb -displayfd 3 -screen 0 1600x1000x24 -nolisten tcp 3>"$fifo" 2>/dev/null & xvfb=$!
+  read -r n <"$fifo"
+fi
 export DISPLAY=":$n"
 app=""
 cleanup() { [ -n "$app" ] && kill "$app" 2>/dev/null; kill "$xvfb" 2>/dev/null || true; rm -rf "$work"; }
@@ -74,11 +82,15 @@ echo "Measured $(date -u +%Y-%m-%d) under Xvfb, $build, window 1280 x 800; $(npr
 
 ours 10 "$@"
 menu_shown=$ours_shown; menu_rss=$ours_rss; menu_cpu=$ours_cpu
+# The longest turn of the loop in the first 5 s and the next 5 s of a run.
+turns() { echo "$1" | grep 'frames:' | sed -n "$2p" | grep -o 'longest turn [0-9]*' | grep -o '[0-9]*$' || echo '-'; }
+menu_turns="$(turns "$ours_log" 1) / $(turns "$ours_log" 2)"
 renderer=$(echo "$ours_log" | grep -o 'Renderer [a-z0-9]*' | head -1 | cut -d' ' -f2)
 
 # Play is pressed once the loading screen is over; the deal runs from there for about 5 s.
 ours 18 --click ButtonPlay@7.2 "$@"
 game_shown=$ours_shown; game_rss=$ours_rss; game_cpu=$ours_cpu; game_end_rss=$ours_end_rss
+game_turns="$(turns "$ours_log" 1) / $(turns "$ours_log" 2)"
 # The deal is the first long run of animation; the statistics window that holds most of it gives
 # the cost of painting.
 deal_fps=$(echo "$ours_log" | grep -m1 'motion:' | grep -o '([0-9.]* a second)' | grep -o '[0-9.]*' || echo '-')
@@ -109,6 +121,7 @@ echo "| resident memory 3 s after start (MB) | $menu_rss, $game_rss | $sol_rss |
 echo "| CPU at rest over 10 s, start menu (% of a core) | $menu_cpu | - |"
 echo "| CPU at rest over 10 s, dealt table (% of a core) | $game_cpu | $sol_cpu |"
 echo "| resident memory after the rest on the table (MB) | $game_end_rss | - |"
+echo "| longest turn of the loop, first 5 s / next 5 s (ms; menu run, dealt run) | $menu_turns, $game_turns | - |"
 echo "| frames a second while dealing ($renderer renderer) | $deal_fps | - |"
 if [ "$deal_paints" -gt 0 ]; then
   echo "| painting a frame while dealing (ms of wall time, mean) | $(echo "scale=2; $deal_wall / $deal_paints" | bc -l | sed 's/^\./0./') | - |"
