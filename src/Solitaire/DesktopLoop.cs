@@ -485,8 +485,10 @@ public sealed class DesktopLoop
         if (!_collectDue) return;
         _collectDue = false;
         Phase(2);
+        long before = _options.Stats ? GC.GetTotalMemory(false) : 0;
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         Phase(3);
+        if (_options.Stats) Log.Info($"collected after painting at {_window.Now - _runStart:0.000} s: heap {before / 1024} kB to {GC.GetTotalMemory(false) / 1024} kB");
     }
 
     private void Sleep(double? seconds)
