@@ -331,7 +331,7 @@ public sealed class FontCache : IDisposable
     /// <summary>How long one turn may spend handing rasterised faces to the renderer; the rest
     /// wait for the next turn. A big atlas goes over in bands, so a turn overruns this by one
     /// band's copy at most.</summary>
-    internal static readonly TimeSpan UploadBudget = TimeSpan.FromMilliseconds(1.5);
+    internal static readonly TimeSpan UploadBudget = TimeSpan.FromMilliseconds(1);
 
     // The atlas being handed over band by band, and what it is.
     private BandedUpload? _uploading;

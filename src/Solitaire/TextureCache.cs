@@ -153,7 +153,7 @@ public sealed class TextureCache : IDisposable
     /// the rest wait for the next turn, so a burst of finished faces never stalls a frame. A big
     /// picture goes over in bands (<see cref="BandedUpload"/>), so a turn overruns this by one
     /// band's copy at most.</summary>
-    internal static readonly TimeSpan UploadBudget = TimeSpan.FromMilliseconds(2.5);
+    internal static readonly TimeSpan UploadBudget = TimeSpan.FromMilliseconds(1.5);
 
     // The picture being handed over band by band, and what it is.
     private BandedUpload? _uploading;
