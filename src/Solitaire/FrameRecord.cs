@@ -11,8 +11,9 @@ namespace Solitaire.Desktop;
 /// changes a few glyphs of the clock's caption once a second; with the software renderer a full
 /// repaint of the window for that costs far more than the rest of the loop together.
 /// <para>
-/// The picture is a function of the drawing calls alone: textures never change once made (the
-/// renderer has no way to change them), so two calls with the same arguments and the same texture
+/// The picture is a function of the drawing calls alone: textures never change once drawn (a big
+/// one is given its rows before it is handed out, and never after), so two calls with the same
+/// arguments and the same texture
 /// paint the same pixels. Calls that differ are found as the run between the longest common start
 /// and the longest common end of the two lists; the area they cover in either frame is painted
 /// again, every call of the new frame clipped to it, over a cleared background, so what lies
