@@ -13,11 +13,10 @@ namespace Solitaire.Desktop;
 /// <para>
 /// The picture is a function of the drawing calls alone: textures never change once drawn (a big
 /// one is given its rows before it is handed out, and never after), so two calls with the same
-/// arguments and the same texture
-/// paint the same pixels. Calls that differ are found as the run between the longest common start
-/// and the longest common end of the two lists; the area they cover in either frame is painted
-/// again, every call of the new frame clipped to it, over a cleared background, so what lies
-/// above or below the changed calls is repainted too.
+/// arguments and the same texture paint the same pixels. Calls that differ are found as the run
+/// between the longest common start and the longest common end of the two lists; the area they
+/// cover in either frame is painted again, every call of the new frame clipped to it, over a
+/// cleared background, so what lies above or below the changed calls is repainted too.
 /// </para>
 /// </summary>
 public sealed class FrameRecord : IFrameRenderer
