@@ -93,6 +93,11 @@ public sealed class SearchTable
     private int _talonCount;
     private int _cursor;
 
+    // Each pile's cards hashed by card and height, kept up to date as cards come and go, so that
+    // the position key costs seven mixes and the talon instead of a walk over every card.
+    private readonly ulong[] _hashA = new ulong[Piles];
+    private readonly ulong[] _hashB = new ulong[Piles];
+
     public SearchTable(int draw)
     {
         if (draw != 1 && draw != 3) throw new ArgumentOutOfRangeException(nameof(draw), "draw one or draw three");
@@ -227,6 +232,7 @@ public sealed class SearchTable
         {
             if (!seen[id]) { why = $"{Name(id)} is missing"; return null; }
         }
+        t.Rehash();
         return t;
     }
 
@@ -267,6 +273,7 @@ public sealed class SearchTable
         for (int p = 0; p < Piles; p++) t._down[p] = p;
         // The stock's last card is its top, the first to be turned.
         for (int k = 51; k >= i; k--) t._talon[t._talonCount++] = (sbyte)order[k];
+        t.Rehash();
         return t;
     }
 
@@ -278,6 +285,8 @@ public sealed class SearchTable
             Array.Copy(_pile[p], c._pile[p], _count[p]);
             c._count[p] = _count[p];
             c._down[p] = _down[p];
+            c._hashA[p] = _hashA[p];
+            c._hashB[p] = _hashB[p];
         }
         Array.Copy(_home, c._home, 4);
         Array.Copy(_talon, c._talon, _talonCount);
@@ -410,18 +419,17 @@ public sealed class SearchTable
                 break;
             case SearchMoveKind.TableauToTableau:
             {
-                int from = m.From, n = _count[from], start = n - m.Count;
-                m.Card = _pile[from][start];
-                Array.Copy(_pile[from], start, _pile[m.To], _count[m.To], m.Count);
-                _count[m.To] += m.Count;
-                _count[from] = start;
+                int from = m.From;
+                m.Card = _pile[from][_count[from] - m.Count];
+                MoveRun(from, m.To, m.Count);
                 m.Uncovered = Uncover(from);
                 break;
             }
             case SearchMoveKind.TableauToFoundation:
             {
                 int from = m.From;
-                m.Card = _pile[from][--_count[from]];
+                m.Card = _pile[from][_count[from] - 1];
+                Pop(from);
                 _home[Suit(m.Card)]++;
                 m.Uncovered = Uncover(from);
                 break;
@@ -443,7 +451,7 @@ public sealed class SearchTable
             case SearchMoveKind.Recycle:
                 break;
             case SearchMoveKind.WasteToTableau:
-                _count[m.To]--;
+                Pop(m.To);
                 PutTalon(m.OldCursor - 1, m.Card);
                 break;
             case SearchMoveKind.WasteToFoundation:
@@ -451,7 +459,7 @@ public sealed class SearchTable
                 PutTalon(m.OldCursor - 1, m.Card);
                 break;
             case SearchMoveKind.TalonToTableau:
-                _count[m.To]--;
+                Pop(m.To);
                 PutTalon(m.TalonIndex, m.Card);
                 break;
             case SearchMoveKind.TalonToFoundation:
@@ -461,26 +469,93 @@ public sealed class SearchTable
             case SearchMoveKind.TableauToTableau:
             {
                 if (m.Uncovered) _down[m.From]++;
-                int start = _count[m.To] - m.Count;
-                Array.Copy(_pile[m.To], start, _pile[m.From], _count[m.From], m.Count);
-                _count[m.From] += m.Count;
-                _count[m.To] = start;
+                MoveRun(m.To, m.From, m.Count);
                 break;
             }
             case SearchMoveKind.TableauToFoundation:
                 if (m.Uncovered) _down[m.From]++;
                 _home[Suit(m.Card)]--;
-                _pile[m.From][_count[m.From]++] = m.Card;
+                Push(m.From, m.Card);
                 break;
             case SearchMoveKind.FoundationToTableau:
-                _count[m.To]--;
+                Pop(m.To);
                 _home[m.From]++;
                 break;
         }
         _cursor = m.OldCursor;
     }
 
-    private void Push(int pile, int card) => _pile[pile][_count[pile]++] = (sbyte)card;
+    private void Push(int pile, int card)
+    {
+        int k = _count[pile]++;
+        _pile[pile][k] = (sbyte)card;
+        Toggle(pile, k, card);
+    }
+
+    /// <summary>Drops the top card of a pile (the cards are not read again before they are written).</summary>
+    private void Pop(int pile)
+    {
+        int k = --_count[pile];
+        Toggle(pile, k, _pile[pile][k]);
+    }
+
+    /// <summary>Moves the top <paramref name="n"/> cards of one pile onto another, order kept.</summary>
+    private void MoveRun(int from, int to, int n)
+    {
+        var src = _pile[from];
+        var dst = _pile[to];
+        int start = _count[from] - n, at = _count[to];
+        for (int i = 0; i < n; i++)
+        {
+            int card = src[start + i];
+            dst[at + i] = (sbyte)card;
+            Toggle(from, start + i, card);
+            Toggle(to, at + i, card);
+        }
+        _count[to] = at + n;
+        _count[from] = start;
+    }
+
+    private void Toggle(int pile, int height, int card)
+    {
+        int z = height * 52 + card;
+        _hashA[pile] ^= ZobristA[z];
+        _hashB[pile] ^= ZobristB[z];
+    }
+
+    /// <summary>The pile hashes from scratch, for a table just built.</summary>
+    private void Rehash()
+    {
+        for (int p = 0; p < Piles; p++)
+        {
+            _hashA[p] = _hashB[p] = 0;
+            for (int k = 0; k < _count[p]; k++)
+            {
+                int z = k * 52 + _pile[p][k];
+                _hashA[p] ^= ZobristA[z];
+                _hashB[p] ^= ZobristB[z];
+            }
+        }
+    }
+
+    // Random words for each card at each height of a pile (a pile holds at most 52 cards); drawn
+    // from a fixed seed so that keys are the same from run to run.
+    private static readonly ulong[] ZobristA = RandomWords(52 * 52, 0x5EED0001UL);
+    private static readonly ulong[] ZobristB = RandomWords(52 * 52, 0x5EED0002UL);
+    private static readonly ulong[] DownA = RandomWords(53, 0x5EED0003UL);
+    private static readonly ulong[] DownB = RandomWords(53, 0x5EED0004UL);
+
+    private static ulong[] RandomWords(int n, ulong seed)
+    {
+        var words = new ulong[n];
+        ulong x = seed;
+        for (int i = 0; i < n; i++)
+        {
+            x += 0x9E3779B97F4A7C15UL;
+            words[i] = Mix(x);
+        }
+        return words;
+    }
 
     /// <summary>A pile whose face-up cards have all gone turns its next card up.</summary>
     private bool Uncover(int pile)
@@ -675,39 +750,12 @@ public sealed class SearchTable
     /// </summary>
     public (ulong, ulong) Key()
     {
-        Span<ulong> a = stackalloc ulong[Piles];
-        Span<ulong> b = stackalloc ulong[Piles];
-        for (int p = 0; p < Piles; p++)
-        {
-            ulong x = 0x9E3779B97F4A7C15UL ^ (ulong)_down[p], y = 0xC2B2AE3D27D4EB4FUL + (ulong)_down[p];
-            var cards = _pile[p];
-            for (int k = 0; k < _count[p]; k++)
-            {
-                x = (x ^ (ulong)(cards[k] + 1)) * 0x100000001B3UL;
-                y = (y + (ulong)(cards[k] + 7)) * 0xD6E8FEB86659FD93UL;
-            }
-            a[p] = Mix(x);
-            b[p] = Mix2(y);
-        }
-        // Sort the piles by their first hash (insertion sort over seven entries).
-        for (int i = 1; i < Piles; i++)
-        {
-            ulong ka = a[i], kb = b[i];
-            int j = i - 1;
-            while (j >= 0 && a[j] > ka)
-            {
-                a[j + 1] = a[j];
-                b[j + 1] = b[j];
-                j--;
-            }
-            a[j + 1] = ka;
-            b[j + 1] = kb;
-        }
+        // A sum of the piles' mixed hashes: the same whichever pile holds which cards.
         ulong h1 = 0x243F6A8885A308D3UL, h2 = 0x13198A2E03707344UL;
         for (int p = 0; p < Piles; p++)
         {
-            h1 = Mix(h1 ^ a[p]);
-            h2 = Mix2(h2 + b[p]);
+            h1 += Mix(_hashA[p] ^ DownA[_down[p]]);
+            h2 += Mix2(_hashB[p] + DownB[_down[p]]);
         }
         ulong homes = (uint)_home[0] | (uint)_home[1] << 4 | (uint)_home[2] << 8 | (uint)_home[3] << 12;
         // Turning and recycling go round the cursors 0, 3, 6, ... and the end, and each of them

@@ -53,7 +53,7 @@ public sealed class Solver
     private const int MaxDepth = 1024;
 
     private SearchTable _t = null!;
-    private readonly HashSet<(ulong, ulong)> _seen = new();
+    private readonly PositionSet _seen = new();
     private readonly List<SearchMove> _path = new();
     private readonly SearchMove[][] _moves = new SearchMove[MaxDepth][];
     private readonly int[][] _scores = new int[MaxDepth][];
@@ -61,12 +61,23 @@ public sealed class Solver
     private int _positions;
     private bool _outOfBudget;
     private CancellationToken _cancel;
+    private long _deadline;
+
+    /// <summary>Time a search may take besides its budget of positions (none when null); past it
+    /// the answer is <see cref="SolveVerdict.Unknown"/>, as with the budget spent.</summary>
+    public TimeSpan? TimeLimit { get; set; }
+
+    private bool OutOfTime() =>
+        _cancel.IsCancellationRequested || (_deadline != 0 && System.Diagnostics.Stopwatch.GetTimestamp() > _deadline);
 
     /// <summary>Searches from <paramref name="start"/> (left as it was) within a budget of positions.
     /// A cancelled search answers <see cref="SolveVerdict.Unknown"/>.</summary>
     public SolveResult Solve(SearchTable start, int budget = DefaultBudget, CancellationToken cancel = default)
     {
         _cancel = cancel;
+        _deadline = TimeLimit is { } limit
+            ? System.Diagnostics.Stopwatch.GetTimestamp() + (long)(limit.TotalSeconds * System.Diagnostics.Stopwatch.Frequency)
+            : 0;
         int positions = 0;
         // First a narrower search that leaves out the moves that are rarely wanted (foundation cards
         // back down, runs split between twins): it finds most wins at a fraction of the cost. Only a
@@ -83,7 +94,7 @@ public sealed class Solver
             positions += _positions;
             _shake = null;
             if (quickWon) return new SolveResult(SolveVerdict.Winnable, Expand(start, _path), positions);
-            if (cancel.IsCancellationRequested) return new SolveResult(SolveVerdict.Unknown, Array.Empty<SearchMove>(), positions);
+            if (OutOfTime()) return new SolveResult(SolveVerdict.Unknown, Array.Empty<SearchMove>(), positions);
             // A narrower search that ran dry without spending its share will run dry again.
             if (!_outOfBudget) break;
         }
@@ -115,17 +126,14 @@ public sealed class Solver
     private bool Run(SearchTable start, int budget, bool streamlined)
     {
         _t = start.Clone();
-        _seen.Clear();
-        // Growing the table as the search goes costs more than the search itself.
-        _seen.EnsureCapacity(Math.Min(budget, 1 << 20) + 1024);
+        // Positions searched with a focus are kept beside their plain selves: room for both.
+        _seen.Reset((int)Math.Min(2L * budget + 1024, 12_000_000));
         _path.Clear();
         _budget = budget;
         _positions = 0;
         _outOfBudget = false;
         _streamlined = streamlined;
-        bool won = Search(0);
-        _seen.Clear();
-        return won;
+        return Search(0);
     }
 
     /// <summary>
@@ -178,16 +186,23 @@ public sealed class Solver
 
         // A position searched freely needs no focused look; a focused one is remembered with its
         // focus, since it was not searched in full.
-        var key = _t.Key();
+        var (ka, kb) = _t.Key();
+        // A full table can say nothing of whether a position is new: that ends the search as out of budget.
+        if (_seen.IsFull)
+        {
+            _outOfBudget = true;
+            UndoTo(autoStart);
+            return false;
+        }
         bool known = focus == Focus.None
-            ? !_seen.Add(key)
-            : _seen.Contains(key) || !_seen.Add((key.Item1 ^ FocusTag(focus, focusPile), key.Item2 + FocusTag(focus, focusPile)));
+            ? !_seen.Add(ka, kb)
+            : _seen.Contains(ka, kb) || !_seen.Add(ka ^ FocusTag(focus, focusPile), kb + FocusTag(focus, focusPile));
         if (known)
         {
             UndoTo(autoStart);
             return false;
         }
-        if (++_positions > _budget || depth >= MaxDepth - 1 || ((_positions & 1023) == 0 && _cancel.IsCancellationRequested))
+        if (++_positions > _budget || depth >= MaxDepth - 1 || ((_positions & 1023) == 0 && OutOfTime()))
         {
             _outOfBudget = true;
             UndoTo(autoStart);
@@ -196,7 +211,11 @@ public sealed class Solver
 
         // A card that can never leave its pile loses the game, however long the rest could go on.
         // Only a card laid on a pile can shut one in: after moves that take cards away the
-        // position is as free as the one before, which was looked at.
+        // position is as free as the one before, which was looked at. Leaving the check out
+        // anywhere only costs search, never a win; it is made where it pays, after a talon card
+        // comes into the tableau (a card the check took as at hand any time now has to get out
+        // again). After runs moved between piles and foundation cards brought down it cut
+        // nothing in a hundred deals and cost a third of the time.
         if (DeadEnds && (depth == 0 || laid) && _t.StuckCard() >= 0)
         {
             UndoTo(autoStart);
@@ -210,7 +229,7 @@ public sealed class Solver
             var (next, nextPile) = FocusAfter(m);
             _t.Apply(ref m);
             _path.Add(m);
-            if (Search(depth + 1, next, nextPile, LaysOnPile(m.Kind))) return true;
+            if (Search(depth + 1, next, nextPile, m.Kind is SearchMoveKind.TalonToTableau or SearchMoveKind.WasteToTableau)) return true;
             _path.RemoveAt(_path.Count - 1);
             _t.Undo(m);
             if (_outOfBudget) break;
@@ -218,9 +237,6 @@ public sealed class Solver
         UndoTo(autoStart);
         return false;
     }
-
-    private static bool LaysOnPile(SearchMoveKind kind) =>
-        kind is SearchMoveKind.TableauToTableau or SearchMoveKind.TalonToTableau or SearchMoveKind.FoundationToTableau or SearchMoveKind.WasteToTableau;
 
     private static ulong FocusTag(Focus focus, int pile) => 0xD6E8FEB86659FD93UL * (ulong)((int)focus * 8 + pile + 1);
 
