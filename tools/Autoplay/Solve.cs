@@ -20,6 +20,7 @@ public static class Solve
             solver.OnlyUsedPreparations = false;
             solver.StreamlineShare = 0;
             solver.DeadEnds = false;
+            solver.TwinsAlike = false;
         }
         // Without the check for cards shut in, a loss it finds must come from searching everything.
         if (!deadEnds) solver.DeadEnds = false;

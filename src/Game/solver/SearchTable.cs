@@ -757,6 +757,12 @@ public sealed class SearchTable
             h1 += Mix(_hashA[p] ^ DownA[_down[p]]);
             h2 += Mix2(_hashB[p] + DownB[_down[p]]);
         }
+        return Finish(h1, h2);
+    }
+
+    /// <summary>The foundations, the talon and its cursor folded into a key of the tableau.</summary>
+    private (ulong, ulong) Finish(ulong h1, ulong h2)
+    {
         ulong homes = (uint)_home[0] | (uint)_home[1] << 4 | (uint)_home[2] << 8 | (uint)_home[3] << 12;
         // Turning and recycling go round the cursors 0, 3, 6, ... and the end, and each of them
         // reaches the others: they play alike. Another cursor (left by taking a card out of the
@@ -772,6 +778,58 @@ public sealed class SearchTable
         }
         return (Mix(h1), Mix2(h2));
     }
+
+    /// <summary>
+    /// A key shared by positions that differ only in which of two twins (the two cards of one
+    /// rank and colour) carries which cards, when both twins lie face up in the tableau: say the
+    /// six of spades on one red seven and nothing on the other, or the other way round. Such
+    /// positions win alike. Whatever is played in one, the other plays the same cards between the
+    /// same places, each move made on the twin that carries them there; the two stay alike but
+    /// for that exchange (a run taken off, a card laid on, a whole pile's run moved with a twin
+    /// in it). The only move that needs more is a twin going home while it is bare in one and
+    /// carries cards in the other: there the other first slides its cards onto the bare twin,
+    /// and from then on the two are the same position.
+    /// So the key describes each pile by its face-down cards and its lowest face-up card, and
+    /// the face-up cards by which card lies on each, with the two twins' answers taken in a fixed
+    /// order when both are face up. Otherwise like <see cref="Key"/>.
+    /// </summary>
+    public (ulong, ulong) ClassKey()
+    {
+        Span<sbyte> above = stackalloc sbyte[52];
+        above.Fill(-1);
+        ulong h1 = 0x452821E638D01377UL, h2 = 0xBE5466CF34E90C6CUL;
+        for (int p = 0; p < Piles; p++)
+        {
+            int n = _count[p], d = _down[p];
+            var cards = _pile[p];
+            ulong x = 0x9E3779B97F4A7C15UL ^ (ulong)d, y = 0xC2B2AE3D27D4EB4FUL + (ulong)d;
+            int last = Math.Min(d, n - 1);
+            for (int k = 0; k <= last; k++)
+            {
+                x = (x ^ (ulong)(cards[k] + 1)) * 0x100000001B3UL;
+                y = (y + (ulong)(cards[k] + 7)) * 0xD6E8FEB86659FD93UL;
+            }
+            h1 += Mix(x);
+            h2 += Mix2(y);
+            for (int k = d; k < n; k++) above[cards[k]] = (sbyte)(k + 1 < n ? cards[k + 1] : 52);
+        }
+        for (int c = 0; c < 52; c++)
+        {
+            int on = above[c];
+            if (on < 0) continue;
+            // Hearts and diamonds are twins, clubs and spades.
+            int twin = Suit(c) % 2 == 0 ? c + 13 : c - 13;
+            int other = above[twin];
+            if (other >= 0) on = Suit(c) % 2 == 0 ? Math.Min(on, other) : Math.Max(on, other);
+            int z = c * 53 + on;
+            h1 += LinkA[z];
+            h2 += LinkB[z];
+        }
+        return Finish(h1, h2);
+    }
+
+    private static readonly ulong[] LinkA = RandomWords(52 * 53, 0x5EED0005UL);
+    private static readonly ulong[] LinkB = RandomWords(52 * 53, 0x5EED0006UL);
 
     private static ulong Mix(ulong z)
     {

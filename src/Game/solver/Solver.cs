@@ -75,9 +75,9 @@ public sealed class Solver
     public SolveResult Solve(SearchTable start, int budget = DefaultBudget, CancellationToken cancel = default)
     {
         _cancel = cancel;
-        _deadline = TimeLimit is { } limit
-            ? System.Diagnostics.Stopwatch.GetTimestamp() + (long)(limit.TotalSeconds * System.Diagnostics.Stopwatch.Frequency)
-            : 0;
+        long began = System.Diagnostics.Stopwatch.GetTimestamp();
+        long ticks = TimeLimit is { } limit ? (long)(limit.TotalSeconds * System.Diagnostics.Stopwatch.Frequency) : 0;
+        long end = ticks > 0 ? began + ticks : 0;
         int positions = 0;
         // First a narrower search that leaves out the moves that are rarely wanted (foundation cards
         // back down, runs split between twins): it finds most wins at a fraction of the cost. Only a
@@ -90,14 +90,18 @@ public sealed class Solver
             // a search stuck below an early wrong turn is often quickly out of it on another road.
             int share = r == 0 ? quick / 2 : quick / 2 / Math.Max(1, restarts - 1);
             _shake = r == 0 ? null : new Random(r * 7919 + 1);
+            // Under a time cap each try also gets its share of the time, or the first would take it all.
+            _deadline = end == 0 ? 0 : System.Diagnostics.Stopwatch.GetTimestamp() + (long)(ticks * ((double)share / budget));
             bool quickWon = Run(start, share, streamlined: true);
             positions += _positions;
             _shake = null;
             if (quickWon) return new SolveResult(SolveVerdict.Winnable, Expand(start, _path), positions);
+            _deadline = end;
             if (OutOfTime()) return new SolveResult(SolveVerdict.Unknown, Array.Empty<SearchMove>(), positions);
             // A narrower search that ran dry without spending its share will run dry again.
             if (!_outOfBudget) break;
         }
+        _deadline = end;
         bool won = Run(start, budget - Math.Min(quick, positions), streamlined: false);
         positions += _positions;
         if (won) return new SolveResult(SolveVerdict.Winnable, Expand(start, _path), positions);
@@ -133,6 +137,7 @@ public sealed class Solver
         _positions = 0;
         _outOfBudget = false;
         _streamlined = streamlined;
+        _twins = TwinsAlike && OnlyUsedPreparations;
         return Search(0);
     }
 
@@ -186,7 +191,7 @@ public sealed class Solver
 
         // A position searched freely needs no focused look; a focused one is remembered with its
         // focus, since it was not searched in full.
-        var (ka, kb) = _t.Key();
+        var (ka, kb) = focus == Focus.None && _twins ? _t.ClassKey() : _t.Key();
         // A full table can say nothing of whether a position is new: that ends the search as out of budget.
         if (_seen.IsFull)
         {
@@ -196,7 +201,7 @@ public sealed class Solver
         }
         bool known = focus == Focus.None
             ? !_seen.Add(ka, kb)
-            : _seen.Contains(ka, kb) || !_seen.Add(ka ^ FocusTag(focus, focusPile), kb + FocusTag(focus, focusPile));
+            : SearchedFreely(focus, ka, kb) || !_seen.Add(ka ^ FocusTag(focus, focusPile), kb + FocusTag(focus, focusPile));
         if (known)
         {
             UndoTo(autoStart);
@@ -237,6 +242,26 @@ public sealed class Solver
         UndoTo(autoStart);
         return false;
     }
+
+    /// <summary>Whether a focused position (its exact key not yet tagged) was searched in full
+    /// already, as itself or as a position alike but for twins. A run just slid onto its twin is
+    /// always alike its position before (on the road here, searched in full or being searched),
+    /// so for it that says nothing: its own tagged key must do.</summary>
+    private bool SearchedFreely(Focus focus, ulong ka, ulong kb)
+    {
+        if (!_twins) return _seen.Contains(ka, kb);
+        if (focus == Focus.AtPile) return false;
+        var (ca, cb) = _t.ClassKey();
+        return _seen.Contains(ca, cb);
+    }
+
+    /// <summary>Whether positions that differ only in which of two face-up twins carries which
+    /// cards count as one (see <see cref="SearchTable.ClassKey"/>). Off, there to check the rule.
+    /// It needs the focus on prepared moves: searched without it, a run slid onto its twin would
+    /// be taken for the position it came from.</summary>
+    public bool TwinsAlike { get; set; } = true;
+
+    private bool _twins;
 
     private static ulong FocusTag(Focus focus, int pile) => 0xD6E8FEB86659FD93UL * (ulong)((int)focus * 8 + pile + 1);
 
