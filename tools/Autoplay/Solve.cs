@@ -10,7 +10,7 @@ namespace Autoplay;
 /// </summary>
 public static class Solve
 {
-    public static int Run(int draw, int from, int to, int budget, TextWriter output, bool plain = false, bool deadEnds = true, int timeLimitMs = 0)
+    public static int Run(int draw, int from, int to, int budget, TextWriter output, bool plain = false, bool deadEnds = true, int timeLimitMs = 0, bool twins = true)
     {
         // A time cap besides the budget of positions, when asked for: what the figures need on a busy machine.
         var solver = new Solver { TimeLimit = timeLimitMs > 0 ? TimeSpan.FromMilliseconds(timeLimitMs) : null };
@@ -24,6 +24,7 @@ public static class Solve
         }
         // Without the check for cards shut in, a loss it finds must come from searching everything.
         if (!deadEnds) solver.DeadEnds = false;
+        if (!twins) solver.TwinsAlike = false;
         var times = new List<double>();
         int winnable = 0, lost = 0, unknown = 0;
         // The first searches pay for compiling the solver; one throwaway deal keeps that out of the figures.
@@ -68,5 +69,56 @@ public static class Solve
         if (parts.Length > 2 || !int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out from)) return false;
         if (parts.Length == 1) { to = from; return true; }
         return int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out to) && to >= from;
+    }
+}
+
+/// <summary>
+/// The soundness check of the search's cutting rules outside the test suite: positions part-way
+/// through random play of dealt games (as the suite's check makes them, many more of them), each
+/// solved with every rule and again with one switched off (or all of them: every order of moves);
+/// wherever both decide they must agree. Prints each disagreement and a summary line.
+/// </summary>
+public static class SolveCheck
+{
+    public static int Run(int draw, int games, int seed, int budget, string without, TextWriter output)
+    {
+        var random = new Random(seed);
+        var moves = new List<SearchMove>();
+        var quick = new Solver();
+        var other = without switch
+        {
+            "twins" => new Solver { TwinsAlike = false },
+            "dead-ends" => new Solver { DeadEnds = false },
+            _ => new Solver { OnlyUsedPreparations = false, StreamlineShare = 0, DeadEnds = false, TwinsAlike = false },
+        };
+        int compared = 0, lost = 0, won = 0, differ = 0, undecided = 0;
+        for (int game = 0; game < games; game++)
+        {
+            var t = SearchTable.FromDeal(DealShuffle.ForSeed(random.Next(1, 1_000_000)), draw);
+            int steps = random.Next(0, 160);
+            for (int k = 0; k < steps; k++)
+            {
+                t.LegalMoves(moves);
+                if (moves.Count == 0) break;
+                var m = moves[random.Next(moves.Count)];
+                t.Apply(ref m);
+            }
+            var a = quick.Solve(t, budget);
+            var b = other.Solve(t, budget);
+            if (a.Verdict == SolveVerdict.Unknown || b.Verdict == SolveVerdict.Unknown)
+            {
+                undecided++;
+                continue;
+            }
+            compared++;
+            if (b.Verdict == SolveVerdict.Lost) lost++; else won++;
+            if (a.Verdict != b.Verdict)
+            {
+                differ++;
+                output.WriteLine($"game {game}: with every rule {a.Verdict}, without {without} {b.Verdict} on\n{t}");
+            }
+        }
+        output.WriteLine($"positions {games} compared {compared} (lost {lost}, winnable {won}) undecided {undecided} disagreements {differ}");
+        return differ == 0 ? 0 : 1;
     }
 }

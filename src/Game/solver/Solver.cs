@@ -143,8 +143,7 @@ public sealed class Solver
 
     /// <summary>
     /// What the move before asks of the next one. Some moves only prepare another: sliding part of
-    /// a run onto its twin shows the other twin, bringing a foundation card down gives a card a place
-    /// to go, emptying a pile makes room for a king. Such a move that is not followed by what it
+    /// a run onto its twin shows the other twin, emptying a pile makes room for a king. Such a move that is not followed by what it
     /// prepared can as well be made later, just before it is used (the moves in between cannot
     /// need it: it only covers a card and shows another), so the search only follows it with a move
     /// that uses it. That cuts the moves that merely shuffle cards about without losing a win.
@@ -153,17 +152,12 @@ public sealed class Solver
     {
         None,
 
-        /// <summary>The next move lays a card on pile <c>focusPile</c> or sends its top card home.</summary>
+        /// <summary>The next move lays a card on pile <c>focusPile</c>, or moves its top card
+        /// home or elsewhere.</summary>
         AtPile,
-
-        /// <summary>The next move lays a card on pile <c>focusPile</c>.</summary>
-        OntoPile,
 
         /// <summary>The next move brings a king to an empty pile.</summary>
         KingToEmpty,
-
-        /// <summary>The next move sends a card of suit <c>focusPile</c> home.</summary>
-        HomeOfSuit,
     }
 
     private bool Search(int depth, Focus focus = Focus.None, int focusPile = -1, bool laid = false)
@@ -269,18 +263,15 @@ public sealed class Solver
     private (Focus, int) FocusAfter(in SearchMove m)
     {
         if (!OnlyUsedPreparations) return (Focus.None, -1);
+        // A foundation card brought down or (draw one) a talon card laid on the tableau or sent
+        // home is searched freely. Held to its one use, it lost wins: one use can need two such
+        // preparations in either order (a talon card home and a run slid off the next card of its
+        // suit; a foundation card down and the one it bares brought down after it), and a focus on
+        // either shuts the other out. With twins alike there is a second reason: a card laid
+        // where a twin carries cards can be used by sliding that run onto it, which in the other
+        // position of the pair is no move at all.
         switch (m.Kind)
         {
-            case SearchMoveKind.FoundationToTableau:
-                return (Focus.OntoPile, m.To);
-            // With draw one every talon card can be had at any time, so laying one on the tableau
-            // only prepares a place for another card, and sending one home only prepares the
-            // next card of its suit. With draw three taking a card out changes which cards the
-            // turns of three bring up, which is a use of its own.
-            case SearchMoveKind.TalonToTableau when _t.Draw == 1:
-                return (Focus.OntoPile, m.To);
-            case SearchMoveKind.TalonToFoundation when _t.Draw == 1:
-                return (Focus.HomeOfSuit, m.To);
             case SearchMoveKind.TableauToTableau:
             {
                 int start = _t.PileCount(m.From) - m.Count;
@@ -299,12 +290,11 @@ public sealed class Solver
         return focus switch
         {
             Focus.None => true,
-            // Moving on a run that holds the twin just shown is no use of it: the same run could have
-            // gone with the part on top of it, and that part slid off afterwards.
-            Focus.AtPile => (ontoTableau && to == focusPile) || (from == focusPile && kind == SearchMoveKind.TableauToFoundation),
-            Focus.OntoPile => ontoTableau && to == focusPile,
+            // The twin just shown can take a card, go home or go elsewhere on its own (taking it
+            // there with the run on it instead leaves the run on the other twin, a position of
+            // its own unless twins count alike).
+            Focus.AtPile => (ontoTableau && to == focusPile) || (from == focusPile && kind is SearchMoveKind.TableauToFoundation or SearchMoveKind.TableauToTableau),
             Focus.KingToEmpty => ontoTableau && _t.PileCount(to) == 0,
-            Focus.HomeOfSuit => to == focusPile && kind is SearchMoveKind.TableauToFoundation or SearchMoveKind.TalonToFoundation,
             _ => true,
         };
     }
