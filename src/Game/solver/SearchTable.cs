@@ -641,15 +641,17 @@ public sealed class SearchTable
     /// may lie under it), or at the head of a run (the cards on it still in place then being a run
     /// on it) onto a card one rank up of the other colour lying open on a pile, or a king onto an
     /// empty pile. This takes every road that might be open as open: a stock or foundation card as
-    /// at hand whenever wanted, a pile as emptied whenever a king wants it, and the order of events
-    /// as free as can be; so a card it finds stuck is stuck in every game from here, and the
-    /// position is lost.
+    /// at hand whenever a card it may lie on can be open (a king: always), a pile as emptied
+    /// whenever a king wants it, and the order of events as free as can be; so a card it finds
+    /// stuck is stuck in every game from here, and the position is lost. Without
+    /// <paramref name="entering"/> a stock or foundation card counts as at hand whenever wanted.
     /// </summary>
-    public int StuckCard()
+    public int StuckCard(bool entering = true)
     {
         Span<sbyte> pileOf = stackalloc sbyte[52];
         Span<sbyte> at = stackalloc sbyte[52];
         Span<bool> leaves = stackalloc bool[52];
+        Span<bool> enter = stackalloc bool[52];
         pileOf.Fill(-1);
         int inTableau = 0;
         for (int p = 0; p < Piles; p++)
@@ -664,9 +666,33 @@ public sealed class SearchTable
         }
         int left = 0;
         bool changed = true;
+        if (!entering) enter.Fill(true);
         while (changed && left < inTableau)
         {
             changed = false;
+            if (entering)
+            {
+                // A card out of the tableau can come (back) onto it only if a card it may lie on can
+                // be open there at some time, or can come onto it in turn; a king takes an empty pile.
+                for (int c = 0; c < 52; c++)
+                {
+                    if (enter[c] || pileOf[c] >= 0) continue;
+                    bool can = Rank(c) == 13;
+                    int f = IsRed(c) ? 2 : 0;
+                    for (int t = f; t < f + 2 && !can; t++)
+                    {
+                        int parent = t * 13 + Rank(c);
+                        int q = pileOf[parent];
+                        if (q < 0) can = enter[parent];
+                        else
+                        {
+                            int k = at[parent];
+                            can = leaves[parent] || k == _count[q] - 1 || leaves[_pile[q][k + 1]];
+                        }
+                    }
+                    if (can) { enter[c] = true; changed = true; }
+                }
+            }
             for (int p = 0; p < Piles; p++)
             {
                 int n = _count[p];
@@ -687,7 +713,7 @@ public sealed class SearchTable
                         if (i == n - 1 || leaves[_pile[p][i + 1]]) { riders = i; break; }
                     }
                     if (riders < 0) continue;
-                    if (!CanLeave(c, riders == k, pileOf, at, leaves)) continue;
+                    if (!CanLeave(c, riders == k, pileOf, at, leaves, enter)) continue;
                     for (int i = k; i <= riders; i++)
                     {
                         int rider = _pile[p][i];
@@ -713,7 +739,7 @@ public sealed class SearchTable
 
     /// <summary>Whether a tableau card free to be lifted (alone, or with a run on it) has a road
     /// out given the cards known so far to be able to leave.</summary>
-    private bool CanLeave(int c, bool alone, ReadOnlySpan<sbyte> pileOf, ReadOnlySpan<sbyte> at, ReadOnlySpan<bool> leaves)
+    private bool CanLeave(int c, bool alone, ReadOnlySpan<sbyte> pileOf, ReadOnlySpan<sbyte> at, ReadOnlySpan<bool> leaves, ReadOnlySpan<bool> enter)
     {
         int s = Suit(c), r = Rank(c);
         if (r == 13) return true;
@@ -733,7 +759,9 @@ public sealed class SearchTable
         {
             int target = t * 13 + r; // one rank up
             int q = pileOf[target];
-            if (q < 0 || leaves[target]) return true;
+            // A target out of the tableau must first be able to come onto it.
+            if (q < 0) { if (enter[target]) return true; continue; }
+            if (leaves[target]) return true;
             int k = at[target];
             if (k == _count[q] - 1 || leaves[_pile[q][k + 1]]) return true;
         }

@@ -209,6 +209,10 @@ public class SolverTests
         { "a card that leaves riding on a run", new[] { "9C AH | 9S 8H" }, null },
         // The same with the two red tens under the nine as well: nothing gets out.
         { "the run has nowhere to go either", new[] { "10H 10D 9C AH | 9S 8H" }, "10H" },
+        // The ten of spades can go only to the jack of hearts (a lower spade lies under it), but
+        // the jack of hearts, in the stock, could only come down onto a black queen, and both lie
+        // face down under the jack of diamonds that the ten holds down.
+        { "a card whose only place is a stock card that can never come onto the tableau", new[] { "QC QS 9S | JD 10S" }, "QC" },
         // A king needs no card: it can always wait for an empty pile.
         { "a king over the queen of its own suit", new[] { "QH | KH" }, null },
     };

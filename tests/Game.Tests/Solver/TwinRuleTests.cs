@@ -66,13 +66,12 @@ public class TwinRuleTests
             // The ten of spades lies under the queen of hearts, which carries the jack of spades:
             // the jack must slide over to the other red queen before the queen of hearts can go
             // home and bare the ten. Alike but for the twins, the slide is no new position, yet
-            // it is the only way.
+            // it is the only way: no black king can come to hand to take a queen.
             "a card must slide onto the twin so that the twin under it can go home",
             new()
             {
-                Tableau = new[] { "10S | QH JS", "KH | QD" },
-                Foundations = new[] { "AH 2H 3H 4H 5H 6H 7H 8H 9H 10H JH", "AD 2D 3D 4D 5D 6D 7D 8D 9D 10D JD", AllClubs, "AS 2S 3S 4S 5S 6S 7S 8S 9S" },
-                Stock = "KD QS KS",
+                Tableau = new[] { "KC KS KD QS 10S | QH JS", "KH | QD" },
+                Foundations = new[] { "AH 2H 3H 4H 5H 6H 7H 8H 9H 10H JH", "AD 2D 3D 4D 5D 6D 7D 8D 9D 10D JD", "AC 2C 3C 4C 5C 6C 7C 8C 9C 10C JC QC", "AS 2S 3S 4S 5S 6S 7S 8S 9S" },
             },
             1, SolveVerdict.Winnable
         },
@@ -80,11 +79,55 @@ public class TwinRuleTests
             "the same slide with draw three",
             new()
             {
-                Tableau = new[] { "10S | QH JS", "KH | QD" },
-                Foundations = new[] { "AH 2H 3H 4H 5H 6H 7H 8H 9H 10H JH", "AD 2D 3D 4D 5D 6D 7D 8D 9D 10D JD", AllClubs, "AS 2S 3S 4S 5S 6S 7S 8S 9S" },
-                Stock = "KD QS KS",
+                Tableau = new[] { "KC KS KD QS 10S | QH JS", "KH | QD" },
+                Foundations = new[] { "AH 2H 3H 4H 5H 6H 7H 8H 9H 10H JH", "AD 2D 3D 4D 5D 6D 7D 8D 9D 10D JD", "AC 2C 3C 4C 5C 6C 7C 8C 9C 10C JC QC", "AS 2S 3S 4S 5S 6S 7S 8S 9S" },
             },
             3, SolveVerdict.Winnable
+        },
+        {
+            // The bare queen of diamonds must go home at once to bare the ten of spades.
+            "the bare twin must go home",
+            new()
+            {
+                Tableau = new[] { "KS | QH JS", "10S | QD" },
+                Foundations = new[] { "AH 2H 3H 4H 5H 6H 7H 8H 9H 10H JH", "AD 2D 3D 4D 5D 6D 7D 8D 9D 10D JD", AllClubs, "AS 2S 3S 4S 5S 6S 7S 8S 9S" },
+                Stock = "KD KH QS",
+            },
+            1, SolveVerdict.Winnable
+        },
+        {
+            // The same with the jack on the other queen: the one that must go home carries it.
+            "the twin that must go home carries the card",
+            new()
+            {
+                Tableau = new[] { "KC KD KH QS KS | QH", "10S | QD JS" },
+                Foundations = new[] { "AH 2H 3H 4H 5H 6H 7H 8H 9H 10H JH", "AD 2D 3D 4D 5D 6D 7D 8D 9D 10D JD", "AC 2C 3C 4C 5C 6C 7C 8C 9C 10C JC QC", "AS 2S 3S 4S 5S 6S 7S 8S 9S" },
+            },
+            1, SolveVerdict.Winnable
+        },
+        {
+            // The jack of diamonds must move on its own onto the queen of clubs to bare the ten
+            // of diamonds; the ten of spades on the other red jack can only slide between them.
+            "the bare twin must move away on its own to bare a card",
+            new()
+            {
+                Tableau = new[] { "9S | JH 10S", "10D | JD", "| KH QC" },
+                Foundations = new[] { "AH 2H 3H 4H 5H 6H 7H 8H 9H 10H", "AD 2D 3D 4D 5D 6D 7D 8D 9D", "AC 2C 3C 4C 5C 6C 7C 8C 9C 10C JC", "AS 2S 3S 4S 5S 6S 7S 8S" },
+                Stock = "QH QD KD KC JS QS KS",
+            },
+            1, SolveVerdict.Winnable
+        },
+        {
+            // Twin kings at the foot of their piles: the bare one must go to an empty pile to bare
+            // the queen under it.
+            "twin kings at the foot of their piles",
+            new()
+            {
+                Tableau = new[] { "| KH QS", "QD | KD" },
+                Foundations = new[] { "AH 2H 3H 4H 5H 6H 7H 8H 9H 10H JH QH", "AD 2D 3D 4D 5D 6D 7D 8D 9D 10D JD", AllClubs, "AS 2S 3S 4S 5S 6S 7S 8S 9S 10S" },
+                Stock = "KS JS",
+            },
+            1, SolveVerdict.Winnable
         },
         {
             // The jack of spades can slide between the red queens for ever, but nothing else
