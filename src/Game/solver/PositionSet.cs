@@ -1,80 +1,98 @@
 /// <summary>
-/// The positions a search has seen, as 128-bit keys in one preallocated array with open
-/// addressing: one half of the key picks the slot, the other is what the slot keeps, so a slot
-/// is one word and a miss usually costs one cache line. Two positions are taken for one only when
-/// both halves agree (the slot bits and the 64 kept bits), a chance far below one in 2^80 over
-/// the largest search this game runs. Emptying it clears only the slots used, so a small search
-/// after a big one costs what it used, not the whole array.
+/// The positions a search has seen, as 128-bit keys in one array with open addressing: both
+/// halves of a key side by side in one slot, so a probe reads one cache line. The array starts
+/// small and doubles when three quarters full, so a small search works in a small, warm array;
+/// it is kept between searches (no garbage for the collector to stop the game for) and emptied
+/// by clearing the slots used, or the whole array when most of it was.
 /// </summary>
 public sealed class PositionSet
 {
-    private ulong[] _slots = Array.Empty<ulong>();
-    private int[] _used = Array.Empty<int>();
-    private int _mask;
+    private const int FirstSize = 1 << 14;
+
+    private ulong[] _slots = new ulong[2 * FirstSize];
+    private int[] _used = new int[FirstSize - FirstSize / 4];
+    private int _mask = FirstSize - 1;
     private int _count;
-    private int _limit;
+    private int _most = int.MaxValue;
 
     /// <summary>Keys held.</summary>
     public int Count => _count;
 
-    /// <summary>Whether another key fits; past three quarters full the probes grow long, so the
-    /// set says it is full there.</summary>
-    public bool IsFull => _count >= _limit;
+    /// <summary>Whether the set holds as many keys as it may (see <see cref="Reset"/>).</summary>
+    public bool IsFull => _count >= _most;
 
-    /// <summary>Empties the set and makes sure it takes at least <paramref name="keys"/> keys.</summary>
-    public void Reset(int keys)
+    /// <summary>Empties the set; it then takes up to <paramref name="most"/> keys.</summary>
+    public void Reset(int most)
     {
-        keys = Math.Max(keys, 1024);
-        if (keys > _limit)
-        {
-            int size = 1024;
-            while (size - size / 4 < keys && size < (1 << 30)) size <<= 1;
-            _slots = new ulong[size];
-            _used = new int[size - size / 4 + 1];
-            _mask = size - 1;
-            _limit = size - size / 4;
-            _count = 0;
-            return;
-        }
-        if (_count > _slots.Length / 8) Array.Clear(_slots);
+        _most = Math.Max(most, 1);
+        if (_count > _used.Length / 4) Array.Clear(_slots);
         else
         {
-            for (int i = 0; i < _count; i++) _slots[_used[i]] = 0;
+            for (int i = 0; i < _count; i++)
+            {
+                _slots[2 * _used[i]] = 0;
+                _slots[2 * _used[i] + 1] = 0;
+            }
         }
         _count = 0;
     }
 
-    /// <summary>Adds a key; false when it was there already (or the set is full: check
-    /// <see cref="IsFull"/> before adding).</summary>
+    /// <summary>Adds a key; false when it was there already. Check <see cref="IsFull"/> first.</summary>
     public bool Add(ulong a, ulong b)
     {
-        ulong kept = a == 0 ? 1 : a;
+        // The empty slot is all zeros: a key never is.
+        a |= 1;
         int i = (int)(b & (ulong)_mask);
         while (true)
         {
-            ulong s = _slots[i];
-            if (s == 0)
-            {
-                if (_count >= _limit) return false;
-                _slots[i] = kept;
-                _used[_count++] = i;
-                return true;
-            }
-            if (s == kept) return false;
+            ulong s = _slots[2 * i];
+            if (s == 0) break;
+            if (s == a && _slots[2 * i + 1] == b) return false;
             i = (i + 1) & _mask;
         }
+        if (_count == _used.Length)
+        {
+            Grow();
+            return Add(a, b);
+        }
+        _slots[2 * i] = a;
+        _slots[2 * i + 1] = b;
+        _used[_count++] = i;
+        return true;
     }
 
     public bool Contains(ulong a, ulong b)
     {
-        ulong kept = a == 0 ? 1 : a;
+        a |= 1;
         int i = (int)(b & (ulong)_mask);
         while (true)
         {
-            ulong s = _slots[i];
+            ulong s = _slots[2 * i];
             if (s == 0) return false;
-            if (s == kept) return true;
+            if (s == a && _slots[2 * i + 1] == b) return true;
             i = (i + 1) & _mask;
+        }
+    }
+
+    private void Grow()
+    {
+        var old = _slots;
+        var oldUsed = _used;
+        int n = _count;
+        int size = 2 * (_mask + 1);
+        _slots = new ulong[2 * size];
+        _used = new int[size - size / 4];
+        _mask = size - 1;
+        _count = 0;
+        for (int k = 0; k < n; k++)
+        {
+            int j = oldUsed[k];
+            ulong a = old[2 * j], b = old[2 * j + 1];
+            int i = (int)(b & (ulong)_mask);
+            while (_slots[2 * i] != 0) i = (i + 1) & _mask;
+            _slots[2 * i] = a;
+            _slots[2 * i + 1] = b;
+            _used[_count++] = i;
         }
     }
 }
