@@ -10,7 +10,7 @@ namespace Autoplay;
 /// </summary>
 public static class Solve
 {
-    public static int Run(int draw, int from, int to, int budget, TextWriter output, bool plain = false, bool deadEnds = true, int timeLimitMs = 0, bool twins = true)
+    public static int Run(int draw, int from, int to, int budget, TextWriter output, bool plain = false, bool deadEnds = true, int timeLimitMs = 0, bool twins = true, double quickShare = -1)
     {
         // A time cap besides the budget of positions, when asked for: what the figures need on a busy machine.
         var solver = new Solver { TimeLimit = timeLimitMs > 0 ? TimeSpan.FromMilliseconds(timeLimitMs) : null };
@@ -25,6 +25,7 @@ public static class Solve
         // Without the check for cards shut in, a loss it finds must come from searching everything.
         if (!deadEnds) solver.DeadEnds = false;
         if (!twins) solver.TwinsAlike = false;
+        if (quickShare >= 0) solver.StreamlineShare = quickShare;
         var times = new List<double>();
         int winnable = 0, lost = 0, unknown = 0;
         // The first searches pay for compiling the solver; one throwaway deal keeps that out of the figures.

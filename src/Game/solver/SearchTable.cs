@@ -595,17 +595,14 @@ public sealed class SearchTable
     {
         int n = _talonCount, found = 0;
         if (n == 0) return 0;
-        Span<bool> seenCursor = stackalloc bool[53];
-        Span<bool> listed = stackalloc bool[53];
+        // Cursors run from 0 to 52: one bit each. Each cursor shows the card just before it, so a
+        // cursor seen before means its card is listed already.
+        ulong seenCursor = 0;
         int c = _cursor;
-        while (!seenCursor[c])
+        while ((seenCursor >> c & 1) == 0)
         {
-            seenCursor[c] = true;
-            if (c > 0 && !listed[c - 1])
-            {
-                listed[c - 1] = true;
-                indices[found++] = c - 1;
-            }
+            seenCursor |= 1UL << c;
+            if (c > 0) indices[found++] = c - 1;
             c = c == n ? 0 : Math.Min(c + Draw, n);
         }
         return found;
