@@ -117,8 +117,10 @@ public sealed class Solver
     /// <see cref="SearchTable.StuckCard"/>) is given up at once instead of searched to its end.</summary>
     public bool DeadEnds { get; set; } = true;
 
-    /// <summary>The share of the budget the narrower first search may spend.</summary>
-    public double StreamlineShare { get; set; } = 0.5;
+    /// <summary>The share of the budget (and of the time limit) the narrower first search may
+    /// spend. Most deals still undecided after it are lost, which only the full search can prove:
+    /// over draw-three seeds 1 to 300 with a second each, a tenth left 6.3 % undecided, a half 7.0 %.</summary>
+    public double StreamlineShare { get; set; } = 0.1;
 
     private bool _streamlined;
 

@@ -145,10 +145,12 @@ public class SolverTests
         }, 1);
         // Without the check for cards shut in, which settles this table at a glance, the loss is
         // proved only by searching every position.
-        var full = new global::Solver { DeadEnds = false }.Solve(start);
+        // Only the full search here: the narrower tries before it spend a share of the budget
+        // that depends on the budget, so one short of the whole would not be one short for it.
+        var full = new global::Solver { DeadEnds = false, StreamlineShare = 0 }.Solve(start);
         Assert.Equal(SolveVerdict.Lost, full.Verdict);
         Assert.True(full.Positions > 1);
-        var cut = new global::Solver { DeadEnds = false }.Solve(start, budget: full.Positions - 1);
+        var cut = new global::Solver { DeadEnds = false, StreamlineShare = 0 }.Solve(start, budget: full.Positions - 1);
         Assert.Equal(SolveVerdict.Unknown, cut.Verdict);
     }
 
