@@ -13,7 +13,7 @@ public static class Solve
     public static int Run(int draw, int from, int to, int budget, TextWriter output, bool plain = false, bool deadEnds = true, int timeLimitMs = 0, bool twins = true, double quickShare = -1)
     {
         // A time cap besides the budget of positions, when asked for: what the figures need on a busy machine.
-        var solver = new Solver { TimeLimit = timeLimitMs > 0 ? TimeSpan.FromMilliseconds(timeLimitMs) : null };
+        var solver = new Solver { TimeLimit = timeLimitMs > 0 ? TimeSpan.FromMilliseconds(timeLimitMs) : null, RoomyTable = false };
         if (plain)
         {
             // Every order of moves and no narrower first search: the check on the faster search's losses.

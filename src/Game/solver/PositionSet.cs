@@ -1,7 +1,7 @@
 /// <summary>
 /// The positions a search has seen, as 128-bit keys in one array with open addressing: both
-/// halves of a key side by side in one slot, so a probe reads one cache line. The array starts
-/// small and doubles when three quarters full, so a small search works in a small, warm array;
+/// halves of a key side by side in one slot, so a probe reads one cache line. The array is made
+/// for the search's budget (or small, see <see cref="Reset"/>) and doubles when three quarters full;
 /// it is kept between searches (no garbage for the collector to stop the game for) and emptied
 /// by clearing the slots used, or the whole array when most of it was.
 /// </summary>
@@ -21,10 +21,24 @@ public sealed class PositionSet
     /// <summary>Whether the set holds as many keys as it may (see <see cref="Reset"/>).</summary>
     public bool IsFull => _count >= _most;
 
-    /// <summary>Empties the set; it then takes up to <paramref name="most"/> keys.</summary>
-    public void Reset(int most)
+    /// <summary>Empties the set; it then takes up to <paramref name="most"/> keys. Made
+    /// <paramref name="roomy"/>, it has room for them all at once (up to a million): an array
+    /// grown in the middle of a search is garbage the collector may stop the game's frame for.
+    /// Otherwise it starts small, which is quicker for small searches.</summary>
+    public void Reset(int most, bool roomy = true)
     {
         _most = Math.Max(most, 1);
+        int want = roomy ? Math.Min(_most, 1 << 20) : 0;
+        if (_used.Length < want)
+        {
+            int size = FirstSize;
+            while (size - size / 4 < want) size <<= 1;
+            _slots = new ulong[2 * size];
+            _used = new int[size - size / 4];
+            _mask = size - 1;
+            _count = 0;
+            return;
+        }
         if (_count > _used.Length / 4) Array.Clear(_slots);
         else
         {

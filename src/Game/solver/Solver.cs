@@ -124,6 +124,11 @@ public sealed class Solver
 
     private bool _streamlined;
 
+    /// <summary>Whether the table of positions seen is made with room for the whole budget before
+    /// the search (so nothing is allocated while a game runs beside it) rather than grown as needed,
+    /// which is quicker for the many small searches of a batch of deals.</summary>
+    public bool RoomyTable { get; set; } = true;
+
     /// <summary>Tries of the narrower first search, each on its own share of its budget.</summary>
     public int Restarts { get; set; } = 4;
 
@@ -133,7 +138,7 @@ public sealed class Solver
     {
         _t = start.Clone();
         // Positions searched with a focus are kept beside their plain selves: room for both.
-        _seen.Reset((int)Math.Min(2L * budget + 1024, 12_000_000));
+        _seen.Reset((int)Math.Min(2L * budget + 1024, 12_000_000), RoomyTable);
         _path.Clear();
         _budget = budget;
         _positions = 0;
