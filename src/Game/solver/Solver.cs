@@ -391,13 +391,30 @@ public sealed class Solver
             else topOf[_t.PileCard(q, c - 1)] = (sbyte)q;
         }
 
+        // Most focused positions allow a few moves only; the cards that could make them are
+        // picked out before their moves are looked for (Add still checks each move). After a run
+        // slid onto its twin only the two cards that fit the twin bared can come to its pile;
+        // after a pile emptied, only kings.
+        int fitA = -2, fitB = -2;
+        bool kingsOnly = focus == Focus.KingToEmpty;
+        if (focus == Focus.AtPile)
+        {
+            int bared = _t.PileCard(focusPile, _t.PileCount(focusPile) - 1);
+            int below = SearchTable.Rank(bared) - 1, first = SearchTable.IsRed(bared) ? 2 : 0;
+            fitA = below >= 1 ? first * 13 + below - 1 : -2;
+            fitB = below >= 1 ? (first + 1) * 13 + below - 1 : -2;
+        }
+        bool Wanted(int card) => focus == Focus.None || card == fitA || card == fitB || (kingsOnly && SearchTable.Rank(card) == 13);
+
         for (int p = 0; p < SearchTable.Piles; p++)
         {
             int count = _t.PileCount(p);
             if (count == 0) continue;
             int down = _t.FaceDown(p);
             int top = _t.PileCard(p, count - 1);
-            if (_t.FitsHome(top))
+            // Only the focus pile's own cards may do more than come onto it.
+            bool any = focus == Focus.None || (focus == Focus.AtPile && p == focusPile);
+            if (any && _t.FitsHome(top))
             {
                 // Going home and turning a card up is the best there is.
                 Add(SearchTable.Of(SearchMoveKind.TableauToFoundation, p, SearchTable.Suit(top), 1, top), count == down + 1 && down > 0 ? 1000 + down : 900);
@@ -405,6 +422,7 @@ public sealed class Solver
             for (int k = down; k < count; k++)
             {
                 int card = _t.PileCard(p, k);
+                if (!any && !Wanted(card)) continue;
                 bool whole = k == down;
                 bool king = SearchTable.Rank(card) == 13;
                 // Empty piles are alike: trying one of them is trying them all.
@@ -430,6 +448,7 @@ public sealed class Solver
         {
             int index = reach[i];
             int card = _t.TalonCard(index);
+            if (!Wanted(card)) continue;
             // The sooner the turns bring a card up, the sooner it is tried.
             int nearer = r - i;
             if (_t.FitsHome(card))
@@ -455,7 +474,7 @@ public sealed class Solver
             if (h == 0) continue;
             int card = s * 13 + h - 1;
             // A card that is safe at home is never wanted back.
-            if (_streamlined || IsSafeHome(card)) continue;
+            if (_streamlined || !Wanted(card) || IsSafeHome(card)) continue;
             Targets(card, topOf, firstEmpty, out int qa, out int qb);
             if (qa >= 0) Add(SearchTable.Of(SearchMoveKind.FoundationToTableau, s, qa, 1, card), 50);
             if (qb >= 0) Add(SearchTable.Of(SearchMoveKind.FoundationToTableau, s, qb, 1, card), 50);
