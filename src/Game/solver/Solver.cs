@@ -39,9 +39,12 @@ public sealed class SolveResult
 /// the top in one step, so going round the stock costs no search;</item>
 /// <item>tries the moves that tend to win first (foundations, turning up face-down cards, the
 /// talon), and moves that only shuffle cards about last;</item>
-/// <item>never looks at a position twice (a table of position keys), so a search that runs out of
-/// moves has seen every position reachable and proves the game lost;</item>
-/// <item>stops with <see cref="SolveVerdict.Unknown"/> after a budget of positions.</item>
+/// <item>never looks at a position twice (a table of position keys), and takes two positions that
+/// differ only in which of two face-up twins carries which cards for one (see
+/// <see cref="SearchTable.ClassKey"/>), so a search that runs out of moves has seen every position
+/// reachable, up to twins, and proves the game lost;</item>
+/// <item>gives up at once on a position where a tableau card can never leave;</item>
+/// <item>stops with <see cref="SolveVerdict.Unknown"/> after a budget of positions or a time limit.</item>
 /// </list>
 /// One instance searches one position at a time; it is not shared between threads.
 /// </summary>
@@ -150,8 +153,8 @@ public sealed class Solver
 
     /// <summary>
     /// What the move before asks of the next one. Some moves only prepare another: sliding part of
-    /// a run onto its twin shows the other twin, emptying a pile makes room for a king. Such a move that is not followed by what it
-    /// prepared can as well be made later, just before it is used (the moves in between cannot
+    /// a run onto its twin shows the other twin, emptying a pile makes room for a king. Such a move
+    /// that is not followed by what it prepared can as well be made later, just before it is used (the moves in between cannot
     /// need it: it only covers a card and shows another), so the search only follows it with a move
     /// that uses it. That cuts the moves that merely shuffle cards about without losing a win.
     /// </summary>
