@@ -139,7 +139,6 @@ public sealed class DesktopLoop
             if (maxSeconds is double limit && now - start >= limit) break;
             TakeEvents(now);
             if (_closing) break;
-            bool woke = afterIdle;
             bool windowChanged = TrackWindow();
             Phase(0);
 
@@ -197,10 +196,11 @@ public sealed class DesktopLoop
                 double due = _lastPaint + _frame * 0.9;
                 if (forced || now >= due)
                 {
-                    // A table at rest that a timer woke (the clock's caption) may be painted in
-                    // part; whatever the player or the window did, or a change in what the scene
-                    // holds, repaints it all.
-                    if (!PaintNow(now, !forced && woke && _eventsThisTurn == 0 && _scene.StructureVersion == _structurePainted))
+                    // A frame that only the scene's own time changed (the clock's caption at
+                    // rest, the loading bar, cards in flight) may be painted in part; whatever
+                    // the player or the window did, new pictures or faces, a tooltip, or a change
+                    // in what the scene holds, repaints it all.
+                    if (!PaintNow(now, !forced && _eventsThisTurn == 0 && _scene.StructureVersion == _structurePainted))
                     {
                         // Held back for want of a face: look again soon, it is on its way.
                         Sleep(HoldPoll);

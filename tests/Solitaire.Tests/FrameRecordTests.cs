@@ -94,4 +94,105 @@ public class FrameRecordTests
         Assert.True(shot.Whole);
         Assert.Null(shot.FirstClip);
     }
+
+    /// <summary>A renderer that keeps a picture, as the software one does: flat rectangles, some
+    /// blended over what is under them, inside the clip. Textures paint their rectangle in their
+    /// tint, triangles their bounding box in the first vertex's colour.</summary>
+    private sealed class PixelRenderer(int width, int height) : IFrameRenderer
+    {
+        public readonly Rgba[] Pixels = new Rgba[width * height];
+        private RectF? _clip;
+
+        public string Name => "pixels";
+        public bool KeepsFrame => true;
+        public FrameTexture? CreateTexture(int w, int h, byte[] rgba) => new FakeRenderer.Texture(w, h, complete: true);
+        public FrameTexture? CreateEmptyTexture(int w, int h) => null;
+        public bool UpdateRows(FrameTexture texture, int top, int rows, ReadOnlySpan<byte> rgba) => false;
+
+        public void BeginFrame(Rgba clear)
+        {
+            _clip = null;
+            Array.Fill(Pixels, clear);
+        }
+
+        public void EndFrame() { }
+        public void SetClip(RectF? clip) => _clip = clip is RectF c ? FrameRecord.WholePixels(c) : null;
+
+        public void FillRect(RectF rect, Rgba color)
+        {
+            for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+            {
+                float cx = x + 0.5f, cy = y + 0.5f;
+                if (cx < rect.X || cx >= rect.Right || cy < rect.Y || cy >= rect.Top) continue;
+                if (_clip is RectF c && (cx < c.X || cx >= c.Right || cy < c.Y || cy >= c.Top)) continue;
+                ref var p = ref Pixels[y * width + x];
+                p = color.A == 255 ? color : new Rgba((byte)((p.R + color.R) / 2), (byte)((p.G + color.G) / 2), (byte)((p.B + color.B) / 2), 255);
+            }
+        }
+
+        public void DrawTexture(FrameTexture texture, RectF source, RectF dest, float angleDegrees, bool mirrorX, bool mirrorY, Rgba tint, bool smooth, bool blend = true) =>
+            FillRect(dest, tint);
+
+        public void DrawTriangles(ReadOnlySpan<Vertex> vertices, FrameTexture? texture = null)
+        {
+            float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+            foreach (var v in vertices)
+            {
+                x0 = MathF.Min(x0, v.Position.X);
+                y0 = MathF.Min(y0, v.Position.Y);
+                x1 = MathF.Max(x1, v.Position.X);
+                y1 = MathF.Max(y1, v.Position.Y);
+            }
+            if (vertices.Length > 0) FillRect(new RectF(x0, y0, x1 - x0, y1 - y0), vertices[0].Color);
+        }
+
+        public void DrawBuiltInText(ReadOnlySpan<char> text, Vector2 topLeft, float pixelSize, Rgba color) =>
+            FillRect(new RectF(topLeft.X, topLeft.Y, text.Length * pixelSize, pixelSize), color);
+
+        public float MeasureBuiltInText(ReadOnlySpan<char> text, float pixelSize) => text.Length * pixelSize;
+        public RgbaImage Capture() => throw new NotSupportedException();
+    }
+
+    [Fact]
+    public void Frames_in_motion_painted_in_part_leave_the_same_picture_as_frames_painted_whole()
+    {
+        // A card flying across the table under a see-through panel and into a clipped area, a
+        // loading bar growing, a caption that changes now and then and a card that leaves: after
+        // every frame the kept picture painted in part must equal the frame painted whole, or a
+        // stale trace of the frame before would stay on screen.
+        const int W = 160, H = 100;
+        var kept = new PixelRenderer(W, H);
+        var whole = new PixelRenderer(W, H);
+        var texture = kept.CreateTexture(1, 1, new byte[4])!;
+        var shade = new Rgba(0, 0, 0, 128);
+        void Frame(IFrameRenderer r, int i)
+        {
+            r.FillRect(new RectF(0, 0, W, H), Felt);
+            r.FillRect(new RectF(4, 4, 6 + (i / 5) * 3, 10), Ink);
+            r.SetClip(new RectF(100, 0, 40, 60));
+            r.FillRect(new RectF(95, 10, 30, 30), new Rgba(200, 0, 0, 255));
+            if (i < 25) r.FillRect(new RectF(125, 45, 10, 8), new Rgba(0, 0, 200, 255));
+            r.SetClip(null);
+            r.FillRect(new RectF(60, 30, 40, 40), shade);
+            r.DrawTexture(texture, new RectF(0, 0, 1, 1), new RectF(10 + i * 3.7f, 20 + i * 1.3f, 12.5f, 18.25f), 0f, false, false, new Rgba(240, 240, 200, 200), true);
+            r.FillRect(new RectF(60, 30, 40, 40), shade);
+            r.FillRect(new RectF(20, 90, 1 + i * 0.6f, 4), new Rgba(255, 200, 0, 255));
+        }
+        var record = new FrameRecord();
+        int inPart = 0;
+        for (int i = 0; i < 40; i++)
+        {
+            record.Begin(kept);
+            Frame(record, i);
+            if (record.Paint(Bars, W, H, mayPaintPart: true) is RectF) inPart++;
+            whole.BeginFrame(Bars);
+            Frame(whole, i);
+            for (int p = 0; p < W * H; p++)
+                Assert.True(kept.Pixels[p] == whole.Pixels[p], $"frame {i}: pixel ({p % W}, {p / W}) is {kept.Pixels[p]} painted in part, {whole.Pixels[p]} whole");
+        }
+        // Each frame after the first moves something, and with the card and the bar apart the
+        // change is over a sixteenth of this small window now and then: most, not all, in part.
+        Assert.InRange(inPart, 20, 39);
+    }
 }
