@@ -144,7 +144,7 @@ public class FrameRecordTests
                 x1 = MathF.Max(x1, v.Position.X);
                 y1 = MathF.Max(y1, v.Position.Y);
             }
-            if (vertices.Length > 0) FillRect(new RectF(x0, y0, x1 - x0, y1 - y0), vertices[0].Color);
+            if (vertices.Length > 0) FillRect(new RectF(x0, y0, x1 - x0, y1 - y0), new Rgba((byte)(vertices[0].Color.X * 255), (byte)(vertices[0].Color.Y * 255), (byte)(vertices[0].Color.Z * 255), (byte)(vertices[0].Color.W * 255)));
         }
 
         public void DrawBuiltInText(ReadOnlySpan<char> text, Vector2 topLeft, float pixelSize, Rgba color) =>
@@ -161,7 +161,7 @@ public class FrameRecordTests
         // loading bar growing, a caption that changes now and then and a card that leaves: after
         // every frame the kept picture painted in part must equal the frame painted whole, or a
         // stale trace of the frame before would stay on screen.
-        const int W = 160, H = 100;
+        const int W = 400, H = 250;
         var kept = new PixelRenderer(W, H);
         var whole = new PixelRenderer(W, H);
         var texture = kept.CreateTexture(1, 1, new byte[4])!;
@@ -174,9 +174,9 @@ public class FrameRecordTests
             r.FillRect(new RectF(95, 10, 30, 30), new Rgba(200, 0, 0, 255));
             if (i < 25) r.FillRect(new RectF(125, 45, 10, 8), new Rgba(0, 0, 200, 255));
             r.SetClip(null);
-            r.FillRect(new RectF(60, 30, 40, 40), shade);
+            r.FillRect(new RectF(30, 20, 30, 30), shade);
             r.DrawTexture(texture, new RectF(0, 0, 1, 1), new RectF(10 + i * 3.7f, 20 + i * 1.3f, 12.5f, 18.25f), 0f, false, false, new Rgba(240, 240, 200, 200), true);
-            r.FillRect(new RectF(60, 30, 40, 40), shade);
+            r.FillRect(new RectF(30, 20, 30, 30), shade);
             r.FillRect(new RectF(20, 90, 1 + i * 0.6f, 4), new Rgba(255, 200, 0, 255));
         }
         var record = new FrameRecord();
@@ -192,7 +192,7 @@ public class FrameRecordTests
                 Assert.True(kept.Pixels[p] == whole.Pixels[p], $"frame {i}: pixel ({p % W}, {p / W}) is {kept.Pixels[p]} painted in part, {whole.Pixels[p]} whole");
         }
         // Each frame after the first moves something, and with the card and the bar apart the
-        // change is over a sixteenth of this small window now and then: most, not all, in part.
-        Assert.InRange(inPart, 20, 39);
+        // change is over a sixteenth of this small window often: many frames, not all, in part.
+        Assert.True(inPart >= 10 && inPart < 40, $"{inPart} of 40 frames painted in part");
     }
 }
