@@ -396,12 +396,14 @@ public class DesktopLoopTests
 
     /// <summary>The game from its loading screen in the loop over a window that keeps its frames,
     /// with font faces rasterised only when <paramref name="finishJobs"/> says so at a wait.</summary>
-    private static (FakeWindow Window, DesktopLoop Loop) LoadingScreen(Func<int, bool> finishJobs, double seconds, LoopOptions? options = null)
+    private static (FakeWindow Window, DesktopLoop Loop) LoadingScreen(Func<int, bool> finishJobs, double seconds, LoopOptions? options = null,
+        params (double At, WindowEvent Event)[] events)
     {
         Log.ResetOnce();
         var scene = GameScene.Build(new GameOptions { Seed = 1, Preferences = PreferenceStore.InMemory(), Host = new LoggingHostBridge() });
         var window = new FakeWindow();
         window.Frames.KeepsFrame = true;
+        foreach (var (at, e) in events) window.At(at, e);
         using var painter = new ScenePainter(window.Frames, ArtSources.Default());
         var jobs = new List<Action>();
         painter.Fonts.Workers = job =>
@@ -420,6 +422,23 @@ public class DesktopLoopTests
         var loop = new DesktopLoop(window, scene, painter, options);
         loop.Run(maxSeconds: seconds);
         return (window, loop);
+    }
+
+    [Fact]
+    public void The_loading_bar_moving_is_painted_in_part_until_the_pointer_moves()
+    {
+        var (window, loop) = LoadingScreen(_ => true, seconds: 1.5, events: (1.0, new WindowEvent(WindowEventKind.PointerMoved, new Vector2(640, 400))));
+        var shots = window.Frames.Shots;
+        // The loading screen moves on its own: its frames are painted in part, each far smaller
+        // than a whole one, but for those where a new face or picture came in (whole).
+        var before = shots.Where(s => s.At > 0.3 && s.At < 1.0).ToList();
+        Assert.NotEmpty(before);
+        Assert.True(before.Count(s => !s.Whole) * 4 > before.Count, $"{before.Count(s => !s.Whole)} of {before.Count} frames in part: " + string.Join(" ", before.Select(s => $"{s.At:0.000}{(s.Whole ? "W" : "p")}{s.Draws}")));
+        Assert.Equal(shots.Count(s => !s.Whole), loop.PaintedInPart);
+        var wholeDraws = shots.Where(s => s.Whole).Max(s => s.Draws);
+        Assert.All(before.Where(s => !s.Whole), s => Assert.True(s.Draws * 2 < wholeDraws, $"{s.Draws} calls of a whole frame's {wholeDraws}"));
+        // Anything the player does repaints the whole window.
+        Assert.True(shots.First(s => s.At >= 1.0 - 1e-6).Whole);
     }
 
     public static TheoryData<string> FaceArrivals => new() { "a few waits after being asked", "never" };
