@@ -8,8 +8,9 @@ namespace Solitaire.Desktop;
 /// <summary>
 /// Writes down what the painter draws in a frame instead of drawing it, so the frame can be
 /// compared with the one before and only the part that differs painted again. A resting table
-/// changes a few glyphs of the clock's caption once a second; with the software renderer a full
-/// repaint of the window for that costs far more than the rest of the loop together.
+/// changes a few glyphs of the clock's caption once a second, the loading screen its bar, a deal
+/// a card or two at a time; with the software renderer a full repaint of the window for that
+/// costs far more than the rest of the loop together.
 /// <para>
 /// The picture is a function of the drawing calls alone: textures never change once drawn (a big
 /// one is given its rows before it is handed out, and never after), so two calls with the same
@@ -66,8 +67,9 @@ public sealed class FrameRecord : IFrameRenderer
     }
 
     /// <summary>Beyond this share of the window a partial repaint saves too little to be worth
-    /// the risk of a mistake in the comparison.</summary>
-    public const float MaxPartialShare = 1f / 16f;
+    /// the risk of a mistake in the comparison. A quarter lets most frames of a deal or a flight
+    /// (a card or two moving, over one bounding rectangle) be painted in part.</summary>
+    public const float MaxPartialShare = 1f / 4f;
 
     /// <summary>Pixels added around a changed area: smooth sampling and edges that are not on
     /// whole pixels reach a little past a call's rectangle.</summary>

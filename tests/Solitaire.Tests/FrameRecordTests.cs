@@ -80,8 +80,8 @@ public class FrameRecordTests
         var (area, shot) = kind switch
         {
             "clip moved" => Second(null, firstClip: new RectF(11, 10, 600, 380)),
-            // More than a sixteenth of the window: not worth the risk.
-            "large change" => Second(r => r.FillRect(new RectF(0, 0, 200, 100), Ink)),
+            // More than a quarter of the window: too little saved to be worth the risk.
+            "large change" => Second(r => r.FillRect(new RectF(0, 0, 400, 200), Ink)),
             "not allowed" => Second(r => r.FillRect(new RectF(310, 210, 10, 10), Felt), mayPaintPart: false),
             "new size" => Second(r => r.FillRect(new RectF(310, 210, 10, 10), Felt), width: 800, height: 500),
             // A card turned by 45 degrees reaches past its rectangle, to the circle through its
@@ -192,7 +192,7 @@ public class FrameRecordTests
                 Assert.True(kept.Pixels[p] == whole.Pixels[p], $"frame {i}: pixel ({p % W}, {p / W}) is {kept.Pixels[p]} painted in part, {whole.Pixels[p]} whole");
         }
         // Each frame after the first moves something, and with the card and the bar apart the
-        // change is over a sixteenth of this small window often: many frames, not all, in part.
+        // change is over a quarter of this small window now and then: many frames, not all, in part.
         Assert.True(inPart >= 10 && inPart < 40, $"{inPart} of 40 frames painted in part");
     }
 }
