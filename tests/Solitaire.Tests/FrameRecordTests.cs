@@ -65,13 +65,18 @@ public class FrameRecordTests
         Assert.Equal(new RectF(308, 208, 14, 14), area);
         Assert.Equal(4, shot.Draws);
 
+        // A card turned by 45 degrees reaches past its rectangle, to the circle through its
+        // corners: 100 x 100 turned covers 142 x 142 (with the margin, 146).
+        (area, _) = Second(r => r.DrawTexture(r.CreateTexture(1, 1, new byte[4])!, new RectF(0, 0, 1, 1), new RectF(300, 150, 100, 100), 45f, false, false, Ink, true));
+        Assert.Equal(new RectF(277, 127, 146, 146), area);
+
         // Nothing changed: nothing is painted.
         (area, shot) = Second(null);
         Assert.Equal(new RectF(0, 0, 0, 0), area);
         Assert.Equal(0, shot.Draws);
     }
 
-    public static TheoryData<string> WholeCases => new() { "clip moved", "large change", "not allowed", "new size", "turned card", "built-in text" };
+    public static TheoryData<string> WholeCases => new() { "clip moved", "large change", "not allowed", "new size", "built-in text" };
 
     [Theory]
     [MemberData(nameof(WholeCases))]
@@ -84,9 +89,6 @@ public class FrameRecordTests
             "large change" => Second(r => r.FillRect(new RectF(0, 0, 400, 200), Ink)),
             "not allowed" => Second(r => r.FillRect(new RectF(310, 210, 10, 10), Felt), mayPaintPart: false),
             "new size" => Second(r => r.FillRect(new RectF(310, 210, 10, 10), Felt), width: 800, height: 500),
-            // A card turned by 45 degrees reaches past its rectangle, to the circle through its
-            // corners: 100 x 100 turned covers 142 x 142, more than the share allowed.
-            "turned card" => Second(r => r.DrawTexture(r.CreateTexture(1, 1, new byte[4])!, new RectF(0, 0, 1, 1), new RectF(300, 150, 100, 100), 45f, false, false, Ink, true)),
             "built-in text" => Second(r => r.DrawBuiltInText("0:01", new Vector2(30, 30), 8f, Ink)),
             _ => throw new ArgumentOutOfRangeException(nameof(kind)),
         };
