@@ -425,9 +425,9 @@ public class DesktopLoopTests
     }
 
     [Fact]
-    public void The_loading_bar_moving_is_painted_in_part_until_the_pointer_moves()
+    public void The_loading_bar_moving_is_painted_in_part_until_the_window_is_uncovered()
     {
-        var (window, loop) = LoadingScreen(_ => true, seconds: 1.5, events: (1.0, new WindowEvent(WindowEventKind.PointerMoved, new Vector2(640, 400))));
+        var (window, loop) = LoadingScreen(_ => true, seconds: 1.5, events: (1.0, new WindowEvent(WindowEventKind.Exposed)));
         var shots = window.Frames.Shots;
         // The loading screen moves on its own: its frames are painted in part, each far smaller
         // than a whole one, but for those where a new face or picture came in (whole: here the
@@ -438,7 +438,8 @@ public class DesktopLoopTests
         Assert.Equal(shots.Count(s => !s.Whole), loop.PaintedInPart);
         var wholeDraws = shots.Where(s => s.Whole).Max(s => s.Draws);
         Assert.All(before.Where(s => !s.Whole), s => Assert.True(s.Draws * 2 < wholeDraws, $"{s.Draws} calls of a whole frame's {wholeDraws}"));
-        // Anything the player does repaints the whole window.
+        // Anything the window system says repaints the whole window (a pointer that moves over
+        // nothing that answers may paint nothing: the bar's next frame is then painted in part).
         Assert.True(shots.First(s => s.At >= 1.0 - 1e-6).Whole);
     }
 
