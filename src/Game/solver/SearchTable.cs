@@ -98,6 +98,16 @@ public sealed class SearchTable
     private readonly ulong[] _hashA = new ulong[Piles];
     private readonly ulong[] _hashB = new ulong[Piles];
 
+    // The class key's parts, kept up to date the same way (see ClassKey): for each face-up tableau
+    // card the card lying on it (52 for none; -1 for a card face down or out of the tableau), the
+    // sum of the twin pairs' link words over those, and each pile's word for its face-down cards
+    // and lowest face-up card, made again only for the piles marked changed since.
+    private readonly sbyte[] _above = new sbyte[52];
+    private ulong _linksA, _linksB;
+    private readonly ulong[] _baseA = new ulong[Piles];
+    private readonly ulong[] _baseB = new ulong[Piles];
+    private int _baseStale;
+
     public SearchTable(int draw)
     {
         if (draw != 1 && draw != 3) throw new ArgumentOutOfRangeException(nameof(draw), "draw one or draw three");
@@ -288,6 +298,12 @@ public sealed class SearchTable
             c._hashA[p] = _hashA[p];
             c._hashB[p] = _hashB[p];
         }
+        Array.Copy(_above, c._above, 52);
+        c._linksA = _linksA;
+        c._linksB = _linksB;
+        Array.Copy(_baseA, c._baseA, Piles);
+        Array.Copy(_baseB, c._baseB, Piles);
+        c._baseStale = _baseStale;
         Array.Copy(_home, c._home, 4);
         Array.Copy(_talon, c._talon, _talonCount);
         c._talonCount = _talonCount;
@@ -468,12 +484,12 @@ public sealed class SearchTable
                 break;
             case SearchMoveKind.TableauToTableau:
             {
-                if (m.Uncovered) _down[m.From]++;
+                if (m.Uncovered) TurnDown(m.From);
                 MoveRun(m.To, m.From, m.Count);
                 break;
             }
             case SearchMoveKind.TableauToFoundation:
-                if (m.Uncovered) _down[m.From]++;
+                if (m.Uncovered) TurnDown(m.From);
                 _home[Suit(m.Card)]--;
                 Push(m.From, m.Card);
                 break;
@@ -490,13 +506,19 @@ public sealed class SearchTable
         int k = _count[pile]++;
         _pile[pile][k] = (sbyte)card;
         Toggle(pile, k, card);
+        // The card it lands on is covered now, if that one lies face up.
+        if (k > _down[pile]) SetAbove(_pile[pile][k - 1], card);
+        SetAbove(card, 52);
     }
 
     /// <summary>Drops the top card of a pile (the cards are not read again before they are written).</summary>
     private void Pop(int pile)
     {
         int k = --_count[pile];
-        Toggle(pile, k, _pile[pile][k]);
+        int card = _pile[pile][k];
+        Toggle(pile, k, card);
+        SetAbove(card, -1);
+        if (k > _down[pile]) SetAbove(_pile[pile][k - 1], 52);
     }
 
     /// <summary>Moves the top <paramref name="n"/> cards of one pile onto another, order kept.</summary>
@@ -514,6 +536,9 @@ public sealed class SearchTable
         }
         _count[to] = at + n;
         _count[from] = start;
+        // The run keeps its own links; only the cards it leaves and lands on change what lies on them.
+        if (start > _down[from]) SetAbove(src[start - 1], 52);
+        if (at > _down[to]) SetAbove(dst[at - 1], dst[at]);
     }
 
     private void Toggle(int pile, int height, int card)
@@ -521,11 +546,69 @@ public sealed class SearchTable
         int z = height * 52 + card;
         _hashA[pile] ^= ZobristA[z];
         _hashB[pile] ^= ZobristB[z];
+        if (height <= _down[pile]) _baseStale |= 1 << pile;
+    }
+
+    /// <summary>Notes the card lying on a face-up tableau card (52: none; -1: the card is face down or
+    /// gone), and keeps the sum of link words right: a twin's word depends on its twin's card too,
+    /// so the pair's words are taken out before and put back after.</summary>
+    private void SetAbove(int card, int on)
+    {
+        if (_above[card] == on) return;
+        int first = card % 26 < 13 ? card : card - 13;
+        PairLinks(first, out ulong a, out ulong b);
+        _above[card] = (sbyte)on;
+        PairLinks(first, out ulong a2, out ulong b2);
+        _linksA += a2 - a;
+        _linksB += b2 - b;
+    }
+
+    /// <summary>The link words of a pair of twins (<paramref name="first"/> a heart or a club, its
+    /// twin thirteen on): each face-up card's word for the card on it, the two answers taken lower
+    /// first when both twins are face up, so that swapping what they carry changes nothing.</summary>
+    private void PairLinks(int first, out ulong a, out ulong b)
+    {
+        int second = first + 13;
+        int on1 = _above[first], on2 = _above[second];
+        a = b = 0;
+        if (on1 >= 0 && on2 >= 0)
+        {
+            int lo = Math.Min(on1, on2), hi = Math.Max(on1, on2);
+            on1 = lo;
+            on2 = hi;
+        }
+        if (on1 >= 0)
+        {
+            a += LinkA[first * 53 + on1];
+            b += LinkB[first * 53 + on1];
+        }
+        if (on2 >= 0)
+        {
+            a += LinkA[second * 53 + on2];
+            b += LinkB[second * 53 + on2];
+        }
+    }
+
+    /// <summary>A pile whose top card turns face up (after everything on it has gone).</summary>
+    private void TurnUp(int pile)
+    {
+        _down[pile]--;
+        _baseStale |= 1 << pile;
+        SetAbove(_pile[pile][_down[pile]], 52);
+    }
+
+    /// <summary>Takes back <see cref="TurnUp"/>: the pile's top card lies face down again.</summary>
+    private void TurnDown(int pile)
+    {
+        SetAbove(_pile[pile][_down[pile]], -1);
+        _down[pile]++;
+        _baseStale |= 1 << pile;
     }
 
     /// <summary>The pile hashes from scratch, for a table just built.</summary>
     private void Rehash()
     {
+        Array.Fill(_above, (sbyte)-1);
         for (int p = 0; p < Piles; p++)
         {
             _hashA[p] = _hashB[p] = 0;
@@ -534,8 +617,17 @@ public sealed class SearchTable
                 int z = k * 52 + _pile[p][k];
                 _hashA[p] ^= ZobristA[z];
                 _hashB[p] ^= ZobristB[z];
+                if (k >= _down[p]) _above[_pile[p][k]] = (sbyte)(k + 1 < _count[p] ? _pile[p][k + 1] : 52);
             }
         }
+        _linksA = _linksB = 0;
+        for (int first = 0; first < 52; first += first % 26 == 12 ? 14 : 1)
+        {
+            PairLinks(first, out ulong a, out ulong b);
+            _linksA += a;
+            _linksB += b;
+        }
+        _baseStale = (1 << Piles) - 1;
     }
 
     // Random words for each card at each height of a pile (a pile holds at most 52 cards); drawn
@@ -562,7 +654,7 @@ public sealed class SearchTable
     {
         if (_count[pile] > 0 && _down[pile] == _count[pile])
         {
-            _down[pile]--;
+            TurnUp(pile);
             return true;
         }
         return false;
@@ -820,6 +912,43 @@ public sealed class SearchTable
     /// </summary>
     public (ulong, ulong) ClassKey()
     {
+        // The parts are kept as cards come and go (see SetAbove, Toggle): what is left is to make
+        // the words of the piles whose lower cards changed since the last key.
+        for (int stale = _baseStale; stale != 0; stale &= stale - 1)
+        {
+            int p = System.Numerics.BitOperations.TrailingZeroCount(stale);
+            BaseWords(p, out _baseA[p], out _baseB[p]);
+        }
+        _baseStale = 0;
+        ulong h1 = 0x452821E638D01377UL + _linksA, h2 = 0xBE5466CF34E90C6CUL + _linksB;
+        for (int p = 0; p < Piles; p++)
+        {
+            h1 += _baseA[p];
+            h2 += _baseB[p];
+        }
+        return Finish(h1, h2);
+    }
+
+    /// <summary>A pile's part of the class key: its face-down cards and its lowest face-up card.</summary>
+    private void BaseWords(int p, out ulong a, out ulong b)
+    {
+        int n = _count[p], d = _down[p];
+        var cards = _pile[p];
+        ulong x = 0x9E3779B97F4A7C15UL ^ (ulong)d, y = 0xC2B2AE3D27D4EB4FUL + (ulong)d;
+        int last = Math.Min(d, n - 1);
+        for (int k = 0; k <= last; k++)
+        {
+            x = (x ^ (ulong)(cards[k] + 1)) * 0x100000001B3UL;
+            y = (y + (ulong)(cards[k] + 7)) * 0xD6E8FEB86659FD93UL;
+        }
+        a = Mix(x);
+        b = Mix2(y);
+    }
+
+    /// <summary>The class key made from scratch, walking every card: what the kept parts must
+    /// always add up to (the tests hold them to it).</summary>
+    internal (ulong, ulong) ClassKeyFromScratch()
+    {
         Span<sbyte> above = stackalloc sbyte[52];
         above.Fill(-1);
         ulong h1 = 0x452821E638D01377UL, h2 = 0xBE5466CF34E90C6CUL;
@@ -827,15 +956,9 @@ public sealed class SearchTable
         {
             int n = _count[p], d = _down[p];
             var cards = _pile[p];
-            ulong x = 0x9E3779B97F4A7C15UL ^ (ulong)d, y = 0xC2B2AE3D27D4EB4FUL + (ulong)d;
-            int last = Math.Min(d, n - 1);
-            for (int k = 0; k <= last; k++)
-            {
-                x = (x ^ (ulong)(cards[k] + 1)) * 0x100000001B3UL;
-                y = (y + (ulong)(cards[k] + 7)) * 0xD6E8FEB86659FD93UL;
-            }
-            h1 += Mix(x);
-            h2 += Mix2(y);
+            BaseWords(p, out ulong a, out ulong b);
+            h1 += a;
+            h2 += b;
             for (int k = d; k < n; k++) above[cards[k]] = (sbyte)(k + 1 < n ? cards[k + 1] : 52);
         }
         for (int c = 0; c < 52; c++)

@@ -307,6 +307,61 @@ public class SolverTests
     }
 }
 
+public class SearchTableKeptKeyTests
+{
+    /// <summary>
+    /// The class key is kept up to date move by move instead of walking every card; it must always
+    /// equal the one made from scratch. Random play (every kind of plain move, talon steps from the
+    /// middle of the talon, and moves taken back) along dealt games in each mode, with a copy made
+    /// part-way to check that it carries the kept parts along.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void The_kept_class_key_equals_the_one_made_from_scratch_after_every_move_and_undo(int draw)
+    {
+        var random = new Random(draw * 31 + 5);
+        var moves = new List<SearchMove>();
+        var reach = new int[52];
+        int checks = 0;
+        for (int game = 0; game < 30; game++)
+        {
+            var t = SearchTable.FromDeal(DealShuffle.ForSeed(random.Next(1, 100_000)), draw);
+            var done = new Stack<SearchMove>();
+            for (int step = 0; step < 200; step++)
+            {
+                Assert.Equal(t.ClassKeyFromScratch(), t.ClassKey());
+                checks++;
+                if (done.Count > 0 && random.Next(4) == 0)
+                {
+                    t.Undo(done.Pop());
+                    continue;
+                }
+                t.LegalMoves(moves);
+                // A talon step, as the solver plays it, now and then.
+                int r = t.ReachableTalon(reach);
+                for (int i = 0; i < r; i++)
+                {
+                    int card = t.TalonCard(reach[i]);
+                    for (int q = 0; q < SearchTable.Piles; q++)
+                    {
+                        if (!t.FitsTableau(card, q)) continue;
+                        var talon = SearchTable.Of(SearchMoveKind.TalonToTableau, -1, q, 1, card);
+                        talon.TalonIndex = (byte)reach[i];
+                        moves.Add(talon);
+                    }
+                }
+                if (moves.Count == 0) break;
+                var m = moves[random.Next(moves.Count)];
+                t.Apply(ref m);
+                done.Push(m);
+                if (step == 100) t = t.Clone();
+            }
+        }
+        Assert.True(checks > 3000, $"only {checks} positions checked");
+    }
+}
+
 public class SolverRulesCheckTests
 {
     /// <summary>
