@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Text;
 
 /// <summary>What a move of the search table does.</summary>
@@ -107,6 +108,10 @@ public sealed class SearchTable
     private readonly ulong[] _baseA = new ulong[Piles];
     private readonly ulong[] _baseB = new ulong[Piles];
     private int _baseStale;
+
+    // The talon's part of the keys, made again only after the talon changed.
+    private ulong _talonA, _talonB;
+    private bool _talonStale = true;
 
     public SearchTable(int draw)
     {
@@ -308,6 +313,18 @@ public sealed class SearchTable
         Array.Copy(_talon, c._talon, _talonCount);
         c._talonCount = _talonCount;
         c._cursor = _cursor;
+        c._talonA = _talonA;
+        c._talonB = _talonB;
+        c._talonStale = _talonStale;
+        return c;
+    }
+
+    /// <summary>A copy with every kept part of its keys made again from its cards: what the kept
+    /// parts must always equal (the tests hold them to it).</summary>
+    internal SearchTable Refreshed()
+    {
+        var c = Clone();
+        c.Rehash();
         return c;
     }
 
@@ -541,6 +558,7 @@ public sealed class SearchTable
         if (at > _down[to]) SetAbove(dst[at - 1], dst[at]);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Toggle(int pile, int height, int card)
     {
         int z = height * 52 + card;
@@ -552,6 +570,7 @@ public sealed class SearchTable
     /// <summary>Notes the card lying on a face-up tableau card (52: none; -1: the card is face down or
     /// gone), and keeps the sum of link words right: a twin's word depends on its twin's card too,
     /// so the pair's words are taken out before and put back after.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void SetAbove(int card, int on)
     {
         if (_above[card] == on) return;
@@ -566,6 +585,7 @@ public sealed class SearchTable
     /// <summary>The link words of a pair of twins (<paramref name="first"/> a heart or a club, its
     /// twin thirteen on): each face-up card's word for the card on it, the two answers taken lower
     /// first when both twins are face up, so that swapping what they carry changes nothing.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void PairLinks(int first, out ulong a, out ulong b)
     {
         int second = first + 13;
@@ -628,6 +648,7 @@ public sealed class SearchTable
             _linksB += b;
         }
         _baseStale = (1 << Piles) - 1;
+        _talonStale = true;
     }
 
     // Random words for each card at each height of a pile (a pile holds at most 52 cards); drawn
@@ -665,6 +686,7 @@ public sealed class SearchTable
         int card = _talon[index];
         Array.Copy(_talon, index + 1, _talon, index, _talonCount - index - 1);
         _talonCount--;
+        _talonStale = true;
         return card;
     }
 
@@ -673,6 +695,7 @@ public sealed class SearchTable
         Array.Copy(_talon, index, _talon, index + 1, _talonCount - index);
         _talon[index] = (sbyte)card;
         _talonCount++;
+        _talonStale = true;
     }
 
     // ----- the talon as the solver sees it -----
@@ -888,12 +911,21 @@ public sealed class SearchTable
         homes |= (ulong)(uint)cursor << 16 | (ulong)(uint)_talonCount << 24;
         h1 = Mix(h1 ^ homes);
         h2 = Mix2(h2 + homes);
-        for (int k = 0; k < _talonCount; k++)
+        // The talon's words change only when a card comes out of it or goes back: most positions
+        // of a search share them with the one before.
+        if (_talonStale)
         {
-            h1 = (h1 ^ (ulong)(_talon[k] + 101)) * 0x100000001B3UL;
-            h2 = (h2 + (ulong)(_talon[k] + 211)) * 0xD6E8FEB86659FD93UL;
+            ulong a = 0x3243F6A8885A308DUL, b = 0x85A308D313198A2EUL;
+            for (int k = 0; k < _talonCount; k++)
+            {
+                a = (a ^ (ulong)(_talon[k] + 101)) * 0x100000001B3UL;
+                b = (b + (ulong)(_talon[k] + 211)) * 0xD6E8FEB86659FD93UL;
+            }
+            _talonA = Mix(a);
+            _talonB = Mix2(b);
+            _talonStale = false;
         }
-        return (Mix(h1), Mix2(h2));
+        return (Mix(h1 ^ _talonA), Mix2(h2 + _talonB));
     }
 
     /// <summary>

@@ -487,6 +487,7 @@ public sealed class Solver
 
     /// <summary>The piles a card may be laid on, lower first (-1 for none): the two that end in a
     /// card one rank up of the other colour, or for a king the first empty pile.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private static void Targets(int card, ReadOnlySpan<sbyte> topOf, int firstEmpty, out int qa, out int qb)
     {
         int r = SearchTable.Rank(card);

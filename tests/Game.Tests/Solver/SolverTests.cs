@@ -310,15 +310,15 @@ public class SolverTests
 public class SearchTableKeptKeyTests
 {
     /// <summary>
-    /// The class key is kept up to date move by move instead of walking every card; it must always
-    /// equal the one made from scratch. Random play (every kind of plain move, talon steps from the
+    /// The keys' parts are kept up to date move by move instead of walking every card; the keys must
+    /// always equal those made from scratch. Random play (every kind of plain move, talon steps from the
     /// middle of the talon, and moves taken back) along dealt games in each mode, with a copy made
     /// part-way to check that it carries the kept parts along.
     /// </summary>
     [Theory]
     [InlineData(1)]
     [InlineData(3)]
-    public void The_kept_class_key_equals_the_one_made_from_scratch_after_every_move_and_undo(int draw)
+    public void The_kept_keys_equal_those_made_from_scratch_after_every_move_and_undo(int draw)
     {
         var random = new Random(draw * 31 + 5);
         var moves = new List<SearchMove>();
@@ -331,6 +331,9 @@ public class SearchTableKeptKeyTests
             for (int step = 0; step < 200; step++)
             {
                 Assert.Equal(t.ClassKeyFromScratch(), t.ClassKey());
+                var fresh = t.Refreshed();
+                Assert.Equal(fresh.Key(), t.Key());
+                Assert.Equal(fresh.ClassKey(), t.ClassKey());
                 checks++;
                 if (done.Count > 0 && random.Next(4) == 0)
                 {
