@@ -541,21 +541,34 @@ public sealed class SearchTable
     /// <summary>Moves the top <paramref name="n"/> cards of one pile onto another, order kept.</summary>
     private void MoveRun(int from, int to, int n)
     {
-        var src = _pile[from];
-        var dst = _pile[to];
         int start = _count[from] - n, at = _count[to];
+        var src = _pile[from].AsSpan(start, n);
+        var dst = _pile[to].AsSpan(at, n);
+        src.CopyTo(dst);
+        // The run's words taken out of one pile's hashes and put into the other's, summed first.
+        ulong outA = 0, outB = 0, inA = 0, inB = 0;
+        var zobristA = ZobristA.AsSpan();
+        var zobristB = ZobristB.AsSpan();
         for (int i = 0; i < n; i++)
         {
-            int card = src[start + i];
-            dst[at + i] = (sbyte)card;
-            Toggle(from, start + i, card);
-            Toggle(to, at + i, card);
+            int card = src[i];
+            int zFrom = (start + i) * 52 + card, zTo = (at + i) * 52 + card;
+            outA ^= zobristA[zFrom];
+            outB ^= zobristB[zFrom];
+            inA ^= zobristA[zTo];
+            inB ^= zobristB[zTo];
         }
+        _hashA[from] ^= outA;
+        _hashB[from] ^= outB;
+        _hashA[to] ^= inA;
+        _hashB[to] ^= inB;
+        if (start <= _down[from]) _baseStale |= 1 << from;
+        if (at <= _down[to]) _baseStale |= 1 << to;
         _count[to] = at + n;
         _count[from] = start;
         // The run keeps its own links; only the cards it leaves and lands on change what lies on them.
-        if (start > _down[from]) SetAbove(src[start - 1], 52);
-        if (at > _down[to]) SetAbove(dst[at - 1], dst[at]);
+        if (start > _down[from]) SetAbove(_pile[from][start - 1], 52);
+        if (at > _down[to]) SetAbove(_pile[to][at - 1], dst[0]);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

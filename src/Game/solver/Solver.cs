@@ -368,7 +368,7 @@ public sealed class Solver
         int n = 0;
         void Add(in SearchMove m, int score)
         {
-            if (n == moves.Length || !Allowed(focus, focusPile, m.Kind, m.From, m.To)) return;
+            if (n == moves.Length || (focus != Focus.None && !Allowed(focus, focusPile, m.Kind, m.From, m.To))) return;
             if (_shake != null) score += _shake.Next(120);
             int i = n++;
             // Insertion keeps the list sorted, highest score first.
