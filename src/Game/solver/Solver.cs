@@ -181,8 +181,24 @@ public sealed class Solver
         var moves = _moves[depth] ??= new SearchMove[256];
         var scores = _scores[depth] ??= new int[256];
         int count = -1;
+        ulong ka = 0, kb = 0;
+        bool keyed = false;
         if (focus != Focus.None)
         {
+            // A run slid onto its twin always has a move (sliding it back), and a third of such
+            // positions were seen before: asking first spares looking for their moves. (A full table
+            // is left to the check below, as it would be without this.)
+            if (focus == Focus.AtPile && !_seen.IsFull)
+            {
+                (ka, kb) = _t.Key();
+                keyed = true;
+                ulong tag = FocusTag(focus, focusPile);
+                if (SearchedFreely(focus, ka, kb) || _seen.Contains(ka ^ tag, kb + tag))
+                {
+                    UndoTo(autoStart);
+                    return false;
+                }
+            }
             // Most prepared moves find nothing to prepare for: such a position is no position to
             // remember or count.
             count = Generate(moves, scores, focus, focusPile);
@@ -195,7 +211,7 @@ public sealed class Solver
 
         // A position searched freely needs no focused look; a focused one is remembered with its
         // focus, since it was not searched in full.
-        var (ka, kb) = focus == Focus.None && _twins ? _t.ClassKey() : _t.Key();
+        if (!keyed) (ka, kb) = focus == Focus.None && _twins ? _t.ClassKey() : _t.Key();
         // A full table can say nothing of whether a position is new: that ends the search as out of budget.
         if (_seen.IsFull)
         {
@@ -205,7 +221,7 @@ public sealed class Solver
         }
         bool known = focus == Focus.None
             ? !_seen.Add(ka, kb)
-            : SearchedFreely(focus, ka, kb) || !_seen.Add(ka ^ FocusTag(focus, focusPile), kb + FocusTag(focus, focusPile));
+            : (!keyed && SearchedFreely(focus, ka, kb)) || !_seen.Add(ka ^ FocusTag(focus, focusPile), kb + FocusTag(focus, focusPile));
         if (known)
         {
             UndoTo(autoStart);
