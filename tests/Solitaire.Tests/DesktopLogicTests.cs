@@ -5,6 +5,9 @@ using Solitaire.Desktop;
 namespace Solitaire.Tests;
 
 /// <summary>The parts of the desktop program that need no window: layout, frame rhythm, input.</summary>
+// Builds scenes; a game scene built by a test running beside these would hang its class-wide
+// helpers on whichever scene was built last.
+[Collection(InProcessCollection.Name)]
 public class DesktopLogicTests
 {
     private sealed class PressCounter : Behaviour

@@ -5,6 +5,8 @@ namespace Solitaire.Tests;
 
 /// <summary>The scene names its pictures and the desktop paints them: a name one side does not
 /// know would silently be drawn as a stand-in shape.</summary>
+// Builds a game scene, and class-wide helpers find their scene through the one built last.
+[Collection(InProcessCollection.Name)]
 public class PictureNameTests
 {
     [Fact]
