@@ -19,18 +19,8 @@ else
   program=(dotnet src/Solitaire/bin/Release/net10.0/Solitaire.dll); build="Release build through dotnet"
 fi
 work=$(mktemp -d)
-fifo="$work/display"; mkfifo "$fifo"
-# MEASURE_DISPLAY=NN takes that display number instead of the first free one (on a machine
-# where display numbers are handed out).
-if [ -n "${MEASURE_DISPLAY:-}" ]; then
-  Xvfb ":$MEASURE_DISPLAY" -screen 0 1600x1000x24 -nolisten tcp 2>/dev/null & xvfb=$!
-  n=$MEASURE_DISPLAY
-  for _ in $(seq 100); do [ -e "/tmp/.X11-unix/X$n" ] && break; sleep 0.05; done
-else
-  Xvfb -displayfd 3 -screen 0 1600x1000x24 -nolisten tcp 3>"$fifo" 2>/dev/null & xvfb=$!
-  read -r n <"$fifo"
-fi
-export DISPLAY=":$n"
+. tools/lib/xvfb.sh
+start_xvfb
 cleanup() { kill "$xvfb" 2>/dev/null || true; rm -rf "$work"; }
 trap cleanup EXIT
 
