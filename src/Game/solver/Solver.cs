@@ -148,6 +148,7 @@ public sealed class Solver
         _outOfBudget = false;
         _streamlined = streamlined;
         _twins = TwinsAlike && OnlyUsedPreparations;
+        _alikeHome = HomeWhenAlike && !streamlined;
         return Search(0);
     }
 
@@ -168,12 +169,16 @@ public sealed class Solver
 
         /// <summary>The next move brings a king to an empty pile.</summary>
         KingToEmpty,
+
+        /// <summary>A foundation card just came down onto pile <c>focusPile</c>: the next move lays
+        /// a card on it or brings down the card it bared.</summary>
+        FromHome,
     }
 
-    private bool Search(int depth, Focus focus = Focus.None, int focusPile = -1, bool laid = false)
+    private bool Search(int depth, Focus focus = Focus.None, int focusPile = -1, bool laid = false, int held = -1)
     {
         int autoStart = _path.Count;
-        PlaySafeMoves();
+        PlaySafeMoves(held);
         if (_t.IsWon) return true;
         // A card gone home on its own has changed the table enough to try everything again.
         if (_path.Count != autoStart) focus = Focus.None;
@@ -254,7 +259,10 @@ public sealed class Solver
             var (next, nextPile) = FocusAfter(m);
             _t.Apply(ref m);
             _path.Add(m);
-            if (Search(depth + 1, next, nextPile, m.Kind is SearchMoveKind.TalonToTableau or SearchMoveKind.WasteToTableau)) return true;
+            // A card just brought down from its foundation onto a card it may lie on would go
+            // straight back (see PlaySafeMoves): it is held for one move, so it can be used.
+            int hold = m.Kind == SearchMoveKind.FoundationToTableau ? m.Card : -1;
+            if (Search(depth + 1, next, nextPile, m.Kind is SearchMoveKind.TalonToTableau or SearchMoveKind.WasteToTableau, hold)) return true;
             _path.RemoveAt(_path.Count - 1);
             _t.Undo(m);
             if (_outOfBudget) break;
@@ -305,6 +313,11 @@ public sealed class Solver
                 if (start == 0) return (Focus.KingToEmpty, m.From);
                 return (Focus.None, -1);
             }
+            // Brought down onto a card it may lie on, a foundation card plays as it did at home
+            // (see PlaySafeMoves) until it is used: a card laid on it, or the card it bared
+            // brought down after it. Any other move could as well be made with it still at home.
+            case SearchMoveKind.FoundationToTableau when _alikeHome && _t.PileCount(m.To) > 0:
+                return (Focus.FromHome, m.To);
             default:
                 return (Focus.None, -1);
         }
@@ -321,6 +334,8 @@ public sealed class Solver
             // its own unless twins count alike).
             Focus.AtPile => (ontoTableau && to == focusPile) || (from == focusPile && kind is SearchMoveKind.TableauToFoundation or SearchMoveKind.TableauToTableau),
             Focus.KingToEmpty => ontoTableau && _t.PileCount(to) == 0,
+            Focus.FromHome => (ontoTableau && to == focusPile)
+                || (kind == SearchMoveKind.FoundationToTableau && from == SearchTable.Suit(_t.PileCard(focusPile, _t.PileCount(focusPile) - 1))),
             _ => true,
         };
     }
@@ -349,7 +364,33 @@ public sealed class Solver
         return _t.Home(o1) >= r - 1 && _t.Home(o2) >= r - 1 && _t.Home(same) >= r - 2;
     }
 
-    private void PlaySafeMoves()
+    /// <summary>
+    /// Whether cards that play alike at home and where they lie are sent home without asking
+    /// (see <see cref="PlaySafeMoves"/>). Off, there to check the rule; the narrower first
+    /// search never brings foundation cards down, so it leaves them where they are.
+    /// </summary>
+    public bool HomeWhenAlike { get; set; } = true;
+
+    private bool _alikeHome;
+
+    /// <summary>
+    /// Plays, without branching, the foundation moves that cannot be wrong: a card safe at home
+    /// (see <see cref="IsSafeHome"/>), and cards whose place at home plays exactly like their
+    /// place now, because a foundation top may come back down onto the tableau:
+    /// <list type="bullet">
+    /// <item>a tableau top lying on a card it may lie on: brought down again it lies there as
+    /// before, and at home it covers nothing (but for <paramref name="held"/>, the card just
+    /// brought down, which must first get its use);</item>
+    /// <item>with draw one, a talon card: every talon card is at hand at any time, and coming
+    /// down from home it goes where it would have gone from the talon;</item>
+    /// <item>with draw three, the talon's last card while the turns go round from the start:
+    /// taking out the last card moves no other card's turn of three, and only lets the one
+    /// before it show at the end of a round as well.</item>
+    /// </list>
+    /// A talon card goes only when the card below it at home is never wanted back: left in the
+    /// talon it does not stand in that card's way, at home it would first need a place to go.
+    /// </summary>
+    private void PlaySafeMoves(int held)
     {
         bool again = true;
         while (again)
@@ -360,11 +401,28 @@ public sealed class Solver
                 int n = _t.PileCount(p);
                 if (n == 0) continue;
                 int top = _t.PileCard(p, n - 1);
-                if (!_t.FitsHome(top) || !IsSafeHome(top)) continue;
+                if (!_t.FitsHome(top)) continue;
+                bool alike = _alikeHome && top != held && n - 2 >= _t.FaceDown(p) && LiesOnParent(top, _t.PileCard(p, n - 2));
+                if (!alike && !IsSafeHome(top)) continue;
                 var m = SearchTable.Of(SearchMoveKind.TableauToFoundation, p, SearchTable.Suit(top), 1, top);
                 _t.Apply(ref m);
                 _path.Add(m);
                 again = true;
+            }
+            if (_alikeHome && _t.TalonCount > 0)
+            {
+                if (_t.Draw == 1)
+                {
+                    for (int i = 0; i < _t.TalonCount && !again; i++)
+                    {
+                        if (TalonAlikeHome(_t.TalonCard(i))) again = TalonHome(i);
+                    }
+                }
+                else if ((_t.WasteCount % 3 == 0 || _t.StockCount == 0) && TalonAlikeHome(_t.TalonCard(_t.TalonCount - 1)))
+                {
+                    again = TalonHome(_t.TalonCount - 1);
+                }
+                if (again) continue;
             }
             // With draw three, taking a card out of the talon changes which cards the turns of
             // three bring up, so only draw one may send the waste top home without asking.
@@ -377,6 +435,25 @@ public sealed class Solver
                 again = true;
             }
         }
+    }
+
+    private static bool LiesOnParent(int card, int under) =>
+        SearchTable.Rank(under) == SearchTable.Rank(card) + 1 && SearchTable.IsRed(under) != SearchTable.IsRed(card);
+
+    /// <summary>Whether a talon card plays alike at home: it fits there, and the card it would
+    /// cover there is never wanted back (from the talon it would not stand in the way of that
+    /// card coming down; from home it would first need a place to go).</summary>
+    private bool TalonAlikeHome(int card) =>
+        _t.FitsHome(card) && (SearchTable.Rank(card) == 1 || IsSafeHome(card - 1));
+
+    private bool TalonHome(int index)
+    {
+        int card = _t.TalonCard(index);
+        var m = SearchTable.Of(SearchMoveKind.TalonToFoundation, -1, SearchTable.Suit(card), 1, card);
+        m.TalonIndex = (byte)index;
+        _t.Apply(ref m);
+        _path.Add(m);
+        return true;
     }
 
     private int Generate(SearchMove[] moves, int[] scores, Focus focus, int focusPile)
@@ -416,14 +493,17 @@ public sealed class Solver
         // after a pile emptied, only kings.
         int fitA = -2, fitB = -2;
         bool kingsOnly = focus == Focus.KingToEmpty;
-        if (focus == Focus.AtPile)
+        // After a foundation card came down, the card it bared at home may follow it.
+        int bared = -2;
+        if (focus == Focus.AtPile || focus == Focus.FromHome)
         {
-            int bared = _t.PileCard(focusPile, _t.PileCount(focusPile) - 1);
-            int below = SearchTable.Rank(bared) - 1, first = SearchTable.IsRed(bared) ? 2 : 0;
+            int open = _t.PileCard(focusPile, _t.PileCount(focusPile) - 1);
+            int below = SearchTable.Rank(open) - 1, first = SearchTable.IsRed(open) ? 2 : 0;
             fitA = below >= 1 ? first * 13 + below - 1 : -2;
             fitB = below >= 1 ? (first + 1) * 13 + below - 1 : -2;
+            if (focus == Focus.FromHome && below >= 1) bared = open - 1;
         }
-        bool Wanted(int card) => focus == Focus.None || card == fitA || card == fitB || (kingsOnly && SearchTable.Rank(card) == 13);
+        bool Wanted(int card) => focus == Focus.None || card == fitA || card == fitB || card == bared || (kingsOnly && SearchTable.Rank(card) == 13);
 
         for (int p = 0; p < SearchTable.Piles; p++)
         {
