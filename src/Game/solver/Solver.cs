@@ -164,7 +164,7 @@ public sealed class Solver
         None,
 
         /// <summary>The next move lays a card on pile <c>focusPile</c>, or moves its top card
-        /// home or elsewhere.</summary>
+        /// home or elsewhere (with twins alike: home only).</summary>
         AtPile,
 
         /// <summary>The next move brings a king to an empty pile.</summary>
@@ -331,7 +331,10 @@ public sealed class Solver
             Focus.None => true,
             // The twin just shown can take a card, go home or go elsewhere on its own (taking it
             // there with the run on it instead leaves the run on the other twin, a position of
-            // its own unless twins count alike).
+            // its own unless twins count alike). With twins alike only going home is left: a
+            // card laid on it could as well have been laid on the other twin, bare before the
+            // slide, and going elsewhere alone ends alike the twin going there with its run.
+            Focus.AtPile when _twins => from == focusPile && kind == SearchMoveKind.TableauToFoundation,
             Focus.AtPile => (ontoTableau && to == focusPile) || (from == focusPile && kind is SearchMoveKind.TableauToFoundation or SearchMoveKind.TableauToTableau),
             Focus.KingToEmpty => ontoTableau && _t.PileCount(to) == 0,
             Focus.FromHome => (ontoTableau && to == focusPile)
@@ -535,6 +538,7 @@ public sealed class Solver
                     else if (whole && king) continue;                    // a king from an empty pile to an empty pile
                     else if (whole) score = 300;                         // empties a pile for a king
                     else if (_streamlined) continue;
+                    else if (_twins && !_t.FitsHome(_t.PileCard(p, k - 1))) continue; // its only use, with twins alike, is the twin it bares going home (see Allowed)
                     else score = 100;                                    // only swaps which twin shows
                     Add(SearchTable.Of(SearchMoveKind.TableauToTableau, p, q, count - k, card), score);
                 }
