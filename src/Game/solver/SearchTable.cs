@@ -142,6 +142,16 @@ public sealed partial class SearchTable
 
     public int PileCard(int pile, int index) => _pile[pile][index];
 
+    /// <summary>A pile's top card, or -1 when the pile is empty.</summary>
+    public int TopCard(int pile)
+    {
+        int n = _count[pile];
+        return n == 0 ? -1 : _pile[pile][n - 1];
+    }
+
+    /// <summary>A pile's cards, bottom first (a view of the table's own, for the search's hot loops).</summary>
+    internal ReadOnlySpan<sbyte> PileCards(int pile) => _pile[pile].AsSpan(0, _count[pile]);
+
     /// <summary>The height of a suit's foundation: 0 when empty, 13 when full.</summary>
     public int Home(int suit) => _home[suit];
 
