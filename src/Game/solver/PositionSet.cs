@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 /// <summary>
 /// The positions a search has seen, as 128-bit keys in one array with open addressing: both
 /// halves of a key side by side in one slot, so a probe reads one cache line. The array is made
@@ -56,56 +59,68 @@ public sealed class PositionSet
     {
         // The empty slot is all zeros: a key never is.
         a |= 1;
-        int i = (int)(b & (ulong)_mask);
-        while (true)
-        {
-            ulong s = _slots[2 * i];
-            if (s == 0) break;
-            if (s == a && _slots[2 * i + 1] == b) return false;
-            i = (i + 1) & _mask;
-        }
+        int i = Find(a, b, out bool found);
+        if (found) return false;
         if (_count == _used.Length)
         {
             Grow();
             return Add(a, b);
         }
-        _slots[2 * i] = a;
-        _slots[2 * i + 1] = b;
+        ref ulong slot = ref Slot(i);
+        slot = a;
+        Unsafe.Add(ref slot, 1) = b;
         _used[_count++] = i;
         return true;
     }
 
     public bool Contains(ulong a, ulong b)
     {
-        a |= 1;
-        int i = (int)(b & (ulong)_mask);
+        Find(a | 1, b, out bool found);
+        return found;
+    }
+
+    /// <summary>The slot that holds the key, or the empty one where it would go.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int Find(ulong a, ulong b, out bool found)
+    {
+        int mask = _mask;
+        int i = (int)(b & (ulong)mask);
         while (true)
         {
-            ulong s = _slots[2 * i];
-            if (s == 0) return false;
-            if (s == a && _slots[2 * i + 1] == b) return true;
-            i = (i + 1) & _mask;
+            ref ulong slot = ref Slot(i);
+            ulong s = slot;
+            if (s == 0) { found = false; return i; }
+            if (s == a && Unsafe.Add(ref slot, 1) == b) { found = true; return i; }
+            i = (i + 1) & mask;
         }
     }
+
+    // Every index is masked to the table's size, so the reads need no bounds check: the set is
+    // probed for nearly every position a search makes.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private ref ulong Slot(int i) => ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_slots), 2 * i);
 
     private void Grow()
     {
         var old = _slots;
-        var oldUsed = _used;
-        int n = _count;
-        int size = 2 * (_mask + 1);
+        int oldSize = _mask + 1;
+        int size = 2 * oldSize;
         _slots = new ulong[2 * size];
         _used = new int[size - size / 4];
         _mask = size - 1;
         _count = 0;
-        for (int k = 0; k < n; k++)
+        // The old table in its own order: its keys land in the new one in the same order, near
+        // each other, where taking them in the order they came would hop across all of it.
+        for (int j = 0; j < oldSize; j++)
         {
-            int j = oldUsed[k];
-            ulong a = old[2 * j], b = old[2 * j + 1];
+            ulong a = old[2 * j];
+            if (a == 0) continue;
+            ulong b = old[2 * j + 1];
             int i = (int)(b & (ulong)_mask);
-            while (_slots[2 * i] != 0) i = (i + 1) & _mask;
-            _slots[2 * i] = a;
-            _slots[2 * i + 1] = b;
+            while (Slot(i) != 0) i = (i + 1) & _mask;
+            ref ulong slot = ref Slot(i);
+            slot = a;
+            Unsafe.Add(ref slot, 1) = b;
             _used[_count++] = i;
         }
     }
