@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Text;
 
 /// <summary>What a move of the search table does.</summary>
@@ -96,8 +97,8 @@ public sealed partial class SearchTable
 
     // Each pile's cards hashed by card and height, kept up to date as cards come and go, so that
     // the position key costs seven mixes and the talon instead of a walk over every card.
-    private readonly ulong[] _hashA = new ulong[Piles];
-    private readonly ulong[] _hashB = new ulong[Piles];
+    // The two words of a pile side by side: 2p and 2p + 1.
+    private readonly ulong[] _hash = new ulong[2 * Piles];
 
     // The class key's parts, kept up to date the same way (see ClassKey): for each face-up tableau
     // card the card lying on it (52 for none; -1 for a card face down or out of the tableau), the
@@ -109,9 +110,13 @@ public sealed partial class SearchTable
     private readonly ulong[] _baseB = new ulong[Piles];
     private int _baseStale;
 
-    // The talon's part of the keys, made again only after the talon changed.
+    // The talon's part of the keys, made again only after the talon changed. A card taken out
+    // of the talon leaves the words as they were at the talon's size then, and putting it back
+    // (moves are taken back last first) finds them there again instead of walking the talon.
     private ulong _talonA, _talonB;
     private bool _talonStale = true;
+    private readonly ulong[] _talonSaved = new ulong[2 * 53];
+    private ulong _talonSavedStale;
 
     public SearchTable(int draw)
     {
@@ -310,9 +315,10 @@ public sealed partial class SearchTable
             Array.Copy(_pile[p], c._pile[p], _count[p]);
             c._count[p] = _count[p];
             c._down[p] = _down[p];
-            c._hashA[p] = _hashA[p];
-            c._hashB[p] = _hashB[p];
         }
+        Array.Copy(_hash, c._hash, 2 * Piles);
+        Array.Copy(_talonSaved, c._talonSaved, _talonSaved.Length);
+        c._talonSavedStale = _talonSavedStale;
         Array.Copy(_above, c._above, 52);
         c._linksA = _linksA;
         c._linksB = _linksB;
@@ -554,24 +560,25 @@ public sealed partial class SearchTable
         int start = _count[from] - n, at = _count[to];
         var src = _pile[from].AsSpan(start, n);
         var dst = _pile[to].AsSpan(at, n);
-        src.CopyTo(dst);
         // The run's words taken out of one pile's hashes and put into the other's, summed first.
+        // (Heights and cards are below 52, so the reads stay inside the table.)
         ulong outA = 0, outB = 0, inA = 0, inB = 0;
-        var zobristA = ZobristA.AsSpan();
-        var zobristB = ZobristB.AsSpan();
+        ref ulong zobrist = ref MemoryMarshal.GetArrayDataReference(Zobrist);
         for (int i = 0; i < n; i++)
         {
             int card = src[i];
-            int zFrom = (start + i) * 52 + card, zTo = (at + i) * 52 + card;
-            outA ^= zobristA[zFrom];
-            outB ^= zobristB[zFrom];
-            inA ^= zobristA[zTo];
-            inB ^= zobristB[zTo];
+            dst[i] = (sbyte)card;
+            ref ulong zFrom = ref Unsafe.Add(ref zobrist, 2 * ((start + i) * 52 + card));
+            ref ulong zTo = ref Unsafe.Add(ref zobrist, 2 * ((at + i) * 52 + card));
+            outA ^= zFrom;
+            outB ^= Unsafe.Add(ref zFrom, 1);
+            inA ^= zTo;
+            inB ^= Unsafe.Add(ref zTo, 1);
         }
-        _hashA[from] ^= outA;
-        _hashB[from] ^= outB;
-        _hashA[to] ^= inA;
-        _hashB[to] ^= inB;
+        _hash[2 * from] ^= outA;
+        _hash[2 * from + 1] ^= outB;
+        _hash[2 * to] ^= inA;
+        _hash[2 * to + 1] ^= inB;
         if (start <= _down[from]) _baseStale |= 1 << from;
         if (at <= _down[to]) _baseStale |= 1 << to;
         _count[to] = at + n;
@@ -584,9 +591,9 @@ public sealed partial class SearchTable
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Toggle(int pile, int height, int card)
     {
-        int z = height * 52 + card;
-        _hashA[pile] ^= ZobristA[z];
-        _hashB[pile] ^= ZobristB[z];
+        int z = 2 * (height * 52 + card);
+        _hash[2 * pile] ^= Zobrist[z];
+        _hash[2 * pile + 1] ^= Zobrist[z + 1];
         if (height <= _down[pile]) _baseStale |= 1 << pile;
     }
 
@@ -622,13 +629,13 @@ public sealed partial class SearchTable
         }
         if (on1 >= 0)
         {
-            a += LinkA[first * 53 + on1];
-            b += LinkB[first * 53 + on1];
+            a += Link[2 * (first * 53 + on1)];
+            b += Link[2 * (first * 53 + on1) + 1];
         }
         if (on2 >= 0)
         {
-            a += LinkA[second * 53 + on2];
-            b += LinkB[second * 53 + on2];
+            a += Link[2 * (second * 53 + on2)];
+            b += Link[2 * (second * 53 + on2) + 1];
         }
     }
 
@@ -654,12 +661,12 @@ public sealed partial class SearchTable
         Array.Fill(_above, (sbyte)-1);
         for (int p = 0; p < Piles; p++)
         {
-            _hashA[p] = _hashB[p] = 0;
+            _hash[2 * p] = _hash[2 * p + 1] = 0;
             for (int k = 0; k < _count[p]; k++)
             {
-                int z = k * 52 + _pile[p][k];
-                _hashA[p] ^= ZobristA[z];
-                _hashB[p] ^= ZobristB[z];
+                int z = 2 * (k * 52 + _pile[p][k]);
+                _hash[2 * p] ^= Zobrist[z];
+                _hash[2 * p + 1] ^= Zobrist[z + 1];
                 if (k >= _down[p]) _above[_pile[p][k]] = (sbyte)(k + 1 < _count[p] ? _pile[p][k + 1] : 52);
             }
         }
@@ -675,11 +682,21 @@ public sealed partial class SearchTable
     }
 
     // Random words for each card at each height of a pile (a pile holds at most 52 cards); drawn
-    // from a fixed seed so that keys are the same from run to run.
-    private static readonly ulong[] ZobristA = RandomWords(52 * 52, 0x5EED0001UL);
-    private static readonly ulong[] ZobristB = RandomWords(52 * 52, 0x5EED0002UL);
-    private static readonly ulong[] DownA = RandomWords(53, 0x5EED0003UL);
-    private static readonly ulong[] DownB = RandomWords(53, 0x5EED0004UL);
+    // from a fixed seed so that keys are the same from run to run. The two words a key takes
+    // from each table lie side by side, to be read together.
+    private static readonly ulong[] Zobrist = Pairs(RandomWords(52 * 52, 0x5EED0001UL), RandomWords(52 * 52, 0x5EED0002UL));
+    private static readonly ulong[] Down = Pairs(RandomWords(53, 0x5EED0003UL), RandomWords(53, 0x5EED0004UL));
+
+    private static ulong[] Pairs(ulong[] a, ulong[] b)
+    {
+        var both = new ulong[2 * a.Length];
+        for (int i = 0; i < a.Length; i++)
+        {
+            both[2 * i] = a[i];
+            both[2 * i + 1] = b[i];
+        }
+        return both;
+    }
 
     private static ulong[] RandomWords(int n, ulong seed)
     {
@@ -706,19 +723,28 @@ public sealed partial class SearchTable
 
     private int TakeTalon(int index)
     {
-        int card = _talon[index];
-        Array.Copy(_talon, index + 1, _talon, index, _talonCount - index - 1);
-        _talonCount--;
+        var talon = _talon;
+        int card = talon[index];
+        // A few cards at most: a loop beats a call to copy them.
+        for (int k = index + 1; k < _talonCount; k++) talon[k - 1] = talon[k];
+        int n = _talonCount--;
+        _talonSaved[2 * n] = _talonA;
+        _talonSaved[2 * n + 1] = _talonB;
+        if (_talonStale) _talonSavedStale |= 1UL << n;
+        else _talonSavedStale &= ~(1UL << n);
         _talonStale = true;
         return card;
     }
 
     private void PutTalon(int index, int card)
     {
-        Array.Copy(_talon, index, _talon, index + 1, _talonCount - index);
-        _talon[index] = (sbyte)card;
-        _talonCount++;
-        _talonStale = true;
+        var talon = _talon;
+        for (int k = _talonCount; k > index; k--) talon[k] = talon[k - 1];
+        talon[index] = (sbyte)card;
+        int n = ++_talonCount;
+        _talonA = _talonSaved[2 * n];
+        _talonB = _talonSaved[2 * n + 1];
+        _talonStale = (_talonSavedStale >> n & 1) != 0;
     }
 
     // ----- the talon as the solver sees it -----
@@ -781,8 +807,9 @@ public sealed partial class SearchTable
         ulong h1 = 0x243F6A8885A308D3UL, h2 = 0x13198A2E03707344UL;
         for (int p = 0; p < Piles; p++)
         {
-            h1 += Mix(_hashA[p] ^ DownA[_down[p]]);
-            h2 += Mix2(_hashB[p] + DownB[_down[p]]);
+            int d = 2 * _down[p];
+            h1 += Mix(_hash[2 * p] ^ Down[d]);
+            h2 += Mix2(_hash[2 * p + 1] + Down[d + 1]);
         }
         return Finish(h1, h2);
     }
@@ -889,14 +916,13 @@ public sealed partial class SearchTable
             int other = above[twin];
             if (other >= 0) on = Suit(c) % 2 == 0 ? Math.Min(on, other) : Math.Max(on, other);
             int z = c * 53 + on;
-            h1 += LinkA[z];
-            h2 += LinkB[z];
+            h1 += Link[2 * z];
+            h2 += Link[2 * z + 1];
         }
         return Finish(h1, h2);
     }
 
-    private static readonly ulong[] LinkA = RandomWords(52 * 53, 0x5EED0005UL);
-    private static readonly ulong[] LinkB = RandomWords(52 * 53, 0x5EED0006UL);
+    private static readonly ulong[] Link = Pairs(RandomWords(52 * 53, 0x5EED0005UL), RandomWords(52 * 53, 0x5EED0006UL));
 
     private static ulong Mix(ulong z)
     {
