@@ -772,6 +772,29 @@ public sealed partial class SearchTable
         return found;
     }
 
+    /// <summary>What <see cref="ReachableTalon"/> lists, for the search: which cards the turns
+    /// bring up depends on the talon's size and the cursor only, not on its cards, so each pair's
+    /// list is worked out once and kept for every table of that draw. (Two threads may both work
+    /// out a missing list; they make the same one.)</summary>
+    internal ReadOnlySpan<byte> ReachableIndices()
+    {
+        var cache = Draw == 1 ? ReachOne : ReachThree;
+        int slot = _talonCount * 53 + _cursor;
+        var list = cache[slot];
+        if (list == null)
+        {
+            Span<int> indices = stackalloc int[52];
+            int found = ReachableTalon(indices);
+            list = new byte[found];
+            for (int i = 0; i < found; i++) list[i] = (byte)indices[i];
+            cache[slot] = list;
+        }
+        return list;
+    }
+
+    private static readonly byte[]?[] ReachOne = new byte[]?[53 * 53];
+    private static readonly byte[]?[] ReachThree = new byte[]?[53 * 53];
+
     /// <summary>The plain moves that bring talon card <paramref name="index"/> to the waste top
     /// from the cursor as it is (none when it is the top already).</summary>
     public void TurnsToReach(int index, List<SearchMove> into)
