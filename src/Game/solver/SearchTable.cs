@@ -100,12 +100,21 @@ public sealed partial class SearchTable
     // The two words of a pile side by side: 2p and 2p + 1.
     private readonly ulong[] _hash = new ulong[2 * Piles];
 
+    // Each pile's face-up cards, one bit per card, and each tableau card's height in its pile, kept
+    // as cards come and go: the search asks which open cards fit anywhere with one mask per pile
+    // instead of walking the cards.
+    private readonly ulong[] _up = new ulong[Piles];
+    private readonly sbyte[] _height = new sbyte[52];
+
     // The class key's parts, kept up to date the same way (see ClassKey): for each face-up tableau
     // card the card lying on it (52 for none; -1 for a card face down or out of the tableau), the
     // sum of the twin pairs' link words over those, and each pile's word for its face-down cards
     // and lowest face-up card, made again only for the piles marked changed since.
     private readonly sbyte[] _above = new sbyte[52];
     private ulong _linksA, _linksB;
+    // Each twin pair's share of those sums as it stands (pair 0-12 the hearts' ranks, 13-25 the
+    // clubs'), two words side by side, so a change takes the old share out without working it out.
+    private readonly ulong[] _pairWords = new ulong[2 * 26];
     private readonly ulong[] _baseA = new ulong[Piles];
     private readonly ulong[] _baseB = new ulong[Piles];
     private int _baseStale;
@@ -153,6 +162,12 @@ public sealed partial class SearchTable
         int n = _count[pile];
         return n == 0 ? -1 : _pile[pile][n - 1];
     }
+
+    /// <summary>A pile's face-up cards as bits (bit n for card n).</summary>
+    internal ulong FaceUpCards(int pile) => _up[pile];
+
+    /// <summary>Where a tableau card lies in its pile, 0 at the bottom.</summary>
+    internal int Height(int card) => _height[card];
 
     /// <summary>A pile's cards, bottom first (a view of the table's own, for the search's hot loops).</summary>
     internal ReadOnlySpan<sbyte> PileCards(int pile) => _pile[pile].AsSpan(0, _count[pile]);
@@ -317,11 +332,14 @@ public sealed partial class SearchTable
             c._down[p] = _down[p];
         }
         Array.Copy(_hash, c._hash, 2 * Piles);
+        Array.Copy(_up, c._up, Piles);
+        Array.Copy(_height, c._height, 52);
         Array.Copy(_talonSaved, c._talonSaved, _talonSaved.Length);
         c._talonSavedStale = _talonSavedStale;
         Array.Copy(_above, c._above, 52);
         c._linksA = _linksA;
         c._linksB = _linksB;
+        Array.Copy(_pairWords, c._pairWords, _pairWords.Length);
         Array.Copy(_baseA, c._baseA, Piles);
         Array.Copy(_baseB, c._baseB, Piles);
         c._baseStale = _baseStale;
@@ -538,6 +556,8 @@ public sealed partial class SearchTable
     {
         int k = _count[pile]++;
         _pile[pile][k] = (sbyte)card;
+        _up[pile] |= 1UL << card;
+        _height[card] = (sbyte)k;
         Toggle(pile, k, card);
         // The card it lands on is covered now, if that one lies face up.
         if (k > _down[pile]) SetAbove(_pile[pile][k - 1], card);
@@ -549,6 +569,7 @@ public sealed partial class SearchTable
     {
         int k = --_count[pile];
         int card = _pile[pile][k];
+        _up[pile] &= ~(1UL << card);
         Toggle(pile, k, card);
         SetAbove(card, -1);
         if (k > _down[pile]) SetAbove(_pile[pile][k - 1], 52);
@@ -562,12 +583,14 @@ public sealed partial class SearchTable
         var dst = _pile[to].AsSpan(at, n);
         // The run's words taken out of one pile's hashes and put into the other's, summed first.
         // (Heights and cards are below 52, so the reads stay inside the table.)
-        ulong outA = 0, outB = 0, inA = 0, inB = 0;
+        ulong outA = 0, outB = 0, inA = 0, inB = 0, run = 0;
         ref ulong zobrist = ref MemoryMarshal.GetArrayDataReference(Zobrist);
         for (int i = 0; i < n; i++)
         {
             int card = src[i];
             dst[i] = (sbyte)card;
+            run |= 1UL << card;
+            _height[card] = (sbyte)(at + i);
             ref ulong zFrom = ref Unsafe.Add(ref zobrist, 2 * ((start + i) * 52 + card));
             ref ulong zTo = ref Unsafe.Add(ref zobrist, 2 * ((at + i) * 52 + card));
             outA ^= zFrom;
@@ -579,6 +602,8 @@ public sealed partial class SearchTable
         _hash[2 * from + 1] ^= outB;
         _hash[2 * to] ^= inA;
         _hash[2 * to + 1] ^= inB;
+        _up[from] &= ~run;
+        _up[to] |= run;
         if (start <= _down[from]) _baseStale |= 1 << from;
         if (at <= _down[to]) _baseStale |= 1 << to;
         _count[to] = at + n;
@@ -605,11 +630,13 @@ public sealed partial class SearchTable
     {
         if (_above[card] == on) return;
         int first = card % 26 < 13 ? card : card - 13;
-        PairLinks(first, out ulong a, out ulong b);
         _above[card] = (sbyte)on;
-        PairLinks(first, out ulong a2, out ulong b2);
-        _linksA += a2 - a;
-        _linksB += b2 - b;
+        PairLinks(first, out ulong a, out ulong b);
+        int pair = 2 * (first < 13 ? first : first - 13);
+        _linksA += a - _pairWords[pair];
+        _linksB += b - _pairWords[pair + 1];
+        _pairWords[pair] = a;
+        _pairWords[pair + 1] = b;
     }
 
     /// <summary>The link words of a pair of twins (<paramref name="first"/> a heart or a club, its
@@ -644,13 +671,17 @@ public sealed partial class SearchTable
     {
         _down[pile]--;
         _baseStale |= 1 << pile;
-        SetAbove(_pile[pile][_down[pile]], 52);
+        int card = _pile[pile][_down[pile]];
+        _up[pile] |= 1UL << card;
+        SetAbove(card, 52);
     }
 
     /// <summary>Takes back <see cref="TurnUp"/>: the pile's top card lies face down again.</summary>
     private void TurnDown(int pile)
     {
-        SetAbove(_pile[pile][_down[pile]], -1);
+        int card = _pile[pile][_down[pile]];
+        _up[pile] &= ~(1UL << card);
+        SetAbove(card, -1);
         _down[pile]++;
         _baseStale |= 1 << pile;
     }
@@ -662,8 +693,11 @@ public sealed partial class SearchTable
         for (int p = 0; p < Piles; p++)
         {
             _hash[2 * p] = _hash[2 * p + 1] = 0;
+            _up[p] = 0;
             for (int k = 0; k < _count[p]; k++)
             {
+                _height[_pile[p][k]] = (sbyte)k;
+                if (k >= _down[p]) _up[p] |= 1UL << _pile[p][k];
                 int z = 2 * (k * 52 + _pile[p][k]);
                 _hash[2 * p] ^= Zobrist[z];
                 _hash[2 * p + 1] ^= Zobrist[z + 1];
@@ -676,6 +710,9 @@ public sealed partial class SearchTable
             PairLinks(first, out ulong a, out ulong b);
             _linksA += a;
             _linksB += b;
+            int pair = 2 * (first < 13 ? first : first - 13);
+            _pairWords[pair] = a;
+            _pairWords[pair + 1] = b;
         }
         _baseStale = (1 << Piles) - 1;
         _talonStale = true;
@@ -780,15 +817,16 @@ public sealed partial class SearchTable
     {
         var cache = Draw == 1 ? ReachOne : ReachThree;
         int slot = _talonCount * 53 + _cursor;
-        var list = cache[slot];
-        if (list == null)
-        {
-            Span<int> indices = stackalloc int[52];
-            int found = ReachableTalon(indices);
-            list = new byte[found];
-            for (int i = 0; i < found; i++) list[i] = (byte)indices[i];
-            cache[slot] = list;
-        }
+        return cache[slot] ?? (cache[slot] = ListReachable());
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private byte[] ListReachable()
+    {
+        Span<int> indices = stackalloc int[52];
+        int found = ReachableTalon(indices);
+        var list = new byte[found];
+        for (int i = 0; i < found; i++) list[i] = (byte)indices[i];
         return list;
     }
 
