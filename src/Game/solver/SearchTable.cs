@@ -353,6 +353,24 @@ public sealed partial class SearchTable
         return c;
     }
 
+    /// <summary>What is wrong with the kept face-up masks and heights, read against the piles
+    /// (null when nothing): the tests hold them to it.</summary>
+    internal string? KeptCardsFault()
+    {
+        for (int p = 0; p < Piles; p++)
+        {
+            ulong up = 0;
+            for (int k = 0; k < _count[p]; k++)
+            {
+                int c = _pile[p][k];
+                if (_height[c] != k) return $"{Name(c)} kept at height {_height[c]}, lies at {k} in pile {p + 1}";
+                if (k >= _down[p]) up |= 1UL << c;
+            }
+            if (up != _up[p]) return $"pile {p + 1}: face-up cards kept as {_up[p]:X}, are {up:X}";
+        }
+        return null;
+    }
+
     /// <summary>A copy with every kept part of its keys made again from its cards: what the kept
     /// parts must always equal (the tests hold them to it).</summary>
     internal SearchTable Refreshed()

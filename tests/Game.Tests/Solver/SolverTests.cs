@@ -310,9 +310,9 @@ public class SolverTests
 public class SearchTableKeptKeyTests
 {
     /// <summary>
-    /// The keys' parts are kept up to date move by move instead of walking every card; the keys must
-    /// always equal those made from scratch. Random play (every kind of plain move, talon steps from the
-    /// middle of the talon, and moves taken back) along dealt games in each mode, with a copy made
+    /// The keys' parts (and the face-up cards and heights move generation reads) are kept up to date
+    /// move by move instead of walking every card; they must always equal those made from scratch.
+    /// Random play (every kind of plain move, talon steps from the middle of the talon, and moves taken back) along dealt games in each mode, with a copy made
     /// part-way to check that it carries the kept parts along.
     /// </summary>
     [Theory]
@@ -331,6 +331,7 @@ public class SearchTableKeptKeyTests
             for (int step = 0; step < 200; step++)
             {
                 Assert.Equal(t.ClassKeyFromScratch(), t.ClassKey());
+                Assert.Null(t.KeptCardsFault());
                 var fresh = t.Refreshed();
                 Assert.Equal(fresh.Key(), t.Key());
                 Assert.Equal(fresh.ClassKey(), t.ClassKey());
