@@ -7,8 +7,11 @@ using System.Runtime.InteropServices;
 /// for the search's budget (or small, see <see cref="Reset"/>) and doubles when three quarters full;
 /// it is kept between searches (no garbage for the collector to stop the game for) and emptied
 /// by clearing the slots used, or the whole array when most of it was.
+/// A big search probes the array all over, nearly once per position: on Linux a big array asks
+/// for large memory pages (one page-table look-up covers 2 MB instead of 4 KB), and the search
+/// can ask for a key's slot ahead of the look-up (<see cref="Prefetch"/>).
 /// </summary>
-public sealed class PositionSet
+public sealed unsafe class PositionSet
 {
     private const int FirstSize = 1 << 14;
 
@@ -36,7 +39,7 @@ public sealed class PositionSet
         {
             int size = FirstSize;
             while (size - size / 4 < want) size <<= 1;
-            _slots = new ulong[2 * size];
+            _slots = NewSlots(2 * size);
             _used = new int[size - size / 4];
             _mask = size - 1;
             _count = 0;
@@ -79,6 +82,15 @@ public sealed class PositionSet
         return found;
     }
 
+    /// <summary>Starts bringing in the slot where a key's look-up begins, so that a look-up made a
+    /// little later does not wait for memory.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void Prefetch(ulong a, ulong b)
+    {
+        // The array never moves (see NewSlots), so its address holds.
+        if (System.Runtime.Intrinsics.X86.Sse.IsSupported) System.Runtime.Intrinsics.X86.Sse.Prefetch0(Unsafe.AsPointer(ref Slot((int)(b & (ulong)_mask))));
+    }
+
     /// <summary>The slot that holds the key, or the empty one where it would go.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int Find(ulong a, ulong b, out bool found)
@@ -100,12 +112,48 @@ public sealed class PositionSet
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private ref ulong Slot(int i) => ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_slots), 2 * i);
 
+    private const int LargePage = 2 << 20;
+
+    private static bool _pagesAdvised = OperatingSystem.IsLinux();
+
+    /// <summary>A zeroed slot array, pinned (its address holds for <see cref="Prefetch"/>) and, when
+    /// big, backed by large pages where the system offers them on request.</summary>
+    private static ulong[] NewSlots(int length)
+    {
+        var slots = GC.AllocateUninitializedArray<ulong>(length, pinned: true);
+        if (_pagesAdvised && (long)length * sizeof(ulong) >= 2L * LargePage)
+        {
+            fixed (ulong* first = slots)
+            {
+                // Only the whole large pages inside the array can be asked for.
+                ulong start = ((ulong)first + LargePage - 1) & ~(ulong)(LargePage - 1);
+                ulong end = (ulong)(first + length) & ~(ulong)(LargePage - 1);
+                try
+                {
+                    if (end > start) madvise((void*)start, (nuint)(end - start), AdviseHugePage);
+                }
+                catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+                {
+                    _pagesAdvised = false;
+                }
+            }
+        }
+        // Cleared after the advice, so the pages are first touched as large ones.
+        Array.Clear(slots);
+        return slots;
+    }
+
+    private const int AdviseHugePage = 14;
+
+    [DllImport("libc", EntryPoint = "madvise")]
+    private static extern int madvise(void* address, nuint length, int advice);
+
     private void Grow()
     {
         var old = _slots;
         int oldSize = _mask + 1;
         int size = 2 * oldSize;
-        _slots = new ulong[2 * size];
+        _slots = NewSlots(2 * size);
         _used = new int[size - size / 4];
         _mask = size - 1;
         _count = 0;

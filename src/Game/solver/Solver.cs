@@ -198,6 +198,14 @@ public sealed class Solver
                 (ka, kb) = _t.Key();
                 keyed = true;
                 ulong tag = FocusTag(focus, focusPile);
+                // The look-up waits on memory: the moves, wanted if the position is new, are found
+                // meanwhile. (A shaken search draws random numbers as it finds moves, which must
+                // come in the same order whatever was seen: it asks first.)
+                if (_shake == null)
+                {
+                    _seen.Prefetch(ka ^ tag, kb + tag);
+                    count = Generate(moves, scores, focus, focusPile);
+                }
                 if (SearchedFreely(focus, ka, kb) || _seen.Contains(ka ^ tag, kb + tag))
                 {
                     UndoTo(autoStart);
@@ -206,7 +214,7 @@ public sealed class Solver
             }
             // Most prepared moves find nothing to prepare for: such a position is no position to
             // remember or count.
-            count = Generate(moves, scores, focus, focusPile);
+            if (count < 0) count = Generate(moves, scores, focus, focusPile);
             if (count == 0)
             {
                 UndoTo(autoStart);
