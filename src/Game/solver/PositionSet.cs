@@ -7,9 +7,8 @@ using System.Runtime.InteropServices;
 /// for the search's budget (or small, see <see cref="Reset"/>) and doubles when three quarters full;
 /// it is kept between searches (no garbage for the collector to stop the game for) and emptied
 /// by clearing the slots used, or the whole array when most of it was.
-/// A big search probes the array all over, nearly once per position: on Linux a big array asks
-/// for large memory pages (one page-table look-up covers 2 MB instead of 4 KB), and the search
-/// can ask for a key's slot ahead of the look-up (<see cref="Prefetch"/>).
+/// A big search probes the array all over, nearly once per position, and mostly waits on memory
+/// there: the search can ask for a key's slot ahead of the look-up (<see cref="Prefetch"/>).
 /// </summary>
 public sealed unsafe class PositionSet
 {
@@ -39,7 +38,7 @@ public sealed unsafe class PositionSet
         {
             int size = FirstSize;
             while (size - size / 4 < want) size <<= 1;
-            _slots = NewSlots(2 * size);
+            _slots = new ulong[2 * size];
             _used = new int[size - size / 4];
             _mask = size - 1;
             _count = 0;
@@ -87,7 +86,7 @@ public sealed unsafe class PositionSet
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Prefetch(ulong a, ulong b)
     {
-        // The array never moves (see NewSlots), so its address holds.
+        // A hint only: were the array moved meanwhile, nothing is read amiss.
         if (System.Runtime.Intrinsics.X86.Sse.IsSupported) System.Runtime.Intrinsics.X86.Sse.Prefetch0(Unsafe.AsPointer(ref Slot((int)(b & (ulong)_mask))));
     }
 
@@ -112,48 +111,12 @@ public sealed unsafe class PositionSet
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private ref ulong Slot(int i) => ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_slots), 2 * i);
 
-    private const int LargePage = 2 << 20;
-
-    private static bool _pagesAdvised = OperatingSystem.IsLinux();
-
-    /// <summary>A zeroed slot array, pinned (its address holds for <see cref="Prefetch"/>) and, when
-    /// big, backed by large pages where the system offers them on request.</summary>
-    private static ulong[] NewSlots(int length)
-    {
-        var slots = GC.AllocateUninitializedArray<ulong>(length, pinned: true);
-        if (_pagesAdvised && (long)length * sizeof(ulong) >= 2L * LargePage)
-        {
-            fixed (ulong* first = slots)
-            {
-                // Only the whole large pages inside the array can be asked for.
-                ulong start = ((ulong)first + LargePage - 1) & ~(ulong)(LargePage - 1);
-                ulong end = (ulong)(first + length) & ~(ulong)(LargePage - 1);
-                try
-                {
-                    if (end > start) madvise((void*)start, (nuint)(end - start), AdviseHugePage);
-                }
-                catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-                {
-                    _pagesAdvised = false;
-                }
-            }
-        }
-        // Cleared after the advice, so the pages are first touched as large ones.
-        Array.Clear(slots);
-        return slots;
-    }
-
-    private const int AdviseHugePage = 14;
-
-    [DllImport("libc", EntryPoint = "madvise")]
-    private static extern int madvise(void* address, nuint length, int advice);
-
     private void Grow()
     {
         var old = _slots;
         int oldSize = _mask + 1;
         int size = 2 * oldSize;
-        _slots = NewSlots(2 * size);
+        _slots = new ulong[2 * size];
         _used = new int[size - size / 4];
         _mask = size - 1;
         _count = 0;
