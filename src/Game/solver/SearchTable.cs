@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using System.Text;
 
 /// <summary>What a move of the search table does.</summary>
@@ -599,9 +600,12 @@ public sealed partial class SearchTable
         int start = _count[from] - n, at = _count[to];
         var src = _pile[from].AsSpan(start, n);
         var dst = _pile[to].AsSpan(at, n);
-        // The run's words taken out of one pile's hashes and put into the other's, summed first.
-        // (Heights and cards are below 52, so the reads stay inside the table.)
-        ulong outA = 0, outB = 0, inA = 0, inB = 0, run = 0;
+        // The run's words taken out of one pile's hashes and put into the other's, summed first,
+        // each pair of words as one vector. (Heights and cards are below 52, so the reads stay
+        // inside the table.)
+        var outWords = Vector128<ulong>.Zero;
+        var inWords = Vector128<ulong>.Zero;
+        ulong run = 0;
         ref ulong zobrist = ref MemoryMarshal.GetArrayDataReference(Zobrist);
         for (int i = 0; i < n; i++)
         {
@@ -609,17 +613,14 @@ public sealed partial class SearchTable
             dst[i] = (sbyte)card;
             run |= 1UL << card;
             _height[card] = (sbyte)(at + i);
-            ref ulong zFrom = ref Unsafe.Add(ref zobrist, 2 * ((start + i) * 52 + card));
-            ref ulong zTo = ref Unsafe.Add(ref zobrist, 2 * ((at + i) * 52 + card));
-            outA ^= zFrom;
-            outB ^= Unsafe.Add(ref zFrom, 1);
-            inA ^= zTo;
-            inB ^= Unsafe.Add(ref zTo, 1);
+            outWords ^= Vector128.LoadUnsafe(ref zobrist, (nuint)(2 * ((start + i) * 52 + card)));
+            inWords ^= Vector128.LoadUnsafe(ref zobrist, (nuint)(2 * ((at + i) * 52 + card)));
         }
-        _hash[2 * from] ^= outA;
-        _hash[2 * from + 1] ^= outB;
-        _hash[2 * to] ^= inA;
-        _hash[2 * to + 1] ^= inB;
+        var hash = _hash.AsSpan();
+        var fromWords = hash.Slice(2 * from, 2);
+        var toWords = hash.Slice(2 * to, 2);
+        (Vector128.Create<ulong>(fromWords) ^ outWords).CopyTo(fromWords);
+        (Vector128.Create<ulong>(toWords) ^ inWords).CopyTo(toWords);
         _up[from] &= ~run;
         _up[to] |= run;
         if (start <= _down[from]) _baseStale |= 1 << from;
