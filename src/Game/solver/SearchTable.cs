@@ -100,6 +100,9 @@ public sealed partial class SearchTable
     // the position key costs seven mixes and the talon instead of a walk over every card.
     // The two words of a pile side by side: 2p and 2p + 1.
     private readonly ulong[] _hash = new ulong[2 * Piles];
+    // Each pile's mixed part of the key, made again only for the piles marked changed since.
+    private readonly ulong[] _terms = new ulong[2 * Piles];
+    private int _termStale = (1 << Piles) - 1;
 
     // Each pile's face-up cards, one bit per card, and each tableau card's height in its pile, kept
     // as cards come and go: the search asks which open cards fit anywhere with one mask per pile
@@ -333,6 +336,8 @@ public sealed partial class SearchTable
             c._down[p] = _down[p];
         }
         Array.Copy(_hash, c._hash, 2 * Piles);
+        Array.Copy(_terms, c._terms, 2 * Piles);
+        c._termStale = _termStale;
         Array.Copy(_up, c._up, Piles);
         Array.Copy(_height, c._height, 52);
         Array.Copy(_talonSaved, c._talonSaved, _talonSaved.Length);
@@ -625,6 +630,7 @@ public sealed partial class SearchTable
         _up[to] |= run;
         if (start <= _down[from]) _baseStale |= 1 << from;
         if (at <= _down[to]) _baseStale |= 1 << to;
+        _termStale |= 1 << from | 1 << to;
         _count[to] = at + n;
         _count[from] = start;
         // The run keeps its own links; only the cards it leaves and lands on change what lies on them.
@@ -635,10 +641,10 @@ public sealed partial class SearchTable
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Toggle(int pile, int height, int card)
     {
-        int z = 2 * (height * 52 + card);
-        _hash[2 * pile] ^= Zobrist[z];
-        _hash[2 * pile + 1] ^= Zobrist[z + 1];
+        var words = _hash.AsSpan(2 * pile, 2);
+        (Vector128.Create<ulong>(words) ^ Vector128.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(Zobrist), (nuint)(2 * (height * 52 + card)))).CopyTo(words);
         if (height <= _down[pile]) _baseStale |= 1 << pile;
+        _termStale |= 1 << pile;
     }
 
     /// <summary>Notes the card lying on a face-up tableau card (52: none; -1: the card is face down or
@@ -690,6 +696,7 @@ public sealed partial class SearchTable
     {
         _down[pile]--;
         _baseStale |= 1 << pile;
+        _termStale |= 1 << pile;
         int card = _pile[pile][_down[pile]];
         _up[pile] |= 1UL << card;
         SetAbove(card, 52);
@@ -703,6 +710,7 @@ public sealed partial class SearchTable
         SetAbove(card, -1);
         _down[pile]++;
         _baseStale |= 1 << pile;
+        _termStale |= 1 << pile;
     }
 
     /// <summary>The pile hashes from scratch, for a table just built.</summary>
@@ -734,6 +742,7 @@ public sealed partial class SearchTable
             _pairWords[pair + 1] = b;
         }
         _baseStale = (1 << Piles) - 1;
+        _termStale = (1 << Piles) - 1;
         _talonStale = true;
     }
 
@@ -884,12 +893,20 @@ public sealed partial class SearchTable
     public (ulong, ulong) Key()
     {
         // A sum of the piles' mixed hashes: the same whichever pile holds which cards.
+        var terms = _terms;
+        for (int stale = _termStale; stale != 0; stale &= stale - 1)
+        {
+            int p = System.Numerics.BitOperations.TrailingZeroCount(stale);
+            int d = 2 * _down[p];
+            terms[2 * p] = Mix(_hash[2 * p] ^ Down[d]);
+            terms[2 * p + 1] = Mix2(_hash[2 * p + 1] + Down[d + 1]);
+        }
+        _termStale = 0;
         ulong h1 = 0x243F6A8885A308D3UL, h2 = 0x13198A2E03707344UL;
         for (int p = 0; p < Piles; p++)
         {
-            int d = 2 * _down[p];
-            h1 += Mix(_hash[2 * p] ^ Down[d]);
-            h2 += Mix2(_hash[2 * p + 1] + Down[d + 1]);
+            h1 += terms[2 * p];
+            h2 += terms[2 * p + 1];
         }
         return Finish(h1, h2);
     }
@@ -901,7 +918,8 @@ public sealed partial class SearchTable
         // Turning and recycling go round the cursors 0, 3, 6, ... and the end, and each of them
         // reaches the others: they play alike. Another cursor (left by taking a card out of the
         // middle) reaches that round but cannot come back to itself, so it counts as itself.
-        int cursor = _cursor % Draw == 0 || _cursor == _talonCount ? 0 : _cursor;
+        // (Draw one: every cursor. Asked of the constant three, the remainder costs no division.)
+        int cursor = Draw == 1 || _cursor % 3 == 0 || _cursor == _talonCount ? 0 : _cursor;
         homes |= (ulong)(uint)cursor << 16 | (ulong)(uint)_talonCount << 24;
         h1 = Mix(h1 ^ homes);
         h2 = Mix2(h2 + homes);
