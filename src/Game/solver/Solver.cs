@@ -57,7 +57,10 @@ public sealed class Solver
 
     private SearchTable _t = null!;
     private readonly PositionSet _seen = new();
-    private readonly List<SearchMove> _path = new();
+    // The moves from the start to the position being searched, safe foundation moves included.
+    // A plain array with its length: pushed and popped for every position looked at.
+    private SearchMove[] _path = new SearchMove[MaxDepth];
+    private int _pathLength;
     private readonly SearchMove[][] _moves = new SearchMove[MaxDepth][];
     private readonly int[][] _scores = new int[MaxDepth][];
     private int _budget;
@@ -98,7 +101,7 @@ public sealed class Solver
             bool quickWon = Run(start, share, streamlined: true);
             positions += _positions;
             _shake = null;
-            if (quickWon) return new SolveResult(SolveVerdict.Winnable, Expand(start, _path), positions);
+            if (quickWon) return new SolveResult(SolveVerdict.Winnable, Expand(start, _path.AsSpan(0, _pathLength)), positions);
             _deadline = end;
             if (OutOfTime()) return new SolveResult(SolveVerdict.Unknown, Array.Empty<SearchMove>(), positions);
             // A narrower search that ran dry without spending its share will run dry again.
@@ -107,7 +110,7 @@ public sealed class Solver
         _deadline = end;
         bool won = Run(start, budget - Math.Min(quick, positions), streamlined: false);
         positions += _positions;
-        if (won) return new SolveResult(SolveVerdict.Winnable, Expand(start, _path), positions);
+        if (won) return new SolveResult(SolveVerdict.Winnable, Expand(start, _path.AsSpan(0, _pathLength)), positions);
         return new SolveResult(_outOfBudget ? SolveVerdict.Unknown : SolveVerdict.Lost, Array.Empty<SearchMove>(), positions);
     }
 
@@ -142,7 +145,7 @@ public sealed class Solver
         _t = start.Clone();
         // Positions searched with a focus are kept beside their plain selves: room for both.
         _seen.Reset((int)Math.Min(2L * budget + 1024, 12_000_000), RoomyTable);
-        _path.Clear();
+        _pathLength = 0;
         _budget = budget;
         _positions = 0;
         _outOfBudget = false;
@@ -175,13 +178,13 @@ public sealed class Solver
         FromHome,
     }
 
-    private bool Search(int depth, Focus focus = Focus.None, int focusPile = -1, bool laid = false, int held = -1)
+    private bool Search(int depth, Focus focus = Focus.None, int focusPile = -1, bool laid = false, int held = -1, bool settled = false)
     {
-        int autoStart = _path.Count;
-        PlaySafeMoves(held);
+        int autoStart = _pathLength;
+        if (!settled) PlaySafeMoves(held);
         if (_t.IsWon) return true;
         // A card gone home on its own has changed the table enough to try everything again.
-        if (_path.Count != autoStart) focus = Focus.None;
+        if (_pathLength != autoStart) focus = Focus.None;
 
         var moves = _moves[depth] ??= new SearchMove[256];
         var scores = _scores[depth] ??= new int[256];
@@ -266,12 +269,15 @@ public sealed class Solver
             var m = moves[i];
             var (next, nextPile) = FocusAfter(m);
             _t.Apply(ref m);
-            _path.Add(m);
+            PushPath(m);
             // A card just brought down from its foundation onto a card it may lie on would go
             // straight back (see PlaySafeMoves): it is held for one move, so it can be used.
             int hold = m.Kind == SearchMoveKind.FoundationToTableau ? m.Card : -1;
-            if (Search(depth + 1, next, nextPile, m.Kind is SearchMoveKind.TalonToTableau or SearchMoveKind.WasteToTableau, hold)) return true;
-            _path.RemoveAt(_path.Count - 1);
+            // Here nothing is left to send home (unless a card was held back): after the move,
+            // only what it changed can have something to send.
+            bool nothingNew = held < 0 && !MayFreeSafeMove(m);
+            if (Search(depth + 1, next, nextPile, m.Kind is SearchMoveKind.TalonToTableau or SearchMoveKind.WasteToTableau, hold, nothingNew)) return true;
+            _pathLength--;
             _t.Undo(m);
             if (_outOfBudget) break;
         }
@@ -353,11 +359,14 @@ public sealed class Solver
 
     private void UndoTo(int length)
     {
-        while (_path.Count > length)
-        {
-            _t.Undo(_path[^1]);
-            _path.RemoveAt(_path.Count - 1);
-        }
+        while (_pathLength > length) _t.Undo(_path[--_pathLength]);
+    }
+
+    private void PushPath(in SearchMove m)
+    {
+        // Safe moves come on top of the search's own, so a path can outgrow the depth limit.
+        if (_pathLength == _path.Length) Array.Resize(ref _path, 2 * _path.Length);
+        _path[_pathLength++] = m;
     }
 
     /// <summary>
@@ -403,21 +412,18 @@ public sealed class Solver
     /// </summary>
     private void PlaySafeMoves(int held)
     {
+        var t = _t;
         bool again = true;
         while (again)
         {
             again = false;
             for (int p = 0; p < SearchTable.Piles; p++)
             {
-                int n = _t.PileCount(p);
-                if (n == 0) continue;
-                int top = _t.PileCard(p, n - 1);
-                if (!_t.FitsHome(top)) continue;
-                bool alike = _alikeHome && top != held && n - 2 >= _t.FaceDown(p) && LiesOnParent(top, _t.PileCard(p, n - 2));
-                if (!alike && !IsSafeHome(top)) continue;
+                if (!TopGoesHome(p, held)) continue;
+                int top = t.TopCard(p);
                 var m = SearchTable.Of(SearchMoveKind.TableauToFoundation, p, SearchTable.Suit(top), 1, top);
-                _t.Apply(ref m);
-                _path.Add(m);
+                t.Apply(ref m);
+                PushPath(m);
                 again = true;
             }
             if (_alikeHome && _t.TalonCount > 0)
@@ -437,14 +443,56 @@ public sealed class Solver
             }
             // With draw three, taking a card out of the talon changes which cards the turns of
             // three bring up, so only draw one may send the waste top home without asking.
-            int w = _t.WasteTop;
-            if (_t.Draw == 1 && w >= 0 && _t.FitsHome(w) && IsSafeHome(w))
+            int w = t.WasteTop;
+            if (t.Draw == 1 && w >= 0 && t.FitsHome(w) && IsSafeHome(w))
             {
                 var m = SearchMove.Of(SearchMoveKind.WasteToFoundation, -1, SearchTable.Suit(w));
-                _t.Apply(ref m);
-                _path.Add(m);
+                t.Apply(ref m);
+                PushPath(m);
                 again = true;
             }
+        }
+    }
+
+    /// <summary>Whether pile <paramref name="p"/>'s top card goes home on its own (see
+    /// <see cref="PlaySafeMoves"/>).</summary>
+    private bool TopGoesHome(int p, int held)
+    {
+        var t = _t;
+        int n = t.PileCount(p);
+        if (n == 0) return false;
+        int top = t.PileCard(p, n - 1);
+        if (!t.FitsHome(top)) return false;
+        bool alike = _alikeHome && top != held && n - 2 >= t.FaceDown(p) && LiesOnParent(top, t.PileCard(p, n - 2));
+        return alike || IsSafeHome(top);
+    }
+
+    /// <summary>Whether, with draw three, the talon's last card goes home on its own (see
+    /// <see cref="PlaySafeMoves"/>).</summary>
+    private bool LastTalonGoesHome() =>
+        _alikeHome && _t.TalonCount > 0 && (_t.WasteCount % 3 == 0 || _t.StockCount == 0) && TalonAlikeHome(_t.TalonCard(_t.TalonCount - 1));
+
+    /// <summary>
+    /// Whether a move just made, from a position with nothing left to send home, may have given
+    /// something to send. With the foundations as they were, only the tops of the piles it
+    /// touched and (a talon card taken) the waste top or the talon's end can have changed; a
+    /// draw-one talon card that goes home now went before.
+    /// </summary>
+    private bool MayFreeSafeMove(in SearchMove m)
+    {
+        var t = _t;
+        switch (m.Kind)
+        {
+            case SearchMoveKind.TableauToTableau:
+                return TopGoesHome(m.From, -1) || TopGoesHome(m.To, -1);
+            case SearchMoveKind.TalonToTableau:
+            case SearchMoveKind.WasteToTableau:
+                if (TopGoesHome(m.To, -1)) return true;
+                if (t.Draw == 3) return LastTalonGoesHome();
+                int w = t.WasteTop;
+                return w >= 0 && t.FitsHome(w) && IsSafeHome(w);
+            default:
+                return true;
         }
     }
 
@@ -463,40 +511,58 @@ public sealed class Solver
         var m = SearchTable.Of(SearchMoveKind.TalonToFoundation, -1, SearchTable.Suit(card), 1, card);
         m.TalonIndex = (byte)index;
         _t.Apply(ref m);
-        _path.Add(m);
+        PushPath(m);
         return true;
+    }
+
+    // Scratch for Generate, which finishes before the search goes deeper: one for all depths.
+    private readonly sbyte[] _topOf = new sbyte[52];
+
+    /// <summary>Puts a move into the list, kept in order of score, highest first and equal scores
+    /// in the order they came, unless the focus rules it out.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private void Add(SearchMove[] moves, int[] scores, ref int n, in SearchMove m, int score, Focus focus, int focusPile)
+    {
+        if (n == moves.Length || (focus != Focus.None && !Allowed(focus, focusPile, m.Kind, m.From, m.To))) return;
+        if (_shake != null) score += _shake.Next(120);
+        int i = n++;
+        // A handful of moves: insertion beats any sort.
+        while (i > 0 && scores[i - 1] < score)
+        {
+            moves[i] = moves[i - 1];
+            scores[i] = scores[i - 1];
+            i--;
+        }
+        moves[i] = m;
+        scores[i] = score;
     }
 
     private int Generate(SearchMove[] moves, int[] scores, Focus focus, int focusPile)
     {
+        var t = _t;
         int n = 0;
-        void Add(in SearchMove m, int score)
-        {
-            if (n == moves.Length || (focus != Focus.None && !Allowed(focus, focusPile, m.Kind, m.From, m.To))) return;
-            if (_shake != null) score += _shake.Next(120);
-            int i = n++;
-            // Insertion keeps the list sorted, highest score first.
-            while (i > 0 && scores[i - 1] < score)
-            {
-                moves[i] = moves[i - 1];
-                scores[i] = scores[i - 1];
-                i--;
-            }
-            moves[i] = m;
-            scores[i] = score;
-        }
+        bool streamlined = _streamlined;
 
         int firstEmpty = -1;
         // Which pile each open card tops: a card fits on at most two piles (or, a king, the first
         // empty one), so looking those up beats asking every pile.
-        Span<sbyte> topOf = stackalloc sbyte[52];
-        topOf.Fill(-1);
+        var topOf = _topOf;
+        topOf.AsSpan().Fill(-1);
+        // And the cards that fit on any of them, one bit each: most open cards fit nowhere, and a
+        // bit says so before their targets are looked up.
+        ulong fits = 0;
         for (int q = 0; q < SearchTable.Piles; q++)
         {
-            int c = _t.PileCount(q);
-            if (c == 0) { if (firstEmpty < 0) firstEmpty = q; }
-            else topOf[_t.PileCard(q, c - 1)] = (sbyte)q;
+            int c = t.TopCard(q);
+            if (c < 0) { if (firstEmpty < 0) firstEmpty = q; }
+            else
+            {
+                topOf[c] = (sbyte)q;
+                int below = SearchTable.Rank(c) - 2;
+                if (below >= 0) fits |= (SearchTable.IsRed(c) ? 1UL << 26 | 1UL << 39 : 1UL | 1UL << 13) << below;
+            }
         }
+        if (firstEmpty >= 0) fits |= Kings;
 
         // Most focused positions allow a few moves only; the cards that could make them are
         // picked out before their moves are looked for (Add still checks each move). After a run
@@ -508,89 +574,111 @@ public sealed class Solver
         int bared = -2;
         if (focus == Focus.AtPile || focus == Focus.FromHome)
         {
-            int open = _t.PileCard(focusPile, _t.PileCount(focusPile) - 1);
+            int open = t.TopCard(focusPile);
             int below = SearchTable.Rank(open) - 1, first = SearchTable.IsRed(open) ? 2 : 0;
             fitA = below >= 1 ? first * 13 + below - 1 : -2;
             fitB = below >= 1 ? (first + 1) * 13 + below - 1 : -2;
             if (focus == Focus.FromHome && below >= 1) bared = open - 1;
         }
-        bool Wanted(int card) => focus == Focus.None || card == fitA || card == fitB || card == bared || (kingsOnly && SearchTable.Rank(card) == 13);
+
+        // The cards a focused position may move, as bits (all of them without a focus).
+        ulong wanted = ~0UL;
+        if (focus != Focus.None)
+        {
+            wanted = (fitA >= 0 ? 1UL << fitA : 0) | (fitB >= 0 ? 1UL << fitB : 0) | (bared >= 0 ? 1UL << bared : 0) | (kingsOnly ? Kings : 0);
+        }
 
         for (int p = 0; p < SearchTable.Piles; p++)
         {
-            int count = _t.PileCount(p);
+            int count = t.PileCount(p);
             if (count == 0) continue;
-            int down = _t.FaceDown(p);
-            int top = _t.PileCard(p, count - 1);
+            int down = t.FaceDown(p);
+            int top = t.TopCard(p);
             // Only the focus pile's own cards may do more than come onto it.
             bool any = focus == Focus.None || (focus == Focus.AtPile && p == focusPile);
-            if (any && _t.FitsHome(top))
+            if (any && t.FitsHome(top))
             {
                 // Going home and turning a card up is the best there is.
-                Add(SearchTable.Of(SearchMoveKind.TableauToFoundation, p, SearchTable.Suit(top), 1, top), count == down + 1 && down > 0 ? 1000 + down : 900);
+                Add(moves, scores, ref n, SearchTable.Of(SearchMoveKind.TableauToFoundation, p, SearchTable.Suit(top), 1, top),
+                    count == down + 1 && down > 0 ? 1000 + down : 900, focus, focusPile);
             }
-            for (int k = down; k < count; k++)
+            // The open cards of the pile that fit somewhere, taken from the bottom up.
+            ulong hits = t.FaceUpCards(p) & fits & (any ? ~0UL : wanted);
+            while (hits != 0)
             {
-                int card = _t.PileCard(p, k);
-                if (!any && !Wanted(card)) continue;
-                bool whole = k == down;
-                bool king = SearchTable.Rank(card) == 13;
+                int card = LowestInPile(t, hits);
+                hits &= ~(1UL << card);
+                int k = t.Height(card);
                 // Empty piles are alike: trying one of them is trying them all.
                 Targets(card, topOf, firstEmpty, out int qa, out int qb);
-                for (int j = 0; j < 2; j++)
-                {
-                    int q = j == 0 ? qa : qb;
-                    if (q < 0 || q == p) continue;
-                    int score;
-                    if (whole && down > 0) score = 800 + down;          // turns a card up
-                    else if (whole && king) continue;                    // a king from an empty pile to an empty pile
-                    else if (whole) score = 300;                         // empties a pile for a king
-                    else if (_streamlined) continue;
-                    else if (_twins && !_t.FitsHome(_t.PileCard(p, k - 1))) continue; // its only use, with twins alike, is the twin it bares going home (see Allowed)
-                    else score = 100;                                    // only swaps which twin shows
-                    Add(SearchTable.Of(SearchMoveKind.TableauToTableau, p, q, count - k, card), score);
-                }
+                bool whole = k == down;
+                int score;
+                if (whole && down > 0) score = 800 + down;                          // turns a card up
+                else if (whole && SearchTable.Rank(card) == 13) continue;            // a king from an empty pile to an empty pile
+                else if (whole) score = 300;                                         // empties a pile for a king
+                else if (streamlined) continue;
+                else if (_twins && !t.FitsHome(t.PileCard(p, k - 1))) continue; // its only use, with twins alike, is the twin it bares going home (see Allowed)
+                else score = 100;                                                    // only swaps which twin shows
+                if (qa != p) Add(moves, scores, ref n, SearchTable.Of(SearchMoveKind.TableauToTableau, p, qa, count - k, card), score, focus, focusPile);
+                if (qb >= 0 && qb != p) Add(moves, scores, ref n, SearchTable.Of(SearchMoveKind.TableauToTableau, p, qb, count - k, card), score, focus, focusPile);
             }
         }
 
-        Span<int> reach = stackalloc int[52];
-        int r = _t.ReachableTalon(reach);
+        var reach = t.ReachableIndices();
+        int r = reach.Length;
         for (int i = 0; i < r; i++)
         {
             int index = reach[i];
-            int card = _t.TalonCard(index);
-            if (!Wanted(card)) continue;
+            int card = t.TalonCard(index);
+            if ((wanted >> card & 1) == 0) continue;
             // The sooner the turns bring a card up, the sooner it is tried.
             int nearer = r - i;
-            if (_t.FitsHome(card))
+            if (t.FitsHome(card))
             {
                 var m = SearchTable.Of(SearchMoveKind.TalonToFoundation, -1, SearchTable.Suit(card), 1, card);
                 m.TalonIndex = (byte)index;
-                Add(m, 850 + nearer);
+                Add(moves, scores, ref n, m, 850 + nearer, focus, focusPile);
             }
+            if ((fits >> card & 1) == 0) continue;
             Targets(card, topOf, firstEmpty, out int qa, out int qb);
-            for (int j = 0; j < 2; j++)
+            var onto = SearchTable.Of(SearchMoveKind.TalonToTableau, -1, qa, 1, card);
+            onto.TalonIndex = (byte)index;
+            Add(moves, scores, ref n, onto, 500 + nearer, focus, focusPile);
+            if (qb >= 0)
             {
-                int q = j == 0 ? qa : qb;
-                if (q < 0) continue;
-                var m = SearchTable.Of(SearchMoveKind.TalonToTableau, -1, q, 1, card);
-                m.TalonIndex = (byte)index;
-                Add(m, 500 + nearer);
+                onto.To = (sbyte)qb;
+                Add(moves, scores, ref n, onto, 500 + nearer, focus, focusPile);
             }
         }
 
+        if (streamlined) return n;
         for (int s = 0; s < 4; s++)
         {
-            int h = _t.Home(s);
+            int h = t.Home(s);
             if (h == 0) continue;
             int card = s * 13 + h - 1;
             // A card that is safe at home is never wanted back.
-            if (_streamlined || !Wanted(card) || IsSafeHome(card)) continue;
+            if ((fits >> card & 1 & wanted >> card) == 0 || IsSafeHome(card)) continue;
             Targets(card, topOf, firstEmpty, out int qa, out int qb);
-            if (qa >= 0) Add(SearchTable.Of(SearchMoveKind.FoundationToTableau, s, qa, 1, card), 50);
-            if (qb >= 0) Add(SearchTable.Of(SearchMoveKind.FoundationToTableau, s, qb, 1, card), 50);
+            if (qa >= 0) Add(moves, scores, ref n, SearchTable.Of(SearchMoveKind.FoundationToTableau, s, qa, 1, card), 50, focus, focusPile);
+            if (qb >= 0) Add(moves, scores, ref n, SearchTable.Of(SearchMoveKind.FoundationToTableau, s, qb, 1, card), 50, focus, focusPile);
         }
         return n;
+    }
+
+    private const ulong Kings = 1UL << 12 | 1UL << 25 | 1UL << 38 | 1UL << 51;
+
+    /// <summary>Of some cards of one pile (as bits, at least one), the one lying lowest.</summary>
+    private static int LowestInPile(SearchTable t, ulong cards)
+    {
+        int best = System.Numerics.BitOperations.TrailingZeroCount(cards);
+        // Mostly one card fits: only then is there nothing to compare.
+        for (ulong rest = cards & (cards - 1); rest != 0; rest &= rest - 1)
+        {
+            int c = System.Numerics.BitOperations.TrailingZeroCount(rest);
+            if (t.Height(c) < t.Height(best)) best = c;
+        }
+        return best;
     }
 
     /// <summary>The piles a card may be laid on, lower first (-1 for none): the two that end in a
@@ -614,10 +702,10 @@ public sealed class Solver
 
     /// <summary>The solver's steps as plain moves: each talon step becomes the stock turns and
     /// recycles that bring its card up, then the waste move. Checked move by move on a copy.</summary>
-    private static List<SearchMove> Expand(SearchTable start, List<SearchMove> path)
+    private static List<SearchMove> Expand(SearchTable start, ReadOnlySpan<SearchMove> path)
     {
         var t = start.Clone();
-        var plain = new List<SearchMove>(path.Count * 2);
+        var plain = new List<SearchMove>(path.Length * 2);
         var turns = new List<SearchMove>();
         void Play(SearchMove m)
         {
