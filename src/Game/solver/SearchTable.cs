@@ -398,7 +398,23 @@ public sealed partial class SearchTable
         return Rank(top) == Rank(card) + 1 && IsRed(top) != IsRed(card);
     }
 
-    public bool FitsHome(int card) => _home[Suit(card)] == Rank(card) - 1;
+    public bool FitsHome(int card)
+    {
+        // One division for suit and rank: the search asks this of many cards.
+        int suit = card / 13;
+        return _home[suit] == card - 13 * suit;
+    }
+
+    /// <summary>The cards that fit on their foundations now, one bit each.</summary>
+    internal ulong NextHomeCards()
+    {
+        ulong cards = 0;
+        for (int s = 0; s < 4; s++)
+        {
+            if (_home[s] < 13) cards |= 1UL << (s * 13 + _home[s]);
+        }
+        return cards;
+    }
 
     /// <summary>
     /// Every move the rules allow now, plainly (stock turns and recycles as they are, no talon

@@ -563,6 +563,7 @@ public sealed class Solver
             }
         }
         if (firstEmpty >= 0) fits |= Kings;
+        ulong homeward = t.NextHomeCards();
 
         // Most focused positions allow a few moves only; the cards that could make them are
         // picked out before their moves are looked for (Add still checks each move). After a run
@@ -596,7 +597,7 @@ public sealed class Solver
             int top = t.TopCard(p);
             // Only the focus pile's own cards may do more than come onto it.
             bool any = focus == Focus.None || (focus == Focus.AtPile && p == focusPile);
-            if (any && t.FitsHome(top))
+            if (any && (homeward >> top & 1) != 0)
             {
                 // Going home and turning a card up is the best there is.
                 Add(moves, scores, ref n, SearchTable.Of(SearchMoveKind.TableauToFoundation, p, SearchTable.Suit(top), 1, top),
@@ -630,10 +631,10 @@ public sealed class Solver
         {
             int index = reach[i];
             int card = t.TalonCard(index);
-            if ((wanted >> card & 1) == 0) continue;
+            if ((((fits | homeward) & wanted) >> card & 1) == 0) continue;
             // The sooner the turns bring a card up, the sooner it is tried.
             int nearer = r - i;
-            if (t.FitsHome(card))
+            if ((homeward >> card & 1) != 0)
             {
                 var m = SearchTable.Of(SearchMoveKind.TalonToFoundation, -1, SearchTable.Suit(card), 1, card);
                 m.TalonIndex = (byte)index;
