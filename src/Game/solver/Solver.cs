@@ -519,8 +519,10 @@ public sealed class Solver
     private readonly sbyte[] _topOf = new sbyte[52];
 
     /// <summary>Puts a move into the list, kept in order of score, highest first and equal scores
-    /// in the order they came, unless the focus rules it out.</summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    /// in the order they came, unless the focus rules it out. (Kept out of line: the generator
+    /// calls it from nine places for a few moves each, and inlined it crowded the generator's
+    /// own loops out of registers.)</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private void Add(SearchMove[] moves, int[] scores, ref int n, in SearchMove m, int score, Focus focus, int focusPile)
     {
         if (n == moves.Length || (focus != Focus.None && !Allowed(focus, focusPile, m.Kind, m.From, m.To))) return;
