@@ -173,9 +173,6 @@ public sealed partial class SearchTable
     /// <summary>Where a tableau card lies in its pile, 0 at the bottom.</summary>
     internal int Height(int card) => _height[card];
 
-    /// <summary>A pile's cards, bottom first (a view of the table's own, for the search's hot loops).</summary>
-    internal ReadOnlySpan<sbyte> PileCards(int pile) => _pile[pile].AsSpan(0, _count[pile]);
-
     /// <summary>The height of a suit's foundation: 0 when empty, 13 when full.</summary>
     public int Home(int suit) => _home[suit];
 
