@@ -545,6 +545,18 @@ public sealed class Solver
         int n = 0;
         bool streamlined = _streamlined;
 
+        // With twins alike a run slid onto its twin is there only for the twin it bared to go home
+        // (see Allowed): that is the one move to look for, as the pile loop below would find it.
+        if (focus == Focus.AtPile && _twins)
+        {
+            int top = t.TopCard(focusPile);
+            if (!t.FitsHome(top)) return 0;
+            int count = t.PileCount(focusPile), down = t.FaceDown(focusPile);
+            Add(moves, scores, ref n, SearchTable.Of(SearchMoveKind.TableauToFoundation, focusPile, SearchTable.Suit(top), 1, top),
+                count == down + 1 && down > 0 ? 1000 + down : 900, focus, focusPile);
+            return n;
+        }
+
         int firstEmpty = -1;
         // Which pile each open card tops: a card fits on at most two piles (or, a king, the first
         // empty one), so looking those up beats asking every pile.
