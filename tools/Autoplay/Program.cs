@@ -11,7 +11,7 @@ namespace Autoplay;
 public static class Program
 {
     private const string Usage =
-        "usage: Autoplay deal --seed N | play --games N --seed S [--save-every K] [--keys] [--solver 1 --draw 1|3 --budget N] | monkey --events N --seed S [--check-saves 1] | frames --frames N [--solver 1 --draw 1|3] | restore --data-dir DIR | solve --draw 1|3 --seeds A..B [--budget N] [--ms T] [--plain 1] [--dead-ends 0] [--twins 0] [--alike-home 0] [--quick-percent P] | solve-check --draw 1|3 --games N --seed S [--budget N] [--without all|twins|dead-ends|alike-home]";
+        "usage: Autoplay deal --seed N | play --games N --seed S [--save-every K] [--keys] [--solver 1 --draw 1|3 --budget N] | monkey --events N --seed S [--check-saves 1] | frames --frames N [--solver 1 --draw 1|3] | restore --data-dir DIR | solve --draw 1|3 --seeds A..B [--budget N] [--ms T] [--plain 1] [--dead-ends 0] [--twins 0] [--alike-home 0] [--quick-percent P] [--stuck-rules all|none|talon-turns,...] | solve-check --draw 1|3 --games N --seed S [--budget N] [--without all|twins|dead-ends|alike-home|talon-turns]";
 
     public static int Main(string[] args)
     {
@@ -50,7 +50,8 @@ public static class Program
                 {
                     int draw = Int(options, "draw", 1);
                     if (draw != 1 && draw != 3 || !Solve.TryRange(options.GetValueOrDefault("seeds", "1..100"), out int from, out int to)) goto default;
-                    return Solve.Run(draw, from, to, Int(options, "budget", Solver.DefaultBudget), Console.Out, Int(options, "plain", 0) == 1, Int(options, "dead-ends", 1) == 1, Int(options, "ms", 0), Int(options, "twins", 1) == 1, Int(options, "quick-percent", -1) / 100.0, Int(options, "alike-home", 1) == 1);
+                    return Solve.Run(draw, from, to, Int(options, "budget", Solver.DefaultBudget), Console.Out, Int(options, "plain", 0) == 1, Int(options, "dead-ends", 1) == 1, Int(options, "ms", 0), Int(options, "twins", 1) == 1, Int(options, "quick-percent", -1) / 100.0, Int(options, "alike-home", 1) == 1,
+                        StuckRulesOf(options.GetValueOrDefault("stuck-rules", "all")));
                 }
                 case "solve-check":
                     return SolveCheck.Run(Int(options, "draw", 1), Int(options, "games", 200), Int(options, "seed", 1),
@@ -85,6 +86,25 @@ public static class Program
 
     private static int Int(Dictionary<string, string> o, string key, int fallback) =>
         o.TryGetValue(key, out var v) && int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : fallback;
+
+    /// <summary>The parts of the check for cards shut in that a solve keeps: "all", "none", or
+    /// their names joined by commas ("entering,talon-turns").</summary>
+    private static StuckRules StuckRulesOf(string text)
+    {
+        if (text == "all") return StuckRules.All;
+        var rules = StuckRules.None;
+        foreach (var name in text.Split(',', StringSplitOptions.RemoveEmptyEntries))
+        {
+            rules |= name switch
+            {
+                "none" => StuckRules.None,
+                "entering" => StuckRules.Entering,
+                "talon-turns" => StuckRules.TalonTurns,
+                _ => throw new ArgumentException($"no such part of the check: {name}"),
+            };
+        }
+        return rules;
+    }
 
     private static int Deal(int seed)
     {

@@ -10,7 +10,7 @@ namespace Autoplay;
 /// </summary>
 public static class Solve
 {
-    public static int Run(int draw, int from, int to, int budget, TextWriter output, bool plain = false, bool deadEnds = true, int timeLimitMs = 0, bool twins = true, double quickShare = -1, bool alikeHome = true)
+    public static int Run(int draw, int from, int to, int budget, TextWriter output, bool plain = false, bool deadEnds = true, int timeLimitMs = 0, bool twins = true, double quickShare = -1, bool alikeHome = true, StuckRules rules = StuckRules.All)
     {
         // A time cap besides the budget of positions, when asked for: what the figures need on a busy machine.
         var solver = new Solver { TimeLimit = timeLimitMs > 0 ? TimeSpan.FromMilliseconds(timeLimitMs) : null, RoomyTable = false };
@@ -27,6 +27,7 @@ public static class Solve
         if (!deadEnds) solver.DeadEnds = false;
         if (!twins) solver.TwinsAlike = false;
         if (!alikeHome) solver.HomeWhenAlike = false;
+        if (!plain) solver.DeadEndRules = rules;
         if (quickShare >= 0) solver.StreamlineShare = quickShare;
         var times = new List<double>();
         int winnable = 0, lost = 0, unknown = 0;
@@ -93,6 +94,8 @@ public static class SolveCheck
             "twins" => new Solver { TwinsAlike = false },
             "dead-ends" => new Solver { DeadEnds = false },
             "alike-home" => new Solver { HomeWhenAlike = false },
+            // One part of the check for cards shut in left out, the rest kept.
+            "talon-turns" => new Solver { DeadEndRules = StuckRules.All & ~StuckRules.TalonTurns },
             _ => new Solver { OnlyUsedPreparations = false, StreamlineShare = 0, DeadEnds = false, TwinsAlike = false, HomeWhenAlike = false },
         };
         int compared = 0, lost = 0, won = 0, differ = 0, undecided = 0;

@@ -1,26 +1,54 @@
-// The check for tableau cards that can never leave, which proves a position lost early.
+// The check for cards that can never leave, which proves a position lost early.
+
+/// <summary>The parts of the check for cards shut in (see <see cref="SearchTable.StuckCard"/>);
+/// each can be left out, to measure it or to check that it never calls a winnable position lost.</summary>
+[Flags]
+public enum StuckRules
+{
+    /// <summary>Stock and foundation cards count as at hand whenever wanted.</summary>
+    None = 0,
+
+    /// <summary>A card out of the tableau comes onto it only where a card it may lie on can be open.</summary>
+    Entering = 1,
+
+    /// <summary>With draw three, a talon card is played only when the turns of three can bring it
+    /// to the top of the waste.</summary>
+    TalonTurns = 2,
+
+    All = Entering | TalonTurns,
+}
+
 public sealed partial class SearchTable
 {
     // ----- cards that can never leave -----
 
     /// <summary>
-    /// A tableau card that no sequence of moves can ever take from where it lies, or -1 when every
-    /// card might still get away. A card first leaves its place either alone, once everything on
-    /// it has left, for its foundation (every lower card of its suit home first, so none of them
-    /// may lie under it), or at the head of a run (the cards on it still in place then being a run
-    /// on it) onto a card one rank up of the other colour lying open on a pile, or a king onto an
-    /// empty pile. This takes every road that might be open as open: a stock or foundation card as
-    /// at hand whenever a card it may lie on can be open (a king: always), a pile as emptied
-    /// whenever a king wants it, and the order of events as free as can be; so a card it finds
-    /// stuck is stuck in every game from here, and the position is lost. Without
-    /// <paramref name="entering"/> a stock or foundation card counts as at hand whenever wanted.
+    /// A card that no sequence of moves can ever take from where it lies, or -1 when every card
+    /// might still get away; either way round it is a card that never reaches its foundation, so
+    /// the position is lost. A tableau card first leaves its place either alone, once everything
+    /// on it has left, for its foundation (every lower card of its suit home first, so none of
+    /// them may lie under it), or at the head of a run (the cards on it still in place then being
+    /// a run on it) onto a card one rank up of the other colour lying open on a pile, or a king
+    /// onto an empty pile. A talon card leaves when it is the waste top, for its foundation or
+    /// onto such an open card. This takes every road that might be open as open: a stock or
+    /// foundation card as at hand whenever a card it may lie on can be open (a king: always), a
+    /// pile as emptied whenever a king wants it, and the order of events as free as can be; so a
+    /// card it finds stuck is stuck in every game from here. <paramref name="rules"/> leaves parts
+    /// out (see <see cref="StuckRules"/>), each only taking more roads as open.
     /// </summary>
-    public int StuckCard(bool entering = true)
+    public int StuckCard(StuckRules rules = StuckRules.All)
     {
+        bool entering = (rules & StuckRules.Entering) != 0;
+        bool turns = entering && Draw == 3 && (rules & StuckRules.TalonTurns) != 0;
         Span<sbyte> pileOf = stackalloc sbyte[52];
         Span<sbyte> at = stackalloc sbyte[52];
         Span<bool> leaves = stackalloc bool[52];
         Span<bool> enter = stackalloc bool[52];
+        // Talon cards: whether one can ever leave the talon (home or onto the tableau), and which
+        // talon places the turns reach from the cursor as it is.
+        Span<bool> gone = stackalloc bool[52];
+        Span<bool> inTalon = stackalloc bool[52];
+        Span<bool> reachedNow = stackalloc bool[52];
         pileOf.Fill(-1);
         int inTableau = 0;
         for (int p = 0; p < Piles; p++)
@@ -33,39 +61,51 @@ public sealed partial class SearchTable
                 inTableau++;
             }
         }
-        int left = 0;
+        int n = _talonCount;
+        for (int i = 0; i < n; i++) inTalon[_talon[i]] = true;
+        if (turns)
+        {
+            Span<int> reach = stackalloc int[52];
+            int r = ReachableTalon(reach);
+            for (int i = 0; i < r; i++) reachedNow[reach[i]] = true;
+        }
+        if (!entering)
+        {
+            enter.Fill(true);
+            gone.Fill(true);
+        }
         bool changed = true;
-        if (!entering) enter.Fill(true);
-        while (changed && left < inTableau)
+        while (changed)
         {
             changed = false;
             if (entering)
             {
                 // A card out of the tableau can come (back) onto it only if a card it may lie on can
                 // be open there at some time, or can come onto it in turn; a king takes an empty pile.
+                // A talon card must come to the waste top as well (below).
                 for (int c = 0; c < 52; c++)
                 {
-                    if (enter[c] || pileOf[c] >= 0) continue;
-                    bool can = Rank(c) == 13;
-                    int f = IsRed(c) ? 2 : 0;
-                    for (int t = f; t < f + 2 && !can; t++)
+                    if (enter[c] || pileOf[c] >= 0 || inTalon[c]) continue;
+                    if (CanEnter(c, pileOf, at, leaves, enter)) { enter[c] = true; changed = true; }
+                }
+                // The talon in order, counting the cards before each one that can ever leave.
+                int before = 0;
+                for (int i = 0; i < n; i++)
+                {
+                    int c = _talon[i];
+                    // (A card that may go home may also be wanted on the tableau: both are asked.)
+                    if (!enter[c] && (!turns || ComesUp(i, before, reachedNow, gone)))
                     {
-                        int parent = t * 13 + Rank(c);
-                        int q = pileOf[parent];
-                        if (q < 0) can = enter[parent];
-                        else
-                        {
-                            int k = at[parent];
-                            can = leaves[parent] || k == _count[q] - 1 || leaves[_pile[q][k + 1]];
-                        }
+                        if (CanEnter(c, pileOf, at, leaves, enter)) { enter[c] = true; changed = true; }
+                        if (!gone[c] && (enter[c] || GoesHome(c, pileOf, leaves, gone))) { gone[c] = true; changed = true; }
                     }
-                    if (can) { enter[c] = true; changed = true; }
+                    if (gone[c]) before++;
                 }
             }
             for (int p = 0; p < Piles; p++)
             {
-                int n = _count[p];
-                for (int k = n - 1; k >= 0; k--)
+                int count = _count[p];
+                for (int k = count - 1; k >= 0; k--)
                 {
                     int c = _pile[p][k];
                     if (leaves[c]) continue;
@@ -73,26 +113,21 @@ public sealed partial class SearchTable
                     int top = k;
                     if (k >= _down[p])
                     {
-                        while (top + 1 < n && Follows(_pile[p][top + 1], _pile[p][top])) top++;
+                        while (top + 1 < count && Follows(_pile[p][top + 1], _pile[p][top])) top++;
                     }
                     // The riders are those up to the first card whose own card above has gone already.
                     int riders = -1;
                     for (int i = k; i <= top; i++)
                     {
-                        if (i == n - 1 || leaves[_pile[p][i + 1]]) { riders = i; break; }
+                        if (i == count - 1 || leaves[_pile[p][i + 1]]) { riders = i; break; }
                     }
                     if (riders < 0) continue;
-                    if (!CanLeave(c, riders == k, pileOf, at, leaves, enter)) continue;
-                    for (int i = k; i <= riders; i++)
-                    {
-                        int rider = _pile[p][i];
-                        if (!leaves[rider]) { leaves[rider] = true; left++; }
-                    }
+                    if (!CanLeave(c, riders == k, pileOf, at, leaves, enter, gone)) continue;
+                    for (int i = k; i <= riders; i++) leaves[_pile[p][i]] = true;
                     changed = true;
                 }
             }
         }
-        if (left == inTableau) return -1;
         for (int p = 0; p < Piles; p++)
         {
             for (int k = 0; k < _count[p]; k++)
@@ -100,7 +135,63 @@ public sealed partial class SearchTable
                 if (!leaves[_pile[p][k]]) return _pile[p][k];
             }
         }
+        for (int i = 0; i < n; i++)
+        {
+            if (!gone[_talon[i]]) return _talon[i];
+        }
         return -1;
+    }
+
+    /// <summary>
+    /// Whether the turns of three can ever bring talon place <paramref name="i"/> to the top of the
+    /// waste, with <paramref name="before"/> of the cards before it able to leave. The turns reach
+    /// a card from the cursor as it is, or (after a recycle, which starts the count again) at
+    /// places 2, 5, 8, ... and the last. Taking the waste top out leaves the places after it as
+    /// the turns of that round find them, so a card moves into another round's reach only by
+    /// cards before it leaving (each shifts it one place down: with two or more, one of three
+    /// places in a row is on a turn); and it is the top at once when the card on it leaves, which
+    /// is also the only way for it to become the last card.
+    /// </summary>
+    private bool ComesUp(int i, int before, ReadOnlySpan<bool> reachedNow, ReadOnlySpan<bool> gone)
+    {
+        if (reachedNow[i] || before >= 2 || i % 3 == 2) return true;
+        if (before == 1 && i % 3 == 0) return true;
+        return i + 1 < _talonCount && gone[_talon[i + 1]];
+    }
+
+    /// <summary>Whether a card out of the tableau has somewhere on it to go: a king an empty pile
+    /// (taken as always there), another card a card one rank up of the other colour that can be
+    /// open on a pile or can come onto it.</summary>
+    private bool CanEnter(int c, ReadOnlySpan<sbyte> pileOf, ReadOnlySpan<sbyte> at, ReadOnlySpan<bool> leaves, ReadOnlySpan<bool> enter)
+    {
+        if (Rank(c) == 13) return true;
+        int f = IsRed(c) ? 2 : 0;
+        for (int t = f; t < f + 2; t++)
+        {
+            int parent = t * 13 + Rank(c);
+            int q = pileOf[parent];
+            if (q < 0)
+            {
+                if (enter[parent]) return true;
+                continue;
+            }
+            int k = at[parent];
+            if (leaves[parent] || k == _count[q] - 1 || leaves[_pile[q][k + 1]]) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Whether every lower card of a card's suit not yet home might get there first: a
+    /// tableau one must be able to leave its place, a talon one the talon.</summary>
+    private bool GoesHome(int c, ReadOnlySpan<sbyte> pileOf, ReadOnlySpan<bool> leaves, ReadOnlySpan<bool> gone)
+    {
+        int s = Suit(c), r = Rank(c);
+        for (int rr = _home[s] + 1; rr < r; rr++)
+        {
+            int lower = s * 13 + rr - 1;
+            if (pileOf[lower] >= 0 ? !leaves[lower] : !gone[lower]) return false;
+        }
+        return true;
     }
 
     /// <summary>Whether a card may lie on another in a run: one rank down, the other colour.</summary>
@@ -108,21 +199,12 @@ public sealed partial class SearchTable
 
     /// <summary>Whether a tableau card free to be lifted (alone, or with a run on it) has a road
     /// out given the cards known so far to be able to leave.</summary>
-    private bool CanLeave(int c, bool alone, ReadOnlySpan<sbyte> pileOf, ReadOnlySpan<sbyte> at, ReadOnlySpan<bool> leaves, ReadOnlySpan<bool> enter)
+    private bool CanLeave(int c, bool alone, ReadOnlySpan<sbyte> pileOf, ReadOnlySpan<sbyte> at, ReadOnlySpan<bool> leaves, ReadOnlySpan<bool> enter, ReadOnlySpan<bool> gone)
     {
-        int s = Suit(c), r = Rank(c);
+        int r = Rank(c);
         if (r == 13) return true;
-        if (alone)
-        {
-            bool home = true;
-            for (int rr = _home[s] + 1; rr < r && home; rr++)
-            {
-                int lower = s * 13 + rr - 1;
-                // A lower card in the stock can come home any time; one in the tableau must leave first.
-                if (pileOf[lower] >= 0 && !leaves[lower]) home = false;
-            }
-            if (home) return true;
-        }
+        // (A lower card of its suit lying under it has not left: that road stays shut.)
+        if (alone && GoesHome(c, pileOf, leaves, gone)) return true;
         int first = IsRed(c) ? 2 : 0;
         for (int t = first; t < first + 2; t++)
         {
