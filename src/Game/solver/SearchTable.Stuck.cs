@@ -15,7 +15,11 @@ public enum StuckRules
     /// to the top of the waste.</summary>
     TalonTurns = 2,
 
-    All = Entering | TalonTurns,
+    /// <summary>A king moves only to a pile that can be empty: one that is, or whose lowest card
+    /// can leave.</summary>
+    KingsNeedRoom = 4,
+
+    All = Entering | TalonTurns | KingsNeedRoom,
 }
 
 public sealed partial class SearchTable
@@ -40,6 +44,7 @@ public sealed partial class SearchTable
     {
         bool entering = (rules & StuckRules.Entering) != 0;
         bool turns = entering && Draw == 3 && (rules & StuckRules.TalonTurns) != 0;
+        _kingsNeedRoom = (rules & StuckRules.KingsNeedRoom) != 0;
         Span<sbyte> pileOf = stackalloc sbyte[52];
         Span<sbyte> at = stackalloc sbyte[52];
         Span<bool> leaves = stackalloc bool[52];
@@ -164,7 +169,7 @@ public sealed partial class SearchTable
     /// open on a pile or can come onto it.</summary>
     private bool CanEnter(int c, ReadOnlySpan<sbyte> pileOf, ReadOnlySpan<sbyte> at, ReadOnlySpan<bool> leaves, ReadOnlySpan<bool> enter)
     {
-        if (Rank(c) == 13) return true;
+        if (Rank(c) == 13) return RoomForKing(-1, leaves);
         int f = IsRed(c) ? 2 : 0;
         for (int t = f; t < f + 2; t++)
         {
@@ -194,6 +199,21 @@ public sealed partial class SearchTable
         return true;
     }
 
+    private bool _kingsNeedRoom;
+
+    /// <summary>Whether a pile other than <paramref name="own"/> can ever be empty for a king: it
+    /// is now, or its lowest card can leave (taking with it, or after, everything on it). Not
+    /// asked, a king counts as always finding room.</summary>
+    private bool RoomForKing(int own, ReadOnlySpan<bool> leaves)
+    {
+        if (!_kingsNeedRoom) return true;
+        for (int q = 0; q < Piles; q++)
+        {
+            if (q != own && (_count[q] == 0 || leaves[_pile[q][0]])) return true;
+        }
+        return false;
+    }
+
     /// <summary>Whether a card may lie on another in a run: one rank down, the other colour.</summary>
     private static bool Follows(int card, int under) => Rank(under) == Rank(card) + 1 && IsRed(under) != IsRed(card);
 
@@ -202,9 +222,9 @@ public sealed partial class SearchTable
     private bool CanLeave(int c, bool alone, ReadOnlySpan<sbyte> pileOf, ReadOnlySpan<sbyte> at, ReadOnlySpan<bool> leaves, ReadOnlySpan<bool> enter, ReadOnlySpan<bool> gone)
     {
         int r = Rank(c);
-        if (r == 13) return true;
         // (A lower card of its suit lying under it has not left: that road stays shut.)
         if (alone && GoesHome(c, pileOf, leaves, gone)) return true;
+        if (r == 13) return RoomForKing(pileOf[c], leaves);
         int first = IsRed(c) ? 2 : 0;
         for (int t = first; t < first + 2; t++)
         {
