@@ -74,13 +74,14 @@ public sealed partial class SearchTable
             int r = ReachableTalon(reach);
             for (int i = 0; i < r; i++) reachedNow[reach[i]] = true;
         }
-        if (!entering)
-        {
-            enter.Fill(true);
-            gone.Fill(true);
-        }
+        if (!entering) enter.Fill(true);
+        // With draw one (or the turns left out) any talon card comes up whenever wanted, and taking
+        // it as able to leave the talon too costs nothing that was ever seen to cut a search.
+        if (!turns) gone.Fill(true);
+        // Most positions let every card go within a round or two: the loop stops as soon as all have.
+        int left = 0, goneCount = turns ? 0 : n;
         bool changed = true;
-        while (changed)
+        while (changed && (left < inTableau || goneCount < n))
         {
             changed = false;
             if (entering)
@@ -90,24 +91,29 @@ public sealed partial class SearchTable
                 // A talon card must come to the waste top as well (below).
                 for (int c = 0; c < 52; c++)
                 {
-                    if (enter[c] || pileOf[c] >= 0 || inTalon[c]) continue;
+                    if (enter[c] || pileOf[c] >= 0 || (turns && inTalon[c])) continue;
                     if (CanEnter(c, pileOf, at, leaves, enter)) { enter[c] = true; changed = true; }
                 }
                 // The talon in order, counting the cards before each one that can ever leave.
                 int before = 0;
-                for (int i = 0; i < n; i++)
+                for (int i = 0; i < n && turns; i++)
                 {
                     int c = _talon[i];
                     // (A card that may go home may also be wanted on the tableau: both are asked.)
-                    if (!enter[c] && (!turns || ComesUp(i, before, reachedNow, gone)))
+                    if (!enter[c] && ComesUp(i, before, reachedNow, gone))
                     {
                         if (CanEnter(c, pileOf, at, leaves, enter)) { enter[c] = true; changed = true; }
-                        if (!gone[c] && (enter[c] || GoesHome(c, pileOf, leaves, gone))) { gone[c] = true; changed = true; }
+                        if (!gone[c] && (enter[c] || GoesHome(c, pileOf, leaves, gone)))
+                        {
+                            gone[c] = true;
+                            goneCount++;
+                            changed = true;
+                        }
                     }
                     if (gone[c]) before++;
                 }
             }
-            for (int p = 0; p < Piles; p++)
+            for (int p = 0; p < Piles && left < inTableau; p++)
             {
                 int count = _count[p];
                 for (int k = count - 1; k >= 0; k--)
@@ -128,7 +134,11 @@ public sealed partial class SearchTable
                     }
                     if (riders < 0) continue;
                     if (!CanLeave(c, riders == k, pileOf, at, leaves, enter, gone)) continue;
-                    for (int i = k; i <= riders; i++) leaves[_pile[p][i]] = true;
+                    for (int i = k; i <= riders; i++)
+                    {
+                        int rider = _pile[p][i];
+                        if (!leaves[rider]) { leaves[rider] = true; left++; }
+                    }
                     changed = true;
                 }
             }
@@ -157,6 +167,7 @@ public sealed partial class SearchTable
     /// places in a row is on a turn); and it is the top at once when the card on it leaves, which
     /// is also the only way for it to become the last card.
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private bool ComesUp(int i, int before, ReadOnlySpan<bool> reachedNow, ReadOnlySpan<bool> gone)
     {
         if (reachedNow[i] || before >= 2 || i % 3 == 2) return true;
@@ -167,6 +178,7 @@ public sealed partial class SearchTable
     /// <summary>Whether a card out of the tableau has somewhere on it to go: a king an empty pile
     /// (taken as always there), another card a card one rank up of the other colour that can be
     /// open on a pile or can come onto it.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private bool CanEnter(int c, ReadOnlySpan<sbyte> pileOf, ReadOnlySpan<sbyte> at, ReadOnlySpan<bool> leaves, ReadOnlySpan<bool> enter)
     {
         if (Rank(c) == 13) return RoomForKing(-1, leaves);
@@ -188,6 +200,7 @@ public sealed partial class SearchTable
 
     /// <summary>Whether every lower card of a card's suit not yet home might get there first: a
     /// tableau one must be able to leave its place, a talon one the talon.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private bool GoesHome(int c, ReadOnlySpan<sbyte> pileOf, ReadOnlySpan<bool> leaves, ReadOnlySpan<bool> gone)
     {
         int s = Suit(c), r = Rank(c);
@@ -204,6 +217,7 @@ public sealed partial class SearchTable
     /// <summary>Whether a pile other than <paramref name="own"/> can ever be empty for a king: it
     /// is now, or its lowest card can leave (taking with it, or after, everything on it). Not
     /// asked, a king counts as always finding room.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private bool RoomForKing(int own, ReadOnlySpan<bool> leaves)
     {
         if (!_kingsNeedRoom) return true;
