@@ -11,7 +11,7 @@ namespace Autoplay;
 public static class Program
 {
     private const string Usage =
-        "usage: Autoplay deal --seed N | play --games N --seed S [--save-every K] [--keys] [--solver 1 --draw 1|3 --budget N] | monkey --events N --seed S [--check-saves 1] | frames --frames N [--solver 1 --draw 1|3] | restore --data-dir DIR | solve --draw 1|3 --seeds A..B [--budget N] [--ms T] [--plain 1] [--dead-ends 0] [--twins 0] [--alike-home 0] [--quick-percent P] [--stuck-rules all|none|talon-turns,...] | solve-check --draw 1|3 --games N --seed S [--budget N] [--without all|twins|dead-ends|alike-home|talon-turns]";
+        "usage: Autoplay deal --seed N | play --games N --seed S [--save-every K] [--keys] [--solver 1 --draw 1|3 --budget N] | monkey --events N --seed S [--check-saves 1] | frames --frames N [--solver 1 --draw 1|3] | restore --data-dir DIR | solve --draw 1|3 --seeds A..B [--budget N] [--ms T] [--plain 1] [--dead-ends 0] [--twins 0] [--alike-home 0] [--quick-percent P] [--stuck-rules all|none|entering,talon-turns,kings-need-room] | solve-check --draw 1|3 --games N --seed S [--budget N] [--without all|twins|dead-ends|alike-home|talon-turns|kings-need-room]";
 
     public static int Main(string[] args)
     {
@@ -88,7 +88,7 @@ public static class Program
         o.TryGetValue(key, out var v) && int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : fallback;
 
     /// <summary>The parts of the check for cards shut in that a solve keeps: "all", "none", or
-    /// their names joined by commas ("entering,talon-turns").</summary>
+    /// their names joined by commas ("entering,talon-turns,kings-need-room"). Talon turns work only with entering.</summary>
     private static StuckRules StuckRulesOf(string text)
     {
         if (text == "all") return StuckRules.All;
@@ -100,6 +100,7 @@ public static class Program
                 "none" => StuckRules.None,
                 "entering" => StuckRules.Entering,
                 "talon-turns" => StuckRules.TalonTurns,
+                "kings-need-room" => StuckRules.KingsNeedRoom,
                 _ => throw new ArgumentException($"no such part of the check: {name}"),
             };
         }

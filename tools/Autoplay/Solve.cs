@@ -96,6 +96,7 @@ public static class SolveCheck
             "alike-home" => new Solver { HomeWhenAlike = false },
             // One part of the check for cards shut in left out, the rest kept.
             "talon-turns" => new Solver { DeadEndRules = StuckRules.All & ~StuckRules.TalonTurns },
+            "kings-need-room" => new Solver { DeadEndRules = StuckRules.All & ~StuckRules.KingsNeedRoom },
             _ => new Solver { OnlyUsedPreparations = false, StreamlineShare = 0, DeadEnds = false, TwinsAlike = false, HomeWhenAlike = false },
         };
         int compared = 0, lost = 0, won = 0, differ = 0, undecided = 0;
