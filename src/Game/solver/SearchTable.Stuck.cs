@@ -12,7 +12,7 @@ public enum StuckRules
     Entering = 1,
 
     /// <summary>With draw three, a talon card is played only when the turns of three can bring it
-    /// to the top of the waste.</summary>
+    /// to the top of the waste (asked only together with <see cref="Entering"/>).</summary>
     TalonTurns = 2,
 
     /// <summary>A king moves only to a pile that can be empty: one that is, or whose lowest card
@@ -27,18 +27,19 @@ public sealed partial class SearchTable
     // ----- cards that can never leave -----
 
     /// <summary>
-    /// A card that no sequence of moves can ever take from where it lies, or -1 when every card
-    /// might still get away; either way round it is a card that never reaches its foundation, so
-    /// the position is lost. A tableau card first leaves its place either alone, once everything
-    /// on it has left, for its foundation (every lower card of its suit home first, so none of
-    /// them may lie under it), or at the head of a run (the cards on it still in place then being
-    /// a run on it) onto a card one rank up of the other colour lying open on a pile, or a king
-    /// onto an empty pile. A talon card leaves when it is the waste top, for its foundation or
-    /// onto such an open card. This takes every road that might be open as open: a stock or
-    /// foundation card as at hand whenever a card it may lie on can be open (a king: always), a
-    /// pile as emptied whenever a king wants it, and the order of events as free as can be; so a
-    /// card it finds stuck is stuck in every game from here. <paramref name="rules"/> leaves parts
-    /// out (see <see cref="StuckRules"/>), each only taking more roads as open.
+    /// A card that no sequence of moves can ever take from where it lies (a tableau card from its
+    /// place, a talon card from the talon), or -1 when every card might still get away. Such a
+    /// card never reaches its foundation, so the position is lost. A tableau card first leaves its
+    /// place either alone, once everything on it has left, for its foundation (every lower card of
+    /// its suit home first, so none of them may lie under it), or at the head of a run (the cards
+    /// on it still in place then being a run on it) onto a card one rank up of the other colour
+    /// lying open on a pile, or a king onto an empty pile. A talon card leaves when it is the
+    /// waste top, for its foundation or onto such an open card. This takes every road that might
+    /// be open as open: a foundation card as at hand whenever a card it may lie on can be open, a
+    /// talon card too whenever the turns might bring it up, a pile as empty for a king whenever it
+    /// is or its lowest card can leave, and the order of events as free as can be; so a card it
+    /// finds stuck is stuck in every game from here. <paramref name="rules"/> leaves parts out
+    /// (see <see cref="StuckRules"/>), each only taking more roads as open.
     /// </summary>
     public int StuckCard(StuckRules rules = StuckRules.All)
     {
@@ -75,8 +76,9 @@ public sealed partial class SearchTable
             for (int i = 0; i < r; i++) reachedNow[reach[i]] = true;
         }
         if (!entering) enter.Fill(true);
-        // With draw one (or the turns left out) any talon card comes up whenever wanted, and taking
-        // it as able to leave the talon too costs nothing that was ever seen to cut a search.
+        // With draw one (or the turns left out) any talon card comes up whenever wanted; asking
+        // besides whether it can ever leave the talon cut not one position more over draw-one
+        // seeds 1 to 300 and only lengthened the check, so it is taken as able to.
         if (!turns) gone.Fill(true);
         // Most positions let every card go within a round or two: the loop stops as soon as all have.
         int left = 0, goneCount = turns ? 0 : n;
@@ -87,7 +89,7 @@ public sealed partial class SearchTable
             if (entering)
             {
                 // A card out of the tableau can come (back) onto it only if a card it may lie on can
-                // be open there at some time, or can come onto it in turn; a king takes an empty pile.
+                // be open there at some time, or can come onto it in turn; a king needs a pile that can be empty.
                 // A talon card must come to the waste top as well (below).
                 for (int c = 0; c < 52; c++)
                 {
