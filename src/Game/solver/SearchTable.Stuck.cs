@@ -55,6 +55,8 @@ public sealed partial class SearchTable
         Span<bool> gone = stackalloc bool[52];
         Span<bool> inTalon = stackalloc bool[52];
         Span<bool> reachedNow = stackalloc bool[52];
+        Span<sbyte> upTo = stackalloc sbyte[4];
+        for (int s = 0; s < 4; s++) upTo[s] = (sbyte)_home[s];
         pileOf.Fill(-1);
         int inTableau = 0;
         for (int p = 0; p < Piles; p++)
@@ -80,10 +82,12 @@ public sealed partial class SearchTable
         // besides whether it can ever leave the talon cut not one position more over draw-one
         // seeds 1 to 300 and only lengthened the check, so it is taken as able to.
         if (!turns) gone.Fill(true);
-        // Most positions let every card go within a round or two: the loop stops as soon as all have.
-        int left = 0, goneCount = turns ? 0 : n;
+        // Most positions let every tableau card go within a round or two: the loop stops as soon as
+        // all have. (Waiting on for every talon card as well cost a tenth of the check's time, and
+        // found no more in 30,000 positions of draw-three searches.)
+        int left = 0;
         bool changed = true;
-        while (changed && (left < inTableau || goneCount < n))
+        while (changed && left < inTableau)
         {
             changed = false;
             if (entering)
@@ -105,10 +109,9 @@ public sealed partial class SearchTable
                     if (!enter[c] && ComesUp(i, before, reachedNow, gone))
                     {
                         if (CanEnter(c, pileOf, at, leaves, enter)) { enter[c] = true; changed = true; }
-                        if (!gone[c] && (enter[c] || GoesHome(c, pileOf, leaves, gone)))
+                        if (!gone[c] && (enter[c] || GoesHome(c, pileOf, leaves, gone, upTo)))
                         {
                             gone[c] = true;
-                            goneCount++;
                             changed = true;
                         }
                     }
@@ -135,7 +138,7 @@ public sealed partial class SearchTable
                         if (i == count - 1 || leaves[_pile[p][i + 1]]) { riders = i; break; }
                     }
                     if (riders < 0) continue;
-                    if (!CanLeave(c, riders == k, pileOf, at, leaves, enter, gone)) continue;
+                    if (!CanLeave(c, riders == k, pileOf, at, leaves, enter, gone, upTo)) continue;
                     for (int i = k; i <= riders; i++)
                     {
                         int rider = _pile[p][i];
@@ -152,6 +155,8 @@ public sealed partial class SearchTable
                 if (!leaves[_pile[p][k]]) return _pile[p][k];
             }
         }
+        // A talon card that can never leave counts only once nothing more can change.
+        if (changed) return -1;
         for (int i = 0; i < n; i++)
         {
             if (!gone[_talon[i]]) return _talon[i];
@@ -201,17 +206,21 @@ public sealed partial class SearchTable
     }
 
     /// <summary>Whether every lower card of a card's suit not yet home might get there first: a
-    /// tableau one must be able to leave its place, a talon one the talon.</summary>
+    /// tableau one must be able to leave its place, a talon one the talon. <paramref name="upTo"/>
+    /// keeps, per suit, the rank up to which that is known already: cards only ever become able
+    /// to leave, so it only moves up.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    private bool GoesHome(int c, ReadOnlySpan<sbyte> pileOf, ReadOnlySpan<bool> leaves, ReadOnlySpan<bool> gone)
+    private static bool GoesHome(int c, ReadOnlySpan<sbyte> pileOf, ReadOnlySpan<bool> leaves, ReadOnlySpan<bool> gone, Span<sbyte> upTo)
     {
-        int s = Suit(c), r = Rank(c);
-        for (int rr = _home[s] + 1; rr < r; rr++)
+        int s = Suit(c), below = Rank(c) - 1, h = upTo[s];
+        while (h < below)
         {
-            int lower = s * 13 + rr - 1;
-            if (pileOf[lower] >= 0 ? !leaves[lower] : !gone[lower]) return false;
+            int next = s * 13 + h; // the card of rank h + 1
+            if (pileOf[next] >= 0 ? !leaves[next] : !gone[next]) break;
+            h++;
         }
-        return true;
+        upTo[s] = (sbyte)h;
+        return h >= below;
     }
 
     private bool _kingsNeedRoom;
@@ -235,11 +244,11 @@ public sealed partial class SearchTable
 
     /// <summary>Whether a tableau card free to be lifted (alone, or with a run on it) has a road
     /// out given the cards known so far to be able to leave.</summary>
-    private bool CanLeave(int c, bool alone, ReadOnlySpan<sbyte> pileOf, ReadOnlySpan<sbyte> at, ReadOnlySpan<bool> leaves, ReadOnlySpan<bool> enter, ReadOnlySpan<bool> gone)
+    private bool CanLeave(int c, bool alone, ReadOnlySpan<sbyte> pileOf, ReadOnlySpan<sbyte> at, ReadOnlySpan<bool> leaves, ReadOnlySpan<bool> enter, ReadOnlySpan<bool> gone, Span<sbyte> upTo)
     {
         int r = Rank(c);
         // (A lower card of its suit lying under it has not left: that road stays shut.)
-        if (alone && GoesHome(c, pileOf, leaves, gone)) return true;
+        if (alone && GoesHome(c, pileOf, leaves, gone, upTo)) return true;
         if (r == 13) return RoomForKing(pileOf[c], leaves);
         int first = IsRed(c) ? 2 : 0;
         for (int t = first; t < first + 2; t++)
