@@ -70,9 +70,9 @@ public sealed partial class SearchTable
             }
         }
         int n = _talonCount;
-        for (int i = 0; i < n; i++) inTalon[_talon[i]] = true;
         if (turns)
         {
+            for (int i = 0; i < n; i++) inTalon[_talon[i]] = true;
             Span<int> reach = stackalloc int[52];
             int r = ReachableTalon(reach);
             for (int i = 0; i < r; i++) reachedNow[reach[i]] = true;
@@ -93,8 +93,8 @@ public sealed partial class SearchTable
             if (entering)
             {
                 // A card out of the tableau can come (back) onto it only if a card it may lie on can
-                // be open there at some time, or can come onto it in turn; a king needs a pile that can be empty.
-                // A talon card must come to the waste top as well (below).
+                // be open there at some time, or can come onto it in turn; a king needs a pile that
+                // can be empty. A talon card must come to the waste top as well (below).
                 for (int c = 0; c < 52; c++)
                 {
                     if (enter[c] || pileOf[c] >= 0 || (turns && inTalon[c])) continue;
