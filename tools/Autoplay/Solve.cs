@@ -10,7 +10,7 @@ namespace Autoplay;
 /// </summary>
 public static class Solve
 {
-    public static int Run(int draw, int from, int to, int budget, TextWriter output, bool plain = false, bool deadEnds = true, int timeLimitMs = 0, bool twins = true, double quickShare = -1, bool alikeHome = true, StuckRules rules = StuckRules.All)
+    public static int Run(int draw, int from, int to, int budget, TextWriter output, bool plain = false, bool deadEnds = true, int timeLimitMs = 0, bool twins = true, double quickShare = -1, bool alikeHome = true, StuckRules rules = StuckRules.All, double drawOneShare = -1)
     {
         // A time cap besides the budget of positions, when asked for: what the figures need on a busy machine.
         var solver = new Solver { TimeLimit = timeLimitMs > 0 ? TimeSpan.FromMilliseconds(timeLimitMs) : null, RoomyTable = false };
@@ -22,6 +22,7 @@ public static class Solve
             solver.DeadEnds = false;
             solver.TwinsAlike = false;
             solver.HomeWhenAlike = false;
+            solver.DrawOneShare = 0;
         }
         // Without the check for cards shut in, a loss it finds must come from searching everything.
         if (!deadEnds) solver.DeadEnds = false;
@@ -29,6 +30,7 @@ public static class Solve
         if (!alikeHome) solver.HomeWhenAlike = false;
         if (!plain) solver.DeadEndRules = rules;
         if (quickShare >= 0) solver.StreamlineShare = quickShare;
+        if (drawOneShare >= 0) solver.DrawOneShare = drawOneShare;
         var times = new List<double>();
         int winnable = 0, lost = 0, unknown = 0;
         // The first searches pay for compiling the solver; one throwaway deal keeps that out of the figures.
@@ -97,7 +99,8 @@ public static class SolveCheck
             // One part of the check for cards shut in left out, the rest kept.
             "talon-turns" => new Solver { DeadEndRules = StuckRules.All & ~StuckRules.TalonTurns },
             "kings-need-room" => new Solver { DeadEndRules = StuckRules.All & ~StuckRules.KingsNeedRoom },
-            _ => new Solver { OnlyUsedPreparations = false, StreamlineShare = 0, DeadEnds = false, TwinsAlike = false, HomeWhenAlike = false },
+            "draw-one-first" => new Solver { DrawOneShare = 0 },
+            _ => new Solver { OnlyUsedPreparations = false, StreamlineShare = 0, DeadEnds = false, TwinsAlike = false, HomeWhenAlike = false, DrawOneShare = 0 },
         };
         int compared = 0, lost = 0, won = 0, differ = 0, undecided = 0;
         for (int game = 0; game < games; game++)

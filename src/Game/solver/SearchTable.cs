@@ -323,9 +323,12 @@ public sealed partial class SearchTable
         return t;
     }
 
-    public SearchTable Clone()
+    public SearchTable Clone() => Clone(Draw);
+
+    /// <summary>A copy, played with <paramref name="draw"/> cards a turn.</summary>
+    public SearchTable Clone(int draw)
     {
-        var c = new SearchTable(Draw);
+        var c = new SearchTable(draw);
         for (int p = 0; p < Piles; p++)
         {
             Array.Copy(_pile[p], c._pile[p], _count[p]);

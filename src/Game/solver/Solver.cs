@@ -108,7 +108,19 @@ public sealed class Solver
             if (!_outOfBudget) break;
         }
         _deadline = end;
-        bool won = Run(start, budget - Math.Min(quick, positions), streamlined: false);
+        // With draw three, the same position played with draw one first: draw one can make every
+        // move draw three can, so a loss there is a loss here, and its smaller space of positions
+        // often proves it sooner. Only a loss counts from it.
+        if (DrawOneShare > 0 && start.Draw == 3)
+        {
+            _drawOne ??= new Solver { RoomyTable = RoomyTable, DrawOneShare = 0 };
+            _drawOne.TimeLimit = ticks == 0 ? null : TimeSpan.FromSeconds(ticks * DrawOneShare / System.Diagnostics.Stopwatch.Frequency);
+            var one = _drawOne.Solve(start.Clone(draw: 1), (int)(budget * DrawOneShare), cancel);
+            positions += one.Positions;
+            if (one.Verdict == SolveVerdict.Lost) return new SolveResult(SolveVerdict.Lost, Array.Empty<SearchMove>(), positions);
+            if (OutOfTime()) return new SolveResult(SolveVerdict.Unknown, Array.Empty<SearchMove>(), positions);
+        }
+        bool won = Run(start, budget - Math.Min(budget - 1, positions), streamlined: false);
         positions += _positions;
         if (won) return new SolveResult(SolveVerdict.Winnable, Expand(start, _path.AsSpan(0, _pathLength)), positions);
         return new SolveResult(_outOfBudget ? SolveVerdict.Unknown : SolveVerdict.Lost, Array.Empty<SearchMove>(), positions);
@@ -118,6 +130,14 @@ public sealed class Solver
     /// <see cref="Focus"/>). Off, the search looks at every order of moves: slower, and there to
     /// check that the rule loses no win.</summary>
     public bool OnlyUsedPreparations { get; set; } = true;
+
+    /// <summary>With draw three, the share of the budget (and of the time limit) a search of the
+    /// same position with draw one may spend first, for a quicker proof of a loss. Over draw-three
+    /// seeds 1 to 600 with a second each, 0.4 left 3.50 to 3.67 % undecided against 4.33 % without
+    /// it (0.2: 4.67 %), and no deal undecided that was decided without it.</summary>
+    public double DrawOneShare { get; set; } = 0.4;
+
+    private Solver? _drawOne;
 
     /// <summary>Whether a position with a tableau card that can never leave (see
     /// <see cref="SearchTable.StuckCard"/>) is given up at once instead of searched to its end.</summary>
@@ -196,8 +216,9 @@ public sealed class Solver
         bool keyed = false;
         if (focus != Focus.None)
         {
-            // A run slid onto its twin always has a move (sliding it back), and a third of such
-            // positions were seen before: asking first spares looking for their moves. (A full table
+            // A run slid onto its twin always has a move (with twins alike the bared twin going
+            // home, which is why it slid; otherwise sliding it back), and many such positions
+            // were seen before: asking first spares looking for their moves. (A full table
             // is left to the check below, as it would be without this.)
             if (focus == Focus.AtPile && !_seen.IsFull)
             {
