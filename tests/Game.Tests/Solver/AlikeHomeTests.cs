@@ -1,4 +1,5 @@
 using Autoplay;
+using static Game.Tests.Solver.SolverModels;
 
 namespace Game.Tests.Solver;
 
@@ -9,14 +10,6 @@ namespace Game.Tests.Solver;
 /// </summary>
 public class AlikeHomeTests
 {
-    private static SearchTable Model(SolverLayout layout, int draw)
-    {
-        var t = TableFixture.Build(new GameHarness(), layout.ToString());
-        var model = SearchTable.FromSavedPiles(t.Table.BuildSavedPiles(), draw, out var why);
-        Assert.True(model != null, why);
-        return model!;
-    }
-
     public static TheoryData<string, SolverLayout, int, SolveVerdict> Positions => new()
     {
         {
@@ -63,14 +56,7 @@ public class AlikeHomeTests
             var result = solver.Solve(start, 2_000_000);
             Assert.True(expected == result.Verdict, $"{what}, {name}: {result.Verdict} from\n{start}");
             if (result.Verdict != SolveVerdict.Winnable) continue;
-            var t = start.Clone();
-            foreach (var move in result.Moves)
-            {
-                Assert.True(t.IsLegal(move), $"{what}, {name}: {move} is not legal in\n{t}");
-                var m = move;
-                t.Apply(ref m);
-            }
-            Assert.True(t.IsWon, $"{what}, {name}: the moves end in\n{t}");
+            AssertWinsOnTheModel(start, result.Moves, $"{what}, {name}: ");
         }
     }
 }

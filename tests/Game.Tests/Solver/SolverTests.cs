@@ -1,4 +1,5 @@
 using Autoplay;
+using static Game.Tests.Solver.SolverModels;
 
 namespace Game.Tests.Solver;
 
@@ -24,15 +25,13 @@ public sealed class SolverLayout
     }
 }
 
-public class SolverTests
+/// <summary>What the solver tests share: a hand-laid table read as the solver reads the game's,
+/// and a winning line played out on the model.</summary>
+public static class SolverModels
 {
-    private const string AllHearts = "AH 2H 3H 4H 5H 6H 7H 8H 9H 10H JH QH KH";
-    private const string AllDiamonds = "AD 2D 3D 4D 5D 6D 7D 8D 9D 10D JD QD KD";
-    private const string AllClubs = "AC 2C 3C 4C 5C 6C 7C 8C 9C 10C JC QC KC";
-
     /// <summary>The search table of a hand-laid table, read through the saved game's pile strings
     /// as the game hands them over.</summary>
-    private static SearchTable Model(SolverLayout layout, int draw)
+    public static SearchTable Model(SolverLayout layout, int draw)
     {
         var t = TableFixture.Build(new GameHarness(), layout.ToString());
         var model = SearchTable.FromSavedPiles(t.Table.BuildSavedPiles(), draw, out var why);
@@ -40,17 +39,26 @@ public class SolverTests
         return model!;
     }
 
-    private static void AssertWinsOnTheModel(SearchTable start, SolveResult result)
+    /// <summary>Plays the moves on a copy of <paramref name="start"/>, each legal when it comes,
+    /// and asserts they win; <paramref name="what"/> starts each failure's text.</summary>
+    public static void AssertWinsOnTheModel(SearchTable start, IReadOnlyList<SearchMove> moves, string what = "")
     {
         var t = start.Clone();
-        foreach (var move in result.Moves)
+        foreach (var move in moves)
         {
-            Assert.True(t.IsLegal(move), $"{move} is not legal in\n{t}");
+            Assert.True(t.IsLegal(move), $"{what}{move} is not legal in\n{t}");
             var m = move;
             t.Apply(ref m);
         }
-        Assert.True(t.IsWon, $"the moves end in\n{t}");
+        Assert.True(t.IsWon, $"{what}the moves end in\n{t}");
     }
+}
+
+public class SolverTests
+{
+    private const string AllHearts = "AH 2H 3H 4H 5H 6H 7H 8H 9H 10H JH QH KH";
+    private const string AllDiamonds = "AD 2D 3D 4D 5D 6D 7D 8D 9D 10D JD QD KD";
+    private const string AllClubs = "AC 2C 3C 4C 5C 6C 7C 8C 9C 10C JC QC KC";
 
     public static TheoryData<string, SolverLayout, int, SolveVerdict, string?> Positions => new()
     {
@@ -121,7 +129,7 @@ public class SolverTests
         Assert.True(expected == result.Verdict, $"{what}: {result.Verdict} {string.Join(", ", result.Moves)}");
         if (expected == SolveVerdict.Winnable)
         {
-            AssertWinsOnTheModel(start, result);
+            AssertWinsOnTheModel(start, result.Moves);
             var said = string.Join(", ", result.Moves);
             // "+text" / "-text": the solution must / must not hold a move with that text.
             if (moves?.StartsWith('+') == true) Assert.Contains(moves[1..], said);
@@ -167,7 +175,7 @@ public class SolverTests
             var result = solver.Solve(start, 200_000);
             if (result.Verdict != SolveVerdict.Winnable) continue;
             won++;
-            AssertWinsOnTheModel(start, result);
+            AssertWinsOnTheModel(start, result.Moves);
         }
         Assert.True(won >= 6, $"only {won} of 12 deals solved");
     }

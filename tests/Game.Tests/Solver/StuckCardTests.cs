@@ -1,4 +1,5 @@
 using Autoplay;
+using static Game.Tests.Solver.SolverModels;
 
 namespace Game.Tests.Solver;
 
@@ -11,14 +12,6 @@ public class StuckCardTests
 {
     private const string AllHearts = "AH 2H 3H 4H 5H 6H 7H 8H 9H 10H JH QH KH";
     private const string AllSpades = "AS 2S 3S 4S 5S 6S 7S 8S 9S 10S JS QS KS";
-
-    private static SearchTable Model(SolverLayout layout, int draw)
-    {
-        var t = TableFixture.Build(new GameHarness(), layout.ToString());
-        var model = SearchTable.FromSavedPiles(t.Table.BuildSavedPiles(), draw, out var why);
-        Assert.True(model != null, why);
-        return model!;
-    }
 
     // The two red jacks come first in the stock, the ten of clubs third. The nine of hearts can
     // leave only for a black ten (the eight of hearts lies under it, the ten of spades is home

@@ -1,4 +1,5 @@
 using Autoplay;
+using static Game.Tests.Solver.SolverModels;
 
 namespace Game.Tests.Solver;
 
@@ -11,14 +12,6 @@ public class TwinRuleTests
 {
     private const string AllHearts = "AH 2H 3H 4H 5H 6H 7H 8H 9H 10H JH QH KH";
     private const string AllClubs = "AC 2C 3C 4C 5C 6C 7C 8C 9C 10C JC QC KC";
-
-    private static SearchTable Model(SolverLayout layout, int draw)
-    {
-        var t = TableFixture.Build(new GameHarness(), layout.ToString());
-        var model = SearchTable.FromSavedPiles(t.Table.BuildSavedPiles(), draw, out var why);
-        Assert.True(model != null, why);
-        return model!;
-    }
 
     /// <summary>Every card not named, so that a hand-laid table holds all 52.</summary>
     private static string Rest(params string[] named)
@@ -174,14 +167,7 @@ public class TwinRuleTests
             var result = solver.Solve(start, 2_000_000);
             Assert.True(expected == result.Verdict, $"{what}, {name}: {result.Verdict} {string.Join(", ", result.Moves)} from\n{start}");
             if (result.Verdict != SolveVerdict.Winnable) continue;
-            var t = start.Clone();
-            foreach (var move in result.Moves)
-            {
-                Assert.True(t.IsLegal(move), $"{what}, {name}: {move} is not legal in\n{t}");
-                var m = move;
-                t.Apply(ref m);
-            }
-            Assert.True(t.IsWon, $"{what}, {name}: the moves end in\n{t}");
+            AssertWinsOnTheModel(start, result.Moves, $"{what}, {name}: ");
         }
     }
 }
