@@ -335,13 +335,13 @@ public sealed class Solver
     private (Focus, int) FocusAfter(in SearchMove m)
     {
         if (!OnlyUsedPreparations) return (Focus.None, -1);
-        // A foundation card brought down or (draw one) a talon card laid on the tableau or sent
-        // home is searched freely. Held to its one use, it lost wins: one use can need two such
-        // preparations in either order (a talon card home and a run slid off the next card of its
-        // suit; a foundation card down and the one it bares brought down after it), and a focus on
-        // either shuts the other out. With twins alike there is a second reason: a card laid
-        // where a twin carries cards can be used by sliding that run onto it, which in the other
-        // position of the pair is no move at all.
+        // A talon card laid on the tableau or sent home is searched freely. Held to its one use,
+        // it lost wins: one use can need two such preparations in either order (a talon card home
+        // and a run slid off the next card of its suit), and a focus on either shuts the other out.
+        // With twins alike there is a second reason: a card laid where a twin carries cards can be
+        // used by sliding that run onto it, which in the other position of the pair is no move at
+        // all. A foundation card brought down is held to a use only where its use may be the
+        // card it bared coming down as well (see FromHome), which is the other such pair.
         switch (m.Kind)
         {
             case SearchMoveKind.TableauToTableau:
@@ -459,7 +459,7 @@ public sealed class Solver
                         if (TalonAlikeHome(_t.TalonCard(i))) again = TalonHome(i);
                     }
                 }
-                else if ((_t.WasteCount % 3 == 0 || _t.StockCount == 0) && TalonAlikeHome(_t.TalonCard(_t.TalonCount - 1)))
+                else if (LastTalonGoesHome())
                 {
                     again = TalonHome(_t.TalonCount - 1);
                 }
