@@ -113,7 +113,16 @@ public sealed class Solver
         // often proves it sooner. Only a loss counts from it.
         if (DrawOneShare > 0 && start.Draw == 3)
         {
-            _drawOne ??= new Solver { RoomyTable = RoomyTable, DrawOneShare = 0 };
+            _drawOne ??= new Solver { DrawOneShare = 0 };
+            // The same rules as this search, so that a rule switched off to be checked is off there too.
+            _drawOne.RoomyTable = RoomyTable;
+            _drawOne.OnlyUsedPreparations = OnlyUsedPreparations;
+            _drawOne.TwinsAlike = TwinsAlike;
+            _drawOne.HomeWhenAlike = HomeWhenAlike;
+            _drawOne.DeadEnds = DeadEnds;
+            _drawOne.DeadEndRules = DeadEndRules;
+            _drawOne.StreamlineShare = StreamlineShare;
+            _drawOne.Restarts = Restarts;
             _drawOne.TimeLimit = ticks == 0 ? null : TimeSpan.FromSeconds(ticks * DrawOneShare / System.Diagnostics.Stopwatch.Frequency);
             var one = _drawOne.Solve(start.Clone(draw: 1), (int)(budget * DrawOneShare), cancel);
             positions += one.Positions;
