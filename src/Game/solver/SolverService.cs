@@ -9,7 +9,8 @@ using Core.Model;
 /// </summary>
 public sealed class SolverService
 {
-    /// <summary>Positions one background search may look at: about a second of one core.</summary>
+    /// <summary>Positions one background search may look at: under a second of one core (0.4 to 1.1 s
+    /// measured for searches that spend it all).</summary>
     public const int BackgroundBudget = 300_000;
 
     private readonly object _gate = new();
