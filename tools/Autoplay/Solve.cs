@@ -10,24 +10,18 @@ namespace Autoplay;
 /// </summary>
 public static class Solve
 {
-    public static int Run(int draw, int from, int to, int budget, TextWriter output, bool plain = false, bool deadEnds = true, int timeLimitMs = 0, bool twins = true, double quickShare = -1, bool alikeHome = true, StuckRules rules = StuckRules.All, double drawOneShare = -1)
+    public static int Run(int draw, int from, int to, int budget, TextWriter output, bool plain = false, bool deadEnds = true, int timeLimitMs = 0, bool twins = true, double quickShare = -1, bool alikeHome = true, StuckRules rules = StuckRules.All, double drawOneShare = -1, bool offRoundCovers = true)
     {
         // A time cap besides the budget of positions, when asked for: what the figures need on a busy machine.
-        var solver = new Solver { TimeLimit = timeLimitMs > 0 ? TimeSpan.FromMilliseconds(timeLimitMs) : null, RoomyTable = false };
-        if (plain)
-        {
-            // Every order of moves and no narrower first search: the check on the faster search's losses.
-            solver.OnlyUsedPreparations = false;
-            solver.StreamlineShare = 0;
-            solver.DeadEnds = false;
-            solver.TwinsAlike = false;
-            solver.HomeWhenAlike = false;
-            solver.DrawOneShare = 0;
-        }
+        // Plain: every order of moves and no narrower first search, the check on the faster search's losses.
+        var solver = plain ? Solver.EveryOrderOfMoves() : new Solver();
+        solver.TimeLimit = timeLimitMs > 0 ? TimeSpan.FromMilliseconds(timeLimitMs) : null;
+        solver.RoomyTable = false;
         // Without the check for cards shut in, a loss it finds must come from searching everything.
         if (!deadEnds) solver.DeadEnds = false;
         if (!twins) solver.TwinsAlike = false;
         if (!alikeHome) solver.HomeWhenAlike = false;
+        if (!offRoundCovers) solver.OffRoundCovers = false;
         if (!plain) solver.DeadEndRules = rules;
         if (quickShare >= 0) solver.StreamlineShare = quickShare;
         if (drawOneShare >= 0) solver.DrawOneShare = drawOneShare;
@@ -100,7 +94,8 @@ public static class SolveCheck
             "talon-turns" => new Solver { DeadEndRules = StuckRules.All & ~StuckRules.TalonTurns },
             "kings-need-room" => new Solver { DeadEndRules = StuckRules.All & ~StuckRules.KingsNeedRoom },
             "draw-one-first" => new Solver { DrawOneShare = 0 },
-            _ => new Solver { OnlyUsedPreparations = false, StreamlineShare = 0, DeadEnds = false, TwinsAlike = false, HomeWhenAlike = false, DrawOneShare = 0 },
+            "off-round-covers" => new Solver { OffRoundCovers = false },
+            _ => Solver.EveryOrderOfMoves(),
         };
         int compared = 0, lost = 0, won = 0, differ = 0, undecided = 0;
         for (int game = 0; game < games; game++)

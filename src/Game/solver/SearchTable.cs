@@ -906,7 +906,13 @@ public sealed partial class SearchTable
     /// tableau piles does not count (a position and the same piles in other places play alike),
     /// nor does the cursor where turning the stock comes back to it (every cursor with draw one).
     /// </summary>
-    public (ulong, ulong) Key()
+    public (ulong, ulong) Key() => Key(atRoundStart: false);
+
+    /// <summary><see cref="Key"/> of the same table with the cursor at the start of its round (see
+    /// <see cref="OffRound"/>).</summary>
+    internal (ulong, ulong) RoundStartKey() => Key(atRoundStart: true);
+
+    private (ulong, ulong) Key(bool atRoundStart)
     {
         // A sum of the piles' mixed hashes: the same whichever pile holds which cards.
         var terms = _terms;
@@ -924,18 +930,26 @@ public sealed partial class SearchTable
             h1 += terms[2 * p];
             h2 += terms[2 * p + 1];
         }
-        return Finish(h1, h2);
+        return Finish(h1, h2, atRoundStart);
     }
 
+    /// <summary>
+    /// Whether, with draw three, the cursor lies out of its round: a card taken from the middle of
+    /// the talon left it where turning never brings it back. Turning on to the end and recycling
+    /// still takes it to the start of a round, so such a table reaches the same table with the
+    /// cursor there, but not the other way round.
+    /// </summary>
+    internal bool OffRound => Draw == 3 && _cursor % 3 != 0 && _cursor != _talonCount;
+
     /// <summary>The foundations, the talon and its cursor folded into a key of the tableau.</summary>
-    private (ulong, ulong) Finish(ulong h1, ulong h2)
+    private (ulong, ulong) Finish(ulong h1, ulong h2, bool atRoundStart = false)
     {
         ulong homes = (uint)_home[0] | (uint)_home[1] << 4 | (uint)_home[2] << 8 | (uint)_home[3] << 12;
         // Turning and recycling go round the cursors 0, 3, 6, ... and the end, and each of them
         // reaches the others: they play alike. Another cursor (left by taking a card out of the
         // middle) reaches that round but cannot come back to itself, so it counts as itself.
         // (Draw one: every cursor. Asked of the constant three, the remainder costs no division.)
-        int cursor = Draw == 1 || _cursor % 3 == 0 || _cursor == _talonCount ? 0 : _cursor;
+        int cursor = atRoundStart || Draw == 1 || _cursor % 3 == 0 || _cursor == _talonCount ? 0 : _cursor;
         homes |= (ulong)(uint)cursor << 16 | (ulong)(uint)_talonCount << 24;
         h1 = Mix(h1 ^ homes);
         h2 = Mix2(h2 + homes);
@@ -970,7 +984,13 @@ public sealed partial class SearchTable
     /// the face-up cards by which card lies on each, with the two twins' answers taken in a fixed
     /// order when both are face up. Otherwise like <see cref="Key"/>.
     /// </summary>
-    public (ulong, ulong) ClassKey()
+    public (ulong, ulong) ClassKey() => ClassKey(atRoundStart: false);
+
+    /// <summary><see cref="ClassKey"/> of the same table with the cursor at the start of its round
+    /// (see <see cref="OffRound"/>).</summary>
+    internal (ulong, ulong) RoundStartClassKey() => ClassKey(atRoundStart: true);
+
+    private (ulong, ulong) ClassKey(bool atRoundStart)
     {
         // The parts are kept as cards come and go (see SetAbove, Toggle): what is left is to make
         // the words of the piles whose lower cards changed since the last key.
@@ -986,7 +1006,7 @@ public sealed partial class SearchTable
             h1 += _baseA[p];
             h2 += _baseB[p];
         }
-        return Finish(h1, h2);
+        return Finish(h1, h2, atRoundStart);
     }
 
     /// <summary>A pile's part of the class key: its face-down cards and its lowest face-up card.</summary>

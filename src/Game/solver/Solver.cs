@@ -121,6 +121,7 @@ public sealed class Solver
             _drawOne.HomeWhenAlike = HomeWhenAlike;
             _drawOne.DeadEnds = DeadEnds;
             _drawOne.DeadEndRules = DeadEndRules;
+            _drawOne.OffRoundCovers = OffRoundCovers;
             _drawOne.StreamlineShare = StreamlineShare;
             _drawOne.Restarts = Restarts;
             _drawOne.TimeLimit = ticks == 0 ? null : TimeSpan.FromSeconds(ticks * DrawOneShare / System.Diagnostics.Stopwatch.Frequency);
@@ -134,6 +135,20 @@ public sealed class Solver
         if (won) return new SolveResult(SolveVerdict.Winnable, Expand(start, _path.AsSpan(0, _pathLength)), positions);
         return new SolveResult(_outOfBudget ? SolveVerdict.Unknown : SolveVerdict.Lost, Array.Empty<SearchMove>(), positions);
     }
+
+    /// <summary>A search with every rule that cuts it switched off: every order of moves, no
+    /// narrower first search, no check for cards shut in. Slow; the reference the rules are
+    /// checked against.</summary>
+    public static Solver EveryOrderOfMoves() => new()
+    {
+        OnlyUsedPreparations = false,
+        StreamlineShare = 0,
+        DeadEnds = false,
+        TwinsAlike = false,
+        HomeWhenAlike = false,
+        DrawOneShare = 0,
+        OffRoundCovers = false,
+    };
 
     /// <summary>Whether a move that only prepares another must be followed by its use (see
     /// <see cref="Focus"/>). Off, the search looks at every order of moves: slower, and there to
@@ -184,6 +199,7 @@ public sealed class Solver
         _streamlined = streamlined;
         _twins = TwinsAlike && OnlyUsedPreparations;
         _alikeHome = HomeWhenAlike && !streamlined;
+        _roundsCovered = OffRoundCovers && start.Draw == 3;
         return Search(0);
     }
 
@@ -269,7 +285,7 @@ public sealed class Solver
             return false;
         }
         bool known = focus == Focus.None
-            ? !_seen.Add(ka, kb)
+            ? !_seen.Add(ka, kb) || (_roundsCovered && CoveredOffRound(ka, kb))
             : (!keyed && SearchedFreely(focus, ka, kb)) || !_seen.Add(ka ^ FocusTag(focus, focusPile), kb + FocusTag(focus, focusPile));
         if (known)
         {
@@ -316,6 +332,35 @@ public sealed class Solver
         }
         UndoTo(autoStart);
         return false;
+    }
+
+    /// <summary>Whether, with draw three, a table out of its round once seen stands for the same
+    /// table with the cursor at its round's start (see <see cref="SearchTable.OffRound"/>). Off,
+    /// there to check the rule.</summary>
+    public bool OffRoundCovers { get; set; } = true;
+
+    private bool _roundsCovered;
+
+    private const ulong RoundTag = 0x9E3779B97F4A7C15UL;
+
+    /// <summary>
+    /// Whether a new position searched freely (its key <paramref name="ka"/>, <paramref name="kb"/>)
+    /// is covered by one seen before. A table whose cursor lies out of its round reaches, by turns
+    /// alone, the same table at a round's start, and from there nothing it could not do itself: so
+    /// a table at a round's start is covered once the same table out of its round was seen. The
+    /// search never makes the turns on their own (a talon card is played in one step), so without
+    /// this it would search both. Seen out of its round, a table leaves a mark under its
+    /// round-start key; at a round's start, the table looks for that mark.
+    /// </summary>
+    private bool CoveredOffRound(ulong ka, ulong kb)
+    {
+        if (_t.OffRound)
+        {
+            var (ra, rb) = _twins ? _t.RoundStartClassKey() : _t.RoundStartKey();
+            if (!_seen.IsFull) _seen.Add(ra ^ RoundTag, rb + RoundTag);
+            return false;
+        }
+        return _seen.Contains(ka ^ RoundTag, kb + RoundTag);
     }
 
     /// <summary>Whether a focused position (its exact key not yet tagged) was searched in full

@@ -49,7 +49,7 @@ public class AlikeHomeTests
         {
             ("every rule", new global::Solver()),
             ("cards left where they lie", new global::Solver { HomeWhenAlike = false }),
-            ("every order of moves", new global::Solver { OnlyUsedPreparations = false, StreamlineShare = 0, DeadEnds = false, TwinsAlike = false, HomeWhenAlike = false, DrawOneShare = 0 }),
+            ("every order of moves", global::Solver.EveryOrderOfMoves()),
         };
         foreach (var (name, solver) in solvers)
         {

@@ -402,7 +402,7 @@ public class SolverRulesCheckTests
                 t.Apply(ref m);
             }
             var quick = new global::Solver().Solve(t, 60_000);
-            var plain = new global::Solver { OnlyUsedPreparations = false, StreamlineShare = 0, DeadEnds = false, HomeWhenAlike = false, DrawOneShare = 0 }.Solve(t, 60_000);
+            var plain = global::Solver.EveryOrderOfMoves().Solve(t, 60_000);
             if (quick.Verdict == SolveVerdict.Unknown || plain.Verdict == SolveVerdict.Unknown) continue;
             compared++;
             if (plain.Verdict == SolveVerdict.Lost) lost++;

@@ -160,7 +160,7 @@ public class TwinRuleTests
         {
             ("every rule", new global::Solver()),
             ("twins apart", new global::Solver { TwinsAlike = false }),
-            ("every order of moves", new global::Solver { OnlyUsedPreparations = false, StreamlineShare = 0, DeadEnds = false, TwinsAlike = false, HomeWhenAlike = false, DrawOneShare = 0 }),
+            ("every order of moves", global::Solver.EveryOrderOfMoves()),
         };
         foreach (var (name, solver) in solvers)
         {
