@@ -199,7 +199,8 @@ public sealed class Solver
         _streamlined = streamlined;
         _twins = TwinsAlike && OnlyUsedPreparations;
         _alikeHome = HomeWhenAlike && !streamlined;
-        _roundsCovered = OffRoundCovers && start.Draw == 3;
+        _roundsMerged = streamlined && start.Draw == 3;
+        _roundsCovered = OffRoundCovers && start.Draw == 3 && !streamlined;
         return Search(0);
     }
 
@@ -276,7 +277,7 @@ public sealed class Solver
 
         // A position searched freely needs no focused look; a focused one is remembered with its
         // focus, since it was not searched in full.
-        if (!keyed) (ka, kb) = focus == Focus.None && _twins ? _t.ClassKey() : _t.Key();
+        if (!keyed) (ka, kb) = focus == Focus.None && _twins ? FreeClassKey() : _t.Key();
         // A full table can say nothing of whether a position is new: that ends the search as out of budget.
         if (_seen.IsFull)
         {
@@ -341,6 +342,17 @@ public sealed class Solver
 
     private bool _roundsCovered;
 
+    // The narrower first search takes every cursor for its round's start (see FreeClassKey).
+    private bool _roundsMerged;
+
+    /// <summary>The key of a position searched freely: its class key, or in the narrower first
+    /// search with draw three that of the same table at its round's start. A cursor out of its
+    /// round shows cards the round does not, and only a full search may tell such tables apart;
+    /// the narrower one only ever finds wins, each a line of real moves, and finds them sooner
+    /// with one table searched for both (over draw-three seeds 1 to 2,000 at 400,000 positions a
+    /// deal: 75 undecided against 78, 7 % fewer positions).</summary>
+    private (ulong, ulong) FreeClassKey() => _roundsMerged ? _t.RoundStartClassKey() : _t.ClassKey();
+
     private const ulong RoundTag = 0x9E3779B97F4A7C15UL;
 
     /// <summary>
@@ -371,7 +383,7 @@ public sealed class Solver
     {
         if (!_twins) return _seen.Contains(ka, kb);
         if (focus == Focus.AtPile) return false;
-        var (ca, cb) = _t.ClassKey();
+        var (ca, cb) = FreeClassKey();
         return _seen.Contains(ca, cb);
     }
 
