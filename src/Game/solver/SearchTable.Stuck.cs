@@ -1,3 +1,5 @@
+using System.Numerics;
+
 // The check for cards that can never leave, which proves a position lost early.
 
 /// <summary>The parts of the check for cards shut in (see <see cref="SearchTable.StuckCard"/>);
@@ -45,222 +47,189 @@ public sealed partial class SearchTable
     {
         bool entering = (rules & StuckRules.Entering) != 0;
         bool turns = entering && Draw == 3 && (rules & StuckRules.TalonTurns) != 0;
-        _kingsNeedRoom = (rules & StuckRules.KingsNeedRoom) != 0;
-        Span<sbyte> pileOf = stackalloc sbyte[52];
-        Span<sbyte> at = stackalloc sbyte[52];
-        Span<bool> leaves = stackalloc bool[52];
-        Span<bool> enter = stackalloc bool[52];
-        // Talon cards: whether one can ever leave the talon (home or onto the tableau), and which
-        // talon places the turns reach from the cursor as it is.
-        Span<bool> gone = stackalloc bool[52];
-        Span<bool> inTalon = stackalloc bool[52];
-        Span<bool> reachedNow = stackalloc bool[52];
-        Span<sbyte> upTo = stackalloc sbyte[4];
-        for (int s = 0; s < 4; s++) upTo[s] = (sbyte)_home[s];
-        pileOf.Fill(-1);
-        int inTableau = 0;
+        bool kingsNeedRoom = (rules & StuckRules.KingsNeedRoom) != 0;
+        ulong home = 0;
+        for (int s = 0; s < 4; s++) home |= ((1UL << _home[s]) - 1) << (13 * s);
+        int n = _talonCount;
+        ulong talon = 0;
+        for (int i = 0; i < n; i++) talon |= 1UL << _talon[i];
+        ulong outside = home | talon;
+        if (outside == AllCards) return -1;
+
+        // What is known so far, one bit per card. Cards only ever become able to leave, so each
+        // pile's cards that can leave are the top of it from some height down (everything on a
+        // card leaves before it, or with it): that height per pile says it all. A tableau card
+        // can be open when it lies at most one card below that height.
+        Span<int> low = stackalloc int[Piles];
+        ulong leaves = 0, open = 0;
+        int unfinished = 0, empty = 0;
         for (int p = 0; p < Piles; p++)
         {
-            for (int k = 0; k < _count[p]; k++)
+            int count = _count[p];
+            low[p] = count;
+            if (count == 0) empty |= 1 << p;
+            else
             {
-                int c = _pile[p][k];
-                pileOf[c] = (sbyte)p;
-                at[c] = (sbyte)k;
-                inTableau++;
+                open |= 1UL << _pile[p][count - 1];
+                unfinished |= 1 << p;
             }
         }
-        int n = _talonCount;
-        if (turns)
-        {
-            for (int i = 0; i < n; i++) inTalon[_talon[i]] = true;
-            Span<int> reach = stackalloc int[52];
-            int r = ReachableTalon(reach);
-            for (int i = 0; i < r; i++) reachedNow[reach[i]] = true;
-        }
-        if (!entering) enter.Fill(true);
-        // With draw one (or the turns left out) any talon card comes up whenever wanted; asking
-        // besides whether it can ever leave the talon cut not one position more over draw-one
-        // seeds 1 to 300 and only lengthened the check, so it is taken as able to.
-        if (!turns) gone.Fill(true);
-        // Most positions let every tableau card go within a round or two: the loop stops as soon as
-        // all have. (Waiting on for every talon card as well cost a tenth of the check's time, and
-        // found no more in 30,000 positions of draw-three searches.)
-        int left = 0;
+        // Cards out of the tableau able to come onto it; with draw three the talon ones only once
+        // they can come up, and they are asked separately (below).
+        ulong enter = entering ? 0 : outside;
+        ulong askEnter = entering ? (turns ? home : outside) : 0;
+        // Talon cards that can ever leave the talon. With draw one (or the turns left out) any
+        // talon card comes up whenever wanted; asking besides whether it can ever leave the talon
+        // cut not one position more over draw-one seeds 1 to 300 and only lengthened the check,
+        // so it is taken as able to.
+        ulong gone = turns ? 0 : talon;
+        ulong reached = turns ? ReachedPlaces() : 0;
+
+        // Most positions let every tableau card go within a round or two: the loop stops as soon
+        // as all have. (Waiting on for every talon card as well cost a tenth of the check's time,
+        // and found no more in 30,000 positions of draw-three searches.)
         bool changed = true;
-        while (changed && left < inTableau)
+        while (changed)
         {
             changed = false;
-            if (entering)
+            // A card out of the tableau can come (back) onto it only if a card it may lie on can
+            // be open there at some time, or can come onto it in turn; a king needs a pile that
+            // can be empty.
+            for (ulong wait = askEnter & ~enter; wait != 0; wait &= wait - 1)
             {
-                // A card out of the tableau can come (back) onto it only if a card it may lie on can
-                // be open there at some time, or can come onto it in turn; a king needs a pile that
-                // can be empty. A talon card must come to the waste top as well (below).
-                for (int c = 0; c < 52; c++)
+                int c = BitOperations.TrailingZeroCount(wait);
+                ulong parents = Parents[c];
+                if (parents == 0 ? !kingsNeedRoom || empty != 0 : (parents & (open | enter)) != 0)
                 {
-                    if (enter[c] || pileOf[c] >= 0 || (turns && inTalon[c])) continue;
-                    if (CanEnter(c, pileOf, at, leaves, enter)) { enter[c] = true; changed = true; }
-                }
-                // The talon in order, counting the cards before each one that can ever leave.
-                int before = 0;
-                for (int i = 0; i < n && turns; i++)
-                {
-                    int c = _talon[i];
-                    // (A card that may go home may also be wanted on the tableau: both are asked.)
-                    if (!enter[c] && ComesUp(i, before, reachedNow, gone))
-                    {
-                        if (CanEnter(c, pileOf, at, leaves, enter)) { enter[c] = true; changed = true; }
-                        if (!gone[c] && (enter[c] || GoesHome(c, pileOf, leaves, gone, upTo)))
-                        {
-                            gone[c] = true;
-                            changed = true;
-                        }
-                    }
-                    if (gone[c]) before++;
-                }
-            }
-            for (int p = 0; p < Piles && left < inTableau; p++)
-            {
-                int count = _count[p];
-                for (int k = count - 1; k >= 0; k--)
-                {
-                    int c = _pile[p][k];
-                    if (leaves[c]) continue;
-                    // How far up the cards on it still in place could ride along: the run on it.
-                    int top = k;
-                    if (k >= _down[p])
-                    {
-                        while (top + 1 < count && Follows(_pile[p][top + 1], _pile[p][top])) top++;
-                    }
-                    // The riders are those up to the first card whose own card above has gone already.
-                    int riders = -1;
-                    for (int i = k; i <= top; i++)
-                    {
-                        if (i == count - 1 || leaves[_pile[p][i + 1]]) { riders = i; break; }
-                    }
-                    if (riders < 0) continue;
-                    if (!CanLeave(c, riders == k, pileOf, at, leaves, enter, gone, upTo)) continue;
-                    for (int i = k; i <= riders; i++)
-                    {
-                        int rider = _pile[p][i];
-                        if (!leaves[rider]) { leaves[rider] = true; left++; }
-                    }
+                    enter |= 1UL << c;
                     changed = true;
                 }
             }
-        }
-        for (int p = 0; p < Piles; p++)
-        {
-            for (int k = 0; k < _count[p]; k++)
+            // A talon card must come to the waste top as well: the talon in order, counting the
+            // cards before each one that can ever leave.
+            if (turns && (talon & ~enter) != 0)
             {
-                if (!leaves[_pile[p][k]]) return _pile[p][k];
+                int before = 0;
+                for (int i = 0, third = 0; i < n; i++, third = third == 2 ? 0 : third + 1)
+                {
+                    int c = _talon[i];
+                    ulong bit = 1UL << c;
+                    if ((enter & bit) == 0
+                        && ((reached >> i & 1) != 0 || before >= 2 || third == 2 || (before == 1 && third == 0)
+                            || (i + 1 < n && (gone >> _talon[i + 1] & 1) != 0)))
+                    {
+                        // (A card that may go home may also be wanted on the tableau: both are asked.)
+                        ulong parents = Parents[c];
+                        if (parents == 0 ? !kingsNeedRoom || empty != 0 : (parents & (open | enter)) != 0)
+                        {
+                            enter |= bit;
+                            changed = true;
+                        }
+                        if ((gone & bit) == 0 && ((enter & bit) != 0 || (Below[c] & ~(home | gone | leaves)) == 0))
+                        {
+                            gone |= bit;
+                            changed = true;
+                        }
+                    }
+                    if ((gone & bit) != 0) before++;
+                }
             }
+            // Each pile from the lowest card known to leave down, as far as a run reaches: a card
+            // leaves alone for its foundation (every lower card of its suit gone first, so none of
+            // them under it) or, alone or carrying the run on it, onto a card one rank up of the
+            // other colour that can be open, or a king to a pile that can be empty.
+            for (int piles = unfinished; piles != 0; piles &= piles - 1)
+            {
+                int p = BitOperations.TrailingZeroCount(piles);
+                var pile = _pile[p];
+                int down = _down[p];
+                int h = low[p];
+                int k = h - 1;
+                while (true)
+                {
+                    int c = pile[k];
+                    ulong parents = Parents[c];
+                    // (A king's own pile is never among those that can be empty while it is still
+                    // to leave, so any of them will do.)
+                    bool leave = (k == h - 1 && (Below[c] & ~(home | gone | leaves)) == 0)
+                        || (parents == 0 ? !kingsNeedRoom || empty != 0 : (parents & (open | enter)) != 0);
+                    if (leave)
+                    {
+                        for (int i = k; i < h; i++) leaves |= 1UL << pile[i];
+                        open |= leaves;
+                        changed = true;
+                        h = k;
+                        if (k == 0)
+                        {
+                            unfinished &= ~(1 << p);
+                            empty |= 1 << p;
+                            break;
+                        }
+                        open |= 1UL << pile[k - 1];
+                    }
+                    // The run on the next card down rides along with it.
+                    else if (k <= down || (Parents[pile[k]] >> pile[k - 1] & 1) == 0) break;
+                    k--;
+                }
+                low[p] = h;
+            }
+            if (unfinished == 0) return -1;
         }
-        // A talon card that can never leave counts only once nothing more can change.
-        if (changed) return -1;
-        for (int i = 0; i < n; i++)
+        return _pile[BitOperations.TrailingZeroCount(unfinished)][0];
+    }
+
+    private const ulong AllCards = (1UL << 52) - 1;
+
+    /// <summary>Per card, the two cards it may lie on (one rank up, the other colour); none for a king.</summary>
+    private static readonly ulong[] Parents = MakeParents();
+
+    /// <summary>Per card, the lower cards of its suit.</summary>
+    private static readonly ulong[] Below = MakeBelow();
+
+    private static ulong[] MakeParents()
+    {
+        var parents = new ulong[52];
+        for (int c = 0; c < 52; c++)
         {
-            if (!gone[_talon[i]]) return _talon[i];
+            if (Rank(c) == 13) continue;
+            int first = IsRed(c) ? 2 : 0;
+            for (int t = first; t < first + 2; t++) parents[c] |= 1UL << (t * 13 + Rank(c));
         }
-        return -1;
+        return parents;
+    }
+
+    private static ulong[] MakeBelow()
+    {
+        var below = new ulong[52];
+        for (int c = 0; c < 52; c++) below[c] = (1UL << c) - (1UL << (13 * Suit(c)));
+        return below;
     }
 
     /// <summary>
-    /// Whether the turns of three can ever bring talon place <paramref name="i"/> to the top of the
-    /// waste, with <paramref name="before"/> of the cards before it able to leave. The turns reach
-    /// a card from the cursor as it is, or (after a recycle, which starts the count again) at
-    /// places 2, 5, 8, ... and the last. Taking the waste top out leaves the places after it as
-    /// the turns of that round find them, so a card moves into another round's reach only by
-    /// cards before it leaving (each shifts it one place down: with two or more, one of three
-    /// places in a row is on a turn); and it is the top at once when the card on it leaves, which
-    /// is also the only way for it to become the last card.
+    /// The talon places the turns of three reach from the cursor as it is, one bit each (see
+    /// <see cref="ReachableTalon"/>). They depend on the talon's size and the cursor only: each
+    /// pair's places are worked out once and kept, marked with the top bit (no place has it) so
+    /// that a pair reaching nothing is kept too. (Two threads may both work out missing places;
+    /// they make the same.)
     /// </summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    private bool ComesUp(int i, int before, ReadOnlySpan<bool> reachedNow, ReadOnlySpan<bool> gone)
+    private ulong ReachedPlaces()
     {
-        if (reachedNow[i] || before >= 2 || i % 3 == 2) return true;
-        if (before == 1 && i % 3 == 0) return true;
-        return i + 1 < _talonCount && gone[_talon[i + 1]];
-    }
-
-    /// <summary>Whether a card out of the tableau has somewhere on it to go: a king an empty pile
-    /// (taken as always there), another card a card one rank up of the other colour that can be
-    /// open on a pile or can come onto it.</summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    private bool CanEnter(int c, ReadOnlySpan<sbyte> pileOf, ReadOnlySpan<sbyte> at, ReadOnlySpan<bool> leaves, ReadOnlySpan<bool> enter)
-    {
-        if (Rank(c) == 13) return RoomForKing(-1, leaves);
-        int f = IsRed(c) ? 2 : 0;
-        for (int t = f; t < f + 2; t++)
+        int slot = _talonCount * 53 + _cursor;
+        ulong places = ReachedThree[slot];
+        if (places != 0) return places;
+        places = 1UL << 63;
+        int n = _talonCount;
+        ulong seenCursor = 0;
+        int c = _cursor;
+        while ((seenCursor >> c & 1) == 0)
         {
-            int parent = t * 13 + Rank(c);
-            int q = pileOf[parent];
-            if (q < 0)
-            {
-                if (enter[parent]) return true;
-                continue;
-            }
-            int k = at[parent];
-            if (leaves[parent] || k == _count[q] - 1 || leaves[_pile[q][k + 1]]) return true;
+            seenCursor |= 1UL << c;
+            if (c > 0) places |= 1UL << (c - 1);
+            c = c == n ? 0 : Math.Min(c + Draw, n);
         }
-        return false;
+        ReachedThree[slot] = places;
+        return places;
     }
 
-    /// <summary>Whether every lower card of a card's suit not yet home might get there first: a
-    /// tableau one must be able to leave its place, a talon one the talon. <paramref name="upTo"/>
-    /// keeps, per suit, the rank up to which that is known already: cards only ever become able
-    /// to leave, so it only moves up.</summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    private static bool GoesHome(int c, ReadOnlySpan<sbyte> pileOf, ReadOnlySpan<bool> leaves, ReadOnlySpan<bool> gone, Span<sbyte> upTo)
-    {
-        int s = Suit(c), below = Rank(c) - 1, h = upTo[s];
-        while (h < below)
-        {
-            int next = s * 13 + h; // the card of rank h + 1
-            if (pileOf[next] >= 0 ? !leaves[next] : !gone[next]) break;
-            h++;
-        }
-        upTo[s] = (sbyte)h;
-        return h >= below;
-    }
-
-    private bool _kingsNeedRoom;
-
-    /// <summary>Whether a pile other than <paramref name="own"/> can ever be empty for a king: it
-    /// is now, or its lowest card can leave (taking with it, or after, everything on it). Not
-    /// asked, a king counts as always finding room.</summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    private bool RoomForKing(int own, ReadOnlySpan<bool> leaves)
-    {
-        if (!_kingsNeedRoom) return true;
-        for (int q = 0; q < Piles; q++)
-        {
-            if (q != own && (_count[q] == 0 || leaves[_pile[q][0]])) return true;
-        }
-        return false;
-    }
-
-    /// <summary>Whether a card may lie on another in a run: one rank down, the other colour.</summary>
-    private static bool Follows(int card, int under) => Rank(under) == Rank(card) + 1 && IsRed(under) != IsRed(card);
-
-    /// <summary>Whether a tableau card free to be lifted (alone, or with a run on it) has a road
-    /// out given the cards known so far to be able to leave.</summary>
-    private bool CanLeave(int c, bool alone, ReadOnlySpan<sbyte> pileOf, ReadOnlySpan<sbyte> at, ReadOnlySpan<bool> leaves, ReadOnlySpan<bool> enter, ReadOnlySpan<bool> gone, Span<sbyte> upTo)
-    {
-        int r = Rank(c);
-        // (A lower card of its suit lying under it has not left: that road stays shut.)
-        if (alone && GoesHome(c, pileOf, leaves, gone, upTo)) return true;
-        if (r == 13) return RoomForKing(pileOf[c], leaves);
-        int first = IsRed(c) ? 2 : 0;
-        for (int t = first; t < first + 2; t++)
-        {
-            int target = t * 13 + r; // one rank up
-            int q = pileOf[target];
-            // A target out of the tableau must first be able to come onto it.
-            if (q < 0) { if (enter[target]) return true; continue; }
-            if (leaves[target]) return true;
-            int k = at[target];
-            if (k == _count[q] - 1 || leaves[_pile[q][k + 1]]) return true;
-        }
-        return false;
-    }
+    private static readonly ulong[] ReachedThree = new ulong[53 * 53];
 }

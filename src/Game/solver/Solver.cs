@@ -170,6 +170,10 @@ public sealed class Solver
     /// <summary>Which parts of that check are used (all unless told otherwise, to check a part).</summary>
     public StuckRules DeadEndRules { get; set; } = StuckRules.All;
 
+    /// <summary>Shown each position the search asks that check of, just before it asks (for tests
+    /// that hold the check to another form of it on the positions a search really meets).</summary>
+    internal Action<SearchTable>? StuckChecked { get; set; }
+
     /// <summary>The share of the budget (and of the time limit) the narrower first search may
     /// spend. Most deals still undecided after it are lost, which only the full search can prove:
     /// over draw-three seeds 1 to 300 with a second each, a tenth left 6.3 % undecided, a half 7.0 %.</summary>
@@ -307,10 +311,14 @@ public sealed class Solver
         // comes into the tableau (a card the check took as at hand any time now has to get out
         // again). After runs moved between piles and foundation cards brought down it cut
         // nothing in a hundred deals and cost a third of the time.
-        if (DeadEnds && (depth == 0 || laid) && _t.StuckCard(DeadEndRules) >= 0)
+        if (DeadEnds && (depth == 0 || laid))
         {
-            UndoTo(autoStart);
-            return false;
+            StuckChecked?.Invoke(_t);
+            if (_t.StuckCard(DeadEndRules) >= 0)
+            {
+                UndoTo(autoStart);
+                return false;
+            }
         }
 
         if (count < 0) count = Generate(moves, scores, focus, focusPile);

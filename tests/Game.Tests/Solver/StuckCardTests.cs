@@ -138,4 +138,79 @@ public class StuckCardTests
         }
         Assert.True(proved >= 25, $"only {proved} positions where {part} cut and a full search proved the loss");
     }
+    /// <summary>Every choice of parts, none to all.</summary>
+    private static readonly StuckRules[] EveryRules = Enumerable.Range(0, (int)StuckRules.All + 1).Select(r => (StuckRules)r).ToArray();
+
+    /// <summary>Where the quick check and the plain one differ on a table, with any choice of
+    /// parts, what each says; null where they agree on all. Counts the tables the plain one finds
+    /// a card shut in with every part, and those it finds none in.</summary>
+    private static string? Differ(SearchTable t, ref int stuck, ref int free)
+    {
+        foreach (var rules in EveryRules)
+        {
+            int quick = t.StuckCard(rules), plain = StuckCardReference.StuckCard(t, rules);
+            if (quick != plain) return $"with {rules} the quick check says {SearchTable.Name(quick)}, the plain one {SearchTable.Name(plain)}, in\n{t}";
+        }
+        if (StuckCardReference.StuckCard(t) >= 0) stuck++;
+        else free++;
+        return null;
+    }
+
+    /// <summary>
+    /// Random play of dealt games in both modes, now and then bringing a foundation card down or
+    /// turning the stock over again as well: on every position on the way the quick check names
+    /// the same card as the plain one (or none), whichever parts are asked. Play runs on past a
+    /// card shut in, so tables with many stuck cards come too.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void The_quick_check_says_what_the_plain_one_says_along_random_play(int draw)
+    {
+        var random = new Random(1800 + draw);
+        var moves = new List<SearchMove>();
+        int stuck = 0, free = 0;
+        for (int game = 0; game < 150; game++)
+        {
+            var t = SearchTable.FromDeal(DealShuffle.ForSeed(random.Next(1, 1_000_000)), draw);
+            for (int step = 0; step < 250; step++)
+            {
+                var fault = Differ(t, ref stuck, ref free);
+                Assert.True(fault == null, $"game {game} step {step}: {fault}");
+                t.LegalMoves(moves);
+                if (moves.Count == 0) break;
+                var m = moves[random.Next(moves.Count)];
+                foreach (var home in moves)
+                {
+                    if (home.Kind is SearchMoveKind.TableauToFoundation or SearchMoveKind.WasteToFoundation && random.Next(2) == 0) { m = home; break; }
+                }
+                t.Apply(ref m);
+            }
+        }
+        // Both answers must turn up often for the comparison to say something.
+        Assert.True(stuck >= 1000 && free >= 1000, $"{stuck} tables with a card shut in, {free} without");
+    }
+
+    /// <summary>
+    /// The positions a search really asks the check of, on deals whose searches meet many cards
+    /// shut in and many tables with none: there too the quick check says what the plain one says,
+    /// with any choice of parts.
+    /// </summary>
+    [Theory]
+    [InlineData(3, 316)]
+    [InlineData(3, 294)]
+    [InlineData(3, 56)]
+    [InlineData(3, 11)]
+    [InlineData(1, 46)]
+    [InlineData(1, 39)]
+    public void The_quick_check_says_what_the_plain_one_says_where_a_search_asks(int draw, int seed)
+    {
+        int stuck = 0, free = 0;
+        string? fault = null;
+        var solver = new global::Solver { RoomyTable = false, DrawOneShare = 0 };
+        solver.StuckChecked = t => fault ??= Differ(t, ref stuck, ref free);
+        solver.Solve(SearchTable.FromDeal(DealShuffle.ForSeed(seed), draw), 60_000);
+        Assert.True(fault == null, fault);
+        Assert.True(stuck >= 20 && free >= 1000, $"{stuck} tables with a card shut in, {free} without");
+    }
 }
