@@ -29,9 +29,11 @@ public sealed partial class SearchTable
     // ----- cards that can never leave -----
 
     /// <summary>
-    /// A card that no sequence of moves can ever take from where it lies (a tableau card from its
-    /// place, a talon card from the talon), or -1 when every card might still get away. Such a
-    /// card never reaches its foundation, so the position is lost. A tableau card first leaves its
+    /// A tableau card that no sequence of moves can ever take from its place, or -1 when every
+    /// one might still get away: the lowest card of the first pile that holds one (nothing under
+    /// such a card can leave either). Such a card never reaches its foundation, so the position is
+    /// lost. (A talon card that can never leave the talon counts only for what it holds back: see
+    /// the loop below.) A tableau card first leaves its
     /// place either alone, once everything on it has left, for its foundation (every lower card of
     /// its suit home first, so none of them may lie under it), or at the head of a run (the cards
     /// on it still in place then being a run on it) onto a card one rank up of the other colour
