@@ -123,13 +123,11 @@ public sealed partial class SearchTable
     private readonly ulong[] _baseB = new ulong[Piles];
     private int _baseStale;
 
-    // The talon's part of the keys, made again only after the talon changed. A card taken out
-    // of the talon leaves the words as they were at the talon's size then, and putting it back
-    // (moves are taken back last first) finds them there again instead of walking the talon.
+    // The talon's part of the keys: the sum of a random word for each pair of neighbours in
+    // turning order, the talon's two ends counting as a card 52 on either side. The pairs say the
+    // whole order, and taking a card out or putting it back changes three of them, so the words
+    // are kept as cards come and go instead of walking the talon for every key.
     private ulong _talonA, _talonB;
-    private bool _talonStale = true;
-    private readonly ulong[] _talonSaved = new ulong[2 * 53];
-    private ulong _talonSavedStale;
 
     public SearchTable(int draw)
     {
@@ -340,8 +338,6 @@ public sealed partial class SearchTable
         c._termStale = _termStale;
         Array.Copy(_up, c._up, Piles);
         Array.Copy(_height, c._height, 52);
-        Array.Copy(_talonSaved, c._talonSaved, _talonSaved.Length);
-        c._talonSavedStale = _talonSavedStale;
         Array.Copy(_above, c._above, 52);
         c._linksA = _linksA;
         c._linksB = _linksB;
@@ -355,7 +351,6 @@ public sealed partial class SearchTable
         c._cursor = _cursor;
         c._talonA = _talonA;
         c._talonB = _talonB;
-        c._talonStale = _talonStale;
         return c;
     }
 
@@ -759,7 +754,13 @@ public sealed partial class SearchTable
         }
         _baseStale = (1 << Piles) - 1;
         _termStale = (1 << Piles) - 1;
-        _talonStale = true;
+        _talonA = _talonB = 0;
+        for (int k = 0; k <= _talonCount; k++)
+        {
+            int z = TalonPairIndex(k > 0 ? _talon[k - 1] : 52, k < _talonCount ? _talon[k] : 52);
+            _talonA += TalonPairs[z];
+            _talonB += TalonPairs[z + 1];
+        }
     }
 
     // Random words for each card at each height of a pile (a pile holds at most 52 cards); drawn
@@ -805,28 +806,45 @@ public sealed partial class SearchTable
     private int TakeTalon(int index)
     {
         var talon = _talon;
+        int n = _talonCount;
         int card = talon[index];
+        int before = index > 0 ? talon[index - 1] : 52, after = index + 1 < n ? talon[index + 1] : 52;
+        RelinkTalon(before, after, card, -1);
         // A few cards at most: a loop beats a call to copy them.
-        for (int k = index + 1; k < _talonCount; k++) talon[k - 1] = talon[k];
-        int n = _talonCount--;
-        _talonSaved[2 * n] = _talonA;
-        _talonSaved[2 * n + 1] = _talonB;
-        if (_talonStale) _talonSavedStale |= 1UL << n;
-        else _talonSavedStale &= ~(1UL << n);
-        _talonStale = true;
+        for (int k = index + 1; k < n; k++) talon[k - 1] = talon[k];
+        _talonCount = n - 1;
         return card;
     }
 
     private void PutTalon(int index, int card)
     {
         var talon = _talon;
-        for (int k = _talonCount; k > index; k--) talon[k] = talon[k - 1];
+        int n = _talonCount;
+        int before = index > 0 ? talon[index - 1] : 52, after = index < n ? talon[index] : 52;
+        RelinkTalon(before, after, card, 1);
+        for (int k = n; k > index; k--) talon[k] = talon[k - 1];
         talon[index] = (sbyte)card;
-        int n = ++_talonCount;
-        _talonA = _talonSaved[2 * n];
-        _talonB = _talonSaved[2 * n + 1];
-        _talonStale = (_talonSavedStale >> n & 1) != 0;
+        _talonCount = n + 1;
     }
+
+    /// <summary>The talon's words with <paramref name="card"/> put between two neighbours
+    /// (<paramref name="sign"/> 1) or taken from between them (-1).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void RelinkTalon(int before, int after, int card, int sign)
+    {
+        ref ulong pairs = ref MemoryMarshal.GetArrayDataReference(TalonPairs);
+        // Every index is below 53 * 53 pairs: no bounds checks needed.
+        int gone = TalonPairIndex(before, after), left = TalonPairIndex(before, card), right = TalonPairIndex(card, after);
+        ulong a = Unsafe.Add(ref pairs, left) + Unsafe.Add(ref pairs, right) - Unsafe.Add(ref pairs, gone);
+        ulong b = Unsafe.Add(ref pairs, left + 1) + Unsafe.Add(ref pairs, right + 1) - Unsafe.Add(ref pairs, gone + 1);
+        ulong s = (ulong)(long)sign;
+        _talonA += a * s;
+        _talonB += b * s;
+    }
+
+    private static int TalonPairIndex(int before, int after) => 2 * (before * 53 + after);
+
+    private static readonly ulong[] TalonPairs = Pairs(RandomWords(53 * 53, 0x5EED0007UL), RandomWords(53 * 53, 0x5EED0008UL));
 
     // ----- the talon as the solver sees it -----
 
@@ -951,23 +969,9 @@ public sealed partial class SearchTable
         // (Draw one: every cursor. Asked of the constant three, the remainder costs no division.)
         int cursor = atRoundStart || Draw == 1 || _cursor % 3 == 0 || _cursor == _talonCount ? 0 : _cursor;
         homes |= (ulong)(uint)cursor << 16 | (ulong)(uint)_talonCount << 24;
-        h1 = Mix(h1 ^ homes);
-        h2 = Mix2(h2 + homes);
-        // The talon's words change only when a card comes out of it or goes back: most positions
-        // of a search share them with the one before.
-        if (_talonStale)
-        {
-            ulong a = 0x3243F6A8885A308DUL, b = 0x85A308D313198A2EUL;
-            for (int k = 0; k < _talonCount; k++)
-            {
-                a = (a ^ (ulong)(_talon[k] + 101)) * 0x100000001B3UL;
-                b = (b + (ulong)(_talon[k] + 211)) * 0xD6E8FEB86659FD93UL;
-            }
-            _talonA = Mix(a);
-            _talonB = Mix2(b);
-            _talonStale = false;
-        }
-        return (Mix(h1 ^ _talonA), Mix2(h2 + _talonB));
+        // The tableau's words and the talon's are sums of random words already: one mix of the
+        // whole is enough to spread them over the key.
+        return (Mix((h1 ^ homes * 0x9E3779B97F4A7C15UL) + _talonA), Mix2((h2 + homes * 0xC2B2AE3D27D4EB4FUL) ^ _talonB));
     }
 
     /// <summary>
