@@ -108,6 +108,9 @@ public sealed partial class SearchTable
     // as cards come and go: the search asks which open cards fit anywhere with one mask per pile
     // instead of walking the cards.
     private readonly ulong[] _up = new ulong[Piles];
+    // The piles' top cards, one bit each: most positions have no top that fits home, and the
+    // search asks that before every look for cards to send home.
+    private ulong _tops;
     private readonly sbyte[] _height = new sbyte[52];
 
     // The class key's parts, kept up to date the same way (see ClassKey): for each face-up tableau
@@ -167,6 +170,9 @@ public sealed partial class SearchTable
 
     /// <summary>A pile's face-up cards as bits (bit n for card n).</summary>
     internal ulong FaceUpCards(int pile) => _up[pile];
+
+    /// <summary>Every pile's top card as bits.</summary>
+    internal ulong TopCards => _tops;
 
     /// <summary>Where a tableau card lies in its pile, 0 at the bottom.</summary>
     internal int Height(int card) => _height[card];
@@ -337,6 +343,7 @@ public sealed partial class SearchTable
         Array.Copy(_terms, c._terms, 2 * Piles);
         c._termStale = _termStale;
         Array.Copy(_up, c._up, Piles);
+        c._tops = _tops;
         Array.Copy(_height, c._height, 52);
         Array.Copy(_above, c._above, 52);
         c._linksA = _linksA;
@@ -358,6 +365,9 @@ public sealed partial class SearchTable
     /// (null when nothing): the tests hold them to it.</summary>
     internal string? KeptCardsFault()
     {
+        ulong tops = 0;
+        for (int p = 0; p < Piles; p++) if (_count[p] > 0) tops |= 1UL << _pile[p][_count[p] - 1];
+        if (tops != _tops) return $"top cards kept as {_tops:X}, are {tops:X}";
         for (int p = 0; p < Piles; p++)
         {
             ulong up = 0;
@@ -592,6 +602,7 @@ public sealed partial class SearchTable
         int k = _count[pile]++;
         _pile[pile][k] = (sbyte)card;
         _up[pile] |= 1UL << card;
+        _tops = (k > 0 ? _tops & ~(1UL << _pile[pile][k - 1]) : _tops) | 1UL << card;
         _height[card] = (sbyte)k;
         Toggle(pile, k, card);
         // The card it lands on is covered now, if that one lies face up.
@@ -605,6 +616,7 @@ public sealed partial class SearchTable
         int k = --_count[pile];
         int card = _pile[pile][k];
         _up[pile] &= ~(1UL << card);
+        _tops = (_tops & ~(1UL << card)) | (k > 0 ? 1UL << _pile[pile][k - 1] : 0);
         Toggle(pile, k, card);
         SetAbove(card, -1);
         if (k > _down[pile]) SetAbove(_pile[pile][k - 1], 52);
@@ -639,6 +651,9 @@ public sealed partial class SearchTable
         (Vector128.Create<ulong>(toWords) ^ inWords).CopyTo(toWords);
         _up[from] &= ~run;
         _up[to] |= run;
+        // The run's last card stays a top; the card it lands on stops being one, the card it
+        // leaves becomes one.
+        _tops = (at > 0 ? _tops & ~(1UL << _pile[to][at - 1]) : _tops) | (start > 0 ? 1UL << _pile[from][start - 1] : 0);
         if (start <= _down[from]) _baseStale |= 1 << from;
         if (at <= _down[to]) _baseStale |= 1 << to;
         _termStale |= 1 << from | 1 << to;
@@ -728,10 +743,12 @@ public sealed partial class SearchTable
     private void Rehash()
     {
         Array.Fill(_above, (sbyte)-1);
+        _tops = 0;
         for (int p = 0; p < Piles; p++)
         {
             _hash[2 * p] = _hash[2 * p + 1] = 0;
             _up[p] = 0;
+            if (_count[p] > 0) _tops |= 1UL << _pile[p][_count[p] - 1];
             for (int k = 0; k < _count[p]; k++)
             {
                 _height[_pile[p][k]] = (sbyte)k;

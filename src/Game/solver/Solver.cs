@@ -515,7 +515,8 @@ public sealed class Solver
         while (again)
         {
             again = false;
-            for (int p = 0; p < SearchTable.Piles; p++)
+            // Mostly no top fits home at all: one test says so for every pile.
+            for (int p = (t.TopCards & t.NextHomeCards()) != 0 ? 0 : SearchTable.Piles; p < SearchTable.Piles; p++)
             {
                 if (!TopGoesHome(p, held)) continue;
                 int top = t.TopCard(p);
@@ -579,13 +580,14 @@ public sealed class Solver
     private bool MayFreeSafeMove(in SearchMove m)
     {
         var t = _t;
+        bool someTop = (t.TopCards & t.NextHomeCards()) != 0;
         switch (m.Kind)
         {
             case SearchMoveKind.TableauToTableau:
-                return TopGoesHome(m.From, -1) || TopGoesHome(m.To, -1);
+                return someTop && (TopGoesHome(m.From, -1) || TopGoesHome(m.To, -1));
             case SearchMoveKind.TalonToTableau:
             case SearchMoveKind.WasteToTableau:
-                if (TopGoesHome(m.To, -1)) return true;
+                if (someTop && TopGoesHome(m.To, -1)) return true;
                 if (t.Draw == 3) return LastTalonGoesHome();
                 int w = t.WasteTop;
                 return w >= 0 && t.FitsHome(w) && IsSafeHome(w);
