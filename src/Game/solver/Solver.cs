@@ -289,8 +289,19 @@ public sealed class Solver
             UndoTo(autoStart);
             return false;
         }
+        // A new position searched freely has its round's mark looked up or left next (see
+        // CoveredOffRound): both reads wait on memory, and asked together they wait once.
+        ulong ma = 0, mb = 0;
+        if (focus == Focus.None && _roundsCovered)
+        {
+            if (_t.OffRound) (ma, mb) = _twins ? _t.RoundStartClassKey() : _t.RoundStartKey();
+            else (ma, mb) = (ka, kb);
+            ma ^= RoundTag;
+            mb += RoundTag;
+            _seen.Prefetch(ma, mb);
+        }
         bool known = focus == Focus.None
-            ? !_seen.Add(ka, kb) || (_roundsCovered && CoveredOffRound(ka, kb))
+            ? !_seen.Add(ka, kb) || (_roundsCovered && CoveredOffRound(ma, mb))
             : (!keyed && SearchedFreely(focus, ka, kb)) || !_seen.Add(ka ^ FocusTag(focus, focusPile), kb + FocusTag(focus, focusPile));
         if (known)
         {
@@ -364,23 +375,22 @@ public sealed class Solver
     private const ulong RoundTag = 0x9E3779B97F4A7C15UL;
 
     /// <summary>
-    /// Whether a new position searched freely (its key <paramref name="ka"/>, <paramref name="kb"/>)
-    /// is covered by one seen before. A table whose cursor lies out of its round reaches, by turns
+    /// Whether a new position searched freely is covered by one seen before (<paramref name="ma"/>,
+    /// <paramref name="mb"/>: its round-start key with the mark's tag, its own key at a round's start). A table whose cursor lies out of its round reaches, by turns
     /// alone, the same table at a round's start, and from there nothing it could not do itself: so
     /// a table at a round's start is covered once the same table out of its round was seen. The
     /// search never makes the turns on their own (a talon card is played in one step), so without
     /// this it would search both. Seen out of its round, a table leaves a mark under its
     /// round-start key; at a round's start, the table looks for that mark.
     /// </summary>
-    private bool CoveredOffRound(ulong ka, ulong kb)
+    private bool CoveredOffRound(ulong ma, ulong mb)
     {
         if (_t.OffRound)
         {
-            var (ra, rb) = _twins ? _t.RoundStartClassKey() : _t.RoundStartKey();
-            if (!_seen.IsFull) _seen.Add(ra ^ RoundTag, rb + RoundTag);
+            if (!_seen.IsFull) _seen.Add(ma, mb);
             return false;
         }
-        return _seen.Contains(ka ^ RoundTag, kb + RoundTag);
+        return _seen.Contains(ma, mb);
     }
 
     /// <summary>Whether a focused position (its exact key not yet tagged) was searched in full
