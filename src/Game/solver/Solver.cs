@@ -300,9 +300,22 @@ public sealed class Solver
             mb += RoundTag;
             _seen.Prefetch(ma, mb);
         }
-        bool known = focus == Focus.None
-            ? !_seen.Add(ka, kb) || (_roundsCovered && CoveredOffRound(ma, mb))
-            : (!keyed && SearchedFreely(focus, ka, kb)) || !_seen.Add(ka ^ FocusTag(focus, focusPile), kb + FocusTag(focus, focusPile));
+        bool known;
+        if (focus == Focus.None) known = !_seen.Add(ka, kb) || (_roundsCovered && CoveredOffRound(ma, mb));
+        else
+        {
+            ulong tag = FocusTag(focus, focusPile);
+            if (keyed) known = !_seen.Add(ka ^ tag, kb + tag);
+            else
+            {
+                // Whether it was searched freely (see SearchedFreely), and then its focused self:
+                // both looked up at once.
+                var (fa, fb) = _twins ? _t.ClassKey() : (ka, kb);
+                _seen.Prefetch(fa, fb);
+                _seen.Prefetch(ka ^ tag, kb + tag);
+                known = (!(_twins && focus == Focus.AtPile) && _seen.Contains(fa, fb)) || !_seen.Add(ka ^ tag, kb + tag);
+            }
+        }
         if (known)
         {
             UndoTo(autoStart);
