@@ -538,14 +538,17 @@ public sealed class Solver
         while (again)
         {
             again = false;
-            // Mostly no top fits home at all: one test says so for every pile.
-            for (int p = (t.TopCards & t.NextHomeCards()) != 0 ? 0 : SearchTable.Piles; p < SearchTable.Piles; p++)
+            // Mostly no top fits home at all: one test says so for every pile, and the cards that
+            // fit, as bits, say it of each pile's top.
+            ulong homeward = t.NextHomeCards();
+            for (int p = 0; p < SearchTable.Piles && (t.TopCards & homeward) != 0; p++)
             {
-                if (!TopGoesHome(p, held)) continue;
                 int top = t.TopCard(p);
+                if (top < 0 || (homeward >> top & 1) == 0 || !FittingTopGoesHome(p, top, held)) continue;
                 var m = SearchTable.Of(SearchMoveKind.TableauToFoundation, p, SearchTable.Suit(top), 1, top);
                 t.Apply(ref m);
                 PushPath(m);
+                homeward = t.NextHomeCards();
                 again = true;
             }
             if (_alikeHome && _t.TalonCount > 0)
@@ -584,7 +587,14 @@ public sealed class Solver
         int n = t.PileCount(p);
         if (n == 0) return false;
         int top = t.PileCard(p, n - 1);
-        if (!t.FitsHome(top)) return false;
+        return t.FitsHome(top) && FittingTopGoesHome(p, top, held);
+    }
+
+    /// <summary><see cref="TopGoesHome"/> of a top known to fit home.</summary>
+    private bool FittingTopGoesHome(int p, int top, int held)
+    {
+        var t = _t;
+        int n = t.PileCount(p);
         bool alike = _alikeHome && top != held && n - 2 >= t.FaceDown(p) && LiesOnParent(top, t.PileCard(p, n - 2));
         return alike || IsSafeHome(top);
     }
