@@ -111,6 +111,9 @@ public sealed partial class SearchTable
     // The piles' top cards, one bit each: most positions have no top that fits home, and the
     // search asks that before every look for cards to send home.
     private ulong _tops;
+    // And for each card the pile it tops (-1: none), so the search finds where a card may be laid
+    // without looking at every pile.
+    private readonly sbyte[] _topPile = new sbyte[52];
     private readonly sbyte[] _height = new sbyte[52];
 
     // The class key's parts, kept up to date the same way (see ClassKey): for each face-up tableau
@@ -173,6 +176,9 @@ public sealed partial class SearchTable
 
     /// <summary>Every pile's top card as bits.</summary>
     internal ulong TopCards => _tops;
+
+    /// <summary>For each card the pile whose top it is, -1 for none.</summary>
+    internal ReadOnlySpan<sbyte> TopPiles => _topPile;
 
     /// <summary>Where a tableau card lies in its pile, 0 at the bottom.</summary>
     internal int Height(int card) => _height[card];
@@ -344,6 +350,7 @@ public sealed partial class SearchTable
         c._termStale = _termStale;
         Array.Copy(_up, c._up, Piles);
         c._tops = _tops;
+        Array.Copy(_topPile, c._topPile, 52);
         Array.Copy(_height, c._height, 52);
         Array.Copy(_above, c._above, 52);
         c._linksA = _linksA;
@@ -368,6 +375,12 @@ public sealed partial class SearchTable
         ulong tops = 0;
         for (int p = 0; p < Piles; p++) if (_count[p] > 0) tops |= 1UL << _pile[p][_count[p] - 1];
         if (tops != _tops) return $"top cards kept as {_tops:X}, are {tops:X}";
+        for (int c = 0; c < 52; c++)
+        {
+            int on = -1;
+            for (int p = 0; p < Piles; p++) if (_count[p] > 0 && _pile[p][_count[p] - 1] == c) on = p;
+            if (_topPile[c] != on) return $"{Name(c)} kept as the top of pile {_topPile[c] + 1}, tops pile {on + 1}";
+        }
         for (int p = 0; p < Piles; p++)
         {
             ulong up = 0;
@@ -603,6 +616,8 @@ public sealed partial class SearchTable
         _pile[pile][k] = (sbyte)card;
         _up[pile] |= 1UL << card;
         _tops = (k > 0 ? _tops & ~(1UL << _pile[pile][k - 1]) : _tops) | 1UL << card;
+        if (k > 0) _topPile[_pile[pile][k - 1]] = -1;
+        _topPile[card] = (sbyte)pile;
         _height[card] = (sbyte)k;
         Toggle(pile, k, card);
         // The card it lands on is covered now, if that one lies face up.
@@ -617,6 +632,8 @@ public sealed partial class SearchTable
         int card = _pile[pile][k];
         _up[pile] &= ~(1UL << card);
         _tops = (_tops & ~(1UL << card)) | (k > 0 ? 1UL << _pile[pile][k - 1] : 0);
+        _topPile[card] = -1;
+        if (k > 0) _topPile[_pile[pile][k - 1]] = (sbyte)pile;
         Toggle(pile, k, card);
         SetAbove(card, -1);
         if (k > _down[pile]) SetAbove(_pile[pile][k - 1], 52);
@@ -654,6 +671,9 @@ public sealed partial class SearchTable
         // The run's last card stays a top; the card it lands on stops being one, the card it
         // leaves becomes one.
         _tops = (at > 0 ? _tops & ~(1UL << _pile[to][at - 1]) : _tops) | (start > 0 ? 1UL << _pile[from][start - 1] : 0);
+        if (at > 0) _topPile[_pile[to][at - 1]] = -1;
+        if (start > 0) _topPile[_pile[from][start - 1]] = (sbyte)from;
+        _topPile[dst[n - 1]] = (sbyte)to;
         if (start <= _down[from]) _baseStale |= 1 << from;
         if (at <= _down[to]) _baseStale |= 1 << to;
         _termStale |= 1 << from | 1 << to;
@@ -744,11 +764,16 @@ public sealed partial class SearchTable
     {
         Array.Fill(_above, (sbyte)-1);
         _tops = 0;
+        Array.Fill(_topPile, (sbyte)-1);
         for (int p = 0; p < Piles; p++)
         {
             _hash[2 * p] = _hash[2 * p + 1] = 0;
             _up[p] = 0;
-            if (_count[p] > 0) _tops |= 1UL << _pile[p][_count[p] - 1];
+            if (_count[p] > 0)
+            {
+                _tops |= 1UL << _pile[p][_count[p] - 1];
+                _topPile[_pile[p][_count[p] - 1]] = (sbyte)p;
+            }
             for (int k = 0; k < _count[p]; k++)
             {
                 _height[_pile[p][k]] = (sbyte)k;

@@ -648,9 +648,6 @@ public sealed class Solver
         return true;
     }
 
-    // Scratch for Generate, which finishes before the search goes deeper: one for all depths.
-    private readonly sbyte[] _topOf = new sbyte[52];
-
     /// <summary>Puts a move into the list, kept in order of score, highest first and equal scores
     /// in the order they came, unless the focus rules it out. (Kept out of line: the generator
     /// calls it from nine places for a few moves each, and inlined it crowded the generator's
@@ -691,24 +688,16 @@ public sealed class Solver
         }
 
         int firstEmpty = -1;
-        // Which pile each open card tops: a card fits on at most two piles (or, a king, the first
-        // empty one), so looking those up beats asking every pile.
-        var topOf = _topOf;
-        topOf.AsSpan().Fill(-1);
-        // And the cards that fit on any of them, one bit each: most open cards fit nowhere, and a
-        // bit says so before their targets are looked up.
-        ulong fits = 0;
         for (int q = 0; q < SearchTable.Piles; q++)
         {
-            int c = t.TopCard(q);
-            if (c < 0) { if (firstEmpty < 0) firstEmpty = q; }
-            else
-            {
-                topOf[c] = (sbyte)q;
-                int below = SearchTable.Rank(c) - 2;
-                if (below >= 0) fits |= (SearchTable.IsRed(c) ? 1UL << 26 | 1UL << 39 : 1UL | 1UL << 13) << below;
-            }
+            if (t.PileCount(q) == 0) { firstEmpty = q; break; }
         }
+        // Which pile each open card tops (kept by the table): a card fits on at most two piles
+        // (or, a king, the first empty one), so looking those up beats asking every pile.
+        var topOf = t.TopPiles;
+        // And the cards that fit on any of them, one bit each: most open cards fit nowhere, and a
+        // bit says so before their targets are looked up.
+        ulong fits = FitOnTops(t.TopCards);
         if (firstEmpty >= 0) fits |= Kings;
         ulong homeward = t.NextHomeCards();
 
@@ -815,6 +804,18 @@ public sealed class Solver
     }
 
     private const ulong Kings = 1UL << 12 | 1UL << 25 | 1UL << 38 | 1UL << 51;
+
+    /// <summary>The cards that may be laid on some of the given top cards (bits), kings aside:
+    /// one rank down and the other colour.</summary>
+    private static ulong FitOnTops(ulong tops)
+    {
+        const ulong suit = (1UL << 13) - 1;
+        // Bit r - 1 for each rank r topped in red, and in black; shifted down one, bit r - 2: the
+        // rank that lies on it (aces take nothing).
+        ulong onRed = ((tops | tops >> 13) & suit) >> 1;
+        ulong onBlack = ((tops >> 26 | tops >> 39) & suit) >> 1;
+        return onRed << 26 | onRed << 39 | onBlack | onBlack << 13;
+    }
 
     /// <summary>Of some cards of one pile (as bits, at least one), the one lying lowest.</summary>
     private static int LowestInPile(SearchTable t, ulong cards)
