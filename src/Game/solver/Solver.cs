@@ -310,10 +310,10 @@ public sealed class Solver
             {
                 // Whether it was searched freely (see SearchedFreely), and then its focused self:
                 // both looked up at once.
-                var (fa, fb) = _twins ? _t.ClassKey() : (ka, kb);
-                _seen.Prefetch(fa, fb);
+                bool free = FreeKeyOf(focus, ka, kb, out ulong fa, out ulong fb);
+                if (free) _seen.Prefetch(fa, fb);
                 _seen.Prefetch(ka ^ tag, kb + tag);
-                known = (!(_twins && focus == Focus.AtPile) && _seen.Contains(fa, fb)) || !_seen.Add(ka ^ tag, kb + tag);
+                known = (free && _seen.Contains(fa, fb)) || !_seen.Add(ka ^ tag, kb + tag);
             }
         }
         if (known)
@@ -410,12 +410,19 @@ public sealed class Solver
     /// already, as itself or as a position alike but for twins. A run just slid onto its twin is
     /// always alike its position before (on the road here, searched in full or being searched),
     /// so for it that says nothing: its own tagged key must do.</summary>
-    private bool SearchedFreely(Focus focus, ulong ka, ulong kb)
+    private bool SearchedFreely(Focus focus, ulong ka, ulong kb) =>
+        FreeKeyOf(focus, ka, kb, out ulong fa, out ulong fb) && _seen.Contains(fa, fb);
+
+    /// <summary>The key a focused position would have had searched freely (see
+    /// <see cref="SearchedFreely"/>); false where asking it says nothing.</summary>
+    private bool FreeKeyOf(Focus focus, ulong ka, ulong kb, out ulong fa, out ulong fb)
     {
-        if (!_twins) return _seen.Contains(ka, kb);
+        fa = ka;
+        fb = kb;
+        if (!_twins) return true;
         if (focus == Focus.AtPile) return false;
-        var (ca, cb) = FreeClassKey();
-        return _seen.Contains(ca, cb);
+        (fa, fb) = FreeClassKey();
+        return true;
     }
 
     /// <summary>Whether positions that differ only in which of two face-up twins carries which
