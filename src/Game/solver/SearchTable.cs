@@ -102,6 +102,8 @@ public sealed partial class SearchTable
     private readonly ulong[] _hash = new ulong[2 * Piles];
     // Each pile's mixed part of the key, made again only for the piles marked changed since.
     private readonly ulong[] _terms = new ulong[2 * Piles];
+    // Their sums, kept as a pile's part is made again, so a key adds no seven parts.
+    private ulong _termSumA, _termSumB;
     private int _termStale = (1 << Piles) - 1;
 
     // Each pile's face-up cards, one bit per card, and each tableau card's height in its pile, kept
@@ -127,6 +129,7 @@ public sealed partial class SearchTable
     private readonly ulong[] _pairWords = new ulong[2 * 26];
     private readonly ulong[] _baseA = new ulong[Piles];
     private readonly ulong[] _baseB = new ulong[Piles];
+    private ulong _baseSumA, _baseSumB;
     private int _baseStale;
 
     // The talon's part of the keys: the sum of a random word for each pair of neighbours in
@@ -347,6 +350,8 @@ public sealed partial class SearchTable
         }
         Array.Copy(_hash, c._hash, 2 * Piles);
         Array.Copy(_terms, c._terms, 2 * Piles);
+        c._termSumA = _termSumA;
+        c._termSumB = _termSumB;
         c._termStale = _termStale;
         Array.Copy(_up, c._up, Piles);
         c._tops = _tops;
@@ -358,6 +363,8 @@ public sealed partial class SearchTable
         Array.Copy(_pairWords, c._pairWords, _pairWords.Length);
         Array.Copy(_baseA, c._baseA, Piles);
         Array.Copy(_baseB, c._baseB, Piles);
+        c._baseSumA = _baseSumA;
+        c._baseSumB = _baseSumB;
         c._baseStale = _baseStale;
         Array.Copy(_home, c._home, 4);
         Array.Copy(_talon, c._talon, _talonCount);
@@ -765,6 +772,7 @@ public sealed partial class SearchTable
         Array.Fill(_above, (sbyte)-1);
         _tops = 0;
         Array.Fill(_topPile, (sbyte)-1);
+        Array.Clear(_downKnown);
         for (int p = 0; p < Piles; p++)
         {
             _hash[2 * p] = _hash[2 * p + 1] = 0;
@@ -980,17 +988,14 @@ public sealed partial class SearchTable
         {
             int p = System.Numerics.BitOperations.TrailingZeroCount(stale);
             int d = 2 * _down[p];
-            terms[2 * p] = Mix(_hash[2 * p] ^ Down[d]);
-            terms[2 * p + 1] = Mix2(_hash[2 * p + 1] + Down[d + 1]);
+            ulong a = Mix(_hash[2 * p] ^ Down[d]), b = Mix2(_hash[2 * p + 1] + Down[d + 1]);
+            _termSumA += a - terms[2 * p];
+            _termSumB += b - terms[2 * p + 1];
+            terms[2 * p] = a;
+            terms[2 * p + 1] = b;
         }
         _termStale = 0;
-        ulong h1 = 0x243F6A8885A308D3UL, h2 = 0x13198A2E03707344UL;
-        for (int p = 0; p < Piles; p++)
-        {
-            h1 += terms[2 * p];
-            h2 += terms[2 * p + 1];
-        }
-        return Finish(h1, h2, atRoundStart);
+        return Finish(0x243F6A8885A308D3UL + _termSumA, 0x13198A2E03707344UL + _termSumB, atRoundStart);
     }
 
     /// <summary>
@@ -1043,20 +1048,18 @@ public sealed partial class SearchTable
         for (int stale = _baseStale; stale != 0; stale &= stale - 1)
         {
             int p = System.Numerics.BitOperations.TrailingZeroCount(stale);
-            BaseWords(p, out _baseA[p], out _baseB[p]);
+            BaseWords(p, out ulong a, out ulong b);
+            _baseSumA += a - _baseA[p];
+            _baseSumB += b - _baseB[p];
+            _baseA[p] = a;
+            _baseB[p] = b;
         }
         _baseStale = 0;
-        ulong h1 = 0x452821E638D01377UL + _linksA, h2 = 0xBE5466CF34E90C6CUL + _linksB;
-        for (int p = 0; p < Piles; p++)
-        {
-            h1 += _baseA[p];
-            h2 += _baseB[p];
-        }
-        return Finish(h1, h2, atRoundStart);
+        return Finish(0x452821E638D01377UL + _linksA + _baseSumA, 0xBE5466CF34E90C6CUL + _linksB + _baseSumB, atRoundStart);
     }
 
     /// <summary>A pile's part of the class key: its face-down cards and its lowest face-up card.</summary>
-    private void BaseWords(int p, out ulong a, out ulong b)
+    private void BaseWordsFromCards(int p, out ulong a, out ulong b)
     {
         int n = _count[p], d = _down[p];
         var cards = _pile[p];
@@ -1071,6 +1074,42 @@ public sealed partial class SearchTable
         b = Mix2(y);
     }
 
+    /// <summary><see cref="BaseWordsFromCards"/>, the face-down cards' share taken from
+    /// <see cref="_downWords"/>.</summary>
+    private void BaseWords(int p, out ulong a, out ulong b)
+    {
+        int n = _count[p], d = _down[p];
+        // A pile with no face-up card (only ever an empty one when a key is made) walks its cards.
+        if (n <= d)
+        {
+            BaseWordsFromCards(p, out a, out b);
+            return;
+        }
+        var cards = _pile[p];
+        int at = 2 * (p * 53 + d);
+        if ((_downKnown[p] >> d & 1) == 0)
+        {
+            ulong dx = 0x9E3779B97F4A7C15UL ^ (ulong)d, dy = 0xC2B2AE3D27D4EB4FUL + (ulong)d;
+            for (int k = 0; k < d; k++)
+            {
+                dx = (dx ^ (ulong)(cards[k] + 1)) * 0x100000001B3UL;
+                dy = (dy + (ulong)(cards[k] + 7)) * 0xD6E8FEB86659FD93UL;
+            }
+            _downWords[at] = dx;
+            _downWords[at + 1] = dy;
+            _downKnown[p] |= 1UL << d;
+        }
+        ulong x = (_downWords[at] ^ (ulong)(cards[d] + 1)) * 0x100000001B3UL;
+        ulong y = (_downWords[at + 1] + (ulong)(cards[d] + 7)) * 0xD6E8FEB86659FD93UL;
+        a = Mix(x);
+        b = Mix2(y);
+    }
+
+    // A pile's face-down cards never move: they are the same whenever it has that many. So their
+    // share of the pile's class-key words is worked out once for each pile and number of them.
+    private readonly ulong[] _downWords = new ulong[2 * Piles * 53];
+    private readonly ulong[] _downKnown = new ulong[Piles];
+
     /// <summary>The class key made from scratch, walking every card: what the kept parts must
     /// always add up to (the tests hold them to it).</summary>
     internal (ulong, ulong) ClassKeyFromScratch()
@@ -1082,7 +1121,7 @@ public sealed partial class SearchTable
         {
             int n = _count[p], d = _down[p];
             var cards = _pile[p];
-            BaseWords(p, out ulong a, out ulong b);
+            BaseWordsFromCards(p, out ulong a, out ulong b);
             h1 += a;
             h2 += b;
             for (int k = d; k < n; k++) above[cards[k]] = (sbyte)(k + 1 < n ? cards[k + 1] : 52);
