@@ -389,7 +389,8 @@ public sealed class Solver
 
     /// <summary>
     /// Whether a new position searched freely is covered by one seen before (<paramref name="ma"/>,
-    /// <paramref name="mb"/>: its round-start key with the mark's tag, its own key at a round's start). A table whose cursor lies out of its round reaches, by turns
+    /// <paramref name="mb"/>: its mark's key, made from its round-start key). A table whose cursor
+    /// lies out of its round reaches, by turns
     /// alone, the same table at a round's start, and from there nothing it could not do itself: so
     /// a table at a round's start is covered once the same table out of its round was seen. The
     /// search never makes the turns on their own (a talon card is played in one step), so without
