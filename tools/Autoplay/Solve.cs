@@ -84,7 +84,10 @@ public static class SolveCheck
     {
         var random = new Random(seed);
         var moves = new List<SearchMove>();
-        var quick = new Solver();
+        // The narrower first search only ever finds wins, each replayed move by move, so it can
+        // make no false claim; left in, it would find many wins the full search's rules might
+        // have lost and hide the slip. So the rules are checked on the full search alone.
+        var quick = new Solver { StreamlineShare = 0 };
         var other = without switch
         {
             "twins" => new Solver { TwinsAlike = false },

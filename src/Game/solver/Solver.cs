@@ -528,16 +528,16 @@ public sealed class Solver
     /// place now, because a foundation top may come back down onto the tableau:
     /// <list type="bullet">
     /// <item>a tableau top lying on a card it may lie on: brought down again it lies there as
-    /// before, and at home it covers nothing (but for <paramref name="held"/>, the card just
-    /// brought down, which must first get its use);</item>
+    /// before (but for <paramref name="held"/>, the card just brought down, which must first get
+    /// its use);</item>
     /// <item>with draw one, a talon card: every talon card is at hand at any time, and coming
     /// down from home it goes where it would have gone from the talon;</item>
     /// <item>with draw three, the talon's last card while the turns go round from the start:
     /// taking out the last card moves no other card's turn of three, and only lets the one
     /// before it show at the end of a round as well.</item>
     /// </list>
-    /// A talon card goes only when the card below it at home is never wanted back: left in the
-    /// talon it does not stand in that card's way, at home it would first need a place to go.
+    /// Each goes only when the card below it at home is never wanted back (see
+    /// <see cref="CoversNothingWanted"/>).
     /// </summary>
     private void PlaySafeMoves(int held)
     {
@@ -603,7 +603,7 @@ public sealed class Solver
     {
         var t = _t;
         int n = t.PileCount(p);
-        bool alike = _alikeHome && top != held && n - 2 >= t.FaceDown(p) && LiesOnParent(top, t.PileCard(p, n - 2));
+        bool alike = _alikeHome && top != held && n - 2 >= t.FaceDown(p) && LiesOnParent(top, t.PileCard(p, n - 2)) && CoversNothingWanted(top);
         return alike || IsSafeHome(top);
     }
 
@@ -640,11 +640,18 @@ public sealed class Solver
     private static bool LiesOnParent(int card, int under) =>
         SearchTable.Rank(under) == SearchTable.Rank(card) + 1 && SearchTable.IsRed(under) != SearchTable.IsRed(card);
 
-    /// <summary>Whether a talon card plays alike at home: it fits there, and the card it would
-    /// cover there is never wanted back (from the talon it would not stand in the way of that
-    /// card coming down; from home it would first need a place to go).</summary>
-    private bool TalonAlikeHome(int card) =>
-        _t.FitsHome(card) && (SearchTable.Rank(card) == 1 || IsSafeHome(card - 1));
+    /// <summary>Whether a talon card plays alike at home: it fits there, and covers nothing
+    /// wanted there (see <see cref="CoversNothingWanted"/>).</summary>
+    private bool TalonAlikeHome(int card) => _t.FitsHome(card) && CoversNothingWanted(card);
+
+    /// <summary>Whether a card going home would cover there only a card never wanted back. Where
+    /// it lies now it does not stand in the way of that card coming down; from home it would
+    /// first have to come down itself. For a tableau top that can be more than the one move a
+    /// card brought down is held for: with the four of clubs on the five of diamonds and the
+    /// three of clubs on the four of diamonds, all three alike at home, laying a card on the
+    /// three needs the four of clubs, the four of diamonds and the three brought down one after
+    /// another, and each of the first two would go straight back.</summary>
+    private bool CoversNothingWanted(int card) => SearchTable.Rank(card) == 1 || IsSafeHome(card - 1);
 
     private bool TalonHome(int index)
     {

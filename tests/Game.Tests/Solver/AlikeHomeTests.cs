@@ -38,6 +38,22 @@ public class AlikeHomeTests
             },
             3, SolveVerdict.Winnable
         },
+        {
+            // The four of clubs on the five of diamonds and the three of clubs on the four of
+            // diamonds all lie on cards they may lie on; sent home, the three is covered by the
+            // four of clubs. The win lays the two of hearts on the three: from home that needs
+            // three cards brought down in a row, and each card brought down is held for one move
+            // only.
+            "a tableau top stays while the card below it at home may be wanted",
+            new()
+            {
+                Tableau = new[] { "", "| KS QD JS 10H 9C 8D", "| 10D", "KC | 5D 4C", "9S 7D | QC", "JH AH 8H | KH QS JD 10S 9H 8S 7H 6S 5H", "3H 4H 5C 8C | 6D 5S 4D 3C" },
+                Foundations = new[] { "AD 2D 3D", "AC 2C", "AS 2S" },
+                Waste = "4S 3S 10C 7S 6C 2H",
+                Stock = "JC 7C KD 9D 6H QH",
+            },
+            3, SolveVerdict.Winnable
+        },
     };
 
     [Theory]
@@ -48,6 +64,9 @@ public class AlikeHomeTests
         var solvers = new (string, global::Solver)[]
         {
             ("every rule", new global::Solver()),
+            // The narrower first search finds many wins by itself: without it a slip in the full
+            // search shows.
+            ("the full search alone", new global::Solver { StreamlineShare = 0 }),
             ("cards left where they lie", new global::Solver { HomeWhenAlike = false }),
             ("every order of moves", global::Solver.EveryOrderOfMoves()),
         };

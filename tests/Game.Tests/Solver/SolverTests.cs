@@ -401,7 +401,8 @@ public class SolverRulesCheckTests
                 var m = moves[random.Next(moves.Count)];
                 t.Apply(ref m);
             }
-            var quick = new global::Solver().Solve(t, 60_000);
+            // Without the narrower first search, whose wins could hide a slip in the full search.
+            var quick = new global::Solver { StreamlineShare = 0 }.Solve(t, 60_000);
             var plain = global::Solver.EveryOrderOfMoves().Solve(t, 60_000);
             if (quick.Verdict == SolveVerdict.Unknown || plain.Verdict == SolveVerdict.Unknown) continue;
             compared++;
