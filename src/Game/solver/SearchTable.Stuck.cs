@@ -37,8 +37,8 @@ public sealed partial class SearchTable
     /// has left, for its foundation (every lower card of its suit home first, so none of them may
     /// lie under it), or at the head of a run (the cards on it still in place then being a run on
     /// it) onto a card one rank up of the other colour lying open on a pile, or a king onto an
-    /// empty pile. A talon card leaves when it is the
-    /// waste top, for its foundation or onto such an open card. This takes every road that might
+    /// empty pile. A talon card leaves when it is the waste top, for its foundation or onto such an
+    /// open card. This takes every road that might
     /// be open as open: a foundation card as at hand whenever a card it may lie on can be open, a
     /// talon card too whenever the turns might bring it up, a pile as empty for a king whenever it
     /// is or its lowest card can leave, and the order of events as free as can be; so a card it
