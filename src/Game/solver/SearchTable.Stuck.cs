@@ -29,20 +29,19 @@ public sealed partial class SearchTable
     // ----- cards that can never leave -----
 
     /// <summary>
-    /// A tableau card that no sequence of moves can ever take from its place, or -1 when every
-    /// one might still get away: the lowest card of the first pile that holds one (nothing under
-    /// such a card can leave either). Such a card never reaches its foundation, so the position is
-    /// lost. (A talon card that can never leave the talon counts only for what it holds back: see
-    /// the loop below.) A tableau card first leaves its place either alone, once everything on it
-    /// has left, for its foundation (every lower card of its suit home first, so none of them may
-    /// lie under it), or at the head of a run (the cards on it still in place then being a run on
-    /// it) onto a card one rank up of the other colour lying open on a pile, or a king onto an
-    /// empty pile. A talon card leaves when it is the waste top, for its foundation or onto such an
-    /// open card. This takes every road that might
-    /// be open as open: a foundation card as at hand whenever a card it may lie on can be open, a
-    /// talon card too whenever the turns might bring it up, a pile as empty for a king whenever it
-    /// is or its lowest card can leave, and the order of events as free as can be; so a card it
-    /// finds stuck is stuck in every game from here. <paramref name="rules"/> leaves parts out
+    /// A tableau card that no sequence of moves can ever take from its place, or -1 when every one
+    /// might still get away: the lowest card of the first pile that holds one (nothing under such a
+    /// card can leave either). Such a card never reaches its foundation, so the position is lost. (A
+    /// talon card that can never leave the talon counts only for what it holds back: see the loop
+    /// below.) A tableau card first leaves its place either alone, once everything on it has left, for
+    /// its foundation (every lower card of its suit home first, so none of them may lie under it), or
+    /// at the head of a run (the cards on it still in place then being a run on it) onto a card one
+    /// rank up of the other colour lying open on a pile, or a king onto an empty pile. A talon card
+    /// leaves when it is the waste top, for its foundation or onto such an open card. This takes every
+    /// road that might be open as open: a foundation card as at hand whenever a card it may lie on can
+    /// be open, a talon card too whenever the turns might bring it up, a pile as empty for a king
+    /// whenever it is or its lowest card can leave, and the order of events as free as can be; so a
+    /// card it finds stuck is stuck in every game from here. <paramref name="rules"/> leaves parts out
     /// (see <see cref="StuckRules"/>), each only taking more roads as open.
     /// </summary>
     public int StuckCard(StuckRules rules = StuckRules.All)
