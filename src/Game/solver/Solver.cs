@@ -390,12 +390,11 @@ public sealed class Solver
     /// <summary>
     /// Whether a new position searched freely is covered by one seen before (<paramref name="ma"/>,
     /// <paramref name="mb"/>: its mark's key, made from its round-start key). A table whose cursor
-    /// lies out of its round reaches, by turns
-    /// alone, the same table at a round's start, and from there nothing it could not do itself: so
-    /// a table at a round's start is covered once the same table out of its round was seen. The
-    /// search never makes the turns on their own (a talon card is played in one step), so without
-    /// this it would search both. Seen out of its round, a table leaves a mark under its
-    /// round-start key; at a round's start, the table looks for that mark.
+    /// lies out of its round reaches, by turns alone, the same table at a round's start, and from
+    /// there nothing it could not do itself: so a table at a round's start is covered once the same
+    /// table out of its round was seen. The search never makes the turns on their own (a talon card
+    /// is played in one step), so without this it would search both. Seen out of its round, a table
+    /// leaves a mark under its round-start key; at a round's start, the table looks for that mark.
     /// </summary>
     private bool CoveredOffRound(ulong ma, ulong mb)
     {
