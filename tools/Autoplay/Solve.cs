@@ -13,7 +13,7 @@ public static class Solve
     public static int Run(int draw, int from, int to, int budget, TextWriter output, bool plain = false, bool deadEnds = true, int timeLimitMs = 0, bool twins = true, double quickShare = -1, bool alikeHome = true, StuckRules rules = StuckRules.All, double drawOneShare = -1, bool offRoundCovers = true)
     {
         // A time cap besides the budget of positions, when asked for: what the figures need on a busy machine.
-        // Plain: every order of moves and no narrower first search, the check on the faster search's losses.
+        // Plain: every order of moves and no quick first search, the check on the faster search's losses.
         var solver = plain ? Solver.EveryOrderOfMoves() : new Solver();
         solver.TimeLimit = timeLimitMs > 0 ? TimeSpan.FromMilliseconds(timeLimitMs) : null;
         solver.RoomyTable = false;
@@ -84,7 +84,7 @@ public static class SolveCheck
     {
         var random = new Random(seed);
         var moves = new List<SearchMove>();
-        // The narrower first search only ever finds wins, each replayed move by move, so it can
+        // The quick first search only ever finds wins, each replayed move by move, so it can
         // make no false claim; left in, it would find many wins the full search's rules might
         // have lost and hide the slip. So the rules are checked on the full search alone.
         var quick = new Solver { StreamlineShare = 0 };

@@ -85,9 +85,8 @@ public sealed class Solver
         long ticks = TimeLimit is { } limit ? (long)(limit.TotalSeconds * System.Diagnostics.Stopwatch.Frequency) : 0;
         long end = ticks > 0 ? began + ticks : 0;
         int positions = 0;
-        // First a narrower search that leaves out the moves that are rarely wanted (foundation cards
-        // back down, runs split between twins): it finds most wins at a fraction of the cost. Only a
-        // win counts from it; running dry there proves nothing, so the full search follows.
+        // First a quick search that finds most wins at a fraction of the cost (see Run): only a win
+        // counts from it; running dry there proves nothing, so the full search follows.
         int quick = StreamlineShare > 0 ? (int)(budget * StreamlineShare) : 0;
         int restarts = Restarts;
         for (int r = 0; r < restarts && quick > 0; r++)
@@ -98,13 +97,13 @@ public sealed class Solver
             _shake = r == 0 ? null : new Random(r * 7919 + 1);
             // Under a time cap each try also gets its share of the time, or the first would take it all.
             _deadline = end == 0 ? 0 : System.Diagnostics.Stopwatch.GetTimestamp() + (long)(ticks * ((double)share / budget));
-            bool quickWon = Run(start, share, streamlined: true);
+            bool quickWon = Run(start, share, quick: true);
             positions += _positions;
             _shake = null;
             if (quickWon) return new SolveResult(SolveVerdict.Winnable, Expand(start, _path.AsSpan(0, _pathLength)), positions);
             _deadline = end;
             if (OutOfTime()) return new SolveResult(SolveVerdict.Unknown, Array.Empty<SearchMove>(), positions);
-            // A narrower search that ran dry without spending its share will run dry again.
+            // A quick search that ran dry without spending its share will run dry again.
             if (!_outOfBudget) break;
         }
         _deadline = end;
@@ -130,14 +129,14 @@ public sealed class Solver
             if (one.Verdict == SolveVerdict.Lost) return new SolveResult(SolveVerdict.Lost, Array.Empty<SearchMove>(), positions);
             if (OutOfTime()) return new SolveResult(SolveVerdict.Unknown, Array.Empty<SearchMove>(), positions);
         }
-        bool won = Run(start, budget - Math.Min(budget - 1, positions), streamlined: false);
+        bool won = Run(start, budget - Math.Min(budget - 1, positions), quick: false);
         positions += _positions;
         if (won) return new SolveResult(SolveVerdict.Winnable, Expand(start, _path.AsSpan(0, _pathLength)), positions);
         return new SolveResult(_outOfBudget ? SolveVerdict.Unknown : SolveVerdict.Lost, Array.Empty<SearchMove>(), positions);
     }
 
     /// <summary>A search with every rule that cuts it switched off: every order of moves, no
-    /// narrower first search, no check for cards shut in. Slow; the reference the rules are
+    /// quick first search, no check for cards shut in. Slow; the reference the rules are
     /// checked against.</summary>
     public static Solver EveryOrderOfMoves() => new()
     {
@@ -174,8 +173,8 @@ public sealed class Solver
     /// that hold the check to another form of it on the positions a search really meets).</summary>
     internal Action<SearchTable>? StuckChecked { get; set; }
 
-    /// <summary>The share of the budget (and of the time limit) the narrower first search may
-    /// spend. Most deals still undecided after it are lost, which only the full search can prove:
+    /// <summary>The share of the budget (and of the time limit) the quick first search may
+    /// spend (see Run). Most deals still undecided after it are lost, which only the full search can prove:
     /// over draw-three seeds 1 to 300 with a second each, a tenth left 6.3 % undecided, a half 7.0 %.</summary>
     public double StreamlineShare { get; set; } = 0.1;
 
@@ -186,13 +185,23 @@ public sealed class Solver
     /// which is quicker for the many small searches of a batch of deals.</summary>
     public bool RoomyTable { get; set; } = true;
 
-    /// <summary>Tries of the narrower first search, each on its own share of its budget.</summary>
+    /// <summary>Tries of the quick first search, each on its own share of its budget.</summary>
     public int Restarts { get; set; } = 4;
 
     private Random? _shake;
 
-    private bool Run(SearchTable start, int budget, bool streamlined)
+    /// <summary>
+    /// One search from <paramref name="start"/>. The quick one looks for a win only, so it may
+    /// leave out what a proof of a loss needs. With draw one it is narrower: no foundation card
+    /// comes back down and no run is split between twins, moves rarely wanted. With draw three it
+    /// makes every move but takes a table whose cursor lies out of its round for the same table at
+    /// the round's start (see FreeClassKey): over draw-three seeds 1 to 2,000 within a second,
+    /// eight runs side by side, that left 55 deals undecided against 57 for the narrower search,
+    /// in a fifth less time over all, the median deal in 0.2 ms against 0.8 ms.
+    /// </summary>
+    private bool Run(SearchTable start, int budget, bool quick)
     {
+        bool streamlined = quick && start.Draw == 1;
         _t = start.Clone();
         // Positions searched with a focus are kept beside their plain selves: room for both.
         _seen.Reset((int)Math.Min(2L * budget + 1024, 12_000_000), RoomyTable);
@@ -203,8 +212,8 @@ public sealed class Solver
         _streamlined = streamlined;
         _twins = TwinsAlike && OnlyUsedPreparations;
         _alikeHome = HomeWhenAlike && !streamlined;
-        _roundsMerged = streamlined && start.Draw == 3;
-        _roundsCovered = OffRoundCovers && start.Draw == 3 && !streamlined;
+        _roundsMerged = quick && start.Draw == 3;
+        _roundsCovered = OffRoundCovers && start.Draw == 3 && !quick;
         return Search(0);
     }
 
@@ -374,15 +383,15 @@ public sealed class Solver
 
     private bool _roundsCovered;
 
-    // The narrower first search takes every cursor for its round's start (see FreeClassKey).
+    // The quick first search with draw three takes every cursor for its round's start (see FreeClassKey).
     private bool _roundsMerged;
 
-    /// <summary>The key of a position searched freely: its class key, or in the narrower first
+    /// <summary>The key of a position searched freely: its class key, or in the quick first
     /// search with draw three that of the same table at its round's start. A cursor out of its
     /// round shows cards the round does not, and only a full search may tell such tables apart;
-    /// the narrower one only ever finds wins, each a line of real moves, and finds them sooner
-    /// with one table searched for both (over draw-three seeds 1 to 2,000 at 400,000 positions a
-    /// deal: 75 undecided against 78, 7 % fewer positions).</summary>
+    /// the quick one only ever finds wins, each a line of real moves, and finds them sooner with
+    /// one table searched for both (over draw-three seeds 1 to 2,000 at 400,000 positions a deal,
+    /// with the narrower moves: 75 undecided against 78, 7 % fewer positions).</summary>
     private (ulong, ulong) FreeClassKey() => _roundsMerged ? _t.RoundStartClassKey() : _t.ClassKey();
 
     private const ulong RoundTag = 0x9E3779B97F4A7C15UL;
@@ -514,8 +523,8 @@ public sealed class Solver
 
     /// <summary>
     /// Whether cards that play alike at home and where they lie are sent home without asking
-    /// (see <see cref="PlaySafeMoves"/>). Off, there to check the rule; the narrower first
-    /// search never brings foundation cards down, so it leaves them where they are.
+    /// (see <see cref="PlaySafeMoves"/>). Off, there to check the rule; the quick first
+    /// search with draw one never brings foundation cards down, so it leaves them where they are.
     /// </summary>
     public bool HomeWhenAlike { get; set; } = true;
 

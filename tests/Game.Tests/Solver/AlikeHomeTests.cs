@@ -64,7 +64,7 @@ public class AlikeHomeTests
         var solvers = new (string, global::Solver)[]
         {
             ("every rule", new global::Solver()),
-            // The narrower first search finds many wins by itself: without it a slip in the full
+            // The quick first search finds many wins by itself: without it a slip in the full
             // search shows.
             ("the full search alone", new global::Solver { StreamlineShare = 0 }),
             ("cards left where they lie", new global::Solver { HomeWhenAlike = false }),

@@ -21,8 +21,9 @@ public class OffRoundTests
     {
         var random = new Random(3301);
         var moves = new List<SearchMove>();
-        var with = new global::Solver { RoomyTable = false };
-        var without = new global::Solver { OffRoundCovers = false, RoomyTable = false };
+        // The full search alone: the quick one finds many wins before the rule has a say.
+        var with = new global::Solver { StreamlineShare = 0, RoomyTable = false };
+        var without = new global::Solver { StreamlineShare = 0, OffRoundCovers = false, RoomyTable = false };
         int cut = 0, cutLost = 0;
         for (int game = 0; game < 400 && (cut < 30 || cutLost < 10); game++)
         {

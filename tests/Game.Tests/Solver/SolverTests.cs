@@ -153,7 +153,7 @@ public class SolverTests
         }, 1);
         // Without the check for cards shut in, which settles this table at a glance, the loss is
         // proved only by searching every position.
-        // Only the full search here: the narrower tries before it spend a share of the budget
+        // Only the full search here: the quick tries before it spend a share of the budget
         // that depends on the budget, so one short of the whole would not be one short for it.
         var full = new global::Solver { DeadEnds = false, StreamlineShare = 0 }.Solve(start);
         Assert.Equal(SolveVerdict.Lost, full.Verdict);
