@@ -2,9 +2,9 @@ using BenchmarkDotNet.Attributes;
 
 /// <summary>
 /// The check for cards shut in on its own: the positions along random play of dealt games (cards
-/// sent home half the time they can be, so play gets on to the late game), each table asked in
-/// turn, as a search asks it of a table it has in hand. The time per operation divided by
-/// <see cref="Tables"/> is the time one check takes.
+/// sent home half the time they can be), each table asked in turn, as a search asks it of a table
+/// it has in hand. The time per operation divided by <see cref="Tables"/> is the time one check
+/// takes.
 /// </summary>
 [MedianColumn]
 public class StuckCardBench
@@ -26,14 +26,7 @@ public class StuckCardBench
             var t = SearchTable.FromDeal(DealShuffle.ForSeed(random.Next(1, 1_000_000)), Draw);
             for (int step = 0; step < 200 && _tables.Count < Tables; step++)
             {
-                t.LegalMoves(moves);
-                if (moves.Count == 0) break;
-                var m = moves[random.Next(moves.Count)];
-                foreach (var home in moves)
-                {
-                    if (home.Kind is SearchMoveKind.TableauToFoundation or SearchMoveKind.WasteToFoundation && random.Next(2) == 0) { m = home; break; }
-                }
-                t.Apply(ref m);
+                if (!t.PlayRandomMove(random, moves, homeHalfTheTime: true)) break;
                 if (step % 5 == 0) _tables.Add(t.Clone());
             }
         }

@@ -107,10 +107,7 @@ public static class SolveCheck
             int steps = random.Next(0, 160);
             for (int k = 0; k < steps; k++)
             {
-                t.LegalMoves(moves);
-                if (moves.Count == 0) break;
-                var m = moves[random.Next(moves.Count)];
-                t.Apply(ref m);
+                if (!t.PlayRandomMove(random, moves)) break;
             }
             var a = quick.Solve(t, budget);
             var b = other.Solve(t, budget);

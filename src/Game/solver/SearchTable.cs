@@ -442,6 +442,28 @@ public sealed partial class SearchTable
     }
 
     /// <summary>
+    /// Makes one of the legal moves, picked by <paramref name="random"/> (<paramref name="moves"/>
+    /// is scratch); false when there is none. With <paramref name="homeHalfTheTime"/> each move
+    /// home from the tableau or the waste is taken instead half the time, so that play gets on to
+    /// the late game. Random play makes the positions the solver's checks and benches run on.
+    /// </summary>
+    public bool PlayRandomMove(Random random, List<SearchMove> moves, bool homeHalfTheTime = false)
+    {
+        LegalMoves(moves);
+        if (moves.Count == 0) return false;
+        var m = moves[random.Next(moves.Count)];
+        if (homeHalfTheTime)
+        {
+            foreach (var home in moves)
+            {
+                if (home.Kind is SearchMoveKind.TableauToFoundation or SearchMoveKind.WasteToFoundation && random.Next(2) == 0) { m = home; break; }
+            }
+        }
+        Apply(ref m);
+        return true;
+    }
+
+    /// <summary>
     /// Every move the rules allow now, plainly (stock turns and recycles as they are, no talon
     /// steps). A run may be taken from any face-up card; a foundation top may come back onto the
     /// tableau; a recycle needs an empty stock and a waste.

@@ -31,10 +31,7 @@ public class OffRoundTests
             int steps = random.Next(0, 120);
             for (int k = 0; k < steps; k++)
             {
-                t.LegalMoves(moves);
-                if (moves.Count == 0) break;
-                var m = moves[random.Next(moves.Count)];
-                t.Apply(ref m);
+                if (!t.PlayRandomMove(random, moves)) break;
             }
             var a = with.Solve(t, 60_000);
             var b = without.Solve(t, 60_000);

@@ -396,10 +396,7 @@ public class SolverRulesCheckTests
             int steps = random.Next(40, 160);
             for (int k = 0; k < steps; k++)
             {
-                t.LegalMoves(moves);
-                if (moves.Count == 0) break;
-                var m = moves[random.Next(moves.Count)];
-                t.Apply(ref m);
+                if (!t.PlayRandomMove(random, moves)) break;
             }
             // Without the narrower first search, whose wins could hide a slip in the full search.
             var quick = new global::Solver { StreamlineShare = 0 }.Solve(t, 60_000);

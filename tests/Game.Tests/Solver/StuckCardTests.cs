@@ -119,15 +119,7 @@ public class StuckCardTests
             var t = SearchTable.FromDeal(DealShuffle.ForSeed(random.Next(1, 1_000_000)), draw);
             for (int step = 0; step < 300; step++)
             {
-                t.LegalMoves(moves);
-                if (moves.Count == 0) break;
-                // Cards sent home half the time they can be, so that play gets on to the late game.
-                var m = moves[random.Next(moves.Count)];
-                foreach (var home in moves)
-                {
-                    if (home.Kind is SearchMoveKind.TableauToFoundation or SearchMoveKind.WasteToFoundation && random.Next(2) == 0) { m = home; break; }
-                }
-                t.Apply(ref m);
+                if (!t.PlayRandomMove(random, moves, homeHalfTheTime: true)) break;
                 if (t.StuckCard(StuckRules.All & ~part) >= 0) break;
                 if (t.StuckCard() < 0) continue;
                 var result = plain.Solve(t, 200_000);
@@ -177,14 +169,7 @@ public class StuckCardTests
             {
                 var fault = Differ(t, ref stuck, ref free);
                 Assert.True(fault == null, $"game {game} step {step}: {fault}");
-                t.LegalMoves(moves);
-                if (moves.Count == 0) break;
-                var m = moves[random.Next(moves.Count)];
-                foreach (var home in moves)
-                {
-                    if (home.Kind is SearchMoveKind.TableauToFoundation or SearchMoveKind.WasteToFoundation && random.Next(2) == 0) { m = home; break; }
-                }
-                t.Apply(ref m);
+                if (!t.PlayRandomMove(random, moves, homeHalfTheTime: true)) break;
             }
         }
         // Both answers must turn up often for the comparison to say something.
