@@ -112,17 +112,9 @@ public sealed class Solver
         // often proves it sooner. Only a loss counts from it.
         if (DrawOneShare > 0 && start.Draw == 3)
         {
-            _drawOne ??= new Solver { DrawOneShare = 0 };
+            _drawOne ??= new Solver();
             // The same rules as this search, so that a rule switched off to be checked is off there too.
-            _drawOne.RoomyTable = RoomyTable;
-            _drawOne.OnlyUsedPreparations = OnlyUsedPreparations;
-            _drawOne.TwinsAlike = TwinsAlike;
-            _drawOne.HomeWhenAlike = HomeWhenAlike;
-            _drawOne.DeadEnds = DeadEnds;
-            _drawOne.DeadEndRules = DeadEndRules;
-            _drawOne.OffRoundCovers = OffRoundCovers;
-            _drawOne.StreamlineShare = StreamlineShare;
-            _drawOne.Restarts = Restarts;
+            CopyRulesTo(_drawOne);
             _drawOne.TimeLimit = ticks == 0 ? null : TimeSpan.FromSeconds(ticks * DrawOneShare / System.Diagnostics.Stopwatch.Frequency);
             var one = _drawOne.Solve(start.Clone(draw: 1), (int)(budget * DrawOneShare), cancel);
             positions += one.Positions;
@@ -133,6 +125,22 @@ public sealed class Solver
         positions += _positions;
         if (won) return new SolveResult(SolveVerdict.Winnable, Expand(start, _path.AsSpan(0, _pathLength)), positions);
         return new SolveResult(_outOfBudget ? SolveVerdict.Unknown : SolveVerdict.Lost, Array.Empty<SearchMove>(), positions);
+    }
+
+    /// <summary>Gives <paramref name="other"/> this search's rules: every setting but the time
+    /// limit, and no draw-one look of its own (it is that look).</summary>
+    internal void CopyRulesTo(Solver other)
+    {
+        other.RoomyTable = RoomyTable;
+        other.OnlyUsedPreparations = OnlyUsedPreparations;
+        other.TwinsAlike = TwinsAlike;
+        other.HomeWhenAlike = HomeWhenAlike;
+        other.DeadEnds = DeadEnds;
+        other.DeadEndRules = DeadEndRules;
+        other.OffRoundCovers = OffRoundCovers;
+        other.StreamlineShare = StreamlineShare;
+        other.Restarts = Restarts;
+        other.DrawOneShare = 0;
     }
 
     /// <summary>A search with every rule that cuts it switched off: every order of moves, no

@@ -409,4 +409,34 @@ public class SolverRulesCheckTests
         // The check means something only if both kinds of answer were compared.
         Assert.True(compared >= 10 && lost >= 2, $"compared {compared}, of them lost {lost}");
     }
+
+    /// <summary>The draw-one look of a draw-three search must search by the same rules, or a rule
+    /// switched off to be checked would still cut there: every setting but the time limit and
+    /// the look's own share is handed on, a setting added later included.</summary>
+    [Fact]
+    public void The_draw_one_look_gets_every_rule_of_the_search()
+    {
+        var from = new global::Solver();
+        var settings = typeof(global::Solver).GetProperties()
+            .Where(p => p.CanWrite && p.SetMethod!.IsPublic && p.Name is not nameof(global::Solver.TimeLimit) and not nameof(global::Solver.DrawOneShare))
+            .ToList();
+        Assert.NotEmpty(settings);
+        foreach (var p in settings)
+        {
+            // Away from its default, so that a setting left out shows.
+            object other = p.GetValue(from) switch
+            {
+                bool b => !b,
+                int n => n + 3,
+                double d => d / 2 + 0.01,
+                StuckRules r => r ^ StuckRules.KingsNeedRoom,
+                var v => throw new InvalidOperationException($"{p.Name}: a setting of type {v?.GetType()} this test does not know"),
+            };
+            p.SetValue(from, other);
+        }
+        var to = new global::Solver();
+        from.CopyRulesTo(to);
+        foreach (var p in settings) Assert.True(Equals(p.GetValue(from), p.GetValue(to)), $"{p.Name} is not handed on");
+        Assert.Equal(0, to.DrawOneShare);
+    }
 }
