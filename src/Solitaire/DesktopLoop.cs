@@ -576,13 +576,25 @@ public sealed class DesktopLoop
 
     private string? HoveredTooltip()
     {
-        if (_scene.Pointer.Hovered is Button b && b.Interactable && !b.IsPressed && !string.IsNullOrEmpty(b.Tooltip) && !_scene.Input.IsPointerDown)
+        var hovered = _scene.Pointer.Hovered;
+        if (hovered is Button b && b.Interactable && !b.IsPressed && !string.IsNullOrEmpty(b.Tooltip) && !_scene.Input.IsPointerDown && !ReferenceEquals(hovered, _pressedUnder))
             return b.Tooltip;
         return null;
     }
 
+    // The control under the pointer at its last press: its tooltip stays away until the pointer
+    // has left it, as the player knows what it does and what it opened must not be covered.
+    private UiElement? _pressedUnder;
+    private int _pressesSeen;
+
     private bool UpdateTooltip(double now)
     {
+        if (_pump.Presses != _pressesSeen)
+        {
+            _pressesSeen = _pump.Presses;
+            _pressedUnder = _scene.Pointer.Hovered;
+        }
+        else if (!ReferenceEquals(_scene.Pointer.Hovered, _pressedUnder)) _pressedUnder = null;
         var text = HoveredTooltip();
         string? show = text != null && now - _pump.LastMoveTime >= TooltipDelay - 1e-3 ? text : null;
         if (show == _tooltip) return false;

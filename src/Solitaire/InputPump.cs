@@ -22,6 +22,9 @@ public sealed class InputPump
 
     public double LastMoveTime { get; private set; }
 
+    /// <summary>Presses taken so far (a tooltip stays away from the control just pressed).</summary>
+    public int Presses { get; private set; }
+
     /// <summary>True while presses, releases or keys wait for a step.</summary>
     public bool HasPending
     {
@@ -60,6 +63,10 @@ public sealed class InputPump
                 LastMoveTime = now;
                 break;
             case WindowEventKind.PointerDown:
+                Presses++;
+                _mouse = e.Position;
+                LastMoveTime = now;
+                break;
             case WindowEventKind.PointerUp:
                 _mouse = e.Position;
                 LastMoveTime = now;

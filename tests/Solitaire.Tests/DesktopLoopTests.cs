@@ -363,6 +363,40 @@ public class DesktopLoopTests
         Assert.All(rest, s => Assert.True(s.Draws * 4 < whole[^1].Draws, $"{s.Draws} calls of a whole frame's {whole[^1].Draws}"));
     }
 
+    [Fact]
+    public void A_tooltip_shows_on_a_resting_pointer_and_stays_away_after_a_click_until_the_pointer_leaves()
+    {
+        var scene = DealtGame();
+        new ScenePlayer(scene).StartFirstGame();
+        RectF hint = default, menu = default;
+        scene.Ui.ForEachVisible(o =>
+        {
+            if (o.Name == SceneNames.ButtonHint) hint = OnScreen(scene, o);
+            if (o.Name == SceneNames.ButtonMenu) menu = OnScreen(scene, o);
+        });
+        Assert.NotEqual(default, hint);
+        Assert.NotEqual(default, menu);
+        var window = new FakeWindow();
+        window.At(1.0, Move(hint.Center));
+        // An instantaneous click where the pointer rests, the hardest case.
+        window.At(2.0, Down(hint.Center));
+        window.At(2.0, Up(hint.Center));
+        // Off to the next button and back.
+        window.At(4.0, Move(menu.Center));
+        window.At(5.0, Move(hint.Center));
+        var painter = new TooltipPainter(() => window.Now - 100.0);
+
+        new DesktopLoop(window, scene, painter).Run(maxSeconds: 6.5);
+
+        string? Shown(double from, double to) => painter.Frames.LastOrDefault(f => f.At >= from && f.At < to).Tooltip;
+        bool AnyShown(double from, double to) => painter.Frames.Any(f => f.At >= from && f.At < to && f.Tooltip != null);
+        Assert.Null(Shown(1.0, 1.5));
+        Assert.StartsWith("Show the moves", Shown(1.0, 2.0));
+        Assert.False(AnyShown(2.0, 4.0), "the tooltip came back over the button just clicked");
+        Assert.StartsWith("Open or close the play menu", Shown(4.0, 5.0));
+        Assert.StartsWith("Show the moves", Shown(5.0, 6.5));
+    }
+
     public static TheoryData<string> Disturbances => new() { "hover", "uncovered", "resized", "focus lost" };
 
     [Theory]

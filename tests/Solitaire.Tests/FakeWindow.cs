@@ -256,3 +256,20 @@ public sealed class CountingPainter : IScenePainter
 
     public void FrameShown() { }
 }
+
+/// <summary>A painter with every picture ready at once that writes down, for each frame it is
+/// asked to paint, the moment (from <paramref name="clock"/>) and the tooltip it was given.</summary>
+public sealed class TooltipPainter(Func<double> clock) : IScenePainter
+{
+    public List<(double At, string? Tooltip)> Frames { get; } = new();
+
+    public bool Update(Scene scene) => false;
+
+    public bool Busy => false;
+
+    public void Complete(Scene scene) { }
+
+    public void Paint(Scene scene, IFrameRenderer renderer, string? tooltip, Vector2 pointer, int width, int height) => Frames.Add((clock(), tooltip));
+
+    public void FrameShown() { }
+}
