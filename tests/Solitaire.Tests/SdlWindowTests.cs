@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using Engine;
 using SDL;
 using Solitaire.Desktop;
+using Solitaire.Art;
 using Solitaire.Desktop.Platform;
 
 namespace Solitaire.Tests;
@@ -345,5 +346,45 @@ public sealed unsafe class SdlWindowTests
         new DesktopLoop(w, scene, new CountingPainter()).Run(maxSeconds: 2.0);
 
         Assert.Equal(39, TableSummary.Count(player.Table).Foundations);
+    }
+
+    /// <summary>Two letters of a caption repainted in part, as the game drew them: the clip of
+    /// the part cuts their feet. The software renderer, asked for both in one call, spoiled the
+    /// texture for good (a menu caption at 900 x 700 never showed again); the frame after, drawn
+    /// whole, must show them.</summary>
+    [Fact]
+    public void A_texture_drawn_under_a_clip_that_cuts_its_quads_is_drawn_whole_afterwards()
+    {
+        using var w = OpenWindow();
+        var r = w.Renderer;
+        var white = new byte[256 * 95 * 4];
+        Array.Fill(white, (byte)255);
+        using var tex = r.CreateTexture(256, 95, white)!;
+        var c = new Vector4(1, 1, 1, 1);
+        Vertex V(float x, float y, float u, float v) => new(new Vector2(x - 100f, y - 300f), c, new Vector2(u, v));
+        var letters = new[]
+        {
+            V(397.01785f, 432.05356f, 0.91015625f, 0.2f), V(408.2143f, 432.05356f, 0.953125f, 0.2f), V(408.2143f, 446.30356f, 0.953125f, 0.34736845f),
+            V(397.01785f, 432.05356f, 0.91015625f, 0.2f), V(408.2143f, 446.30356f, 0.953125f, 0.34736845f), V(397.01785f, 446.30356f, 0.91015625f, 0.34736845f),
+            V(407.19644f, 435.10715f, 0.6875f, 0.5894737f), V(419.41074f, 435.10715f, 0.734375f, 0.5894737f), V(419.41074f, 447.32144f, 0.734375f, 0.7157895f),
+            V(407.19644f, 435.10715f, 0.6875f, 0.5894737f), V(419.41074f, 447.32144f, 0.734375f, 0.7157895f), V(407.19644f, 447.32144f, 0.6875f, 0.7157895f),
+        };
+        r.BeginFrame(new Rgba(0, 0, 0, 255));
+        r.SetClip(new RectF(289f, 119f, 124f, 24f));
+        r.DrawTriangles(letters, tex);
+        r.SetClip(null);
+        var clipped = r.Capture();
+        r.EndFrame();
+        r.BeginFrame(new Rgba(0, 0, 0, 255));
+        r.DrawTriangles(letters, tex);
+        var whole = r.Capture();
+        r.EndFrame();
+
+        // Inside the clip in the first frame, below it only in the second.
+        Assert.Equal(255, clipped.Pixels[(135 * clipped.Width + 302) * 4]);
+        Assert.Equal(0, clipped.Pixels[(145 * clipped.Width + 302) * 4]);
+        Assert.Equal(255, whole.Pixels[(135 * whole.Width + 302) * 4]);
+        Assert.Equal(255, whole.Pixels[(145 * whole.Width + 302) * 4]);
+        Assert.Equal(255, whole.Pixels[(140 * whole.Width + 313) * 4]);
     }
 }

@@ -52,7 +52,10 @@ public sealed unsafe class SdlRenderer : IFrameRenderer, IDisposable
         _renderer = renderer;
         _surface = surface;
         Name = SDL_GetRendererName(renderer) ?? "unknown";
+        _software = Name == SoftwareName;
     }
+
+    private readonly bool _software;
 
     /// <summary>The software renderer painting into a picture in memory, with no window or
     /// display (for measuring what a frame costs).</summary>
@@ -227,6 +230,16 @@ public sealed unsafe class SdlRenderer : IFrameRenderer, IDisposable
         }
         fixed (Vertex* v = vertices)
         {
+            if (t != null && _software && vertices.Length > 3)
+            {
+                // The software renderer, asked for textured rectangles (pairs of triangles)
+                // under a clip that cuts them, spoils the picture for good: from then on little
+                // or nothing of it is drawn, clipped or not (a font atlas whose caption was
+                // repainted in part went blank). A triangle at a time it draws right; whole
+                // frames are drawn so too, and a part painted matches them pixel for pixel.
+                for (int i = 0; i + 3 <= vertices.Length; i += 3) SDL_RenderGeometry(_renderer, t.Handle, (SDL_Vertex*)(v + i), 3, null, 0);
+                return;
+            }
             SDL_RenderGeometry(_renderer, t == null ? null : t.Handle, (SDL_Vertex*)v, vertices.Length, null, 0);
         }
     }
