@@ -431,7 +431,7 @@ public class DesktopLoopTests
     /// <summary>The game from its loading screen in the loop over a window that keeps its frames,
     /// with font faces rasterised only when <paramref name="finishJobs"/> says so at a wait.</summary>
     private static (FakeWindow Window, DesktopLoop Loop) LoadingScreen(Func<int, bool> finishJobs, double seconds, LoopOptions? options = null,
-        params (double At, WindowEvent Event)[] events)
+        bool picturesFirst = false, params (double At, WindowEvent Event)[] events)
     {
         Log.ResetOnce();
         var scene = GameScene.Build(new GameOptions { Seed = 1, Preferences = PreferenceStore.InMemory(), Host = new LoggingHostBridge() });
@@ -439,6 +439,13 @@ public class DesktopLoopTests
         window.Frames.KeepsFrame = true;
         foreach (var (at, e) in events) window.At(at, e);
         using var painter = new ScenePainter(window.Frames, ArtSources.Default());
+        if (picturesFirst)
+        {
+            // Every picture made before the loop, at the window's size: none comes in from its
+            // worker while the loop runs, however slow the machine.
+            scene.Camera.Viewport = WindowLayout.TableViewport(window.PixelWidth, window.PixelHeight, scene.Camera.Aspect);
+            painter.Complete(scene);
+        }
         var jobs = new List<Action>();
         painter.Fonts.Workers = job =>
         {
@@ -461,11 +468,13 @@ public class DesktopLoopTests
     [Fact]
     public void The_loading_bar_moving_is_painted_in_part_until_the_window_is_uncovered()
     {
-        var (window, loop) = LoadingScreen(_ => true, seconds: 1.5, events: (1.0, new WindowEvent(WindowEventKind.Exposed)));
+        // With the pictures made first: were they still coming in from their workers, each one
+        // arriving would paint its frame whole, and on a loaded machine they could come in all
+        // through the time looked at.
+        var (window, loop) = LoadingScreen(_ => true, seconds: 1.5, picturesFirst: true, events: (1.0, new WindowEvent(WindowEventKind.Exposed)));
         var shots = window.Frames.Shots;
         // The loading screen moves on its own: its frames are painted in part, each far smaller
-        // than a whole one, but for those where a new face or picture came in (whole: here the
-        // pictures still come in from their workers, so how many of each varies run to run).
+        // than a whole one, but for those where a new face came in (whole).
         var before = shots.Where(s => s.At > 0.3 && s.At < 1.0).ToList();
         Assert.NotEmpty(before);
         Assert.Contains(before, s => !s.Whole);
