@@ -384,7 +384,7 @@ public class DesktopLoopTests
         // Off to the next button and back.
         window.At(4.0, Move(menu.Center));
         window.At(5.0, Move(hint.Center));
-        var painter = new TooltipPainter(() => window.Now - 100.0);
+        var painter = new CountingPainter(() => window.Now - 100.0);
 
         new DesktopLoop(window, scene, painter).Run(maxSeconds: 6.5);
 

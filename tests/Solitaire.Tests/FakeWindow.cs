@@ -241,26 +241,12 @@ public sealed class FakeRenderer : IFrameRenderer
     }
 }
 
-/// <summary>A painter with every picture ready at once, counting what it was asked.</summary>
-public sealed class CountingPainter : IScenePainter
+/// <summary>A painter with every picture ready at once, counting what it was asked; given a
+/// <paramref name="clock"/>, it also writes down each frame's moment and the tooltip it was given.</summary>
+public sealed class CountingPainter(Func<double>? clock = null) : IScenePainter
 {
     public int Painted { get; private set; }
 
-    public bool Update(Scene scene) => false;
-
-    public bool Busy => false;
-
-    public void Complete(Scene scene) { }
-
-    public void Paint(Scene scene, IFrameRenderer renderer, string? tooltip, Vector2 pointer, int width, int height) => Painted++;
-
-    public void FrameShown() { }
-}
-
-/// <summary>A painter with every picture ready at once that writes down, for each frame it is
-/// asked to paint, the moment (from <paramref name="clock"/>) and the tooltip it was given.</summary>
-public sealed class TooltipPainter(Func<double> clock) : IScenePainter
-{
     public List<(double At, string? Tooltip)> Frames { get; } = new();
 
     public bool Update(Scene scene) => false;
@@ -269,7 +255,11 @@ public sealed class TooltipPainter(Func<double> clock) : IScenePainter
 
     public void Complete(Scene scene) { }
 
-    public void Paint(Scene scene, IFrameRenderer renderer, string? tooltip, Vector2 pointer, int width, int height) => Frames.Add((clock(), tooltip));
+    public void Paint(Scene scene, IFrameRenderer renderer, string? tooltip, Vector2 pointer, int width, int height)
+    {
+        Painted++;
+        if (clock != null) Frames.Add((clock(), tooltip));
+    }
 
     public void FrameShown() { }
 }

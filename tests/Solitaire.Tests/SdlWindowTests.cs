@@ -2,8 +2,8 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Engine;
 using SDL;
-using Solitaire.Desktop;
 using Solitaire.Art;
+using Solitaire.Desktop;
 using Solitaire.Desktop.Platform;
 
 namespace Solitaire.Tests;
