@@ -64,9 +64,7 @@ public sealed class InputPump
                 break;
             case WindowEventKind.PointerDown:
                 Presses++;
-                _mouse = e.Position;
-                LastMoveTime = now;
-                break;
+                goto case WindowEventKind.PointerUp;
             case WindowEventKind.PointerUp:
                 _mouse = e.Position;
                 LastMoveTime = now;
