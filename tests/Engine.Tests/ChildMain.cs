@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 
 namespace Engine.Tests;
 
@@ -16,13 +17,24 @@ namespace Engine.Tests;
 ///                                     in one save), says "saving" after the first, forever.
 ///   get FOLDER KEY                    prints the key's value as the file holds it now.
 ///   check-generations FOLDER          prints "whole", "mixed ..." or "unreadable ..." for the file.
+///   as-user UID COMMAND...            (started as root) becomes that user, then runs the command.
 /// </summary>
-public static class ChildMain
+public static partial class ChildMain
 {
     public const int GenerationKeys = 14;
 
     public static int Main(string[] args)
     {
+        if (args.Length > 2 && args[0] == "as-user")
+        {
+            uint uid = uint.Parse(args[1], CultureInfo.InvariantCulture);
+            if (SetGid(uid) != 0 || SetUid(uid) != 0)
+            {
+                Console.Out.WriteLine("could not become user " + uid);
+                return 1;
+            }
+            return Main(args[2..]);
+        }
         if (args.Length == 4 && args[0] is "write-and-hang" or "hold")
         {
             var store = PreferenceStore.Open(args[1]);
@@ -51,6 +63,12 @@ public static class ChildMain
         Console.Error.WriteLine("usage: write-and-hang|hold FOLDER KEY VALUE | save-for SECONDS FOLDER NAME | peek-for SECONDS FOLDER KEY... | save-until-killed FOLDER | get FOLDER KEY | check-generations FOLDER");
         return 2;
     }
+
+    [LibraryImport("libc", EntryPoint = "setuid")]
+    private static partial int SetUid(uint uid);
+
+    [LibraryImport("libc", EntryPoint = "setgid")]
+    private static partial int SetGid(uint gid);
 
     private static double Seconds(string s) => double.Parse(s, CultureInfo.InvariantCulture);
 

@@ -94,6 +94,67 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(asides.TakeLast(PreferenceStore.KeptDamagedCopies), kept);
     }
 
+    [Fact]
+    public void The_copy_just_made_is_kept_even_when_older_copies_carry_stamps_from_the_future()
+    {
+        Directory.CreateDirectory(_folder);
+        // Made on a machine whose clock ran ahead (or before this one's clock was set back).
+        var future = Enumerable.Range(1, PreferenceStore.KeptDamagedCopies)
+            .Select(n => Path.Combine(_folder, $"{PreferenceStore.FileName}.20991231-235959-{n:D3}.corrupt"))
+            .ToList();
+        for (int n = 0; n < future.Count; n++)
+        {
+            File.WriteAllText(future[n], "{ older damage " + n);
+            File.SetLastWriteTimeUtc(future[n], new DateTime(2099, 12, 31, 23, 0, n, DateTimeKind.Utc));
+        }
+        File.WriteAllText(FilePath, "{\"STAT_PLAYED\": 500, damaged");
+
+        using var store = PreferenceStore.Open(_folder);
+
+        Assert.NotNull(store.SetAsideCopy);
+        Assert.Equal("{\"STAT_PLAYED\": 500, damaged", File.ReadAllText(store.SetAsideCopy!));
+        var kept = Directory.GetFiles(_folder, "*.corrupt").Order(StringComparer.Ordinal).ToList();
+        Assert.Equal(future.Skip(1).Append(store.SetAsideCopy!).Order(StringComparer.Ordinal), kept);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_damaged_file_the_same_as_a_kept_copy_is_not_kept_twice(bool linked)
+    {
+        Directory.CreateDirectory(_folder);
+        var older = new List<string>();
+        for (int n = 1; n < PreferenceStore.KeptDamagedCopies; n++)
+        {
+            File.WriteAllText(FilePath, "{ older damage " + n);
+            using var store = PreferenceStore.Open(_folder);
+            older.Add(store.SetAsideCopy!);
+        }
+        var file = FilePath;
+        if (linked)
+        {
+            // The target of a link stays damaged until a save, so every start finds it again.
+            file = Path.Combine(_folder, "synced", "my-settings.json");
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            File.CreateSymbolicLink(FilePath, file);
+        }
+        string? first = null;
+        for (int start = 0; start < PreferenceStore.KeptDamagedCopies + 1; start++)
+        {
+            if (!linked || start == 0) File.WriteAllText(file, "{ the same damage");
+            using var log = new Fixtures.LogCapture();
+            using var store = PreferenceStore.Open(_folder);
+            first ??= store.SetAsideCopy;
+            Assert.Equal(first, store.SetAsideCopy);
+            Assert.Single(log.Lines);
+        }
+
+        var kept = Directory.GetFiles(_folder, "*.corrupt").Order(StringComparer.Ordinal).ToList();
+        Assert.Equal(older.Append(first!).Order(StringComparer.Ordinal), kept);
+        Assert.Equal("{ the same damage", File.ReadAllText(first!));
+        Assert.Equal(linked, File.Exists(FilePath));
+    }
+
     /// <summary>A good key either side of one bad value, which is all that is lost.</summary>
     public static TheoryData<string, string> WrongKinds => new()
     {
@@ -251,17 +312,38 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData(" 40 ", 40)]
     [InlineData("-3", -3)]
     [InlineData("+2147483647", int.MaxValue)]
-    [InlineData("2147483648", 5)]
-    [InlineData("4x", 5)]
-    [InlineData("1.5", 5)]
-    [InlineData("", 5)]
-    [InlineData("٤٠", 5)]
     public void A_text_that_is_a_whole_number_reads_as_it(string text, int expected)
     {
         var store = PreferenceStore.InMemory();
         store.SetString("n", text);
         Assert.Equal(expected, store.GetInt("n", 5));
         Assert.Equal(text, store.GetString("n"));
+    }
+
+    [Theory]
+    [InlineData("abc")]
+    [InlineData("2147483648")]
+    [InlineData("4x")]
+    [InlineData("1.5")]
+    [InlineData("")]
+    [InlineData("٤٠")]
+    public void A_text_that_is_no_number_in_a_number_key_costs_its_key_with_one_line(string text)
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(FilePath, "{\"STAT_WON\": \"" + text + "\", \"STAT_PLAYED\": 500}");
+        using var log = new Fixtures.LogCapture();
+        var store = PreferenceStore.Open(_folder);
+        Assert.Empty(log.Lines); // a text is a text until it is read as a number
+
+        Assert.Equal(5, store.GetInt("STAT_WON", 5));
+        Assert.Equal(5, store.GetInt("STAT_WON", 5));
+
+        Assert.False(store.HasKey("STAT_WON"));
+        Assert.Equal(500, store.GetInt("STAT_PLAYED"));
+        Assert.Single(log.Lines);
+        Assert.Contains("STAT_WON", log.Lines[0]);
+        store.Flush();
+        Assert.DoesNotContain("STAT_WON", File.ReadAllText(FilePath));
     }
 
     [Fact]

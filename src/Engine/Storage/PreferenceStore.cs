@@ -14,7 +14,9 @@ namespace Engine;
 /// A store opened on a folder claims it for the program's life (an advisory lock the system
 /// drops when the program dies). Each flush writes the whole store, so a second program on the
 /// same folder would silently undo the first one's saves: it reads what is there and keeps its
-/// changes in memory instead, and <see cref="CanSave"/> says why.
+/// changes in memory instead, and <see cref="CanSave"/> says why. The claim is looked at again
+/// before every write, since its lock file (or the whole folder) can be deleted under a running
+/// program; see <see cref="FolderClaim"/>.
 /// </summary>
 public sealed class PreferenceStore : IDisposable
 {
@@ -41,6 +43,11 @@ public sealed class PreferenceStore : IDisposable
     private const string OtherCopyReason = "another copy of the game is using the data folder";
     private const string FolderReason = "the data folder cannot be written";
     private const string ReadOnlyReason = "the settings file is read-only";
+    private const string NotThisUsersReason = "the settings file it links to cannot be written by this user";
+    private const string NotAFileReason = "preferences.json is not a file";
+    private const string DiskFullReason = "the disk is full";
+    private const string ReadOnlyDiskReason = "the disk is read-only";
+    private const string NotSavedReason = "the last save did not reach the disk";
 
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     private readonly string? _path;
@@ -48,10 +55,17 @@ public sealed class PreferenceStore : IDisposable
     private readonly HashSet<string> _failuresLogged = new(StringComparer.Ordinal);
     private readonly HashSet<string> _recoveriesLogged = new(StringComparer.Ordinal);
     private FolderClaim? _claim;
-    /// <summary>Why this store never writes (fixed when it is made), or null.</summary>
+    /// <summary>Why this store never writes (fixed when it is made, or when another program took
+    /// the folder), or null.</summary>
     private string? _neverSaves;
-    private bool _readOnlyFile;
+    /// <summary>Why saves do not reach the disk now (a read-only file, a full disk...), or null;
+    /// it clears at the next save that gets through.</summary>
     private string? _writeFailure;
+    /// <summary>The settings file as this store last read or wrote it (null: there was none), so
+    /// a store that has to take the folder again can tell whether someone else saved meanwhile.</summary>
+    private FileIdentity? _leftFile;
+    /// <summary>Numbers read back from text that is no number, named once each.</summary>
+    private readonly HashSet<string> _badNumbersLogged = new(StringComparer.Ordinal);
     private bool _disposed;
     private int _batchDepth;
     private bool _flushWanted;
@@ -113,7 +127,7 @@ public sealed class PreferenceStore : IDisposable
 
     /// <summary>Why <see cref="CanSave"/> is false, in a few words a player can read; null when it is true.</summary>
     public string? CannotSaveReason =>
-        _neverSaves ?? (_disposed ? "the settings were closed" : _readOnlyFile ? ReadOnlyReason : _writeFailure);
+        _neverSaves ?? (_disposed ? "the settings were closed" : _writeFailure);
 
     /// <summary>How many flushes reached the disk (tests read it).</summary>
     public int FlushCount { get; private set; }
@@ -127,13 +141,24 @@ public sealed class PreferenceStore : IDisposable
             ? v as string ?? Convert.ToString(v, CultureInfo.InvariantCulture) ?? fallback
             : fallback;
 
-    /// <summary>The key's whole number; a text that is one (a hand-edited "40") reads as it.</summary>
+    /// <summary>
+    /// The key's whole number; a text that is one (a hand-edited "40") reads as it. A text that
+    /// is no number costs its key, with one line, as a value of any other wrong kind does when the
+    /// file is read (the store cannot tell a number key from a text key until it is asked).
+    /// </summary>
     public int GetInt(string key, int fallback = 0)
     {
         if (key == null || !_values.TryGetValue(key, out var v)) return fallback;
         if (v is int i) return i;
-        return v is string s && int.TryParse(s, NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite | NumberStyles.AllowLeadingSign,
-            CultureInfo.InvariantCulture, out var parsed) ? parsed : fallback;
+        var text = v as string ?? "";
+        if (int.TryParse(text, NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite | NumberStyles.AllowLeadingSign,
+            CultureInfo.InvariantCulture, out var parsed)) return parsed;
+        _values.Remove(key);
+        if (_badNumbersLogged.Add(key) && _badNumbersLogged.Count <= DroppedKeysNamed)
+        {
+            Log.Error($"In the preferences file {_path ?? "(in memory)"}, \"{Shorten(key)}\" holds the text \"{Shorten(text)}\", not a whole number; it is ignored and takes its default.");
+        }
+        return fallback;
     }
 
     public void SetString(string key, string value)
@@ -201,17 +226,13 @@ public sealed class PreferenceStore : IDisposable
         string? tmp = null;
         try
         {
+            if (!HoldsFolder()) return;
             var target = WriteTarget();
-            if (IsReadOnlyFile(target))
+            if (Refusal(target) is { } refusal)
             {
-                if (!_readOnlyFile)
-                {
-                    _readOnlyFile = true;
-                    Log.Error($"The preferences file {target} is read-only, so it is left as it is; settings and saved games are kept only until the game closes.");
-                }
+                Fail(refusal.Reason, refusal.Key, refusal.Line);
                 return;
             }
-            _readOnlyFile = false;
             var folder = Path.GetDirectoryName(target)!;
             Directory.CreateDirectory(folder);
             tmp = TempPath(target);
@@ -222,8 +243,12 @@ public sealed class PreferenceStore : IDisposable
                 fs.Write(bytes, 0, bytes.Length);
                 fs.Flush(flushToDisk: true);
             }
+            // Looked at again at the last moment, so a program that lost the folder while the
+            // file was written does not put it in place.
+            if (!HoldsFolder()) return;
             File.Move(tmp, target, overwrite: true);
             tmp = null;
+            _leftFile = FileIdentity.Of(_path);
             FlushCount++;
             if (_writeFailure != null)
             {
@@ -236,18 +261,84 @@ public sealed class PreferenceStore : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
         {
-            _writeFailure = $"the last save did not reach the disk ({e.Message})";
             // One line for each kind of failure, not one for each flush: a full disk would
-            // otherwise fill the log as fast as the game saves.
-            if (_failuresLogged.Add(e.Message) && _failuresLogged.Count <= DistinctFailuresLogged)
-            {
-                Log.Error($"Cannot write preferences to {_path} ({e.Message}); settings and saved games are kept only until the game closes.");
-            }
+            // otherwise fill the log as fast as the game saves. The log names the files; the
+            // reason, which the player reads, names none (a temporary file's path means nothing
+            // to them and runs off a dialog).
+            Fail(FailureWords(e), e.Message,
+                $"Cannot write preferences to {_path} ({e.Message}); settings and saved games are kept only until the game closes.");
         }
         finally
         {
             if (tmp != null) TryDelete(tmp);
         }
+    }
+
+    /// <summary>Notes why saves do not reach the disk now; the line is written once for each kind.</summary>
+    private void Fail(string reason, string key, string line)
+    {
+        _writeFailure = reason;
+        if (_failuresLogged.Add(key) && _failuresLogged.Count <= DistinctFailuresLogged) Log.Error(line);
+    }
+
+    /// <summary>A failed write in the player's words.</summary>
+    internal static string FailureWords(Exception e)
+    {
+        if (e is UnauthorizedAccessException) return FolderReason;
+        // errno on Linux and macOS; the Windows codes come as HRESULTs of the Win32 error.
+        const int noSpace = 28, quota = 122, macQuota = 69, readOnlyDisk = 30;
+        const int winDiskFull = 112, winHandleDiskFull = 39, winWriteProtect = 19;
+        int code = e.HResult;
+        if (OperatingSystem.IsWindows())
+        {
+            code &= 0xFFFF;
+            if (code is winDiskFull or winHandleDiskFull) return DiskFullReason;
+            if (code == winWriteProtect) return ReadOnlyDiskReason;
+            return NotSavedReason;
+        }
+        if (code == noSpace || code == (OperatingSystem.IsMacOS() ? macQuota : quota)) return DiskFullReason;
+        if (code == readOnlyDisk) return ReadOnlyDiskReason;
+        return NotSavedReason;
+    }
+
+    /// <summary>
+    /// Whether this store still holds the folder, asked before each write. When the lock file or
+    /// the folder was deleted, renamed or replaced, the folder is made again if it has to be and
+    /// the lock taken again: this store goes on saving (with one line) only if it gets the lock
+    /// and the settings file is still the one it last read or wrote. If another program holds
+    /// the lock now, or saved in the folder meanwhile, this store stops saving for good and
+    /// never writes over that program's file.
+    /// </summary>
+    private bool HoldsFolder()
+    {
+        var claim = _claim!;
+        if (claim.StillHeld()) return true;
+        var folder = Path.GetDirectoryName(_path!)!;
+        try
+        {
+            claim.Retake();
+        }
+        catch (IOException e) when (FolderClaim.IsHeldElsewhere(e))
+        {
+            StopSaving($"The lock file {claim.LockPath} was deleted or replaced while the game ran, and another copy of the game holds the data folder now; this one saves nothing more there, so as not to write over that copy's saves, and keeps its settings and saved games only until it closes.");
+            return false;
+        }
+        var now = FileIdentity.Of(_path!);
+        if (now != null && now != _leftFile)
+        {
+            StopSaving($"The lock file {claim.LockPath} was deleted or replaced while the game ran, and another program has saved {_path} since; this one saves nothing more there, so as not to write over those saves, and keeps its settings and saved games only until it closes.");
+            return false;
+        }
+        Log.Info($"The lock file {claim.LockPath} was deleted or replaced while the game ran; the game took the data folder {folder} again and goes on saving.");
+        return true;
+    }
+
+    private void StopSaving(string line)
+    {
+        _neverSaves = OtherCopyReason;
+        Log.Error(line);
+        _claim?.Release();
+        _claim = null;
     }
 
     /// <summary>The file a save replaces: preferences.json, or what it links to, so a link made on
@@ -263,6 +354,47 @@ public sealed class PreferenceStore : IDisposable
 
     private string TempPath(string target) =>
         Path.Combine(Path.GetDirectoryName(target)!, $"{Path.GetFileName(target)}.{_tempTag}.tmp");
+
+    private readonly record struct Refused(string Reason, string Key, string Line);
+
+    /// <summary>
+    /// Why a save must leave the file as it is, or null: the player made it read-only, a link
+    /// leads to a file this user may not write, or the name is taken by a folder (or anything
+    /// that is not a plain file), which no rename can replace.
+    /// </summary>
+    private Refused? Refusal(string target)
+    {
+        var kind = KindAt(target);
+        if (kind == null) return null;
+        if (kind != FileKind.Regular)
+        {
+            var what = kind == FileKind.Directory ? "a folder" : "not a plain file";
+            return new Refused(NotAFileReason, "not-a-file",
+                $"The preferences file {_path} is {what}, so nothing can be saved over it; settings and saved games are kept only until the game closes.");
+        }
+        if (IsReadOnlyFile(target))
+        {
+            return new Refused(ReadOnlyReason, "read-only",
+                $"The preferences file {target} is read-only, so it is left as it is; settings and saved games are kept only until the game closes.");
+        }
+        // Replacing the file a link leads to needs only its folder to be writable; the file
+        // itself may be another user's. Only a file this user may write is written through.
+        // (preferences.json itself lives in this user's own data folder.)
+        if (target != _path && PosixCalls.MayWrite(target) == false)
+        {
+            return new Refused(NotThisUsersReason, "not-this-users",
+                $"The preferences file {_path} links to {target}, which this user may not write, so it is left as it is; settings and saved games are kept only until the game closes.");
+        }
+        return null;
+    }
+
+    /// <summary>What lies at the path (a link followed), or null when nothing does.</summary>
+    private static FileKind? KindAt(string path)
+    {
+        if (PosixCalls.StatPath(path) is { } stat) return stat.Kind;
+        if (Directory.Exists(path)) return FileKind.Directory;
+        return File.Exists(path) ? FileKind.Regular : null;
+    }
 
     private static bool IsReadOnlyFile(string file)
     {
@@ -303,10 +435,10 @@ public sealed class PreferenceStore : IDisposable
             var folder = Path.GetDirectoryName(target)!;
             RemoveStaleTemps(folder, Path.GetFileName(target));
             if (Path.GetFileName(target) != FileName) RemoveStaleTemps(Path.GetDirectoryName(_path!)!, FileName);
-            if (_readOnlyFile || IsReadOnlyFile(target))
+            if (_writeFailure != null) return;
+            if (Refusal(target) is { } refusal)
             {
-                if (!_readOnlyFile) Log.Error($"The preferences file {target} is read-only, so it is left as it is; settings and saved games are kept only until the game closes.");
-                _readOnlyFile = true;
+                Fail(refusal.Reason, refusal.Key, refusal.Line);
                 return;
             }
             var probe = TempPath(target);
@@ -380,7 +512,10 @@ public sealed class PreferenceStore : IDisposable
 
     private void Load(bool quiet = false)
     {
-        if (_path == null || !File.Exists(_path)) return;
+        // A folder, a pipe or a device under the file's name is not read (a pipe would hold the
+        // start up for good); the check of what can be saved says so.
+        if (_path == null || KindAt(_path) != FileKind.Regular) return;
+        _leftFile = FileIdentity.Of(_path);
         byte[] bytes;
         try
         {
@@ -498,7 +633,9 @@ public sealed class PreferenceStore : IDisposable
 
     /// <summary>
     /// A file that cannot be parsed: kept aside under a name of its own, so each damaged file
-    /// is still there to look at (the newest few), and the game starts with defaults.
+    /// is still there to look at (the newest few), and the game starts with defaults. A file the
+    /// same as a copy already kept is not kept twice: a damaged file behind a link stays damaged
+    /// until the first save, and copying it at every start would push the older copies out.
     /// </summary>
     private void Damaged(byte[]? bytes, string why, bool quiet)
     {
@@ -516,13 +653,23 @@ public sealed class PreferenceStore : IDisposable
                 // The player has said this file is not to be changed: it stays, and so does the
                 // rule that nothing is saved over it.
                 Log.Error($"The preferences file {_path} could not be read ({why}); it is read-only, so it is left as it is and the game starts with default settings.");
-                _readOnlyFile = true;
+                _failuresLogged.Add("read-only");
+                _writeFailure = ReadOnlyReason;
+                return;
+            }
+            bool linked = new FileInfo(_path!).LinkTarget != null;
+            if (bytes != null && KeptCopyOf(folder, bytes) is { } same)
+            {
+                // Its bytes are kept already; a plain file goes (the copy holds all of it), the
+                // link stays, so the next save still goes where the player pointed it.
+                if (!linked) File.Delete(_path!);
+                SetAsideCopy = same;
+                Log.Error($"The preferences file {_path} could not be read ({why}); it is the same as the copy kept as {same}, and the game starts with default settings.");
                 return;
             }
             var aside = NewDamagedName(folder);
-            if (new FileInfo(_path!).LinkTarget != null)
+            if (linked)
             {
-                // The link stays, so the next save still goes where the player pointed it.
                 File.WriteAllBytes(aside, bytes ?? File.ReadAllBytes(_path!));
             }
             else
@@ -530,7 +677,7 @@ public sealed class PreferenceStore : IDisposable
                 File.Move(_path!, aside);
             }
             SetAsideCopy = aside;
-            PruneDamagedCopies(folder);
+            PruneDamagedCopies(folder, aside);
             Log.Error($"The preferences file {_path} could not be read ({why}); it was kept as {aside} and the game starts with default settings.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -539,35 +686,78 @@ public sealed class PreferenceStore : IDisposable
         }
     }
 
+    /// <summary>The set-aside copies in the folder, the one older runs made without a stamp included.</summary>
+    private static List<string> DamagedCopies(string folder)
+    {
+        var copies = Named(folder, FileName + ".", ".corrupt").ToList();
+        var unstamped = Path.Combine(folder, FileName + ".corrupt");
+        if (File.Exists(unstamped)) copies.Add(unstamped);
+        return copies;
+    }
+
+    private static string? KeptCopyOf(string folder, byte[] bytes)
+    {
+        foreach (var copy in DamagedCopies(folder))
+        {
+            if (new FileInfo(copy).Length != bytes.LongLength) continue;
+            if (File.ReadAllBytes(copy).AsSpan().SequenceEqual(bytes)) return copy;
+        }
+        return null;
+    }
+
+    /// <summary>The number after the stamp (preferences.json.STAMP-NUMBER.corrupt), or 0.</summary>
+    private static int CopyNumber(string copy)
+    {
+        var name = Path.GetFileName(copy);
+        int dash = name.LastIndexOf('-');
+        if (dash < 0 || !name.EndsWith(".corrupt", StringComparison.Ordinal)) return 0;
+        var digits = name[(dash + 1)..^".corrupt".Length];
+        return int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : 0;
+    }
+
     private static string NewDamagedName(string folder)
     {
-        // Numbered on from the last copy of the same second, so a newer copy always sorts after
-        // the older ones, even after the oldest were deleted.
+        // Numbered on from the highest number of any copy kept, whatever its stamp says: the
+        // stamp is the clock's word, and a clock set back (or a folder from a machine whose
+        // clock ran ahead) would make a new copy look older than the ones before it.
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var prefix = $"{FileName}.{stamp}-";
-        int last = Named(folder, prefix, ".corrupt")
-            .Select(f => int.TryParse(Path.GetFileName(f)[prefix.Length..^".corrupt".Length], NumberStyles.None, CultureInfo.InvariantCulture, out var k) ? k : 0)
-            .DefaultIfEmpty(0).Max();
+        int last = DamagedCopies(folder).Select(CopyNumber).DefaultIfEmpty(0).Max();
         for (int n = last + 1; ; n++)
         {
-            var name = Path.Combine(folder, $"{prefix}{n:D3}.corrupt");
+            var name = Path.Combine(folder, $"{FileName}.{stamp}-{n:D3}.corrupt");
             if (!File.Exists(name) && !Directory.Exists(name)) return name;
         }
     }
 
-    private static void PruneDamagedCopies(string folder)
+    /// <summary>
+    /// Deletes the oldest copies until the newest few are left: oldest by the order they were
+    /// made in (their numbers; copies of older runs, numbered again each second, by the time they
+    /// were last written), never the copy just made.
+    /// </summary>
+    private static void PruneDamagedCopies(string folder, string justMade)
     {
-        // The stamped names sort oldest first; the one older runs made has no stamp.
-        var copies = Named(folder, FileName + ".", ".corrupt").OrderBy(f => f, StringComparer.Ordinal).ToList();
-        var unstamped = Path.Combine(folder, FileName + ".corrupt");
-        if (File.Exists(unstamped)) copies.Insert(0, unstamped);
-        foreach (var old in copies.Take(Math.Max(0, copies.Count - KeptDamagedCopies))) TryDelete(old);
+        var older = DamagedCopies(folder)
+            .Where(f => f != justMade)
+            .OrderBy(CopyNumber)
+            .ThenBy(f => File.GetLastWriteTimeUtc(f))
+            .ThenBy(f => f, StringComparer.Ordinal)
+            .ToList();
+        foreach (var old in older.Take(Math.Max(0, older.Count + 1 - KeptDamagedCopies))) TryDelete(old);
     }
 
     /// <summary>
     /// The lock on one folder's lock file. Stores of one program share it (they are one
     /// program's saves); another program's open fails while it is held, and the system drops
     /// it when the program ends however it ends.
+    ///
+    /// On Linux and macOS the lock belongs to the open file, not to its name: the lock file can
+    /// be deleted or replaced under a running program (it looks stale, and players and clean-up
+    /// scripts delete such files), or the whole folder deleted or renamed, and the next program
+    /// then makes a new lock file and takes that. So the claim is looked at again before each
+    /// write: the file at the lock's path must still be the one held (same device and inode),
+    /// in the folder it was taken in. On Windows the lock file is held open without sharing, so
+    /// the system refuses to delete or rename it, or its folder, while the game runs; there is
+    /// nothing for the check to find (and the system gives no identity to compare).
     /// </summary>
     private sealed class FolderClaim
     {
@@ -575,14 +765,22 @@ public sealed class PreferenceStore : IDisposable
         private static readonly object Gate = new();
 
         private readonly string _lockPath;
-        private readonly FileStream _file;
+        private readonly string _folder;
+        private FileStream _file;
+        private FileIdentity? _fileId;
+        private FileIdentity? _folderId;
         private int _users;
 
-        private FolderClaim(string lockPath, FileStream file)
+        private FolderClaim(string lockPath, FileStream file, FileIdentity? fileId)
         {
             _lockPath = lockPath;
+            _folder = Path.GetDirectoryName(lockPath)!;
             _file = file;
+            _fileId = fileId;
+            _folderId = FileIdentity.Of(_folder);
         }
+
+        public string LockPath => _lockPath;
 
         public static FolderClaim Take(string lockPath)
         {
@@ -590,14 +788,57 @@ public sealed class PreferenceStore : IDisposable
             {
                 if (!Held.TryGetValue(lockPath, out var claim))
                 {
-                    // FileShare.None is an exclusive advisory lock on Unix (flock) and a sharing
-                    // lock on Windows; either way a second program's open of the file fails.
-                    var file = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-                    claim = new FolderClaim(lockPath, file);
+                    var (file, id) = Lock(lockPath);
+                    claim = new FolderClaim(lockPath, file, id);
                     Held[lockPath] = claim;
                 }
                 claim._users++;
                 return claim;
+            }
+        }
+
+        /// <summary>
+        /// Opens and locks the file at the path. FileShare.None is an exclusive advisory lock on
+        /// Unix (flock) and a sharing lock on Windows; either way another program's open of the
+        /// file fails while it is held. A file deleted or replaced between the open and the
+        /// lock is no claim on anything, so the lock is taken again on what the path names now.
+        /// </summary>
+        private static (FileStream File, FileIdentity? Id) Lock(string lockPath)
+        {
+            for (int attempt = 0; ; attempt++)
+            {
+                var file = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+                var id = FileIdentity.Of(file.SafeFileHandle);
+                if (id == null || FileIdentity.Of(lockPath) == id) return (file, id);
+                file.Dispose();
+                if (attempt == 5) throw new IOException($"the lock file {lockPath} keeps being deleted or replaced");
+            }
+        }
+
+        /// <summary>Whether the file at the lock's path is still the one held, in the folder it was taken in.</summary>
+        public bool StillHeld()
+        {
+            lock (Gate) return Intact();
+        }
+
+        private bool Intact() =>
+            _fileId == null || FileIdentity.Of(_lockPath) == _fileId && FileIdentity.Of(_folder) == _folderId;
+
+        /// <summary>
+        /// Takes the lock again at its path, making the folder first if it is gone. Throws an
+        /// IOException that <see cref="IsHeldElsewhere"/> knows when another program holds it.
+        /// </summary>
+        public void Retake()
+        {
+            lock (Gate)
+            {
+                if (Intact()) return; // another store of this program took it again already
+                Directory.CreateDirectory(_folder);
+                var (file, id) = Lock(_lockPath);
+                _file.Dispose();
+                _file = file;
+                _fileId = id;
+                _folderId = FileIdentity.Of(_folder);
             }
         }
 
