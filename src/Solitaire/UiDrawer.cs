@@ -307,32 +307,57 @@ public sealed class UiDrawer
 
     /// <summary>Splits text into lines at its line breaks, and between words where a line would
     /// be wider than the rectangle.</summary>
-    private void Wrap(string text, TextFace? face, float px, float spacing, float width)
+    private void Wrap(string text, TextFace? face, float px, float spacing, float width) =>
+        WrapInto(_lines, text, width, line => Measure(face, line, px, spacing), px * 2);
+
+    internal delegate float Measurer(ReadOnlySpan<char> text);
+
+    /// <summary>
+    /// The lines of <paramref name="text"/> in a width: broken at its line breaks, between words
+    /// where a line would be wider, and inside a word that is wider than the whole line by itself
+    /// (a long name would otherwise run off its dialog). A width under
+    /// <paramref name="narrowest"/> is too narrow to wrap in, and each paragraph stays whole.
+    /// </summary>
+    internal static void WrapInto(List<string> lines, string text, float width, Measurer measure, float narrowest = 0f)
     {
-        _lines.Clear();
+        lines.Clear();
         foreach (var para in text.Replace("\r\n", "\n").Split('\n'))
         {
-            if (width < px * 2 || Measure(face, para, px, spacing) <= width)
+            if (width < narrowest || measure(para) <= width)
             {
-                _lines.Add(para);
+                lines.Add(para);
                 continue;
             }
-            var words = para.Split(' ');
             var line = "";
-            foreach (var word in words)
+            foreach (var whole in para.Split(' '))
             {
+                var word = whole;
                 var candidate = line.Length == 0 ? word : line + " " + word;
-                if (line.Length > 0 && Measure(face, candidate, px, spacing) > width)
-                {
-                    _lines.Add(line);
-                    line = word;
-                }
-                else
+                if (measure(candidate) <= width)
                 {
                     line = candidate;
+                    continue;
                 }
+                if (line.Length > 0) lines.Add(line);
+                // A word too wide for a line of its own goes in pieces, as many characters to a
+                // line as fit (at least one, never half of a surrogate pair).
+                while (measure(word) > width)
+                {
+                    int cut = 1;
+                    while (cut < word.Length)
+                    {
+                        int next = cut + (char.IsHighSurrogate(word[cut]) && cut + 1 < word.Length ? 2 : 1);
+                        if (measure(word.AsSpan(0, next)) > width) break;
+                        cut = next;
+                    }
+                    if (cut < word.Length && char.IsLowSurrogate(word[cut])) cut++;
+                    if (cut >= word.Length) break;
+                    lines.Add(word[..cut]);
+                    word = word[cut..];
+                }
+                line = word;
             }
-            _lines.Add(line);
+            lines.Add(line);
         }
     }
 

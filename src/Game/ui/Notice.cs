@@ -109,13 +109,14 @@ public class Notice : Behaviour
 
 /// <summary>
 /// Tells the player, once each, what the preference store found: a settings file that could
-/// not be read and was kept aside under another name, and a data folder where nothing can be
-/// saved (checked every frame: a disk that fills up mid-game counts too).
+/// not be read and was kept aside under another name, and each reason why nothing can be saved
+/// (checked every frame: a disk that fills up mid-game counts too, and so does another copy of
+/// the game taking the data folder after that).
 /// </summary>
 public class StoreNotices : Behaviour
 {
     private bool _toldSetAside;
-    private bool _toldCannotSave;
+    private readonly HashSet<string> _toldCannotSave = new(StringComparer.Ordinal);
 
     public Notice? notice;
 
@@ -127,10 +128,9 @@ public class StoreNotices : Behaviour
             _toldSetAside = true;
             Notice.Show($"The settings file was damaged and kept as {Path.GetFileName(copy)}; defaults are used.");
         }
-        if (!_toldCannotSave && !store.CanSave)
+        if (!store.CanSave && store.CannotSaveReason is { } reason && _toldCannotSave.Add(reason))
         {
-            _toldCannotSave = true;
-            Notice.Show($"The game cannot be saved here: {store.CannotSaveReason}.");
+            Notice.Show($"The game cannot be saved here: {reason}.");
         }
         if (notice.Exists()) notice!.Tick(Scene.Clock.DeltaTime);
     }

@@ -95,6 +95,37 @@ public sealed class NoticeTests : IDisposable
     }
 
     [Fact]
+    public void A_copy_whose_data_folder_another_copy_took_says_so_once_and_writes_nothing()
+    {
+        if (OperatingSystem.IsWindows()) return; // a lock file held open cannot be deleted there
+        var store = Open(_folder);
+        var h = new GameHarness(preferences: store);
+        TableKit.DealAndSettle(h);
+        SaveGame.SaveSound("True");
+        Assert.True(store.CanSave);
+        // The lock file deleted under the game, and another copy holding the one made after it.
+        var lockFile = Path.Combine(_folder, PreferenceStore.LockFileName);
+        File.Delete(lockFile);
+        using var other = new FileStream(lockFile, FileMode.CreateNew, FileAccess.ReadWrite, FileShare.None);
+        var file = Path.Combine(_folder, PreferenceStore.FileName);
+        var theirs = File.ReadAllBytes(file);
+        const string reason = "another copy of the game is using the data folder";
+
+        h.PressKey(Key.Escape); // the exit dialog saves the game as it opens
+        h.Run(DialogExitGame.AnimationTime + 0.1f);
+        Assert.Equal("Leave the game? It cannot be saved here: " + reason + ".", UiKit.Caption(h, "DialogExitTitle"));
+        h.PressKey(Key.Escape);
+        h.Run(DialogExitGame.AnimationTime + 0.1f);
+        Assert.Equal("The game cannot be saved here: " + reason + ".", Notice.Instance!.Current);
+
+        h.Run(Notice.ShowTime + Notice.FadeTime + 0.1f);
+        SaveGame.SaveSound("False");
+        h.Run(1f);
+        Assert.Null(Notice.Instance!.Current);
+        Assert.Equal(theirs, File.ReadAllBytes(file));
+    }
+
+    [Fact]
     public void A_line_showing_when_a_dialog_opens_lies_under_the_dialogs_dimming()
     {
         var h = new GameHarness();
