@@ -12,6 +12,16 @@ internal static class SavedTableCheck
 {
     public const int DeckSize = 52;
 
+    /// <summary>
+    /// What play can leave face down in the tableau. The deal gives the seven piles one to seven
+    /// cards, all but the top one face down (21 in all, at most 6 in a pile), and play never
+    /// turns a card face down again. With the run checks (one run, king down to ace at most) this
+    /// bounds a pile at 19 cards. The bounds are those of the tableau as a whole and of its
+    /// fullest pile, not of each pile's own deal: a saved pile 1 with a face-down card under its
+    /// run (the saved game's own example) restores.
+    /// </summary>
+    public const int MostFaceDownInPile = 6, MostFaceDownInTableau = 21;
+
     private static readonly string[] SuitNames = { "co", "ro", "nhep", "bich" };
     private static readonly string[] SuitWords = { "hearts", "diamonds", "clubs", "spades" };
     private static readonly string[] RankWords = { "ace", "2", "3", "4", "5", "6", "7", "8", "9", "10", "jack", "queen", "king" };
@@ -79,6 +89,7 @@ internal static class SavedTableCheck
         firstRelabelled = null;
         var seenIn = new int[DeckSize];
         int count = 0;
+        int tableauFaceDown = 0;
         for (int n = 1; n < records.Count; n++)
         {
             var groups = records[n];
@@ -86,6 +97,7 @@ internal static class SavedTableCheck
             bool lastFaceUp = false;
             int lastId = -1;
             int foundationSuit = -1;
+            int faceDown = 0;
             for (int g = 0; g < groups.Count; g++)
             {
                 var group = groups[g];
@@ -135,7 +147,18 @@ internal static class SavedTableCheck
                     }
                     lastFaceUp = faceUp;
                     lastId = id;
+                    if (!faceUp) faceDown++;
                 }
+            }
+            if (n > 7) continue;
+            if (faceDown > MostFaceDownInPile)
+            {
+                return $"pile {n} holds {faceDown} face-down cards of {k}, and a deal gives a pile at most {MostFaceDownInPile}";
+            }
+            tableauFaceDown += faceDown;
+            if (tableauFaceDown > MostFaceDownInTableau)
+            {
+                return $"the tableau holds {tableauFaceDown} face-down cards by pile {n}, more than the {MostFaceDownInTableau} a deal gives it";
             }
         }
         if (count != DeckSize)

@@ -45,6 +45,19 @@ public sealed class ImpossibleSaveTests
     private static string Down(int id, int pile) => Record(-7.11f + (pile - 1) * 1.37f, 2.81f, false, id, 1, pile);
     private static string Up(int id, int pile, float y = 2.51f) => Record(-7.11f + (pile - 1) * 1.37f, y, true, id, 2, pile);
 
+    /// <summary>The legal table with tableau piles laid from the stock's cards: in each, all but
+    /// the last card face down, the last face up.</summary>
+    private static string[] Tableau(params (int Pile, int[] Ids)[] piles)
+    {
+        var taken = piles.SelectMany(p => p.Ids).ToHashSet();
+        var table = StockWhere(s => s.Where(r => !taken.Contains(int.Parse(r.Split(',')[4]))).ToArray());
+        foreach (var (pile, ids) in piles)
+        {
+            table[pile - 1] = Pile(ids[..^1].Select(id => Down(id, pile)).Append(Up(ids[^1], pile)).ToArray());
+        }
+        return table;
+    }
+
     /// <summary>A stock without the given card (which a row puts somewhere else).</summary>
     private static string[] Without(string[] stock, int id) => stock.Where(r => r.Split(',')[4] != id.ToString()).ToArray();
 
@@ -119,6 +132,16 @@ public sealed class ImpossibleSaveTests
             "a pile field that names another pile",
             () => StockWhere(s => s.Select((r, k) => k == 3 ? r.Replace(",14,", ",13,") : r).ToArray()),
             "pile 12, record 4:"
+        },
+        // Play builds no pile past 19 cards: the deal leaves at most 6 face down in one pile and
+        // 21 in the tableau, and play never turns a card face down again.
+        { "a tableau pile of 30 cards", () => Tableau((7, Enumerable.Range(3, 31).Where(id => id != 19).ToArray())), "pile 7 holds 29 face-down cards of 30" },
+        { "seven face-down cards in a pile", () => Tableau((7, Enumerable.Range(3, 8).ToArray())), "pile 7 holds 7 face-down cards of 8" },
+        {
+            "more face-down cards in the tableau than a deal gives",
+            () => Tableau((4, new[] { 3, 4, 5, 6, 7, 8, 9 }), (5, new[] { 10, 11, 12, 13, 14, 15, 16 }),
+                (6, new[] { 17, 18, 20, 21, 22, 23, 24 }), (7, new[] { 25, 26, 27, 28, 29, 30, 31 })),
+            "the tableau holds 25 face-down cards by pile 7, more than the 21 a deal gives it"
         },
         { "a run on the waste", () => With(Waste, Pile(Record(Waste13.X, Waste13.Y, true, 39, 1, 13), Run(Record(Waste13.X, Waste13.Y, true, 40, 2, 13), Record(Waste13.X, Waste13.Y, true, 41, 3, 13)))), "pile 13, record 3: the 3 of spades lies on another card in a pile of single cards" },
         // Fields that do not say what they stand for are damage, not values to guess.

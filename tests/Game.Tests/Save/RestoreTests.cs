@@ -78,8 +78,9 @@ public sealed class RestoreTests
         piles[Foundation(2) - 1] = Stack(Foundation(2), new(4.07f, 2.81f), true, 13, 14, 15, 16, 17);
         piles[Stock - 1] = Stack(Stock, new(7.06f, 0.9f), false, 0, 1, 2, 3, 4, 5, 6, 7, 8, 9);
         piles[Waste - 1] = Stack(Waste, new(5.58f, 0.9f), true, 39, 40, 41);
+        piles[Foundation(3) - 1] = Stack(Foundation(3), new(5.58f, 2.81f), true, Enumerable.Range(26, 13).ToArray());
         var h = new GameHarness();
-        Restore(h, piles, padPile: 7);
+        Restore(h, piles, padPile: Tableau);
         var t = h.Table;
 
         Assert.Equal(new[] { 13, 14, 15, 16, 17 }, t.listDuocXep2.Select(o => Card(o).id));

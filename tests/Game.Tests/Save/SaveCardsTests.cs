@@ -37,12 +37,6 @@ internal static class MidGame
         Card(h, t.list5, 41, true, 5, new(x[4], 2.51f), 2, Box.Full);
         Card(h, t.list6, 42, false, 6, new(x[5], 2.81f), 1);
         Card(h, t.list6, 43, true, 6, new(x[5], 2.51f), 2, Box.Full);
-        // The rest of the deck lies face down at the bottom of pile 7: a saved game is a whole deck.
-        var rest = Enumerable.Range(0, 52).Except(new[]
-        {
-            30, 12, 37, 23, 44, 5, 6, 19, 31, 40, 41, 42, 43, 45, 46, 47, 0, 1, 2, 13, 3, 4, 7, 8, 9, 10, 11,
-        });
-        foreach (var id in rest) Card(h, t.list7, id, false, 7, new(x[6], 2.81f), 1);
         Card(h, t.list7, 45, false, 7, new(x[6], 2.81f), 1);
         Card(h, t.list7, 46, false, 7, new(x[6], 2.51f), 2);
         Card(h, t.list7, 47, true, 7, new(x[6], 2.21f), 3, Box.Full);
@@ -53,8 +47,14 @@ internal static class MidGame
         Card(h, t.listDuocXep1, 2, true, 8, f1, 3, Box.Full);
         Card(h, t.listDuocXep3, 13, true, 10, new(GameScene.FoundationX[2], 2.81f), 1, Box.Full);
 
+        // The rest of the deck lies at the bottom of the stock: a saved game is a whole deck (and
+        // a tableau pile holds no more face-down cards than a deal gives one).
+        var rest = Enumerable.Range(0, 52).Except(new[]
+        {
+            30, 12, 37, 23, 44, 5, 6, 19, 31, 40, 41, 42, 43, 45, 46, 47, 0, 1, 2, 13, 3, 4, 7, 8, 9, 10, 11,
+        });
         int order = 1;
-        foreach (var id in new[] { 3, 4, 7, 8 }) Card(h, t.listUp, id, false, 14, GameScene.StockPosition, order++);
+        foreach (var id in rest.Concat(new[] { 3, 4, 7, 8 })) Card(h, t.listUp, id, false, 14, GameScene.StockPosition, order++);
         var waste = new Vector2(GameScene.FoundationX[2], GameScene.StockPosition.Y);
         Card(h, t.listMo, 9, true, 13, waste, 1);
         Card(h, t.listMo, 10, true, 13, waste, 2);
@@ -119,7 +119,7 @@ public sealed class SaveCardsTests : IDisposable
         Assert.Equal("-4.46,2.81,True,6,44,bich,1,3,False", piles[2]);
         Assert.Equal("2.59,2.81,True,1,0,co,1,8,True@2.59,2.81,True,2,1,co,2,8,True@2.59,2.81,True,3,2,co,3,8,True", piles[7]);
         Assert.Equal(new[] { "", "" }, new[] { piles[8], piles[10] });
-        Assert.Equal(4, piles[Stock - 1].Split('@').Length);
+        Assert.Equal(25 + 4, piles[Stock - 1].Split('@').Length); // the rest of the deck under four
         Assert.DoesNotContain("$", piles[Stock - 1] + piles[Waste - 1] + piles[7]);
         Assert.EndsWith("5.58,0.9,True,12,11,co,3,13,True", piles[Waste - 1]);
         Assert.Equal("1,2,3,40,17", SaveGame.GetInfo());

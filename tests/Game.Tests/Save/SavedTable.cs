@@ -62,6 +62,7 @@ public static class SavedTable
     /// </summary>
     public static string[] Complete(IReadOnlyList<string> piles, int padPile = Stock)
     {
+        if (padPile == Tableau) return CompleteInTableau(piles);
         var result = new string[GameManager.SavedPileCount];
         for (int n = 0; n < result.Length; n++) result[n] = n < piles.Count ? piles[n] ?? "" : "";
         var used = new HashSet<int>();
@@ -84,6 +85,35 @@ public static class SavedTable
             : Pile(existing, padding);
         return result;
     }
+
+    /// <summary>For <see cref="Complete"/>: the missing cards lie face down in the tableau, under
+    /// what its piles hold, as a deal lays them (one under pile 2, up to six under pile 7).</summary>
+    public const int Tableau = 0;
+
+    private static string[] CompleteInTableau(IReadOnlyList<string> piles)
+    {
+        var result = Complete(piles, Stock);
+        // Complete put them under what the stock holds.
+        var stock = result[Stock - 1].Split('@');
+        var missing = stock.Take(stock.Length - (piles.Count >= Stock ? CountOf(piles[Stock - 1]) : 0)).ToArray();
+        result[Stock - 1] = piles.Count >= Stock ? piles[Stock - 1] ?? "" : "";
+        int next = 0;
+        for (int pile = 2; pile <= 7 && next < missing.Length; pile++)
+        {
+            var at = new Vector2(-7.11f + (pile - 1) * 1.37f, 2.81f);
+            var under = missing.Skip(next).Take(pile - 1).Select((r, k) =>
+            {
+                var id = int.Parse(r.Split(',')[4], CultureInfo.InvariantCulture);
+                return Record(at.X, at.Y, false, id, k + 1, pile);
+            }).ToArray();
+            next += under.Length;
+            result[pile - 1] = string.IsNullOrWhiteSpace(result[pile - 1]) ? Pile(under) : Pile(Pile(under), result[pile - 1]);
+        }
+        if (next < missing.Length) throw new ArgumentException($"{missing.Length} cards are missing, more than a deal leaves face down in the tableau.", nameof(piles));
+        return result;
+    }
+
+    private static int CountOf(string? pile) => string.IsNullOrWhiteSpace(pile) ? 0 : pile.Split('@', '$').Length;
 
     /// <summary>A whole deck face down in the stock: the simplest saved game that restores.</summary>
     public static string[] WholeDeckInStock() => Complete(Array.Empty<string>());
