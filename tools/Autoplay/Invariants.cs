@@ -35,7 +35,10 @@ public static class Invariants
         int total = 0;
         bool cards = (scope & TableCheck.Cards) != 0;
         bool colliders = (scope & TableCheck.Colliders) != 0;
-        bool settled = !GameManager.isAutoCompolete && !MyStatic.isGameover;
+        // A won table whose win dialog has gone (back to the menu) is no table in play: its cards
+        // flew off and wait for the next deal, and none of them may be touched at all.
+        bool wonAndLeft = gm.isGameWon && !MyStatic.isGameover;
+        bool settled = !GameManager.isAutoCompolete && !MyStatic.isGameover && !wonAndLeft;
         // The strict rules of who may be touched hold only once nothing moves, turns or is held.
         bool atRest = cards ? settled && AtRest(gm) : colliders;
         for (int code = 1; code <= 14; code++)
@@ -67,6 +70,10 @@ public static class Invariants
                     if (q.thutu != e + 1) found.Add(new Violation("foundation out of order", $"pile {code} entry {e} is {TableCards.Name(q)}"));
                     var first = list[0].GetComponent<QuanBai>();
                     if (first != null && first.nameQuanBai != q.nameQuanBai) found.Add(new Violation("foundation mixes suits", $"pile {code} entry {e} is {TableCards.Name(q)}"));
+                }
+                if (colliders && wonAndLeft && o.HasComponent<BoxCollider>())
+                {
+                    found.Add(new Violation("card of a won game touchable", $"pile {code} entry {e} ({TableCards.Name(q)})"));
                 }
                 if (colliders)
                 {
@@ -112,7 +119,7 @@ public static class Invariants
         }
         // An empty table (before the first deal) has nothing to check.
         if (cards && total == 0) return found;
-        if (colliders && atRest) CheckAnchors(gm, found);
+        if (colliders && atRest && !wonAndLeft) CheckAnchors(gm, found);
         if (!cards) return found;
         if (total != 52)
         {

@@ -42,8 +42,10 @@ public static class Monkey
     }
 
     /// <summary>Random play for the given number of events; with <paramref name="checkSaves"/>,
-    /// every game the exit dialog saves on the way is restored afterwards in a fresh scene.</summary>
-    public static Result Run(long events, int seed, TextWriter output, bool checkSaves = false)
+    /// every game the exit dialog saves on the way is restored afterwards in a fresh scene. With
+    /// <paramref name="afterWin"/> the random input starts on a won table: the bot plays games
+    /// until one is won and its ending has played.</summary>
+    public static Result Run(long events, int seed, TextWriter output, bool checkSaves = false, bool afterWin = false)
     {
         var random = new Random(seed);
         var d = new Driver(seed);
@@ -56,8 +58,12 @@ public static class Monkey
         };
         var result = new Result();
         var size = new Vector2(d.Scene.Camera.Viewport.Width, d.Scene.Camera.Viewport.Height);
-        d.WaitFor(() => !MyStatic.isLoad, 12f);
-        d.Click(SceneNames.ButtonPlay);
+        if (afterWin) WinAGame(d, seed, output);
+        else
+        {
+            d.WaitFor(() => !MyStatic.isLoad, 12f);
+            d.Click(SceneNames.ButtonPlay);
+        }
 
         for (long e = 0; e < events; e++)
         {
@@ -86,6 +92,30 @@ public static class Monkey
             output.WriteLine(saves.Summary());
         }
         return result;
+    }
+
+    /// <summary>The bot plays dealt games (a lost one given up through the menu) until it wins
+    /// one; it comes back when the ending has played and the win dialog is up.</summary>
+    private static void WinAGame(Driver d, int seed, TextWriter output)
+    {
+        var bot = new Bot(d, seed);
+        d.StartFirstGame();
+        for (int game = 1; game <= 200; game++)
+        {
+            bot.NewGameStarted();
+            if (bot.PlayGame())
+            {
+                output.WriteLine($"won game {game} at frame {d.Frames}; random input from here");
+                return;
+            }
+            if (!MyStatic.isShowPanelPlay) d.Click(SceneNames.ButtonMenu);
+            d.Step(30);
+            if (!d.Click(SceneNames.ButtonPlay)) d.Table.NewGame();
+            Program.AbandonIfAsked(d, null);
+            d.WaitFor(() => d.Table.IsDealPending || GameManager.isChiaBai, 2f);
+            d.WaitIdle(12f);
+        }
+        output.WriteLine("no game won in 200; random input from a lost one");
     }
 
     /// <summary>The last events, printed with the first violation so it can be replayed by hand.</summary>

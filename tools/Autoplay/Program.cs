@@ -11,7 +11,7 @@ namespace Autoplay;
 public static class Program
 {
     private const string Usage =
-        "usage: Autoplay deal --seed N | play --games N --seed S [--save-every K] [--keys] [--solver 1 --draw 1|3 --budget N] | monkey --events N --seed S [--check-saves 1] | frames --frames N [--solver 1 --draw 1|3] | restore --data-dir DIR | solve --draw 1|3 --seeds A..B [--budget N] [--ms T] [--plain 1] [--dead-ends 0] [--twins 0] [--alike-home 0] [--quick-percent P] [--draw-one-percent P] [--off-round-covers 0] [--stuck-rules all|none|entering,talon-turns,kings-need-room] | solve-check --draw 1|3 --games N --seed S [--budget N] [--without all|twins|dead-ends|alike-home|draw-one-first|off-round-covers|talon-turns|kings-need-room]";
+        "usage: Autoplay deal --seed N | play --games N --seed S [--save-every K] [--keys] [--solver 1 --draw 1|3 --budget N] | monkey --events N --seed S [--check-saves 1] [--after-win 1] | frames --frames N [--solver 1 --draw 1|3] | restore --data-dir DIR | solve --draw 1|3 --seeds A..B [--budget N] [--ms T] [--plain 1] [--dead-ends 0] [--twins 0] [--alike-home 0] [--quick-percent P] [--draw-one-percent P] [--off-round-covers 0] [--stuck-rules all|none|entering,talon-turns,kings-need-room] | solve-check --draw 1|3 --games N --seed S [--budget N] [--without all|twins|dead-ends|alike-home|draw-one-first|off-round-covers|talon-turns|kings-need-room]";
 
     public static int Main(string[] args)
     {
@@ -40,7 +40,8 @@ public static class Program
                 case "play": return Play(Int(options, "games", 10), Int(options, "seed", 1), Int(options, "save-every", 0), options.ContainsKey("keys"));
                 case "monkey":
                 {
-                    var r = Monkey.Run(Int(options, "events", 10000), Int(options, "seed", 1), Console.Out, Int(options, "check-saves", 0) != 0);
+                    var r = Monkey.Run(Int(options, "events", 10000), Int(options, "seed", 1), Console.Out, Int(options, "check-saves", 0) != 0,
+                        Int(options, "after-win", 0) != 0);
                     return r.Exceptions > 0 || r.SavesFailed > 0 ? 1 : 0;
                 }
                 case "frames" when options.ContainsKey("solver"):
@@ -215,7 +216,7 @@ public static class Program
 
     /// <summary>A new deal over a lost game with moves asks first; the bot abandons it, with the
     /// pointer or the keys as it plays.</summary>
-    private static void AbandonIfAsked(Driver d, KeyHands? hands)
+    internal static void AbandonIfAsked(Driver d, KeyHands? hands)
     {
         var ask = Solitaire.Dialogs.DialogAbandonGame.Instance;
         if (ask == null || !ask.isShow) return;

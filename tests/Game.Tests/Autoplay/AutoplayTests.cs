@@ -52,6 +52,41 @@ public class AutoplayTests
     }
 
     [Fact]
+    public void Random_input_after_a_won_game_keeps_the_table_whole()
+    {
+        // Seed 5: the bot wins its fourth game (auto-complete sends the last cards up), and the
+        // random input soon takes the win dialog back to the menu over the won table.
+        var output = new StringWriter();
+        var r = Monkey.Run(400, 5, output, afterWin: true);
+        Assert.Contains("won game", output.ToString());
+        Assert.True(r.Exceptions == 0, output.ToString());
+        Assert.True(r.Violations == 0, output.ToString());
+    }
+
+    [Fact]
+    public void No_card_of_a_won_game_can_be_touched_once_its_ending_has_begun()
+    {
+        var harness = new GameHarness();
+        var fixture = TableFixture.Build(harness, "f1=AH 2H 3H 4H 5H 6H 7H 8H 9H 10H JH QH KH; f2=AD 2D 3D 4D 5D 6D 7D 8D 9D 10D JD QD KD; f3=AC 2C 3C 4C 5C 6C 7C 8C 9C 10C JC QC KC; f4=AS 2S 3S 4S 5S 6S 7S 8S 9S 10S JS QS KS");
+        var gm = fixture.Table;
+        // As the auto-complete leaves them: each card sent up kept the box it had as the top card.
+        foreach (var o in gm.listDuocXep1.Concat(gm.listDuocXep4)) o.AddComponent<BoxCollider>();
+        gm.CheckGameOver();
+        Assert.True(gm.isGameWon);
+        MyStatic.isGameover = false; // the win dialog's menu, once the ending has played
+        Assert.Contains(Invariants.Check(gm), v => v.Rule == "card of a won game touchable");
+
+        MyStatic.isGameover = true;
+        gm.GameEnd();
+        harness.Run(8f);
+        MyStatic.isGameover = false;
+
+        Assert.Empty(Invariants.Check(gm));
+        Assert.All(gm.listDuocXep1.Concat(gm.listDuocXep2).Concat(gm.listDuocXep3).Concat(gm.listDuocXep4),
+            o => Assert.False(o.HasComponent<BoxCollider>() || o.HasComponent<Body>()));
+    }
+
+    [Fact]
     public void Every_game_the_bot_saves_through_the_exit_dialog_restores_card_for_card()
     {
         var output = new StringWriter();
