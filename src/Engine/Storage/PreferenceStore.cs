@@ -66,6 +66,7 @@ public sealed class PreferenceStore : IDisposable
     private FileIdentity? _leftFile;
     /// <summary>Numbers read back from text that is no number, named once each.</summary>
     private readonly HashSet<string> _badNumbersLogged = new(StringComparer.Ordinal);
+    private bool _retakeLogged;
     private bool _disposed;
     private int _batchDepth;
     private bool _flushWanted;
@@ -329,7 +330,13 @@ public sealed class PreferenceStore : IDisposable
             StopSaving($"The lock file {claim.LockPath} was deleted or replaced while the game ran, and another program has saved {_path} since; this one saves nothing more there, so as not to write over those saves, and keeps its settings and saved games only until it closes.");
             return false;
         }
-        Log.Info($"The lock file {claim.LockPath} was deleted or replaced while the game ran; the game took the data folder {folder} again and goes on saving.");
+        // One line, the first time: a clean-up script that keeps deleting the file would
+        // otherwise write one at every save.
+        if (!_retakeLogged)
+        {
+            _retakeLogged = true;
+            Log.Info($"The lock file {claim.LockPath} was deleted or replaced while the game ran; the game took the data folder {folder} again and goes on saving.");
+        }
         return true;
     }
 
