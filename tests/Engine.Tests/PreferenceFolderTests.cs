@@ -90,7 +90,7 @@ public sealed class PreferenceFolderTests : IDisposable
                 Directory.Delete(Folder, recursive: true);
                 break;
             case "the folder renamed":
-                Directory.Move(Folder, Folder + ".moved");
+                Directory.Move(Folder, Folder + ".moved-" + Guid.NewGuid().ToString("N")[..8]);
                 break;
         }
     }
@@ -138,10 +138,19 @@ public sealed class PreferenceFolderTests : IDisposable
         Assert.Equal(3, store.FlushCount);
         Assert.Equal(41, PreferenceStore.Peek(Folder).GetInt("STAT_PLAYED"));
         Assert.Single(log.Lines);
+        // Again and again, as a clean-up script would: still saving, and still the one line.
+        for (int round = 0; round < 3; round++)
+        {
+            LoseClaim(how);
+            store.SetInt("STAT_PLAYED", 42 + round);
+            store.Flush();
+        }
+        Assert.Equal(44, PreferenceStore.Peek(Folder).GetInt("STAT_PLAYED"));
+        Assert.Single(log.Lines);
         // It holds the new lock: a program started now is refused.
         using var other = ChildProcess.Start("hold", Folder, "STAT_PLAYED", "0");
         Assert.Equal("cannot-save: another copy of the game is using the data folder", other.ReadLine(TimeSpan.FromSeconds(60)));
-        Assert.Equal(41, PreferenceStore.Peek(Folder).GetInt("STAT_PLAYED"));
+        Assert.Equal(44, PreferenceStore.Peek(Folder).GetInt("STAT_PLAYED"));
     }
 
     [Fact]
