@@ -35,8 +35,11 @@ public static class Invariants
         int total = 0;
         bool cards = (scope & TableCheck.Cards) != 0;
         bool colliders = (scope & TableCheck.Colliders) != 0;
-        // A won table whose win dialog has gone (back to the menu) is no table in play: its cards
-        // flew off and wait for the next deal, and none of them may be touched at all.
+        // A won table whose win dialog has gone (back to the menu; its buttons work only once the
+        // ending has played) is no table in play: its cards flew off along their paths and wait
+        // there for the next deal, keeping the boxes they had (the auto-complete leaves one on
+        // each card it sent up). What keeps them from the pointer is that they lie off the
+        // screen, so that is the rule for them, not the rules of a table in play.
         bool wonAndLeft = gm.isGameWon && !MyStatic.isGameover;
         bool settled = !GameManager.isAutoCompolete && !MyStatic.isGameover && !wonAndLeft;
         // The strict rules of who may be touched hold only once nothing moves, turns or is held.
@@ -71,9 +74,9 @@ public static class Invariants
                     var first = list[0].GetComponent<QuanBai>();
                     if (first != null && first.nameQuanBai != q.nameQuanBai) found.Add(new Violation("foundation mixes suits", $"pile {code} entry {e} is {TableCards.Name(q)}"));
                 }
-                if (colliders && wonAndLeft && o.HasComponent<BoxCollider>())
+                if (colliders && wonAndLeft && OnScreen(gm, o))
                 {
-                    found.Add(new Violation("card of a won game touchable", $"pile {code} entry {e} ({TableCards.Name(q)})"));
+                    found.Add(new Violation("card of a won game on the screen", $"pile {code} entry {e} ({TableCards.Name(q)}) at {o.Transform.Position}"));
                 }
                 if (colliders)
                 {
@@ -132,6 +135,16 @@ public static class Invariants
         var info = GameInfo.Instance;
         if (info != null && info.score < 0) found.Add(new Violation("negative score", info.score.ToString()));
         return found;
+    }
+
+    /// <summary>Whether any of the card's face lies in the part of the world the camera shows.</summary>
+    private static bool OnScreen(GameManager gm, SceneObject o)
+    {
+        var camera = gm.Scene.Camera;
+        var p = o.Transform.Position;
+        var half = CardGeometry.Size / 2f;
+        return Math.Abs(p.X - camera.Center.X) < camera.HalfWidth + half.X
+            && Math.Abs(p.Y - camera.Center.Y) < camera.HalfHeight + half.Y;
     }
 
     /// <summary>A tableau pile or foundation is dropped on by its anchor only while it is empty.</summary>

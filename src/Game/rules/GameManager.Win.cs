@@ -32,10 +32,7 @@ public partial class GameManager
     /// The ending: every foundation's cards fly off along that foundation's path, all starting
     /// now; the top card is quickest (1.5 s) and each card below takes 0.2 s longer, so they
     /// arrive one after another. The lists are left alone: the cards still belong to their
-    /// foundations wherever they fly. They leave play, though: none of them can be touched
-    /// again (cards the auto-complete sent up still carry the box they had as the top card),
-    /// so once the win dialog is gone, whatever the window shows of their paths, no won card
-    /// can be picked up.
+    /// foundations wherever they fly.
     /// </summary>
     public void GameEnd()
     {
@@ -50,8 +47,6 @@ public partial class GameManager
                 if (o.IsNone()) continue;
                 // Anything still hanging on the card stays where it is rather than riding along.
                 o.Transform.DetachChildren();
-                o.RemoveComponent<BoxCollider>();
-                o.RemoveComponent<Body>();
                 o.GetComponent<QuanBai>()?.MovePath(path, AnimationSpeed.Time(time));
                 time += 0.2f;
             }

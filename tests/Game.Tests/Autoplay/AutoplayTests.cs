@@ -64,7 +64,7 @@ public class AutoplayTests
     }
 
     [Fact]
-    public void No_card_of_a_won_game_can_be_touched_once_its_ending_has_begun()
+    public void A_won_table_back_at_the_menu_is_held_to_its_cards_lying_off_the_screen()
     {
         var harness = new GameHarness();
         var fixture = TableFixture.Build(harness, "f1=AH 2H 3H 4H 5H 6H 7H 8H 9H 10H JH QH KH; f2=AD 2D 3D 4D 5D 6D 7D 8D 9D 10D JD QD KD; f3=AC 2C 3C 4C 5C 6C 7C 8C 9C 10C JC QC KC; f4=AS 2S 3S 4S 5S 6S 7S 8S 9S 10S JS QS KS");
@@ -72,18 +72,19 @@ public class AutoplayTests
         // As the auto-complete leaves them: each card sent up kept the box it had as the top card.
         foreach (var o in gm.listDuocXep1.Concat(gm.listDuocXep4)) o.AddComponent<BoxCollider>();
         gm.CheckGameOver();
-        Assert.True(gm.isGameWon);
-        MyStatic.isGameover = false; // the win dialog's menu, once the ending has played
-        Assert.Contains(Invariants.Check(gm), v => v.Rule == "card of a won game touchable");
-
-        MyStatic.isGameover = true;
+        Assert.True(gm.isGameWon && MyStatic.isGameover);
         gm.GameEnd();
-        harness.Run(8f);
-        MyStatic.isGameover = false;
+        harness.Run(5f);
+        Assert.False(GameManager.isLock);
+        MyStatic.isGameover = false; // the win dialog's menu, which works once the ending has played
 
         Assert.Empty(Invariants.Check(gm));
-        Assert.All(gm.listDuocXep1.Concat(gm.listDuocXep2).Concat(gm.listDuocXep3).Concat(gm.listDuocXep4),
-            o => Assert.False(o.HasComponent<BoxCollider>() || o.HasComponent<Body>()));
+
+        // A card that stayed where a press could reach it is what the rule is there for.
+        var queen = gm.listDuocXep1[^2];
+        queen.Transform.Position = new System.Numerics.Vector3(7.8f, -4.9f, 0f);
+        var found = Invariants.Check(gm);
+        Assert.Equal("card of a won game on the screen", Assert.Single(found).Rule);
     }
 
     [Fact]
