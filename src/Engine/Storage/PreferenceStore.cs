@@ -713,13 +713,14 @@ public sealed class PreferenceStore : IDisposable
     }
 
     /// <summary>The number after the stamp (preferences.json.STAMP-NUMBER.corrupt), or 0.</summary>
-    private static int CopyNumber(string copy)
+    private static long CopyNumber(string copy)
     {
         var name = Path.GetFileName(copy);
         int dash = name.LastIndexOf('-');
         if (dash < 0 || !name.EndsWith(".corrupt", StringComparison.Ordinal)) return 0;
         var digits = name[(dash + 1)..^".corrupt".Length];
-        return int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : 0;
+        // A number past any a run could reach (a name made by hand) counts as none.
+        return digits.Length <= 15 && long.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : 0;
     }
 
     private static string NewDamagedName(string folder)
@@ -728,8 +729,8 @@ public sealed class PreferenceStore : IDisposable
         // stamp is the clock's word, and a clock set back (or a folder from a machine whose
         // clock ran ahead) would make a new copy look older than the ones before it.
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        int last = DamagedCopies(folder).Select(CopyNumber).DefaultIfEmpty(0).Max();
-        for (int n = last + 1; ; n++)
+        long last = DamagedCopies(folder).Select(CopyNumber).DefaultIfEmpty(0).Max();
+        for (long n = last + 1; ; n++)
         {
             var name = Path.Combine(folder, $"{FileName}.{stamp}-{n:D3}.corrupt");
             if (!File.Exists(name) && !Directory.Exists(name)) return name;
