@@ -9,7 +9,9 @@ public static class DataFolder
     /// The store for the folder (the per-user default when null). A folder that cannot be
     /// written, or that another copy of the game holds, is found out at once by the store: what
     /// it holds is still read, but the game keeps its changes in memory and says so in one log
-    /// line, instead of failing on every save or undoing the other copy's saves.
+    /// line, instead of failing on every save or undoing the other copy's saves. The store looks
+    /// at its claim again before every save, so a lock file deleted under the game (or the
+    /// folder itself) cannot let a copy started later be overwritten.
     /// </summary>
     public static PreferenceStore OpenPreferences(string? dataDir)
     {
