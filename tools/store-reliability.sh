@@ -95,7 +95,7 @@ started_b=0
 end=$((SECONDS + joint))
 while [ "$SECONDS" -lt "$end" ]; do
   rm -f "$dir/preferences.lock" && deletions=$((deletions + 1))
-  if [ "$started_b" = 0 ] && [ "$SECONDS" -ge $((end - joint * 2 / 3)) ]; then
+  if [ "$started_b" = 0 ] && [ "$SECONDS" -ge $((end - (joint * 2 + 2) / 3)) ]; then
     dotnet exec "$dll" save-for $((joint * 2 / 3)) "$dir" B >"$work/ub.out" 2>"$work/ub.err" &
     b=$!
     started_b=1
