@@ -11,6 +11,9 @@ public sealed class DesktopOptions
 {
     public int? Seed { get; init; }
 
+    /// <summary>The deal number to start on, straight after the loading screen.</summary>
+    public int? Deal { get; init; }
+
     /// <summary>The folder of the preference store; null means the per-user default.</summary>
     public string? DataDir { get; init; }
 
@@ -65,11 +68,12 @@ public static class CommandLine
     public const int EnvironmentExitCode = 1;
 
     public const string Usage =
-        "usage: Solitaire [--seed N] [--data-dir DIR] [--size WIDTHxHEIGHT] [--screenshot FILE.png [--at SECONDS]] [--gallery DIR] [--renderer auto|software|gpu]";
+        "usage: Solitaire [--seed N] [--deal N] [--data-dir DIR] [--size WIDTHxHEIGHT] [--screenshot FILE.png [--at SECONDS]] [--gallery DIR] [--renderer auto|software|gpu]";
 
     public static ParseResult Parse(IReadOnlyList<string> args)
     {
         int? seed = null;
+        int? deal = null;
         string? dataDir = null, shot = null, gallery = null;
         double? at = null;
         int width = DefaultWidth, height = DefaultHeight;
@@ -97,6 +101,7 @@ public static class CommandLine
                     help = true;
                     continue;
                 case "--seed":
+                case "--deal":
                 case "--data-dir":
                 case "--screenshot":
                 case "--at":
@@ -122,6 +127,11 @@ public static class CommandLine
                     if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var s))
                         return Fail($"--seed needs a whole number, not '{value}'");
                     seed = s;
+                    break;
+                case "--deal":
+                    if (!DealShuffle.TryParseNumber(value, out var d, out _))
+                        return Fail($"--deal needs a deal number from {DealShuffle.FirstNumber} to {DealShuffle.LastNumber}, not '{value}'");
+                    deal = d;
                     break;
                 case "--data-dir":
                     if (string.IsNullOrWhiteSpace(value)) return Fail("--data-dir needs a folder");
@@ -171,6 +181,7 @@ public static class CommandLine
         return new ParseResult(new DesktopOptions
         {
             Seed = seed,
+            Deal = deal,
             DataDir = dataDir,
             ScreenshotPath = shot,
             ScreenshotAt = at ?? DefaultScreenshotAt,

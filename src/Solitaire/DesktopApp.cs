@@ -129,6 +129,7 @@ public sealed partial class DesktopApp : IDisposable
         var scene = _build(new GameOptions
         {
             Seed = _options.Seed,
+            Deal = _options.Deal,
             Preferences = DataFolder.OpenPreferences(_options.DataDir),
             Host = new LoggingHostBridge(),
             Sound = _sound,

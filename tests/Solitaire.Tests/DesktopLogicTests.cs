@@ -273,7 +273,11 @@ public class DesktopLogicTests
         // Modifiers are read with the key they change, not as presses of their own.
         { SDL.SDL_Keycode.SDLK_LCTRL, null },
         { SDL.SDL_Keycode.SDLK_LSHIFT, null },
-        { SDL.SDL_Keycode.SDLK_0, null },
+        // Digits, for the deal number: the main row's and the keypad's alike.
+        { SDL.SDL_Keycode.SDLK_0, Key.D0 },
+        { SDL.SDL_Keycode.SDLK_9, Key.D9 },
+        { SDL.SDL_Keycode.SDLK_KP_0, Key.D0 },
+        { SDL.SDL_Keycode.SDLK_KP_7, Key.D7 },
         { SDL.SDL_Keycode.SDLK_F1, null },
         { SDL.SDL_Keycode.SDLK_UNKNOWN, null },
     };

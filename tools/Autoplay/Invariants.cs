@@ -133,7 +133,17 @@ public static class Invariants
             if (seen[id] != 1) found.Add(new Violation("card not exactly once", $"card {id} found {seen[id]} times"));
         }
         var info = GameInfo.Instance;
-        if (info != null && info.score < 0) found.Add(new Violation("negative score", info.score.ToString()));
+        var scoring = gm.ScoringOfGame;
+        if (info != null && info.score < 0 && !Scoring.MayBeNegative(scoring)) found.Add(new Violation("negative score", info.score.ToString()));
+        if (info != null && scoring == ScoringMode.Off && info.score != 0) found.Add(new Violation("a score with scoring off", info.score.ToString()));
+        if (info != null && scoring == ScoringMode.Vegas && !MyStatic.isGameover)
+        {
+            // The money is the deal's cost and 5 a card at home, whatever the road there.
+            int home = gm.listDuocXep1.Count + gm.listDuocXep2.Count + gm.listDuocXep3.Count + gm.listDuocXep4.Count;
+            int money = -Scoring.VegasDealCost + 5 * home;
+            if (info.score != money) found.Add(new Violation("Vegas money", $"{info.score} with {home} cards home, not {money}"));
+        }
+        if (gm.PassLimit is int limit && gm.Passes > limit) found.Add(new Violation("passes", $"{gm.Passes} passes through the stock of {limit}"));
         return found;
     }
 

@@ -11,7 +11,7 @@ namespace Autoplay;
 public static class Program
 {
     private const string Usage =
-        "usage: Autoplay deal --seed N | play --games N --seed S [--save-every K] [--keys] [--solver 1 --draw 1|3 --budget N] | monkey --events N --seed S [--check-saves 1] [--after-win 1] | frames --frames N [--solver 1 --draw 1|3] | restore --data-dir DIR | solve --draw 1|3 --seeds A..B [--budget N] [--ms T] [--plain 1] [--dead-ends 0] [--twins 0] [--alike-home 0] [--quick-percent P] [--draw-one-percent P] [--off-round-covers 0] [--stuck-rules all|none|entering,talon-turns,kings-need-room] | solve-check --draw 1|3 --games N --seed S [--budget N] [--without all|twins|dead-ends|alike-home|draw-one-first|off-round-covers|talon-turns|kings-need-room]";
+        "usage: Autoplay deal --seed N | play --games N --seed S [--draw 1|3] [--scoring standard|vegas|off] [--save-every K] [--keys] [--solver 1 --budget N] | monkey --events N --seed S [--check-saves 1] [--after-win 1] | frames --frames N [--solver 1 --draw 1|3] | restore --data-dir DIR | solve --draw 1|3 --seeds A..B [--budget N] [--ms T] [--plain 1] [--dead-ends 0] [--twins 0] [--alike-home 0] [--quick-percent P] [--draw-one-percent P] [--off-round-covers 0] [--stuck-rules all|none|entering,talon-turns,kings-need-room] | solve-check --draw 1|3 --games N --seed S [--budget N] [--without all|twins|dead-ends|alike-home|draw-one-first|off-round-covers|talon-turns|kings-need-room]";
 
     public static int Main(string[] args)
     {
@@ -37,7 +37,13 @@ public static class Program
                 case "play" when options.ContainsKey("solver"):
                     return SolverBot.Run(Int(options, "games", 10), Int(options, "seed", 1), Int(options, "draw", 1),
                         Int(options, "budget", Solver.DefaultBudget), Console.Out);
-                case "play": return Play(Int(options, "games", 10), Int(options, "seed", 1), Int(options, "save-every", 0), options.ContainsKey("keys"));
+                case "play":
+                {
+                    if (!TryScoring(options.GetValueOrDefault("scoring", "standard"), out var scoring)) goto default;
+                    int draw = Int(options, "draw", 1);
+                    if (draw != 1 && draw != 3) goto default;
+                    return Play(Int(options, "games", 10), Int(options, "seed", 1), Int(options, "save-every", 0), options.ContainsKey("keys"), draw, scoring);
+                }
                 case "monkey":
                 {
                     var r = Monkey.Run(Int(options, "events", 10000), Int(options, "seed", 1), Console.Out, Int(options, "check-saves", 0) != 0,
@@ -122,9 +128,13 @@ public static class Program
     /// their way) the player opens the exit dialog, which saves, and says no; at the end every
     /// save is restored in a fresh scene. With <paramref name="keys"/> every move, button and
     /// dialog is played with key presses alone; the pointer is never used.</summary>
-    public static PlayResult PlayGames(int games, int seed, TextWriter output, int saveEvery = 0, bool keys = false)
+    public static PlayResult PlayGames(int games, int seed, TextWriter output, int saveEvery = 0, bool keys = false, int draw = 1,
+        ScoringMode scoring = ScoringMode.Standard)
     {
         var d = new Driver(seed);
+        // The settings the deals take their mode and scoring from.
+        SaveGame.SaveDrawThree(draw == 3);
+        SaveGame.SaveScoring(scoring);
         var result = new PlayResult();
         var checker = new Checker(output);
         var saves = new SaveCheck();
@@ -254,9 +264,22 @@ public static class Program
         return result;
     }
 
-    private static int Play(int games, int seed, int saveEvery, bool keys)
+    /// <summary>The scoring named on the command line: standard, vegas or off.</summary>
+    internal static bool TryScoring(string text, out ScoringMode scoring)
     {
-        var r = PlayGames(games, seed, Console.Out, saveEvery, keys);
+        scoring = ScoringMode.Standard;
+        switch (text)
+        {
+            case "standard": return true;
+            case "vegas": scoring = ScoringMode.Vegas; return true;
+            case "off": scoring = ScoringMode.Off; return true;
+            default: return false;
+        }
+    }
+
+    private static int Play(int games, int seed, int saveEvery, bool keys, int draw, ScoringMode scoring)
+    {
+        var r = PlayGames(games, seed, Console.Out, saveEvery, keys, draw, scoring);
         return r.Exceptions > 0 || r.SaveCheck?.Failed > 0 ? 1 : 0;
     }
 

@@ -19,6 +19,9 @@ public enum Key
     End,
     Backspace,
     Delete,
+
+    /// <summary>The digit keys, of the main rows and the keypad alike.</summary>
+    D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
 }
 
 /// <summary>

@@ -105,7 +105,7 @@ public partial class QuanBai
         Renderer.SortingOrder = 1;
         TakePile(GetPos(anchor.Name));
         oldLayerSort = 1;
-        CountMove();
+        CountMove(Scoring.KindOf(lastPos, pos));
         LeaveOldPlace(WidthAfterKingMove);
         GameManager.Instance?.ManagerAdd(Owner);
         SetSorttingOder(Owner, 1);
@@ -118,7 +118,7 @@ public partial class QuanBai
         MoveTo(anchor.Transform.Position);
         TakePile(GetPos(anchor.Name));
         LeaveOldPlace(WidthAfterOtherMove);
-        CountMove();
+        CountMove(Scoring.KindOf(lastPos, pos));
         GameManager.Instance?.ManagerAdd(Owner);
         SetSorttingOder(Owner, 1);
     }
@@ -129,7 +129,7 @@ public partial class QuanBai
         TakePile(top.pos);
         LeaveOldPlace(WidthAfterOtherMove);
         GameManager.Instance?.ManagerAdd(Owner);
-        CountMove();
+        CountMove(Scoring.KindOf(lastPos, pos));
     }
 
     private void DropOnTableauCard(SceneObject target, QuanBai under)
@@ -140,7 +140,7 @@ public partial class QuanBai
         TakePile(under.pos);
         LeaveOldPlace(WidthAfterOtherMove);
         SetSorttingOder(Owner, oldLayerSort);
-        CountMove();
+        CountMove(Scoring.KindOf(lastPos, pos));
         Util.Parent(target, Owner);
         UpdateBox2D(target);
     }
@@ -195,12 +195,13 @@ public partial class QuanBai
 
     private void MoveTo(Vector3 world) => Transform.Position = new Vector3(world.X, world.Y, 0f);
 
-    private static void CountMove()
+    /// <summary>One move, and its points by the game's scoring (the card's pile codes say what it was).</summary>
+    private static void CountMove(MoveKind kind)
     {
         var info = GameInfo.Instance;
         if (info.IsNone()) return;
         info!.UpdateMove();
-        info.UpdateTextScore();
+        info.Earn(kind);
     }
 
     /// <summary>Detaches the card from where it lay. A list entry leaves its list (which turns up

@@ -25,6 +25,8 @@ public static class GameStatics
         Solitaire.Dialogs.DialogExitGame.ResetStatics();
         Solitaire.Dialogs.DialogWin.ResetStatics();
         Solitaire.Dialogs.DialogAbandonGame.ResetStatics();
+        StatisticsPage.ResetStatics();
+        ChooseDealDialog.ResetStatics();
         Notice.ResetStatics();
         WindowActivity.ResetStatics();
         AnimationSpeed.ResetStatics();

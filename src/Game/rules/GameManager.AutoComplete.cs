@@ -112,6 +112,8 @@ public partial class GameManager
                     GetArraylistDich(found).Add(c);
                     var anchor = FoundationAnchors[found - 1].Transform.Position;
                     card.MoveAutoCompolete(new Vector2(anchor.X, anchor.Y), landing);
+                    // No move is counted; only money is paid for a card sent home, however.
+                    GameInfo.Instance?.Earn(MoveKind.FinishedByItself);
                 }
             }
         }

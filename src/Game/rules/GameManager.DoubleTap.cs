@@ -75,7 +75,7 @@ public partial class GameManager
         card.MoveDoubleClick(new Vector2(anchor.X, anchor.Y), landing);
 
         GameInfo.Instance?.UpdateMove();
-        GameInfo.Instance?.UpdateTextScore();
+        GameInfo.Instance?.Earn(Scoring.KindOf(card.lastPos, card.pos));
     }
 
     /// <summary>Foundation 1 to 4 (no range check: callers loop over 1..4).</summary>

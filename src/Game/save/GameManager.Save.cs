@@ -21,6 +21,8 @@ public partial class GameManager
         using (GamePreferences.Store.Batch())
         {
             SaveGame.SaveDrawOfGame(DrawCount);
+            SaveGame.SaveGameFields(DealNumber, ScoringOfGame, Passes);
+            Statistics.Saving();
             for (int n = 1; n <= SavedPileCount; n++) SaveGame.SaveData(piles[n], n);
             SaveGame.SaveInfo(info);
         }
@@ -133,6 +135,10 @@ public partial class GameManager
         }
         // The mode first: the waste is laid out fanned or on one spot by it.
         DrawCount = SaveGame.GetDrawOfGame();
+        // Then what the scoreboard shows and the stock allows; a game saved before these were
+        // kept has no deal number, Standard scoring and its first pass.
+        (DealNumber, ScoringOfGame, Passes) = SaveGame.GetGameFields();
+        DealProvedWinnable = false;
         Restore(saved, infoRead ? infoText : "");
 
         savedOfThisGame = SavedGameText();

@@ -38,7 +38,52 @@ public class SaveGame : Behaviour
     /// <summary>Whether the clock stops while the window is in the background.</summary>
     public const string KEY_PAUSE_INACTIVE = "PAUSE_INACTIVE";
 
+    /// <summary>The setting: how new games are scored ("Standard", "Vegas" or "Off"; absent is Standard).</summary>
+    public const string KEY_SCORING = "SCORING";
+
+    /// <summary>The setting: Vegas money is carried from game to game (on unless "False").</summary>
+    public const string KEY_VEGAS_CUMULATIVE = "VEGAS_CUMULATIVE";
+
+    /// <summary>The saved game's deal number; games saved before deals had numbers have none.</summary>
+    public const string KEY_DEAL_NUMBER = "KEY_DEAL";
+
+    /// <summary>The saved game's scoring; absent in older saves, which are Standard.</summary>
+    public const string KEY_SCORING_OF_GAME = "KEY_SCORING";
+
+    /// <summary>The saved game's passes through the stock begun (1 before any recycle); absent is 1.</summary>
+    public const string KEY_PASSES = "KEY_PASSES";
+
     private static PreferenceStore Store => GamePreferences.Store;
+
+    /// <summary>The saved game's deal number, scoring and passes (written in the caller's batch).</summary>
+    internal static void SaveGameFields(int deal, ScoringMode scoring, int passes)
+    {
+        var store = Store;
+        store.SetString(KEY_DEAL_NUMBER, deal > 0 ? deal.ToString(System.Globalization.CultureInfo.InvariantCulture) : "");
+        store.SetString(KEY_SCORING_OF_GAME, Scoring.Name(scoring));
+        store.SetString(KEY_PASSES, passes.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>The saved game's deal number (0: none), scoring and passes begun, each read on its
+    /// own so that a damaged one falls back alone: no number, Standard, the first pass. Passes
+    /// beyond what the scoring allows read as the last one.</summary>
+    internal static (int Deal, ScoringMode Scoring, int Passes) GetGameFields()
+    {
+        var store = Store;
+        int deal = NumberText.TryInt(store.GetString(KEY_DEAL_NUMBER), out var d) && DealShuffle.IsNumber(d) ? d : 0;
+        var scoring = Scoring.Parse(store.GetString(KEY_SCORING_OF_GAME));
+        int passes = NumberText.TryInt(store.GetString(KEY_PASSES), out var p) && p >= 1 ? p : 1;
+        if (Scoring.PassLimit(scoring, GetDrawOfGame()) is int limit) passes = Math.Min(passes, limit);
+        return (deal, scoring, passes);
+    }
+
+    public static ScoringMode GetScoring() => Scoring.Parse(Store.GetString(KEY_SCORING));
+
+    public static void SaveScoring(ScoringMode mode) => Write(KEY_SCORING, Scoring.Name(mode));
+
+    public static bool IsVegasCumulative() => !(BoolText.TryParse(Store.GetString(KEY_VEGAS_CUMULATIVE), out var on) && !on);
+
+    public static void SaveVegasCumulative(bool on) => Write(KEY_VEGAS_CUMULATIVE, on ? "True" : "False");
 
     /// <summary>Why what the game writes does not reach the disk, in a few words for the player,
     /// or null when it does.</summary>

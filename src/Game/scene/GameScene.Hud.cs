@@ -87,7 +87,19 @@ public static partial class GameScene
     {
         var ui = ctx.Scene.Ui;
         var centre = new Vector2(0.5f, 0.5f);
-        var panel = PanelKit.Element(ui, SceneNames.PanelMenuPlay, null, centre, centre, MenuShown, new Vector2(320f, 210f));
+        // Play first and largest, then the other ways into a game, each a row below the last.
+        var entries = new (string Name, string Caption, string Tooltip, Action Click)[]
+        {
+            (SceneNames.ButtonPlay, "Play", "Deal a new game (N)", controller.ButtonPlay),
+            (SceneNames.ButtonLoadGame, "Load game", "Continue the game saved when you last left (L)", controller.ButtonLoadGame),
+            (SceneNames.ButtonRestart, "Restart this deal", "Deal the same cards again from the start (R)", controller.ButtonRestart),
+            (SceneNames.ButtonChooseDeal, "Choose deal...", "Play a deal by its number (D)", static () => ChooseDealDialog.Instance?.Open()),
+            (SceneNames.ButtonStatistics, "Statistics", "Games, wins, streaks, best times and the last games (T)",
+                static () => StatisticsPage.Instance?.Open()),
+        };
+        const float row = 46f, playHeight = 48f, top = 64f;
+        float height = top + playHeight + (entries.Length - 1) * row + 22f;
+        var panel = PanelKit.Element(ui, SceneNames.PanelMenuPlay, null, centre, centre, MenuShown, new Vector2(320f, height));
         PanelKit.Face(panel, MenuFace, 14f, PanelKit.Edge);
 
         var anim = panel.AddComponent<Animator>();
@@ -95,13 +107,17 @@ public static partial class GameScene
         anim.AddState(PanelMenuControl.StateOut, Slide(MenuHidden, Ease.InOutQuad, hideAtEnd: true));
         panel.AddComponent<PanelMenuControl>();
 
-        Text(ui, "MenuTitle", panel, "Solitaire", new Vector2(0f, 66f), 280f, 30f, TextAlign.Center, bold: true);
-        var play = PanelKit.MakeButton(ui, SceneNames.ButtonPlay, panel, "Play", "Deal a new game (N)", centre, new Vector2(0f, 4f),
-            new Vector2(220f, 48f), PlayFace, 22f, radius: ButtonRadius);
-        play.Clicked.AddListener(controller.ButtonPlay);
-        var load = PanelKit.MakeButton(ui, SceneNames.ButtonLoadGame, panel, "Load game", "Continue the game saved when you last left (L)",
-            centre, new Vector2(0f, -60f), new Vector2(220f, 44f), ButtonFace, 19f, radius: ButtonRadius);
-        load.Clicked.AddListener(controller.ButtonLoadGame);
+        Text(ui, "MenuTitle", panel, "Solitaire", new Vector2(0f, height / 2f - 39f), 280f, 30f, TextAlign.Center, bold: true);
+        float y = height / 2f - top - playHeight / 2f;
+        for (int k = 0; k < entries.Length; k++)
+        {
+            var e = entries[k];
+            bool play = k == 0;
+            var button = PanelKit.MakeButton(ui, e.Name, panel, e.Caption, e.Tooltip, centre, new Vector2(0f, y),
+                new Vector2(220f, play ? playHeight : 40f), play ? PlayFace : ButtonFace, play ? 22f : 18f, radius: ButtonRadius);
+            button.Clicked.AddListener(e.Click);
+            y -= play ? playHeight / 2f + 6f + 20f : row;
+        }
     }
 
     /// <summary>A clip that slides a panel from wherever it stands to <paramref name="to"/>.

@@ -34,6 +34,8 @@ public static partial class GameScene
             if (root != null) focus.AddPanel(root, isUp);
         }
         Panel(SceneNames.DialogAbandon, static () => DialogAbandonGame.Instance.Exists() && DialogAbandonGame.Instance!.isShow);
+        Panel(SceneNames.DialogChooseDeal, static () => ChooseDealDialog.Instance.Exists() && ChooseDealDialog.Instance!.isShow);
+        Panel(SceneNames.PanelStatistics, static () => StatisticsPage.Instance.Exists() && StatisticsPage.Instance!.isShow);
         Panel(SceneNames.DialogExit, static () => DialogExitGame.Instance.Exists() && DialogExitGame.Instance!.isShow);
         Panel(SceneNames.DialogWin, static () => DialogWin.Instance.Exists() && DialogWin.Instance!.isShow);
         Panel(SceneNames.DialogAuto, static () => true);

@@ -16,10 +16,10 @@ public static partial class GameScene
 
     /// <summary>Size of the settings panel; the background buttons and their marker are placed
     /// from its lower left corner.</summary>
-    public static readonly Vector2 SettingSize = new(366f, 424f);
+    public static readonly Vector2 SettingSize = new(366f, 472f);
 
     /// <summary>Marker places over the background buttons, in the settings panel's units.</summary>
-    public static readonly Vector2[] BackgroundSpots = { new(59f, 273f), new(184f, 273f), new(306f, 273f) };
+    public static readonly Vector2[] BackgroundSpots = { new(59f, 321f), new(184f, 321f), new(306f, 321f) };
 
     // Dialogs, settings panel, loading screen, backgrounds.
     private static void BuildPanels(SceneContext ctx)
@@ -32,6 +32,8 @@ public static partial class GameScene
         BuildAutoCompleteDialog(ctx);
         BuildWinDialog(ctx);
         BuildExitDialog(ctx);
+        BuildStatisticsPage(ctx);
+        BuildChooseDealDialog(ctx);
         BuildAbandonDialog(ctx);
         // Last, so it covers everything else until it is done.
         BuildLoading(ctx);
@@ -99,9 +101,9 @@ public static partial class GameScene
         PanelKit.Face(panel, PanelKit.PanelFace, 18f, PanelKit.Edge);
 
         var corner = new Vector2(0f, 0f);
-        PanelKit.Text(ui, "SettingTitle", panel, "Settings", corner, new Vector2(183f, 392f), new Vector2(320f, 36f), 28f, bold: true);
-        StatisticsText(ui, SceneNames.SettingStatistics, panel, corner, new Vector2(183f, 356f), new Vector2(346f, 22f));
-        PanelKit.Text(ui, "SettingTableCaption", panel, "Table colour", corner, new Vector2(183f, 316f), new Vector2(320f, 22f), 15f,
+        PanelKit.Text(ui, "SettingTitle", panel, "Settings", corner, new Vector2(183f, 440f), new Vector2(320f, 36f), 28f, bold: true);
+        StatisticsText(ui, SceneNames.SettingStatistics, panel, corner, new Vector2(183f, 404f), new Vector2(346f, 22f));
+        PanelKit.Text(ui, "SettingTableCaption", panel, "Table colour", corner, new Vector2(183f, 364f), new Vector2(320f, 22f), 15f,
             color: PanelKit.Muted);
 
         var names = new[] { SceneNames.ButtonBgGreen, SceneNames.ButtonBgBlue, SceneNames.ButtonBgPink };
@@ -142,23 +144,32 @@ public static partial class GameScene
         // Two switches a row, so the game's modes and the clock's pause fit beside sound and
         // one-tap moves.
         const float rowWidth = 168f, rowFont = 14f;
-        var sound = PanelKit.ToggleRow(ui, SceneNames.ToggleSound, panel, "Sound", corner, new Vector2(97f, 200f), rowWidth, rowFont);
+        var sound = PanelKit.ToggleRow(ui, SceneNames.ToggleSound, panel, "Sound", corner, new Vector2(97f, 248f), rowWidth, rowFont);
         sound.Changed.AddListener(static _ => Uicontroler.Instance?.ChoosenSound());
-        var oneTap = PanelKit.ToggleRow(ui, SceneNames.ToggleDoubleClick, panel, "One-tap moves", corner, new Vector2(269f, 200f), rowWidth,
+        var oneTap = PanelKit.ToggleRow(ui, SceneNames.ToggleDoubleClick, panel, "One-tap moves", corner, new Vector2(269f, 248f), rowWidth,
             rowFont);
         oneTap.Changed.AddListener(static _ => Uicontroler.Instance?.ChoosenDoubleClick());
-        var drawThree = PanelKit.ToggleRow(ui, SceneNames.ToggleDrawThree, panel, "Draw three", corner, new Vector2(97f, 152f), rowWidth,
+        var drawThree = PanelKit.ToggleRow(ui, SceneNames.ToggleDrawThree, panel, "Draw three", corner, new Vector2(97f, 200f), rowWidth,
             rowFont);
         drawThree.Changed.AddListener(static on => SaveGame.SaveDrawThree(on));
-        var winnable = PanelKit.ToggleRow(ui, SceneNames.ToggleWinnableOnly, panel, "Winnable deals", corner, new Vector2(269f, 152f),
+        var winnable = PanelKit.ToggleRow(ui, SceneNames.ToggleWinnableOnly, panel, "Winnable deals", corner, new Vector2(269f, 200f),
             rowWidth, rowFont);
         winnable.Changed.AddListener(static on => SaveGame.SaveWinnableOnly(on));
-        var pause = PanelKit.ToggleRow(ui, SceneNames.TogglePauseInactive, panel, "Pause when inactive", corner, new Vector2(97f, 104f),
+        var pause = PanelKit.ToggleRow(ui, SceneNames.TogglePauseInactive, panel, "Pause when inactive", corner, new Vector2(97f, 152f),
             rowWidth, rowFont);
         pause.Changed.AddListener(static _ => SettingControl.Instance?.CheckPauseInactive());
-        var fast = PanelKit.ToggleRow(ui, SceneNames.ToggleFastAnimations, panel, "Fast animations", corner, new Vector2(269f, 104f),
+        var fast = PanelKit.ToggleRow(ui, SceneNames.ToggleFastAnimations, panel, "Fast animations", corner, new Vector2(269f, 152f),
             rowWidth, rowFont);
         fast.Changed.AddListener(static _ => SettingControl.Instance?.CheckFastAnimations());
+
+        // How new games are scored, one press to the next choice; and the page of the figures.
+        var scoring = PanelKit.MakeButton(ui, SceneNames.ButtonScoring, panel, SettingControl.ScoringCaption(SaveGame.GetScoring()),
+            "How new games are scored: Standard (5 a move, a point off a second), Vegas (money, limited passes) or Off", corner,
+            new Vector2(97f, 104f), new Vector2(rowWidth, 40f), PanelKit.RowFace, rowFont);
+        scoring.Clicked.AddListener(static () => SettingControl.Instance?.NextScoring());
+        var statistics = PanelKit.MakeButton(ui, SceneNames.ButtonStatistics + "Setting", panel, "Statistics...", "Open the statistics page (T)",
+            corner, new Vector2(269f, 104f), new Vector2(rowWidth, 40f), PanelKit.RowFace, rowFont);
+        statistics.Clicked.AddListener(static () => StatisticsPage.Instance?.Open());
 
         var close = PanelKit.MakeButton(ui, SceneNames.ButtonSettingClose, panel, "Close", "Close the settings", corner,
             new Vector2(183f, 42f), new Vector2(170f, 44f), PanelKit.Gold, 19f, captionColor: PanelKit.Ink);
@@ -177,6 +188,7 @@ public static partial class GameScene
         control.checkPauseInactive = pause;
         control.checkFastAnimations = fast;
         control.select = select;
+        control.scoringCaption = scoring.Owner.Transform.GetChild(0).Owner.GetComponent<Label>();
         panel.SetActive(false);
     }
 
@@ -205,16 +217,27 @@ public static partial class GameScene
     private static void BuildWinDialog(SceneContext ctx)
     {
         var ui = ctx.Scene.Ui;
-        var (dialog, panel) = PanelKit.ModalRoot(ui, SceneNames.DialogWin, new Vector2(430f, 340f));
+        var (dialog, panel) = PanelKit.ModalRoot(ui, SceneNames.DialogWin, new Vector2(430f, 440f));
         var centre = new Vector2(0.5f, 0.5f);
-        var title = PanelKit.Text(ui, "DialogWinTitle", panel, "", centre, new Vector2(0f, 128f), new Vector2(390f, 44f), 36f, bold: true,
+        var title = PanelKit.Text(ui, "DialogWinTitle", panel, "", centre, new Vector2(0f, 178f), new Vector2(390f, 44f), 36f, bold: true,
             color: PanelKit.Gold);
-        var score = PanelKit.Text(ui, "DialogWinScore", panel, "", centre, new Vector2(0f, 74f), new Vector2(390f, 34f), 27f, bold: true);
-        var move = PanelKit.Text(ui, "DialogWinMove", panel, "", centre, new Vector2(0f, 30f), new Vector2(390f, 26f), 19f);
-        var best = PanelKit.Text(ui, "DialogWinBestMove", panel, "", centre, new Vector2(0f, 0f), new Vector2(390f, 26f), 19f);
-        var time = PanelKit.Text(ui, "DialogWinTime", panel, "", centre, new Vector2(0f, -30f), new Vector2(390f, 26f), 19f);
-        StatisticsText(ui, SceneNames.DialogWinStatistics, panel, centre, new Vector2(0f, -64f), new Vector2(410f, 22f));
-        var (newGame, menu) = PanelKit.AnswerPair(ui, panel, 98f, -118f, new Vector2(176f, 48f),
+        // How the score is made, a line each: the table's score, then each bonus with its reason.
+        var lines = new List<(Label Reason, Label Points)>();
+        for (int k = 0; k < DialogWin.ScoreLines; k++)
+        {
+            float y = 134f - k * 24f;
+            var reason = PanelKit.Text(ui, "DialogWinLine" + k, panel, "", centre, new Vector2(-40f, y), new Vector2(290f, 22f), 16f,
+                align: TextAlign.Left, color: PanelKit.Muted);
+            var points = PanelKit.Text(ui, "DialogWinLine" + k + "Points", panel, "", centre, new Vector2(140f, y), new Vector2(90f, 22f), 16f,
+                bold: true, align: TextAlign.Right);
+            lines.Add((reason.GetComponent<Label>()!, points.GetComponent<Label>()!));
+        }
+        var score = PanelKit.Text(ui, "DialogWinScore", panel, "", centre, new Vector2(0f, 24f), new Vector2(390f, 34f), 27f, bold: true);
+        var move = PanelKit.Text(ui, "DialogWinMove", panel, "", centre, new Vector2(0f, -14f), new Vector2(390f, 26f), 19f);
+        var best = PanelKit.Text(ui, "DialogWinBestMove", panel, "", centre, new Vector2(0f, -42f), new Vector2(390f, 26f), 19f);
+        var time = PanelKit.Text(ui, "DialogWinTime", panel, "", centre, new Vector2(0f, -70f), new Vector2(390f, 26f), 19f);
+        StatisticsText(ui, SceneNames.DialogWinStatistics, panel, centre, new Vector2(0f, -104f), new Vector2(410f, 22f));
+        var (newGame, menu) = PanelKit.AnswerPair(ui, panel, 98f, -164f, new Vector2(176f, 48f),
             (SceneNames.DialogWinNewGame, "New game", "Deal a new game"), (SceneNames.DialogWinMenu, "Menu", "Back to the table"));
 
         var control = dialog.AddComponent<DialogWin>();
@@ -225,6 +248,7 @@ public static partial class GameScene
         control.txtTime = time.GetComponent<Label>();
         control.btnNewGame = newGame.Owner;
         control.btnMenu = menu.Owner;
+        control.scoreLines = lines;
     }
 
     /// <summary>A line of the player's statistics that keeps itself up to date.</summary>

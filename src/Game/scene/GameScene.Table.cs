@@ -40,6 +40,7 @@ public static partial class GameScene
         var tableObject = scene.CreateEmpty("GameManager");
         var gm = tableObject.AddComponent<GameManager>();
         ctx.Table = gm;
+        gm.FirstDealNumber = ctx.Options.Seed;
         gm.listSpr = sprites;
         gm.quanBai = ctx.CardTemplate = CardTemplate(ctx.Options.DoubleClickTime);
 

@@ -6,6 +6,10 @@ public sealed class GameOptions
     /// <summary>Seed of the shuffle; none for a fresh shuffle every game.</summary>
     public int? Seed { get; init; }
 
+    /// <summary>A deal number to deal at once when the loading screen is done, instead of the
+    /// play menu; none for the menu.</summary>
+    public int? Deal { get; init; }
+
     /// <summary>Where settings and the saved game live (in memory when none is given).</summary>
     public PreferenceStore? Preferences { get; init; }
 
@@ -69,6 +73,7 @@ public static partial class GameScene
         BuildTable(ctx);
         BuildHud(ctx);
         BuildStockCount(ctx);
+        BuildDealLine(ctx);
         BuildPanels(ctx);
         BuildHint(ctx);
         BuildFramework(ctx);

@@ -66,6 +66,25 @@ public static class SceneNames
     public const string ControlFocusRing = "ControlFocusRing";
     public const string UndoHistory = "UndoHistory";
     public const string StatisticsWatcher = "StatisticsWatcher";
+    public const string DealLine = "DealLine";
+    public const string DealAtStart = "DealAtStart";
+    public const string ButtonChooseDeal = "ButtonChooseDeal";
+    public const string ButtonRestart = "ButtonRestart";
+    public const string ButtonStatistics = "ButtonStatistics";
+    public const string ButtonScoring = "ButtonScoring";
+    public const string PanelStatistics = "PanelStatistics";
+    public const string StatisticsClose = "StatisticsClose";
+    public const string StatisticsReset = "StatisticsReset";
+    public const string StatisticsDraw = "StatisticsDraw";
+    public const string StatisticsScoring = "StatisticsScoring";
+    public const string StatisticsCumulative = "StatisticsCumulative";
+    public const string StatisticsChart = "StatisticsChart";
+    public const string DialogChooseDeal = "DialogChooseDeal";
+    public const string ChooseDealField = "ChooseDealField";
+    public const string ChooseDealMessage = "ChooseDealMessage";
+    public const string ChooseDealPlay = "ChooseDealPlay";
+    public const string ChooseDealRandom = "ChooseDealRandom";
+    public const string ChooseDealClose = "ChooseDealClose";
     public const string DialogWinStatistics = "DialogWinStatistics";
     public const string SettingStatistics = "SettingStatistics";
 

@@ -128,6 +128,46 @@ public class GameInfo : Singleton<GameInfo>
         WriteScore();
     }
 
+    /// <summary>How the game on the table is scored.</summary>
+    internal static ScoringMode Mode => GameManager.Instance?.ScoringOfGame ?? ScoringMode.Standard;
+
+    /// <summary>A move of <paramref name="kind"/> was made: its points by the game's scoring.</summary>
+    public void Earn(MoveKind kind)
+    {
+        int points = Scoring.Points(Mode, kind);
+        if (points == 0) return;
+        earned += points;
+        score = Floor(score + points);
+        WriteScore();
+    }
+
+    /// <summary>A score as it may stand: never below 0, except money.</summary>
+    internal static int Floor(int value) => Scoring.MayBeNegative(Mode) ? value : Math.Max(0, value);
+
+    /// <summary>Vegas money of the games before this one shown with it ("Cumulative").</summary>
+    private long carriedMoney;
+
+    /// <summary>What the scoreboard shows as the score: the money so far in Vegas.</summary>
+    internal long ShownScore => Mode == ScoringMode.Vegas ? carriedMoney + score : score;
+
+    /// <summary>A fresh deal's score: nothing, or in Vegas the deal's cost.</summary>
+    internal void StartScore()
+    {
+        score = Scoring.StartScore(Mode);
+        earned = 0;
+        TakeCarried();
+        WriteScore();
+    }
+
+    /// <summary>The "Cumulative" setting changed: the money shown takes it at once.</summary>
+    internal void ShowCarried()
+    {
+        TakeCarried();
+        WriteScore();
+    }
+
+    private void TakeCarried() => carriedMoney = Mode == ScoringMode.Vegas ? Statistics.Carried(GameManager.Instance?.DrawCount ?? 1) : 0;
+
     public void UpdateTextTime()
     {
         // Written once a second: built in place, so the clock allocates nothing.
@@ -170,6 +210,7 @@ public class GameInfo : Singleton<GameInfo>
         second = Field(2);
         score = Field(3);
         move = Field(4);
+        TakeCarried();
         WriteScore();
         WriteMove();
         StartClock();
@@ -289,7 +330,7 @@ public class GameInfo : Singleton<GameInfo>
         while (true)
         {
             secondFrom = Scene.Clock.TimeExact;
-            if (score >= 1)
+            if (score >= 1 && Scoring.ClockWears(Mode))
             {
                 score--;
                 WriteScore();
@@ -325,6 +366,15 @@ public class GameInfo : Singleton<GameInfo>
 
     private void WriteScore()
     {
+        switch (Mode)
+        {
+            case ScoringMode.Vegas:
+                SetText(scoreObj, Scoring.Money(ShownScore));
+                return;
+            case ScoringMode.Off:
+                SetText(scoreObj, "");
+                return;
+        }
         Span<char> text = stackalloc char[24];
         int n = 0;
         Append(text, ref n, "Score : ");

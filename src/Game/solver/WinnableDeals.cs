@@ -13,9 +13,11 @@ public class WinnableDeals : Singleton<WinnableDeals>
     /// <summary>Positions the search may spend on one shuffle before trying the next.</summary>
     public int budget = SolverService.BackgroundBudget;
 
-    private int[]? _ready;
+    private (int Number, int[] Order)? _ready;
     private int _readyDraw;
+    private ScoringMode _readyScoring;
     private int _searchingDraw;
+    private ScoringMode _searchingScoring;
     private CancellationTokenSource? _search;
 
     /// <summary>Shuffles searched so far (for tests and figures).</summary>
@@ -23,7 +25,12 @@ public class WinnableDeals : Singleton<WinnableDeals>
 
     private int _tried;
 
-    public bool HasReady(int draw) => _ready != null && _readyDraw == draw;
+    public bool HasReady(int draw) => HasReady(draw, SaveGame.GetScoring());
+
+    /// <summary>Vegas' limited passes make a deal harder: one proved for a stock without limit
+    /// is no proof for it.</summary>
+    public bool HasReady(int draw, ScoringMode scoring) =>
+        _ready != null && _readyDraw == draw && Scoring.PassLimit(_readyScoring, draw) == Scoring.PassLimit(scoring, draw);
 
     protected override void OnFrame()
     {
@@ -33,28 +40,32 @@ public class WinnableDeals : Singleton<WinnableDeals>
             return;
         }
         int draw = SaveGame.IsDrawThree() ? 3 : 1;
-        if (HasReady(draw)) return;
-        if (_search != null && _searchingDraw == draw) return;
-        Start(draw);
+        var scoring = SaveGame.GetScoring();
+        if (HasReady(draw, scoring)) return;
+        if (_search != null && _searchingDraw == draw
+            && Scoring.PassLimit(_searchingScoring, draw) == Scoring.PassLimit(scoring, draw)) return;
+        Start(draw, scoring);
     }
 
     protected override void OnDetached() => Stop();
 
     /// <summary>The ready shuffle for <paramref name="draw"/>, taken (the search for the next one
     /// starts with the next frame); null when none is ready.</summary>
-    public int[]? Take(int draw)
+    public (int Number, int[] Order)? Take(int draw, ScoringMode scoring = ScoringMode.Standard)
     {
-        if (!HasReady(draw)) return null;
-        var order = _ready;
+        if (!HasReady(draw, scoring)) return null;
+        var deal = _ready;
         _ready = null;
-        return order;
+        return deal;
     }
 
-    private void Start(int draw)
+    private void Start(int draw, ScoringMode scoring)
     {
         Stop();
         var cancel = _search = new CancellationTokenSource();
         _searchingDraw = draw;
+        _searchingScoring = scoring;
+        int? passes = Scoring.PassLimit(scoring, draw);
         int budgetNow = budget;
         Task.Run(() =>
         {
@@ -62,7 +73,8 @@ public class WinnableDeals : Singleton<WinnableDeals>
             var solver = new Solver();
             while (!cancel.IsCancellationRequested)
             {
-                var order = DealShuffle.Order(random);
+                int number = DealShuffle.RandomNumber(random);
+                var order = DealShuffle.ForNumber(number);
                 var result = solver.Solve(SearchTable.FromDeal(order, draw), budgetNow, cancel.Token);
                 Interlocked.Increment(ref _tried);
                 if (result.Verdict != SolveVerdict.Winnable) continue;
@@ -70,8 +82,9 @@ public class WinnableDeals : Singleton<WinnableDeals>
                 {
                     if (cancel.IsCancellationRequested || !ReferenceEquals(_search, cancel)) return;
                     _search = null;
-                    _ready = order;
+                    _ready = (number, order);
                     _readyDraw = draw;
+                    _readyScoring = scoring;
                 });
                 return;
             }

@@ -62,7 +62,7 @@ public partial class GameManager
     {
         var start = quanbaiStart.Transform.Position;
         var at = new Vector3(start.X, start.Y, 0f);
-        var order = TakeNextDeal() ?? DealShuffle.Order(Scene.Random);
+        var order = TakeNextDeal();
         for (int k = 0; k < 52; k++)
         {
             var obj = Scene.Create(quanBai, at);
@@ -91,9 +91,16 @@ public partial class GameManager
     /// <summary>What a new game and a restart share once they are allowed: clear the table of
     /// the game before (whose clearing restarts the clock), or start the clock the first time;
     /// either way it first counts when the deal has landed or at the first move.</summary>
-    private void DealFreshDeck()
+    private void DealFreshDeck(bool sameModes = false)
     {
-        TakeDrawModeFromSetting();
+        // The game on the table ends here: played and not won, it is lost.
+        Statistics.TableLeft();
+        if (!sameModes)
+        {
+            TakeDrawModeFromSetting();
+            TakeScoringFromSetting();
+        }
+        Passes = 1;
         ChooseWinnableDeal();
 
         // A new deal: whatever is saved belongs to another game now.
@@ -112,6 +119,7 @@ public partial class GameManager
             ChiaBai();
             GameInfo.Instance?.StartClock();
         }
+        GameInfo.Instance?.StartScore();
         // Nobody can play while the cards fly out: the clock waits for them.
         GameInfo.Instance?.HoldUntilDealt();
     }

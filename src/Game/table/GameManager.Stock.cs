@@ -10,12 +10,17 @@ public partial class GameManager
     {
         if (listUp.Count == 0)
         {
+            // With its passes spent the stock stays empty; the recycle mark says so.
+            if (!CanRecycle) return;
             layerMo = 1;
+            if (listMo.Count > 0) Passes++;
             UpBai();
+            GameInfo.Instance?.Earn(MoveKind.Recycle);
             return;
         }
 
         GameInfo.Instance?.UpdateMove();
+        GameInfo.Instance?.Earn(MoveKind.StockTurn);
         int turn = Math.Min(DrawCount, listUp.Count);
         for (int k = 0; k < turn; k++) TurnOneToWaste(WasteSlot(turn - 1 - k));
     }

@@ -32,6 +32,13 @@ public class KeyboardControl : Behaviour
         // A card in the hand takes every key until it is put down or back.
         bool holding = focus != null && focus.Held != null;
         bool spent = focus != null && focus.TakeKeys(input, ModalOpen);
+        // The statistics page closes by its own key too.
+        if (!spent && input.WasPressed(Key.T) && StatisticsPage.Instance.Exists() && StatisticsPage.Instance!.isShow
+            && !(DialogAbandonGame.Instance.Exists() && DialogAbandonGame.Instance!.isShow))
+        {
+            StatisticsPage.Instance.Close();
+            return;
+        }
         if (holding || ModalOpen) return;
 
         if (input.Control)
@@ -47,6 +54,9 @@ public class KeyboardControl : Behaviour
         if (input.WasPressed(Key.S)) ToggleSettings();
         if (input.WasPressed(Key.M)) Controller?.ShowPanelMenuPlay();
         if (input.WasPressed(Key.B)) Controller?.BtnShow();
+        if (input.WasPressed(Key.R)) Controller?.ButtonRestart();
+        if (input.WasPressed(Key.D)) ChooseDealDialog.Instance?.Open();
+        if (input.WasPressed(Key.T)) StatisticsPage.Instance?.Open();
     }
 
     /// <summary>The settings key opens the panel as its tool bar button does and closes it as the
@@ -65,7 +75,9 @@ public class KeyboardControl : Behaviour
         MyStatic.isLoad || MyStatic.isShowPanelWin
         || (DialogWin.Instance.Exists() && DialogWin.Instance!.isShow)
         || (DialogExitGame.Instance.Exists() && DialogExitGame.Instance!.isShow)
-        || (DialogAbandonGame.Instance.Exists() && DialogAbandonGame.Instance!.isShow);
+        || (DialogAbandonGame.Instance.Exists() && DialogAbandonGame.Instance!.isShow)
+        || (StatisticsPage.Instance.Exists() && StatisticsPage.Instance!.isShow)
+        || (ChooseDealDialog.Instance.Exists() && ChooseDealDialog.Instance!.isShow);
 
     private Uicontroler? Controller => controller.Exists() ? controller : controller = Uicontroler.Instance;
 }

@@ -24,6 +24,25 @@ public class SettingControl : Singleton<SettingControl>
     public Toggle? checkFastAnimations;
     public Image? select;
 
+    /// <summary>The caption of the scoring button, which names the scoring of new games.</summary>
+    public Label? scoringCaption;
+
+    public static string ScoringCaption(ScoringMode mode) => "Scoring: " + Scoring.Name(mode);
+
+    /// <summary>The next scoring for the games dealt from now on (Standard, Vegas, Off, round);
+    /// the game on the table keeps its own, as with draw three.</summary>
+    public void NextScoring()
+    {
+        var next = SaveGame.GetScoring() switch
+        {
+            ScoringMode.Standard => ScoringMode.Vegas,
+            ScoringMode.Vegas => ScoringMode.Off,
+            _ => ScoringMode.Standard,
+        };
+        SaveGame.SaveScoring(next);
+        if (scoringCaption.Exists()) scoringCaption!.Text = ScoringCaption(next);
+    }
+
     protected override void OnStart()
     {
         if (anim.IsNone()) anim = Owner.GetComponent<Animator>();
@@ -33,6 +52,7 @@ public class SettingControl : Singleton<SettingControl>
         checkDuobleClick?.SetWithoutNotify(SaveGame.IsCheckDoubleClick());
         checkDrawThree?.SetWithoutNotify(SaveGame.IsDrawThree());
         checkWinnableOnly?.SetWithoutNotify(SaveGame.IsWinnableOnly());
+        if (scoringCaption.Exists()) scoringCaption!.Text = ScoringCaption(SaveGame.GetScoring());
         checkPauseInactive?.SetWithoutNotify(SaveGame.IsPauseWhenInactive());
         AnimationSpeed.Set(SaveGame.IsFastAnimation());
         checkFastAnimations?.SetWithoutNotify(AnimationSpeed.IsFast);

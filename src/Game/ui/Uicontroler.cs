@@ -81,6 +81,59 @@ public class Uicontroler : Singleton<Uicontroler>
     private void PlayNow()
     {
         if (Refused) return;
+        ClearForDeal();
+        game?.NewGame();
+    }
+
+    /// <summary>Deals the cards of the game on the table again from the start; over a game with
+    /// moves it asks first, as a new game does, since the game left counts as lost.</summary>
+    public void ButtonRestart()
+    {
+        if (Refused || game.IsNone() || !game!.CanRestart)
+        {
+            if (!Refused && game.Exists() && GameManager.isStartGame && game!.DealNumber == 0)
+                Notice.Show("This game was saved without its deal number: it cannot be dealt again.");
+            return;
+        }
+        var ask = Solitaire.Dialogs.DialogAbandonGame.Instance;
+        if (ask.Exists() && GameInProgress)
+        {
+            ask!.Ask(RestartNow, Solitaire.Dialogs.DialogAbandonGame.RestartQuestion);
+            return;
+        }
+        RestartNow();
+    }
+
+    private void RestartNow()
+    {
+        if (Refused || game.IsNone()) return;
+        ClearForDeal();
+        game!.RestartDeal();
+    }
+
+    /// <summary>Deals deal <paramref name="number"/>; over a game with moves it asks first.</summary>
+    public void PlayDeal(int number)
+    {
+        if (Refused || game.IsNone()) return;
+        var ask = Solitaire.Dialogs.DialogAbandonGame.Instance;
+        if (ask.Exists() && GameInProgress)
+        {
+            ask!.Ask(() => PlayDealNow(number));
+            return;
+        }
+        PlayDealNow(number);
+    }
+
+    private void PlayDealNow(int number)
+    {
+        if (Refused || game.IsNone()) return;
+        ClearForDeal();
+        game!.PlayDeal(number);
+    }
+
+    /// <summary>What every new deal puts away first: the play menu's flags and a win dialog still up.</summary>
+    private void ClearForDeal()
+    {
         MyStatic.isShowPanelPlay = false;
         GameManager.isShow = false;
         isShowWin = false;
@@ -89,7 +142,6 @@ public class Uicontroler : Singleton<Uicontroler>
             dialogWin.isShow = false;
             dialogWin.ShowOrHide(false);
         }
-        game?.NewGame();
     }
 
     public void ButtonLoadGame()
@@ -126,6 +178,16 @@ public class Uicontroler : Singleton<Uicontroler>
         if (ask.Exists() && ask!.isShow)
         {
             ask.Close();
+            return;
+        }
+        if (ChooseDealDialog.Instance.Exists() && ChooseDealDialog.Instance!.isShow)
+        {
+            ChooseDealDialog.Instance.Close();
+            return;
+        }
+        if (StatisticsPage.Instance.Exists() && StatisticsPage.Instance!.isShow)
+        {
+            StatisticsPage.Instance.Close();
             return;
         }
         if (isShowPanelSetting || MyStatic.isShowPanelPlay || GameManager.isNewCreateGame || GameManager.isAutoCompolete

@@ -5,13 +5,17 @@
 /// </summary>
 internal sealed class TableSnapshot
 {
-    public TableSnapshot(string[] piles, string info, int move, int earned)
+    public TableSnapshot(string[] piles, string info, int move, int earned, int passes = 1)
     {
         Piles = piles;
         Info = info;
         Move = move;
         Earned = earned;
+        Passes = passes;
     }
+
+    /// <summary>Passes through the stock begun by then (a recycle taken back gives one back).</summary>
+    public int Passes { get; }
 
     /// <summary>Pile strings indexed by pile number, 1 to 13 (entry 0 names no pile).</summary>
     public string[] Piles { get; }

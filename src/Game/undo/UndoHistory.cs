@@ -174,7 +174,7 @@ public class UndoHistory : Singleton<UndoHistory>
             var landed = new bool[piles.Length];
             for (int n = 1; n < piles.Length; n++) landed[n] = n > 7 || deal.Dealt[n] != null;
             piles[StockPile] = deal.Landed(piles[StockPile], gm);
-            deal.Moves.Add((piles, landed, info.SaveData(), info.move, info.earned, deal.StockOrder.Count));
+            deal.Moves.Add((piles, landed, info.SaveData(), info.move, info.earned, deal.StockOrder.Count, gm.Passes));
             deal.Move = info.move;
             deal.Waste = gm.listMo.Count;
             deal.Pending = false;
@@ -206,9 +206,9 @@ public class UndoHistory : Singleton<UndoHistory>
         }
 
         _snapshots.Add(new TableSnapshot(dealt, "", deal.BaseMove, deal.BaseEarned));
-        foreach (var (piles, landed, infoText, move, earned, _) in deal.Moves)
+        foreach (var (piles, landed, infoText, move, earned, _, passes) in deal.Moves)
         {
-            _snapshots.Add(new TableSnapshot(Completed(piles, landed, dealt), infoText, move, earned));
+            _snapshots.Add(new TableSnapshot(Completed(piles, landed, dealt), infoText, move, earned, passes));
         }
         // A move still settling when the deal ended, or made since the last one was written
         // down, is seen by the usual watch: the table is compared with the last move's.
@@ -282,7 +282,7 @@ public class UndoHistory : Singleton<UndoHistory>
 
         /// <summary>Tables after the moves, with the piles that had landed when each was written
         /// (the stock as ids only, completed at the end).</summary>
-        public readonly List<(string[] Piles, bool[] Landed, string Info, int Move, int Earned, int StockDealt)> Moves = new();
+        public readonly List<(string[] Piles, bool[] Landed, string Info, int Move, int Earned, int StockDealt, int Passes)> Moves = new();
 
         /// <summary>Card ids in the order the deal sent them to the stock.</summary>
         public readonly List<int> StockOrder = new();
@@ -363,8 +363,9 @@ public class UndoHistory : Singleton<UndoHistory>
         _undone.Add(_snapshots[^1]);
         _snapshots.RemoveAt(_snapshots.Count - 1);
 
-        int score = Math.Max(0, info!.score - (info.earned - back.Earned));
+        int score = GameInfo.Floor(info!.score - (info.earned - back.Earned));
         info.TakeBack(score, back.Move, back.Earned);
+        gm.Passes = back.Passes;
         FlyHome(gm, from, returnSpeed);
         _seen = Signature(gm, info);
         _pending = false;
@@ -393,8 +394,9 @@ public class UndoHistory : Singleton<UndoHistory>
         _undone.RemoveAt(_undone.Count - 1);
         _snapshots.Add(forward);
 
-        int score = Math.Max(0, info!.score + (forward.Earned - info.earned));
+        int score = GameInfo.Floor(info!.score + (forward.Earned - info.earned));
         info.TakeBack(score, forward.Move, forward.Earned);
+        gm.Passes = forward.Passes;
         FlyHome(gm, from, returnSpeed);
         _seen = Signature(gm, info);
         _pending = false;
@@ -467,7 +469,7 @@ public class UndoHistory : Singleton<UndoHistory>
     {
         var piles = TableSnapshot.TurnedUp(gm.BuildSavedPiles(), TurningUp(gm));
         _seen = Signature(gm, info);
-        var snapshot = new TableSnapshot(piles, info.SaveData(), info.move, info.earned);
+        var snapshot = new TableSnapshot(piles, info.SaveData(), info.move, info.earned, gm.Passes);
         // A tap on an empty stock and waste changes nothing: it is no step to take back.
         if (_snapshots.Count > 0 && _snapshots[^1].SameTable(piles)) _snapshots[^1] = snapshot;
         else

@@ -10,6 +10,9 @@ public static class SdlKeys
     public static Key? Map(SDL_Keycode code)
     {
         if (code >= SDL_Keycode.SDLK_A && code <= SDL_Keycode.SDLK_Z) return Key.A + (int)(code - SDL_Keycode.SDLK_A);
+        if (code >= SDL_Keycode.SDLK_0 && code <= SDL_Keycode.SDLK_9) return Key.D0 + (int)(code - SDL_Keycode.SDLK_0);
+        if (code >= SDL_Keycode.SDLK_KP_1 && code <= SDL_Keycode.SDLK_KP_9) return Key.D1 + (int)(code - SDL_Keycode.SDLK_KP_1);
+        if (code == SDL_Keycode.SDLK_KP_0) return Key.D0;
         return code switch
         {
             SDL_Keycode.SDLK_ESCAPE or SDL_Keycode.SDLK_AC_BACK => Key.Escape,

@@ -30,9 +30,15 @@ public class DialogAbandonGame : ScalePopDialog
         SetText(btnNo, DialogText.Get("keep_playing"));
     }
 
-    /// <summary>Opens the question; <paramref name="onAbandon"/> runs if the player abandons.</summary>
-    public void Ask(Action onAbandon)
+    /// <summary>The question before a restart, and its button.</summary>
+    public static readonly (string Title, string Yes) RestartQuestion = ("Restart this deal? It counts as a loss.", "Restart");
+
+    /// <summary>Opens the question; <paramref name="onAbandon"/> runs if the player abandons.
+    /// <paramref name="question"/> words it for another way of leaving the game than a new deal.</summary>
+    public void Ask(Action onAbandon, (string Title, string Yes)? question = null)
     {
+        SetText(title, question?.Title ?? DialogText.Get("dialog_abandon"));
+        SetText(btnYes, question?.Yes ?? DialogText.Get("abandon"));
         _onAbandon = onAbandon;
         if (isShow) return;
         isShow = true;

@@ -25,6 +25,21 @@ public class DialogWin : ScalePopDialog
     public Uicontroler? uiController;
     public int score, move, hour, minute, second;
 
+    /// <summary>Lines that show how the score is made: the table's score and at most three bonuses.</summary>
+    public const int ScoreLines = 4;
+
+    /// <summary>Those lines, reason and points; they show one after another as they count up.</summary>
+    public List<(Label Reason, Label Points)> scoreLines = new();
+
+    /// <summary>The scoring of the won game.</summary>
+    public ScoringMode scoring;
+
+    /// <summary>The score on the table when the game was won, before the bonuses.</summary>
+    public int tableScore;
+
+    /// <summary>The bonuses added, each with its reason, in the order they count up.</summary>
+    public IReadOnlyList<(string Reason, int Points)> bonuses = Array.Empty<(string, int)>();
+
     // The last one made wins: the scene has one win dialog.
     protected override void OnCreate() => Instance = this;
 
@@ -54,9 +69,10 @@ public class DialogWin : ScalePopDialog
         this.hour = hour;
         this.minute = minute;
         this.second = second;
-        if (hour <= 0) this.score += 20;
-        if (minute < 50) this.score += 50;
-        if (move < 100) this.score += 100;
+        scoring = GameInfo.Mode;
+        tableScore = score;
+        bonuses = Scoring.WinBonuses(scoring, move, hour, minute);
+        foreach (var (_, points) in bonuses) this.score += points;
     }
 
     public void UpdateTextView()
@@ -72,8 +88,25 @@ public class DialogWin : ScalePopDialog
         SetLabel(txtTime, DialogText.Get("time") + Separator + ToString(hour) + Separator + ToString(minute) + Separator + ToString(second));
         SetLabel(txtBestMove, DialogText.Get("best_move") + Separator + SaveGame.GetMove());
         // The count-up starts from nothing; an earlier game's total must not stand meanwhile.
-        SetLabel(txtScore, DialogText.Get("score") + Separator);
-        StartRoutine(AddViewScore());
+        foreach (var (reason, points) in scoreLines)
+        {
+            SetLabel(reason, "");
+            SetLabel(points, "");
+        }
+        switch (scoring)
+        {
+            case ScoringMode.Off:
+                // No score at all: moves and time say how it went.
+                SetLabel(txtScore, "");
+                break;
+            case ScoringMode.Vegas:
+                ShowMoney();
+                break;
+            default:
+                SetLabel(txtScore, DialogText.Get("score") + Separator);
+                StartRoutine(AddViewScore());
+                break;
+        }
     }
 
     /// <summary>A clock field in two digits: 7 is "07", 12 stays "12".</summary>
@@ -119,15 +152,59 @@ public class DialogWin : ScalePopDialog
         ShowOrHide(false);
     }
 
+    /// <summary>
+    /// Counts the score up point by point, the total as it grows: first the table's score on
+    /// its line, then each bonus on its own line with its reason, one after another, so the total
+    /// that ends it is seen to be the scoreboard's score and the bonuses and nothing else.
+    /// </summary>
     private IEnumerator<float> AddViewScore()
     {
         int counter = 0;
-        while (counter < score)
+        var parts = new List<(string Reason, int Points)> { ("Score on the table", tableScore) };
+        parts.AddRange(bonuses);
+        for (int k = 0; k < parts.Count; k++)
         {
-            yield return CountStep;
-            counter++;
-            SetLabel(txtScore, DialogText.Get("score") + Separator + counter);
+            var (reason, points) = parts[k];
+            var line = k < scoreLines.Count ? scoreLines[k] : default;
+            SetLabel(line.Reason, reason);
+            string sign = k == 0 ? "" : "+";
+            if (points <= 0)
+            {
+                // Nothing to count: it stands as it is, and the total starts from it.
+                SetLabel(line.Points, sign + points);
+                counter += points;
+                continue;
+            }
+            SetLabel(line.Points, sign + "0");
+            for (int done = 0; done < points;)
+            {
+                yield return CountStep;
+                done++;
+                counter++;
+                SetLabel(line.Points, sign + done);
+                if (counter > 0) SetLabel(txtScore, DialogText.Get("score") + Separator + counter);
+            }
         }
+    }
+
+    /// <summary>Vegas: what the cards sent home paid, what the deal cost, this game's money,
+    /// and with "Cumulative" on the running total, all at once.</summary>
+    private void ShowMoney()
+    {
+        int paid = tableScore + Scoring.VegasDealCost;
+        var parts = new List<(string, string)>
+        {
+            ("Cards sent home", Scoring.Money(paid)),
+            ("Cost of the deal", Scoring.Money(-Scoring.VegasDealCost)),
+        };
+        if (SaveGame.IsVegasCumulative())
+            parts.Add(("Running total", Scoring.Money(GameInfo.Instance?.ShownScore ?? tableScore)));
+        for (int k = 0; k < parts.Count && k < scoreLines.Count; k++)
+        {
+            SetLabel(scoreLines[k].Reason, parts[k].Item1);
+            SetLabel(scoreLines[k].Points, parts[k].Item2);
+        }
+        SetLabel(txtScore, "This game" + Separator + Scoring.Money(tableScore));
     }
 
     private static void SetLabel(Label? label, string text)

@@ -1,0 +1,131 @@
+using System.Globalization;
+
+/// <summary>How a game is scored. Standard is the game's own scoring and the default.</summary>
+public enum ScoringMode
+{
+    /// <summary>5 points a card moved by the player, a point off a second.</summary>
+    Standard,
+
+    /// <summary>Money: a deal costs 52, a card sent home earns 5, the stock has passes.</summary>
+    Vegas,
+
+    /// <summary>No score at all: moves and the clock only.</summary>
+    Off,
+}
+
+/// <summary>What a move was, as far as its points go.</summary>
+public enum MoveKind
+{
+    /// <summary>A card (or run) onto a tableau pile, from the waste or another tableau pile.</summary>
+    ToTableau,
+
+    /// <summary>A card onto a foundation from the waste or the tableau, dropped or double-clicked.</summary>
+    ToFoundation,
+
+    /// <summary>A card taken off a foundation back onto the tableau.</summary>
+    OffFoundation,
+
+    /// <summary>An ace moved from one empty foundation to another.</summary>
+    FoundationToFoundation,
+
+    /// <summary>A tap on the stock that turns cards onto the waste.</summary>
+    StockTurn,
+
+    /// <summary>The waste turned back over into the stock.</summary>
+    Recycle,
+
+    /// <summary>A card the game sends home by itself when it finishes the game.</summary>
+    FinishedByItself,
+}
+
+/// <summary>
+/// The points of every kind of move in each scoring, the cost of a deal, the clock's wear and the
+/// passes through the stock. One table, so the scoreboard, undo, the win dialog and the README
+/// can never disagree about what a move earns.
+/// </summary>
+public static class Scoring
+{
+    /// <summary>What a Vegas deal costs.</summary>
+    public const int VegasDealCost = 52;
+
+    /// <summary>The points of one move of <paramref name="kind"/>.</summary>
+    public static int Points(ScoringMode mode, MoveKind kind) => mode switch
+    {
+        // A card taken back off a foundation costs what sending it there earned, so home and
+        // back cancel; an ace moved between foundations goes nowhere new.
+        ScoringMode.Standard => kind switch
+        {
+            MoveKind.ToTableau or MoveKind.ToFoundation => 5,
+            MoveKind.OffFoundation => -5,
+            _ => 0,
+        },
+        ScoringMode.Vegas => kind switch
+        {
+            MoveKind.ToFoundation or MoveKind.FinishedByItself => 5,
+            MoveKind.OffFoundation => -5,
+            _ => 0,
+        },
+        _ => 0,
+    };
+
+    /// <summary>The kind of a move of a card between two position codes (1-7 tableau, 8-11 foundations, 13 waste).</summary>
+    public static MoveKind KindOf(int from, int to)
+    {
+        bool fromHome = from is >= 8 and <= 11;
+        bool toHome = to is >= 8 and <= 11;
+        if (fromHome && toHome) return MoveKind.FoundationToFoundation;
+        if (toHome) return MoveKind.ToFoundation;
+        if (fromHome) return MoveKind.OffFoundation;
+        return MoveKind.ToTableau;
+    }
+
+    /// <summary>The score a fresh deal starts with.</summary>
+    public static int StartScore(ScoringMode mode) => mode == ScoringMode.Vegas ? -VegasDealCost : 0;
+
+    /// <summary>Whether each second of play takes a point off (never below 0).</summary>
+    public static bool ClockWears(ScoringMode mode) => mode == ScoringMode.Standard;
+
+    /// <summary>Whether the score may be below 0 (money may).</summary>
+    public static bool MayBeNegative(ScoringMode mode) => mode == ScoringMode.Vegas;
+
+    /// <summary>Whether a score is shown at all.</summary>
+    public static bool Shown(ScoringMode mode) => mode != ScoringMode.Off;
+
+    /// <summary>Passes through the stock a game has (the first one included), or null for no
+    /// limit: Vegas gives draw one a single pass and draw three three.</summary>
+    public static int? PassLimit(ScoringMode mode, int draw) => mode == ScoringMode.Vegas ? (draw == 3 ? 3 : 1) : null;
+
+    /// <summary>The bonuses the win dialog adds, each with its reason, in the order shown.
+    /// Only Standard has them: 20 for a game under an hour, 50 while the clock's minutes are
+    /// under 50 (only that field is looked at, so 1 h 10 min has it too), 100 for fewer than
+    /// 100 moves.</summary>
+    public static IReadOnlyList<(string Reason, int Points)> WinBonuses(ScoringMode mode, int moves, int hour, int minute)
+    {
+        var list = new List<(string, int)>();
+        if (mode != ScoringMode.Standard) return list;
+        if (hour <= 0) list.Add(("Time bonus, under an hour", 20));
+        if (minute < 50) list.Add((hour <= 0 ? "Time bonus, under 50 minutes" : "Time bonus, under 50 minutes past the hour", 50));
+        if (moves < 100) list.Add(("Move bonus, under 100 moves", 100));
+        return list;
+    }
+
+    /// <summary>The setting's text for a mode, as the store keeps it and the settings show it.</summary>
+    public static string Name(ScoringMode mode) => mode switch
+    {
+        ScoringMode.Vegas => "Vegas",
+        ScoringMode.Off => "Off",
+        _ => "Standard",
+    };
+
+    /// <summary>Reads a stored mode; anything else (an old store has none) is Standard.</summary>
+    public static ScoringMode Parse(string? text) => text?.Trim() switch
+    {
+        "Vegas" => ScoringMode.Vegas,
+        "Off" => ScoringMode.Off,
+        _ => ScoringMode.Standard,
+    };
+
+    /// <summary>Money as the scoreboard shows it: "$ 25", "-$ 52".</summary>
+    public static string Money(long amount) =>
+        (amount < 0 ? "-$ " : "$ ") + Math.Abs(amount).ToString(CultureInfo.InvariantCulture);
+}
