@@ -23,6 +23,9 @@ public sealed class SaveCheck
 
     public int Failed { get; private set; }
 
+    private static readonly string[] GameFields =
+        { SaveGame.KEY_DRAW, SaveGame.KEY_DEAL_NUMBER, SaveGame.KEY_SCORING_OF_GAME, SaveGame.KEY_PASSES };
+
     public int Distinct => _saves.Count;
 
     /// <summary>Looks at the store after a frame; a changed saved game is a new save.</summary>
@@ -38,9 +41,11 @@ public sealed class SaveCheck
             _last[n] = v;
         }
         if (!changed) return;
-        var piles = new string[GameManager.SavedPileCount + 2];
+        var piles = new string[GameManager.SavedPileCount + 2 + GameFields.Length];
         piles[0] = "";
-        for (int n = 1; n < piles.Length; n++) piles[n] = _last[n] ?? "";
+        for (int n = 1; n < GameManager.SavedPileCount + 2; n++) piles[n] = _last[n] ?? "";
+        // The game's own fields go with it: its mode, deal number, scoring and passes.
+        for (int k = 0; k < GameFields.Length; k++) piles[GameManager.SavedPileCount + 2 + k] = store.GetString(GameFields[k]);
         if (piles.Skip(1).Take(GameManager.SavedPileCount).All(string.IsNullOrEmpty)) return;
         Saves++;
         if (_distinct.Add(string.Join("\n", piles))) _saves.Add(piles);
@@ -63,6 +68,7 @@ public sealed class SaveCheck
                 var store = d.Scene.Preferences;
                 for (int n = 1; n <= GameManager.SavedPileCount; n++) SaveGame.SaveData(save[n], n);
                 SaveGame.SaveInfo(save[GameManager.SavedPileCount + 1]);
+                for (int k = 0; k < GameFields.Length; k++) store.SetString(GameFields[k], save[GameManager.SavedPileCount + 2 + k]);
                 string? fault = SavedTableCheck.FirstFaultOfOwnSave(save.Take(GameManager.SavedPileCount + 1).ToArray());
                 if (fault != null) fault = "written with a fault: " + fault;
                 else if (!d.Table.TryLoadGame()) fault = "refused: " + string.Join(" | ", lines);

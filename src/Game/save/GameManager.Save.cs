@@ -128,7 +128,8 @@ public partial class GameManager
         }
 
         var infoText = SaveGame.GetInfo();
-        bool infoRead = GameInfo.TryReadSaved(infoText, out _, out var infoFault);
+        var fields = SaveGame.GetGameFields();
+        bool infoRead = GameInfo.TryReadSaved(infoText, out _, out var infoFault, money: fields.Scoring == ScoringMode.Vegas);
         if (!infoRead && infoFault.Length > 0)
         {
             Log.Error($"The saved game's score, moves and time were not restored ({infoFault}); they start from 0.");
@@ -137,9 +138,15 @@ public partial class GameManager
         DrawCount = SaveGame.GetDrawOfGame();
         // Then what the scoreboard shows and the stock allows; a game saved before these were
         // kept has no deal number, Standard scoring and its first pass.
-        (DealNumber, ScoringOfGame, Passes) = SaveGame.GetGameFields();
+        (DealNumber, ScoringOfGame, Passes) = fields;
         DealProvedWinnable = false;
         Restore(saved, infoRead ? infoText : "");
+        if (!infoRead && ScoringOfGame == ScoringMode.Vegas && GameInfo.Instance is { } board)
+        {
+            // Without its counters a Vegas game's money is still known: the deal's cost and 5 a card at home.
+            int home = listDuocXep1.Count + listDuocXep2.Count + listDuocXep3.Count + listDuocXep4.Count;
+            board.TakeBack(Scoring.StartScore(ScoringMode.Vegas) + 5 * home, board.move, 5 * home);
+        }
 
         savedOfThisGame = SavedGameText();
 

@@ -6,9 +6,10 @@ public static partial class GameScene
     /// <summary>Height of the strip above the tableau that holds the scoreboard and tool bar.</summary>
     public const float HudHeight = 58f;
 
-    /// <summary>The play menu's place when shown, and where it waits off the left edge.</summary>
-    public static readonly Vector2 MenuShown = new(0f, -20f);
-    public static readonly Vector2 MenuHidden = new(-640f, -20f);
+    /// <summary>The play menu's place when shown, and where it waits off the left edge: low enough
+    /// that its top stays below the top row of cards, which can be played while it is up.</summary>
+    public static readonly Vector2 MenuShown = new(0f, -74f);
+    public static readonly Vector2 MenuHidden = new(-640f, -74f);
 
     /// <summary>Seconds the play menu takes to slide in or out.</summary>
     public const float MenuSlide = 0.35f;

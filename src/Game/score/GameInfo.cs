@@ -224,7 +224,7 @@ public class GameInfo : Singleton<GameInfo>
     /// ignored). False with an empty <paramref name="why"/> when nothing was saved, and with the
     /// first fault when the string is damaged.
     /// </summary>
-    internal static bool TryReadSaved(string? data, out int[] counters, out string why)
+    internal static bool TryReadSaved(string? data, out int[] counters, out string why, bool money = false)
     {
         counters = new int[InfoFields.Length];
         why = "";
@@ -242,7 +242,8 @@ public class GameInfo : Singleton<GameInfo>
                 why = $"its {InfoFields[k]} \"{fields[k]}\" is not a whole number";
                 return false;
             }
-            if (v < 0 || (k == 1 || k == 2) && v > 59)
+            // Money may be below nothing; no other counter may.
+            if (v < 0 && !(money && k == 3) || (k == 1 || k == 2) && v > 59)
             {
                 why = $"its {InfoFields[k]} {v} is out of range";
                 return false;

@@ -44,87 +44,90 @@ public sealed class DropTests
     private static string[] Piles(TableFixture t) =>
         new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 13, 14 }.Select(t.Describe).ToArray();
 
-    public static TheoryData<string, string, string, Aim, Dictionary<int, string>, int> Accepted() => new()
+    public static TheoryData<string, string, string, Aim, Dictionary<int, string>, int, int> Accepted() => new()
     {
         {
             "a king with its run onto an empty pile",
             "t1=3D | KS QH JC", "KS", new("pile 2"),
             new() { [1] = "3D", [2] = "KS QH JC" },
-            1
+            1, 5
         },
         {
             "a lone king leaves its pile empty",
             "t3=KD", "KD", new("pile 6"),
             new() { [3] = "", [6] = "KD" },
-            1
+            1, 5
         },
         {
             "an ace onto an empty foundation",
             "t1=AH", "AH", new("foundation 1"),
             new() { [1] = "", [8] = "AH" },
-            1
+            1, 5
         },
         {
             "same suit one up onto a foundation top",
             "t1=9C | 6H; f1=AH 2H 3H 4H 5H", "6H", new("5H"),
             new() { [1] = "9C", [8] = "AH 2H 3H 4H 5H 6H" },
-            6
+            6, 5
         },
         {
             "other colour one down onto a tableau card",
             "t1=8H; t2=2S | 7C", "7C", new("8H"),
             new() { [1] = "8H 7C", [2] = "2S" },
-            4
+            4, 5
         },
         {
             "a foundation top back onto the tableau",
             "t1=8H; f2=AC 2C 3C 4C 5C 6C 7C", "7C", new("8H"),
             new() { [1] = "8H 7C", [9] = "AC 2C 3C 4C 5C 6C" },
-            4
+            4, -5
         },
         {
             "the waste top onto a tableau card",
             "t1=8H; w=4D 7C", "7C", new("8H"),
             new() { [1] = "8H 7C", [13] = "4D" },
-            4
+            4, 5
         },
         {
             "the waste top onto a foundation top",
             "f1=AH; w=9S 2H", "2H", new("AH"),
             new() { [8] = "AH 2H", [13] = "9S" },
-            2
+            2, 5
         },
         {
             "the waste's last card onto an empty foundation",
             "w=AS", "AS", new("foundation 4"),
             new() { [11] = "AS", [13] = "" },
-            1
+            1, 5
         },
         {
             "a run from the middle of a pile onto another pile",
             "t1=5S | 10C 9H 8S 7D; t2=10S", "9H", new("10S"),
             new() { [1] = "5S | 10C", [2] = "10S 9H 8S 7D" },
-            4
+            4, 5
         },
         {
             "a card off the end of a run",
             "t1=JD 10C 9H; t3=10S", "9H", new("10S"),
             new() { [1] = "JD 10C", [3] = "10S 9H" },
-            4
+            4, 5
         },
         {
             "a lowest face-up card with its run uncovers the face-down card under it",
             "t1=4C 4H | 9D 8C; t2=10S", "9D", new("10S"),
             new() { [1] = "4C | 4H", [2] = "10S 9D 8C" },
-            4
+            4, 5
         },
     };
 
     [Theory]
     [MemberData(nameof(Accepted))]
-    public void An_accepted_drop_moves_the_card_with_its_run_and_counts_one_move(string what, string layout, string code, Aim aim, Dictionary<int, string> after, int order)
+    public void An_accepted_drop_moves_the_card_with_its_run_and_counts_one_move(string what, string layout, string code, Aim aim, Dictionary<int, string> after, int order,
+        int points)
     {
         var t = TableFixture.Build(new GameHarness(), layout);
+        // Points in hand, so a card taken back off a foundation shows what it costs.
+        GameInfo.Instance!.score = 40;
         var (moves, score) = PlayHelpers.Counted();
         var expectedAt = Place(t, aim);
 
@@ -133,7 +136,7 @@ public sealed class DropTests
 
         foreach (var (pile, text) in after) Assert.True(text == t.Describe(pile), $"{what}: pile {pile} reads \"{t.Describe(pile)}\"");
         PlayHelpers.Near(expectedAt, t.At(code));
-        Assert.Equal((moves + 1, score + 5), PlayHelpers.Counted());
+        Assert.Equal((moves + 1, score + points), PlayHelpers.Counted());
         Assert.Empty(t.ColliderFaults());
         Assert.False(t.Card(code).isBackPos);
 

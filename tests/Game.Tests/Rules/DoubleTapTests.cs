@@ -72,7 +72,9 @@ public class DoubleTapTests
         Assert.True(q.isDoubleClick);
         Assert.Equal(53, t.Order(card));
         Assert.Equal(move + 1, GameInfo.Instance.move);
-        Assert.Equal(score + 5, GameInfo.Instance.score);
+        // An ace moved on from one foundation to another goes nowhere new: it earns nothing, or
+        // double taps on it would pump the score five points at a time.
+        Assert.Equal(score + (pos is >= 8 and <= 11 ? 0 : 5), GameInfo.Instance.score);
 
         t.Harness.RunUntil(() => !q.isDoubleClick, 2f);
         Assert.Equal(GameHarness.Pos(t.Anchor(f)), GameHarness.Pos(c));

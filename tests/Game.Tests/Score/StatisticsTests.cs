@@ -12,28 +12,36 @@ public class StatisticsTests
     /// A run of the player's doings and the figures it leaves: games played, won, the current
     /// and the longest run of wins. Steps: "deal" (Play), "move" (a stock turn), "undo", "win"
     /// (a saved game one card short of won is restored and finished), "restore" (a saved game
-    /// with moves made), "quit" (the program ends and starts again). The player comes with a
-    /// run of three wins.
+    /// with moves made), "restart" (the menu's restart, abandoning when asked), "quit" (the
+    /// program ends and starts again). The player comes with a run of three wins.
     /// </summary>
     public static TheoryData<string, int, int, int, int> Runs => new()
     {
-        // A won game, then the next deal: the win stands and the run goes on.
-        { "deal win deal", 2, 1, 4, 4 },
+        // A deal counts at its first move: a won game, then an untouched deal, is one game.
+        { "deal win deal", 1, 1, 4, 4 },
         { "deal win deal win", 2, 2, 5, 5 },
         // A game given up after a move ends the run; the longest run is kept.
-        { "deal move deal", 2, 0, 0, 3 },
-        { "deal move deal win", 2, 1, 1, 3 },
-        // A game given up untouched, or with its moves all taken back, gives nothing up.
-        { "deal deal", 2, 0, 3, 3 },
-        { "deal move undo deal", 2, 0, 3, 3 },
+        { "deal move deal", 1, 0, 0, 3 },
+        { "deal move deal win", 1, 1, 1, 3 },
+        { "deal move deal move", 2, 0, 0, 3 },
+        // A game given up untouched, or with its moves all taken back, counts nothing.
+        { "deal deal", 0, 0, 3, 3 },
+        { "deal move undo deal", 0, 0, 3, 3 },
+        // Taken back and made again, the move counts the game once.
+        { "deal move undo move deal", 1, 0, 0, 3 },
+        // A restart of a played game loses it; the same cards dealt again count at their first move.
+        { "deal move restart", 1, 0, 0, 3 },
+        { "deal move restart move", 2, 0, 0, 3 },
+        { "deal restart", 0, 0, 3, 3 },
+        { "deal restart move restart", 1, 0, 0, 3 },
         // A restored game is the saved game going on: no game played, and giving it up counts.
         { "restore", 0, 0, 3, 3 },
-        { "restore deal", 1, 0, 0, 3 },
-        { "deal restore win deal", 2, 1, 4, 4 },
+        { "restore deal", 0, 0, 0, 3 },
+        { "deal restore win deal", 1, 1, 4, 4 },
         // A saved game whose counters are damaged (here a move count below nothing) restores
         // without them; its table tells whether it was played, and so whether giving it up counts.
-        { "restore-lost deal", 1, 0, 0, 3 },
-        { "restore-lost-dealt deal", 1, 0, 3, 3 },
+        { "restore-lost deal", 0, 0, 0, 3 },
+        { "restore-lost-dealt deal", 0, 0, 3, 3 },
         // A saved game from before the figures were kept, won: a win never outnumbers the games.
         { "win", 1, 1, 4, 4 },
         // A won game is finished: the game saved before the win is gone, and a won table is never
@@ -42,8 +50,9 @@ public class StatisticsTests
         { "win save load finish", 1, 1, 4, 4 },
         { "win quit load finish", 1, 1, 4, 4 },
         // Leaving the program does not save a game from being given up by the next deal.
-        { "deal move quit deal", 2, 0, 0, 3 },
-        { "deal quit deal", 2, 0, 3, 3 },
+        { "deal move quit deal", 1, 0, 0, 3 },
+        { "deal move save quit deal", 1, 0, 0, 3 },
+        { "deal quit deal", 0, 0, 3, 3 },
     };
 
     [Theory]
@@ -82,12 +91,15 @@ public class StatisticsTests
     [InlineData(" 7", 8)]
     // A counter at its largest stays there instead of wrapping to a negative count.
     [InlineData("2147483647", int.MaxValue)]
-    public void A_deal_counts_on_from_what_is_stored(string stored, int played)
+    public void A_first_move_counts_on_from_what_is_stored(string stored, int played)
     {
         var store = PreferenceStore.InMemory();
         store.SetString(Statistics.KEY_PLAYED, stored);
         var h = new GameHarness(preferences: store);
         TableKit.DealAndSettle(h);
+        h.Run(0.5f);
+        h.TapAt(PlayHelpers.StockPoint);
+        Rest(h);
         Assert.Equal(played, Statistics.Played);
         Assert.Equal(played, store.GetInt(Statistics.KEY_PLAYED));
     }
@@ -113,9 +125,10 @@ public class StatisticsTests
         {
             var h = new GameHarness(preferences: PreferenceStore.Open(folder));
             TableKit.DealAndSettle(h);
-            Assert.Equal(1, PreferenceStore.Open(folder).GetInt(Statistics.KEY_PLAYED));
+            Assert.Equal(0, PreferenceStore.Open(folder).GetInt(Statistics.KEY_PLAYED));
             h.TapAt(PlayHelpers.StockPoint);
             h.Step();
+            Assert.Equal(1, PreferenceStore.Open(folder).GetInt(Statistics.KEY_PLAYED));
             Assert.Equal(1, PreferenceStore.Open(folder).GetInt(Statistics.KEY_OPEN));
             Win(h, "0,2,5,10,30");
             var disk = PreferenceStore.Open(folder);
@@ -144,7 +157,8 @@ public class StatisticsTests
         TableKit.DealAndSettle(h);
         Win(h, "0,4,7,10,30");
         h.RunUntil(() => MyStatic.isShowPanelWin, 5f);
-        Assert.Equal("Won 2 of 4 (50 %)   Streak 1, best 2   Best time 0:04:07", line.Text);
+        // The deal before the restored game was never touched: it is no game played.
+        Assert.Equal("Won 2 of 3 (66 %)   Streak 1, best 2   Best time 0:04:07", line.Text);
 
         // Once the ending is over, back to the table and into the settings.
         h.RunUntil(() => !GameManager.isLock, 10f);
@@ -175,6 +189,14 @@ public class StatisticsTests
             case "move":
                 h.Run(0.5f);
                 h.TapAt(PlayHelpers.StockPoint);
+                Rest(h);
+                break;
+            case "restart":
+                h.PressKey(Key.R);
+                h.Run(Solitaire.Dialogs.DialogExitGame.AnimationTime + 0.05f);
+                if (Solitaire.Dialogs.DialogAbandonGame.Instance!.isShow) h.Click(SceneNames.DialogAbandonYes);
+                Assert.True(h.Table.IsDealing, "the restart deals");
+                h.RunUntil(() => !h.Table.IsDealing, 20f);
                 Rest(h);
                 break;
             case "undo":

@@ -173,9 +173,14 @@ public class SolverInGameTests
         h.Table.NewGame();
         h.RunUntil(() => !h.Table.IsDealing, 20f);
         h.Step(2);
+        // Each game counts at its first move.
+        h.Table.StartQuanBaiMo();
+        h.Step(2);
         SaveGame.SaveDrawThree(true);
         h.Table.NewGame();
         h.RunUntil(() => !h.Table.IsDealing, 20f);
+        h.Step(2);
+        h.Table.StartQuanBaiMo();
         h.Step(2);
         var store = h.Scene.Preferences;
         Assert.Equal(1, store.GetInt(Statistics.KEY_PLAYED));

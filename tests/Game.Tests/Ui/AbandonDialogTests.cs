@@ -106,7 +106,8 @@ public sealed class AbandonDialogTests
         Assert.False(Ask.isShow);
         Assert.True(h.Table.IsDealing);
         h.Run(1f);
-        Assert.Equal((played + 1, 0), (Statistics.Played, Statistics.Streak));
+        // The game given up was counted at its move and is lost; the new deal counts at its first.
+        Assert.Equal((played, 0), (Statistics.Played, Statistics.Streak));
         Assert.Equal(0, GameInfo.Instance!.move);
     }
 
