@@ -11,7 +11,7 @@ namespace Autoplay;
 public static class Program
 {
     private const string Usage =
-        "usage: Autoplay deal --seed N | play --games N --seed S [--draw 1|3] [--scoring standard|vegas|off] [--save-every K] [--keys] [--solver 1 --budget N] | monkey --events N --seed S [--check-saves 1] [--after-win 1] | frames --frames N [--solver 1 --draw 1|3] | restore --data-dir DIR | solve --draw 1|3 --seeds A..B [--budget N] [--ms T] [--plain 1] [--dead-ends 0] [--twins 0] [--alike-home 0] [--quick-percent P] [--draw-one-percent P] [--off-round-covers 0] [--stuck-rules all|none|entering,talon-turns,kings-need-room] | solve-check --draw 1|3 --games N --seed S [--budget N] [--without all|twins|dead-ends|alike-home|draw-one-first|off-round-covers|talon-turns|kings-need-room]";
+        "usage: Autoplay deal --seed N | play --games N --seed S [--draw 1|3] [--scoring standard|vegas|off] [--save-every K] [--keys] [--solver 1 --budget N] | monkey --events N --seed S [--check-saves 1] [--after-win 1] | frames --frames N [--solver 1 --draw 1|3] | restore --data-dir DIR | solve --draw 1|3 --seeds A..B [--budget N] [--ms T] [--plain 1] [--dead-ends 0] [--twins 0] [--alike-home 0] [--quick-percent P] [--draw-one-percent P] [--off-round-covers 0] [--stuck-rules all|none|entering,talon-turns,kings-need-room] [--passes P] | solve-check --draw 1|3 --games N --seed S [--budget N] [--without all|twins|dead-ends|alike-home|draw-one-first|off-round-covers|talon-turns|kings-need-room]";
 
     public static int Main(string[] args)
     {
@@ -58,7 +58,8 @@ public static class Program
                     int draw = Int(options, "draw", 1);
                     if (draw != 1 && draw != 3 || !Solve.TryRange(options.GetValueOrDefault("seeds", "1..100"), out int from, out int to)) goto default;
                     return Solve.Run(draw, from, to, Int(options, "budget", Solver.DefaultBudget), Console.Out, Int(options, "plain", 0) == 1, Int(options, "dead-ends", 1) == 1, Int(options, "ms", 0), Int(options, "twins", 1) == 1, Int(options, "quick-percent", -1) / 100.0, Int(options, "alike-home", 1) == 1,
-                        StuckRulesOf(options.GetValueOrDefault("stuck-rules", "all")), Int(options, "draw-one-percent", -1) / 100.0, Int(options, "off-round-covers", 1) == 1);
+                        StuckRulesOf(options.GetValueOrDefault("stuck-rules", "all")), Int(options, "draw-one-percent", -1) / 100.0, Int(options, "off-round-covers", 1) == 1,
+                        options.ContainsKey("passes") ? Math.Max(1, Int(options, "passes", 1)) : null);
                 }
                 case "solve-check":
                     return SolveCheck.Run(Int(options, "draw", 1), Int(options, "games", 200), Int(options, "seed", 1),

@@ -10,7 +10,7 @@ namespace Autoplay;
 /// </summary>
 public static class Solve
 {
-    public static int Run(int draw, int from, int to, int budget, TextWriter output, bool plain = false, bool deadEnds = true, int timeLimitMs = 0, bool twins = true, double quickShare = -1, bool alikeHome = true, StuckRules rules = StuckRules.All, double drawOneShare = -1, bool offRoundCovers = true)
+    public static int Run(int draw, int from, int to, int budget, TextWriter output, bool plain = false, bool deadEnds = true, int timeLimitMs = 0, bool twins = true, double quickShare = -1, bool alikeHome = true, StuckRules rules = StuckRules.All, double drawOneShare = -1, bool offRoundCovers = true, int? passes = null)
     {
         // A time cap besides the budget of positions, when asked for: what the figures need on a busy machine.
         // Plain: every order of moves and no quick first search, the check on the faster search's losses.
@@ -28,10 +28,10 @@ public static class Solve
         var times = new List<double>();
         int winnable = 0, lost = 0, unknown = 0;
         // The first searches pay for compiling the solver; one throwaway deal keeps that out of the figures.
-        solver.Solve(SearchTable.FromDeal(DealShuffle.ForSeed(from), draw), Math.Min(budget, 20_000));
+        solver.Solve(SearchTable.FromDeal(DealShuffle.ForSeed(from), draw, passes), Math.Min(budget, 20_000));
         for (int seed = from; seed <= to; seed++)
         {
-            var table = SearchTable.FromDeal(DealShuffle.ForSeed(seed), draw);
+            var table = SearchTable.FromDeal(DealShuffle.ForSeed(seed), draw, passes);
             var clock = Stopwatch.StartNew();
             var result = solver.Solve(table, budget);
             double ms = clock.Elapsed.TotalMilliseconds;

@@ -18,7 +18,7 @@ public static partial class GameScene
         var corner = Vector2.Zero;
         var stock = WorldToCanvas(StockPosition);
         float below = stock.Y - CardSize.Y / 2f * CanvasPerWorld - 10f;
-        var count = PanelKit.Text(ui, SceneNames.StockCount, ui.Root, "", corner, new Vector2(stock.X, below), new Vector2(52f, 18f), 14f,
+        var count = PanelKit.Text(ui, SceneNames.StockCount, ui.Root, "", corner, new Vector2(stock.X, below), new Vector2(100f, 18f), 14f,
             bold: true, color: PanelKit.Muted);
         var recycle = PanelKit.Text(ui, SceneNames.StockRecycle, ui.Root, "\u21BB", corner, stock, new Vector2(52f, 52f), 34f,
             color: PanelKit.Muted);

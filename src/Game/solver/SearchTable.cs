@@ -53,6 +53,9 @@ public struct SearchMove
     internal byte OldCursor;
     internal bool Uncovered;
 
+    /// <summary>A talon step that went round the stock once more (with a pass limit, it spent one).</summary>
+    internal bool Recycled;
+
     public static SearchMove Of(SearchMoveKind kind, int from = -1, int to = -1, int count = 1) =>
         new() { Kind = kind, From = (sbyte)from, To = (sbyte)to, Count = (byte)count, Card = -1 };
 
@@ -95,6 +98,21 @@ public sealed partial class SearchTable
     private readonly sbyte[] _talon = new sbyte[52];
     private int _talonCount;
     private int _cursor;
+
+    // The stock may be turned back over this many times more; -1 for no limit, the game's own
+    // rule. With a limit the cursor's place counts in full: a card passed by is gone for good
+    // once no pass is left.
+    private int _recyclesLeft = -1;
+
+    /// <summary>Turns back of the waste still allowed, or null for no limit.</summary>
+    public int? RecyclesLeft
+    {
+        get => _recyclesLeft < 0 ? null : _recyclesLeft;
+        set => _recyclesLeft = value is int v ? Math.Max(0, v) : -1;
+    }
+
+    /// <summary>Whether the passes through the stock are limited.</summary>
+    public bool PassesLimited => _recyclesLeft >= 0;
 
     // Each pile's cards hashed by card and height, kept up to date as cards come and go, so that
     // the position key costs seven mixes and the talon instead of a walk over every card.
@@ -320,6 +338,14 @@ public sealed partial class SearchTable
     /// the piles, pile 1 taking one card, pile 7 seven, each pile's last card face up; the other 24
     /// cards go to the stock, the last of them on top).
     /// </summary>
+    /// <param name="passes">Passes through the stock the game allows (the first included), or null for no limit.</param>
+    public static SearchTable FromDeal(IReadOnlyList<int> order, int draw, int? passes)
+    {
+        var t = FromDeal(order, draw);
+        t.RecyclesLeft = passes - 1;
+        return t;
+    }
+
     public static SearchTable FromDeal(IReadOnlyList<int> order, int draw)
     {
         if (order.Count != 52) throw new ArgumentException("a deal has 52 cards", nameof(order));
@@ -338,10 +364,12 @@ public sealed partial class SearchTable
 
     public SearchTable Clone() => Clone(Draw);
 
-    /// <summary>A copy, played with <paramref name="draw"/> cards a turn.</summary>
+    /// <summary>A copy, played with <paramref name="draw"/> cards a turn. Played with another draw
+    /// it has no pass limit: the copy only ever stands for a game that allows more.</summary>
     public SearchTable Clone(int draw)
     {
         var c = new SearchTable(draw);
+        c._recyclesLeft = draw == Draw ? _recyclesLeft : -1;
         for (int p = 0; p < Piles; p++)
         {
             Array.Copy(_pile[p], c._pile[p], _count[p]);
@@ -505,7 +533,7 @@ public sealed partial class SearchTable
             }
         }
         if (StockCount > 0) moves.Add(SearchMove.Of(SearchMoveKind.StockTurn));
-        else if (_cursor > 0) moves.Add(SearchMove.Of(SearchMoveKind.Recycle));
+        else if (_cursor > 0 && _recyclesLeft != 0) moves.Add(SearchMove.Of(SearchMoveKind.Recycle));
     }
 
     internal static SearchMove Of(SearchMoveKind kind, int from, int to, int count, int card)
@@ -521,7 +549,7 @@ public sealed partial class SearchTable
         switch (m.Kind)
         {
             case SearchMoveKind.StockTurn: return StockCount > 0;
-            case SearchMoveKind.Recycle: return StockCount == 0 && _cursor > 0;
+            case SearchMoveKind.Recycle: return StockCount == 0 && _cursor > 0 && _recyclesLeft != 0;
             case SearchMoveKind.WasteToTableau: return WasteTop >= 0 && FitsTableau(WasteTop, m.To);
             case SearchMoveKind.WasteToFoundation: return WasteTop >= 0 && FitsHome(WasteTop);
             case SearchMoveKind.TableauToTableau:
@@ -542,6 +570,7 @@ public sealed partial class SearchTable
     public void Apply(ref SearchMove m)
     {
         m.Uncovered = false;
+        m.Recycled = false;
         m.OldCursor = (byte)_cursor;
         switch (m.Kind)
         {
@@ -550,6 +579,8 @@ public sealed partial class SearchTable
                 break;
             case SearchMoveKind.Recycle:
                 _cursor = 0;
+                m.Recycled = true;
+                if (_recyclesLeft > 0) _recyclesLeft--;
                 break;
             case SearchMoveKind.WasteToTableau:
                 m.Card = (sbyte)TakeTalon(_cursor - 1);
@@ -562,11 +593,13 @@ public sealed partial class SearchTable
                 _home[Suit(m.Card)]++;
                 break;
             case SearchMoveKind.TalonToTableau:
+                SpendPassFor(ref m);
                 m.Card = (sbyte)TakeTalon(m.TalonIndex);
                 _cursor = m.TalonIndex;
                 Push(m.To, m.Card);
                 break;
             case SearchMoveKind.TalonToFoundation:
+                SpendPassFor(ref m);
                 m.Card = (sbyte)TakeTalon(m.TalonIndex);
                 _cursor = m.TalonIndex;
                 _home[Suit(m.Card)]++;
@@ -596,9 +629,27 @@ public sealed partial class SearchTable
         }
     }
 
+    /// <summary>With a pass limit, a talon step whose card the turns of this pass do not bring up
+    /// goes round the stock once more, and that takes a pass.</summary>
+    private void SpendPassFor(ref SearchMove m)
+    {
+        if (_recyclesLeft < 0 || InThisPass(m.TalonIndex)) return;
+        m.Recycled = true;
+        _recyclesLeft--;
+    }
+
+    /// <summary>Whether the turns from the cursor bring talon card <paramref name="index"/> to the
+    /// waste's top before the stock runs out (the top itself included).</summary>
+    internal bool InThisPass(int index)
+    {
+        int shows = index + 1;
+        return shows >= _cursor && ((shows - _cursor) % Draw == 0 || shows == _talonCount);
+    }
+
     /// <summary>Takes back the move last applied with <see cref="Apply"/>.</summary>
     public void Undo(in SearchMove m)
     {
+        if (m.Recycled && _recyclesLeft >= 0) _recyclesLeft++;
         switch (m.Kind)
         {
             case SearchMoveKind.StockTurn:
@@ -938,6 +989,8 @@ public sealed partial class SearchTable
         {
             seenCursor |= 1UL << c;
             if (c > 0) indices[found++] = c - 1;
+            // With no pass left the stock stays empty once it has run out.
+            if (c == n && _recyclesLeft == 0) break;
             c = c == n ? 0 : Math.Min(c + Draw, n);
         }
         return found;
@@ -949,7 +1002,7 @@ public sealed partial class SearchTable
     /// out a missing list; they make the same one.)</summary>
     internal ReadOnlySpan<byte> ReachableIndices()
     {
-        var cache = Draw == 1 ? ReachOne : ReachThree;
+        var cache = _recyclesLeft == 0 ? (Draw == 1 ? ReachOneLastPass : ReachThreeLastPass) : Draw == 1 ? ReachOne : ReachThree;
         int slot = _talonCount * 53 + _cursor;
         return cache[slot] ?? (cache[slot] = ListReachable());
     }
@@ -966,6 +1019,8 @@ public sealed partial class SearchTable
 
     private static readonly byte[]?[] ReachOne = new byte[]?[53 * 53];
     private static readonly byte[]?[] ReachThree = new byte[]?[53 * 53];
+    private static readonly byte[]?[] ReachOneLastPass = new byte[]?[53 * 53];
+    private static readonly byte[]?[] ReachThreeLastPass = new byte[]?[53 * 53];
 
     /// <summary>The plain moves that bring talon card <paramref name="index"/> to the waste top
     /// from the cursor as it is (none when it is the top already).</summary>
@@ -1026,7 +1081,7 @@ public sealed partial class SearchTable
     /// still takes it to the start of a round, so such a table reaches the same table with the
     /// cursor there, but not the other way round.
     /// </summary>
-    internal bool OffRound => Draw == 3 && _cursor % 3 != 0 && _cursor != _talonCount;
+    internal bool OffRound => Draw == 3 && _recyclesLeft < 0 && _cursor % 3 != 0 && _cursor != _talonCount;
 
     /// <summary>The foundations, the talon and its cursor folded into a key of the tableau.</summary>
     private (ulong, ulong) Finish(ulong h1, ulong h2, bool atRoundStart = false)
@@ -1037,7 +1092,10 @@ public sealed partial class SearchTable
         // middle) reaches that round but cannot come back to itself, so it counts as itself.
         // (Draw one: every cursor. Asked of the constant three, the remainder costs no division.)
         int cursor = atRoundStart || Draw == 1 || _cursor % 3 == 0 || _cursor == _talonCount ? 0 : _cursor;
+        // With a pass limit none of that holds: the cursor and the passes left are the position's.
+        if (_recyclesLeft >= 0) cursor = _cursor;
         homes |= (ulong)(uint)cursor << 16 | (ulong)(uint)_talonCount << 24;
+        if (_recyclesLeft >= 0) homes |= (ulong)(uint)(_recyclesLeft + 1) << 32;
         // The tableau's words and the talon's are sums of random words already: one mix of the
         // whole is enough to spread them over the key.
         return (Mix((h1 ^ homes * 0x9E3779B97F4A7C15UL) + _talonA), Mix2((h2 + homes * 0xC2B2AE3D27D4EB4FUL) ^ _talonB));

@@ -575,7 +575,9 @@ public sealed class Solver
                 homeward = t.NextHomeCards();
                 again = true;
             }
-            if (_alikeHome && _t.TalonCount > 0)
+            // Reaching a talon card is free only while the stock can be turned over without end:
+            // with a pass limit the cards turned past may be gone for good.
+            if (_alikeHome && _t.TalonCount > 0 && !_t.PassesLimited)
             {
                 if (_t.Draw == 1)
                 {

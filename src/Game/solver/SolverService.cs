@@ -37,7 +37,9 @@ public sealed class SolverService
     /// meantime and <paramref name="stillCurrent"/> (asked on the main thread) agrees the table is
     /// the one asked about. A position the model cannot read answers nothing.
     /// </summary>
-    public void Request(string[] piles, int draw, Func<bool> stillCurrent, Action<SolveResult> answer, int budget = BackgroundBudget)
+    /// <param name="recyclesLeft">Turns back of the waste the game still allows, or null for no limit.</param>
+    public void Request(string[] piles, int draw, Func<bool> stillCurrent, Action<SolveResult> answer, int budget = BackgroundBudget,
+        int? recyclesLeft = null)
     {
         CancellationTokenSource cancel;
         int generation;
@@ -52,12 +54,13 @@ public sealed class SolverService
         {
             // Counted as running until its answer is queued or dropped, so a caller that waits
             // for the service to fall quiet never finds an answer arriving afterwards.
-            try { Search(piles, draw, stillCurrent, answer, budget, cancel, generation); }
+            try { Search(piles, draw, recyclesLeft, stillCurrent, answer, budget, cancel, generation); }
             finally { Interlocked.Decrement(ref _searches); }
         });
     }
 
-    private void Search(string[] piles, int draw, Func<bool> stillCurrent, Action<SolveResult> answer, int budget, CancellationTokenSource cancel, int generation)
+    private void Search(string[] piles, int draw, int? recyclesLeft, Func<bool> stillCurrent, Action<SolveResult> answer, int budget,
+        CancellationTokenSource cancel, int generation)
     {
         SolveResult result;
         if (!_solvers.TryTake(out var solver)) solver = new Solver();
@@ -70,6 +73,7 @@ public sealed class SolverService
                 Engine.Log.Info($"The solver cannot read this table: {why}.");
                 return;
             }
+            table.RecyclesLeft = recyclesLeft;
             result = solver.Solve(table, budget, cancel.Token);
         }
         catch (Exception e)

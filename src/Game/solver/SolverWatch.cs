@@ -76,7 +76,7 @@ public class SolverWatch : Singleton<SolverWatch>
             Answered(top, known);
             return;
         }
-        Ask(top, gm.DrawCount);
+        Ask(top, gm.DrawCount, gm.PassLimit is int limit ? limit - top.Passes : null);
     }
 
     /// <summary>Seconds a table must stay as it is before it is searched.</summary>
@@ -86,8 +86,8 @@ public class SolverWatch : Singleton<SolverWatch>
     private float _askAt;
 
     // Apart from the frame step, whose every run would otherwise make the closures' object.
-    private void Ask(TableSnapshot top, int draw) =>
-        _service.Request(top.Piles, draw, () => ReferenceEquals(Top, top), r => Answered(top, r), budget);
+    private void Ask(TableSnapshot top, int draw, int? recyclesLeft) =>
+        _service.Request(top.Piles, draw, () => ReferenceEquals(Top, top), r => Answered(top, r), budget, recyclesLeft);
 
     private void Forget()
     {

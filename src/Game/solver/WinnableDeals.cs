@@ -75,7 +75,7 @@ public class WinnableDeals : Singleton<WinnableDeals>
             {
                 int number = DealShuffle.RandomNumber(random);
                 var order = DealShuffle.ForNumber(number);
-                var result = solver.Solve(SearchTable.FromDeal(order, draw), budgetNow, cancel.Token);
+                var result = solver.Solve(SearchTable.FromDeal(order, draw, passes), budgetNow, cancel.Token);
                 Interlocked.Increment(ref _tried);
                 if (result.Verdict != SolveVerdict.Winnable) continue;
                 MainThreadManager.ExecuteOnMainThread.Enqueue(() =>
