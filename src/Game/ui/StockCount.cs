@@ -34,7 +34,7 @@ public class StockCount : Behaviour
         int stock = gm.IsNone() ? 0 : gm!.listUp.Count;
         int waste = gm.IsNone() ? 0 : gm!.listMo.Count;
         // With limited passes (Vegas) the empty stock says how many turns back are left.
-        int? recycles = gm.IsNone() || !GameManager.isStartGame ? null : gm!.RecyclesLeft;
+        int? recycles = gm.IsNone() ? null : gm!.RecyclesLeft;
         if (!force && stock == _stock && waste == _waste && recycles == _recycles) return;
         _stock = stock;
         _waste = waste;

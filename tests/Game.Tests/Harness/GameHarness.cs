@@ -11,7 +11,8 @@ public sealed class GameHarness
 {
     public const float Frame = 1f / 60f;
 
-    public GameHarness(int? seed = 1, PreferenceStore? preferences = null, bool loadingScreen = false, float? doubleClickSeconds = null)
+    public GameHarness(int? seed = 1, PreferenceStore? preferences = null, bool loadingScreen = false, float? doubleClickSeconds = null,
+        int? deal = null)
     {
         Host = new RecordingHostBridge();
         Log.ResetOnce();
@@ -20,6 +21,7 @@ public sealed class GameHarness
             Seed = seed, Preferences = preferences, Host = Host, LoadingScreen = loadingScreen,
             ToggleFullScreen = () => FullScreenRequests++,
             DoubleClickSeconds = doubleClickSeconds,
+            Deal = deal,
         }));
     }
 
