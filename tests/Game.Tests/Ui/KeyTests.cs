@@ -31,6 +31,9 @@ public class KeyTests
         { Key.S, false, "settings" },
         { Key.M, false, "menu" },
         { Key.B, false, "tool bar" },
+        { Key.R, false, "restart" },
+        { Key.D, false, "choose deal" },
+        { Key.T, false, "statistics" },
         { Key.Z, true, "undo" },
         { Key.Escape, false, "exit dialog" },
         { Key.F11, false, "full screen" },
@@ -58,7 +61,10 @@ public class KeyTests
         Assert.Equal(effect == "stock", h.Table.listMo.Count == waste + 1);
         Assert.Equal(effect == "hint", h.Scene.Find(SceneNames.HintBackdrop)!.ActiveSelf);
         // The game on the table has a move: a new game asks before it deals.
-        Assert.Equal(effect == "new game", DialogAbandonGame.Instance!.isShow);
+        Assert.Equal(effect is "new game" or "restart", DialogAbandonGame.Instance!.isShow);
+        if (effect == "restart") Assert.Equal("Restart this deal? It counts as a loss.", UiKit.Caption(h, "DialogAbandonTitle"));
+        Assert.Equal(effect == "choose deal", ChooseDealDialog.Instance!.isShow);
+        Assert.Equal(effect == "statistics", StatisticsPage.Instance!.isShow);
         Assert.False(h.Table.IsDealing);
         Assert.Equal(effect == "settings", ui.isShowPanelSetting);
         Assert.Equal(effect == "menu", GameManager.isShow != menu);

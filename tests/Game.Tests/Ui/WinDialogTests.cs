@@ -273,4 +273,73 @@ public class WinDialogTests
         Assert.False(MyStatic.isGameover);
         Assert.False(Uicontroler.Instance!.isShowWin);
     }
+    private static string Line(GameHarness h, int k) => UiKit.Caption(h, "DialogWinLine" + k) + " | " + UiKit.Caption(h, "DialogWinLine" + k + "Points");
+
+    [Fact]
+    public void The_score_is_shown_made_up_line_by_line_the_table_first_then_each_bonus_then_the_total()
+    {
+        using var doc = new TestDocument();
+        var h = new GameHarness();
+        var dialog = DialogWin.Instance!;
+        dialog.SetInfo(80, 30, 0, 12, 0);
+        double start = h.Scene.Clock.TimeExact;
+        dialog.UpdateTextView();
+
+        // The table's score counts first, its line shown alone; the bonus lines wait their turn.
+        UiKit.RunTo(h, start, 29 * DialogWin.CountStep + 0.01);
+        Assert.Equal("Score on the table | 29", Line(h, 0));
+        Assert.Equal(" | ", Line(h, 1));
+        Assert.Equal("Score : 29", UiKit.Caption(h, "DialogWinScore"));
+        // Then each bonus with its reason, counting up while the total follows it.
+        UiKit.RunTo(h, start, 40 * DialogWin.CountStep + 0.01);
+        Assert.Equal("Time bonus, under an hour | +10", Line(h, 1));
+        Assert.Equal("Score : 40", UiKit.Caption(h, "DialogWinScore"));
+        UiKit.RunTo(h, start, 200 * DialogWin.CountStep + 0.5);
+        Assert.Equal(new[]
+        {
+            "Score on the table | 30", "Time bonus, under an hour | +20", "Time bonus, under 50 minutes | +50", "Move bonus, under 100 moves | +100",
+        }, Enumerable.Range(0, 4).Select(k => Line(h, k)));
+        // The total is the table's score and the bonuses, and nothing else.
+        Assert.Equal("Score : 200", UiKit.Caption(h, "DialogWinScore"));
+    }
+
+    [Fact]
+    public void Without_bonuses_only_the_tables_score_is_shown_and_an_hour_long_game_gets_the_minutes_bonus_alone()
+    {
+        using var doc = new TestDocument();
+        var h = new GameHarness();
+        var dialog = DialogWin.Instance!;
+        dialog.SetInfo(150, 12, 1, 10, 0);
+        dialog.UpdateTextView();
+        h.Run(3f);
+        Assert.Equal("Score on the table | 12", Line(h, 0));
+        Assert.Equal("Time bonus, under 50 minutes past the hour | +50", Line(h, 1));
+        Assert.Equal(" | ", Line(h, 2));
+        Assert.Equal("Score : 62", UiKit.Caption(h, "DialogWinScore"));
+    }
+
+    [Fact]
+    public void A_vegas_win_shows_its_money_and_a_win_with_no_score_shows_none()
+    {
+        using var doc = new TestDocument();
+        var h = new GameHarness();
+        var dialog = DialogWin.Instance!;
+        h.Table.ScoringOfGame = ScoringMode.Vegas;
+        dialog.SetInfo(80, 208, 0, 12, 0);
+        Assert.Equal(208, dialog.score);
+        dialog.UpdateTextView();
+        h.Run(1f);
+        Assert.Equal("Cards sent home | $ 260", Line(h, 0));
+        Assert.Equal("Cost of the deal | -$ 52", Line(h, 1));
+        Assert.StartsWith("Running total | ", Line(h, 2));
+        Assert.Equal("This game : $ 208", UiKit.Caption(h, "DialogWinScore"));
+
+        h.Table.ScoringOfGame = ScoringMode.Off;
+        dialog.SetInfo(80, 0, 0, 12, 0);
+        dialog.UpdateTextView();
+        h.Run(1f);
+        Assert.Equal(" | ", Line(h, 0));
+        Assert.Equal("", UiKit.Caption(h, "DialogWinScore"));
+        Assert.Equal("Time : 00 : 12 : 00", UiKit.Caption(h, "DialogWinTime"));
+    }
 }
