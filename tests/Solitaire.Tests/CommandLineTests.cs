@@ -43,6 +43,10 @@ public class CommandLineTests
     [InlineData("--seed x", "--seed needs a whole number")]
     [InlineData("--seed 1.5", "--seed needs a whole number")]
     [InlineData("--seed 99999999999", "--seed needs a whole number")]
+    [InlineData("--deal 0", "--deal needs a deal number from 1 to 2147483647, not '0'")]
+    [InlineData("--deal 2147483648", "--deal needs a deal number")]
+    [InlineData("--deal -3", "--deal needs a deal number")]
+    [InlineData("--deal seven", "--deal needs a deal number")]
     [InlineData("--data-dir", "--data-dir needs a value")]
     [InlineData("--at 2", "--at only goes with --screenshot")]
     [InlineData("--screenshot a.png --at -1", "--at needs seconds")]
@@ -63,6 +67,17 @@ public class CommandLineTests
         Assert.False(r.Ok);
         Assert.Null(r.Options);
         Assert.StartsWith(expected, r.Error);
+    }
+
+    [Theory]
+    [InlineData("--deal 123456", 123456)]
+    [InlineData("--deal=2147483647 --seed 5", int.MaxValue)]
+    [InlineData("--seed 5", null)]
+    public void A_deal_number_to_start_on(string line, int? deal)
+    {
+        var r = CommandLine.Parse(Split(line));
+        Assert.True(r.Ok, r.Error);
+        Assert.Equal(deal, r.Options!.Deal);
     }
 
     [Fact]
