@@ -124,6 +124,38 @@ public static class Gallery
         FocusGallery.Screen(0, FocusGallery.Ring.FaceDown), FocusGallery.Screen(0, FocusGallery.Ring.Lifted), FocusGallery.Screen(0, FocusGallery.Ring.Dialog),
         FocusGallery.Screen(1, FocusGallery.Ring.FaceDown), FocusGallery.Screen(1, FocusGallery.Ring.Lifted), FocusGallery.Screen(1, FocusGallery.Ring.Dialog),
         FocusGallery.Screen(2, FocusGallery.Ring.FaceDown), FocusGallery.Screen(2, FocusGallery.Ring.Lifted), FocusGallery.Screen(2, FocusGallery.Ring.Dialog),
+        RecordsGallery.Statistics(0, "statistics-green.png"), RecordsGallery.Statistics(1, "statistics-blue.png"),
+        RecordsGallery.Statistics(2, "statistics-pink.png"),
+        ("statistics-vegas.png", p => RecordsGallery.OpenStatistics(p, 0, vegas: true)),
+        ("choose-deal.png", p => RecordsGallery.ChooseDeal(p, "1234567")),
+        ("choose-deal-message.png", p => RecordsGallery.ChooseDeal(p, "12x")),
+        ("win-bonus-lines.png", p =>
+        {
+            OfferToFinish(p);
+            p.Step(30);
+            p.Click(SceneNames.DialogAutoYes);
+            p.WaitFor(() => MyStatic.isShowPanelWin, 30f);
+            // Past the count-up: the table's score, each bonus, the total.
+            p.WaitFor(() => Solitaire.Dialogs.DialogWin.Instance?.isShow == true, 10f);
+            p.Step((int)((120 + 170) * Solitaire.Dialogs.DialogWin.CountStep * 60f) + 60);
+        }),
+        ("win-bonus-counting.png", p =>
+        {
+            OfferToFinish(p);
+            p.Step(30);
+            p.Click(SceneNames.DialogAutoYes);
+            p.WaitFor(() => Solitaire.Dialogs.DialogWin.Instance?.isShow == true, 30f);
+            // The first bonus on its way up.
+            p.Step((int)((120 + 10) * Solitaire.Dialogs.DialogWin.CountStep * 60f));
+        }),
+        ("vegas-scoreboard.png", p => RecordsGallery.VegasGame(p, passesSpent: false)),
+        ("vegas-no-pass-left.png", p => RecordsGallery.VegasGame(p, passesSpent: true)),
+        ("menu-records.png", p =>
+        {
+            p.StartFirstGame();
+            p.Click(SceneNames.ButtonMenu);
+            p.Step(40);
+        }),
     };
 
     private static bool AnyGhostMoving(ScenePlayer p)

@@ -20,7 +20,7 @@ public static partial class GameScene
 {
     /// <summary>Size of the statistics page and of its chart.</summary>
     public static readonly Vector2 StatisticsSize = new(600f, 440f);
-    public static readonly Vector2 ChartSize = new(540f, 130f);
+    public static readonly Vector2 ChartSize = new(540f, 118f);
 
     private static void BuildStatisticsPage(SceneContext ctx)
     {
@@ -57,7 +57,7 @@ public static partial class GameScene
         page.cumulativeRow = cumulative.Owner;
 
         // The chart: a dark strip, bars standing on its foot, oldest game on the left.
-        var chart = PanelKit.Element(ui, SceneNames.StatisticsChart, panel, centre, centre, new Vector2(0f, -92f), ChartSize + new Vector2(12f, 12f));
+        var chart = PanelKit.Element(ui, SceneNames.StatisticsChart, panel, centre, centre, new Vector2(0f, -104f), ChartSize + new Vector2(12f, 12f));
         PanelKit.Face(chart, new Color(0f, 0f, 0f, 0.35f), 8f, PanelKit.Edge).StopsPresses = false;
         var foot = PanelKit.Element(ui, "StatisticsChartBars", chart, new Vector2(0f, 0f), Vector2.Zero, new Vector2(6f, 6f), ChartSize);
         for (int k = 0; k < StatisticsPage.ChartGames; k++)
@@ -70,12 +70,12 @@ public static partial class GameScene
             bar.SetActive(false);
         }
         page.chartSize = ChartSize;
-        page.chartCaption = PanelKit.Text(ui, "StatisticsChartCaption", panel, "", centre, new Vector2(0f, -32f), new Vector2(560f, 20f), 14f,
+        page.chartCaption = PanelKit.Text(ui, "StatisticsChartCaption", panel, "", centre, new Vector2(0f, -27f), new Vector2(560f, 20f), 14f,
             color: PanelKit.Muted).GetComponent<Label>();
         page.chartScale = PanelKit.Text(ui, "StatisticsChartScale", chart, "", new Vector2(0f, 1f), new Vector2(10f, -4f), new Vector2(200f, 16f),
             12f, color: PanelKit.Muted, align: TextAlign.Left, pivot: new Vector2(0f, 1f)).GetComponent<Label>();
 
-        var (reset, close) = PanelKit.AnswerPair(ui, panel, 100f, -190f, new Vector2(180f, 42f),
+        var (reset, close) = PanelKit.AnswerPair(ui, panel, 100f, -194f, new Vector2(180f, 40f),
             (SceneNames.StatisticsReset, "Reset statistics", "Clear the figures of the mode shown"),
             (SceneNames.StatisticsClose, "Close", "Back to the game (T or Esc)"));
         reset.Clicked.AddListener(static () => StatisticsPage.Instance?.AskReset());

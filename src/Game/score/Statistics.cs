@@ -362,6 +362,14 @@ public static class Statistics
     }
 
     private static GameHistory? history;
+
+    /// <summary>The history is read again from the store at its next use (the store was written
+    /// by other means than the game's own play, as the gallery fills it).</summary>
+    public static void ForgetHistory()
+    {
+        history = null;
+        Version++;
+    }
     private static PreferenceStore? historyStore;
 
     /// <summary>The figures on one line, as the win dialog and the settings panel show them.</summary>
