@@ -72,8 +72,6 @@ public static partial class GameScene
         page.chartSize = ChartSize;
         page.chartCaption = PanelKit.Text(ui, "StatisticsChartCaption", panel, "", centre, new Vector2(0f, -27f), new Vector2(560f, 20f), 14f,
             color: PanelKit.Muted).GetComponent<Label>();
-        page.chartScale = PanelKit.Text(ui, "StatisticsChartScale", chart, "", new Vector2(0f, 1f), new Vector2(10f, -4f), new Vector2(200f, 16f),
-            12f, color: PanelKit.Muted, align: TextAlign.Left, pivot: new Vector2(0f, 1f)).GetComponent<Label>();
 
         var (reset, close) = PanelKit.AnswerPair(ui, panel, 100f, -194f, new Vector2(180f, 40f),
             (SceneNames.StatisticsReset, "Reset statistics", "Clear the figures of the mode shown"),

@@ -19,7 +19,7 @@ public class StatisticsPage : ScalePopDialog
     /// <summary>Games the chart shows, the last ones of the mode.</summary>
     public const int ChartGames = 50;
 
-    public Label? title, figuresLeft, figuresRight, chartCaption, chartScale, money;
+    public Label? title, figuresLeft, figuresRight, chartCaption, money;
     public Label? drawCaption, scoringCaption;
     public Toggle? cumulative;
     public SceneObject? cumulativeRow;
@@ -167,10 +167,10 @@ public class StatisticsPage : ScalePopDialog
             rect.Size = new Vector2(Math.Max(2f, slot - 2f), h);
             bar.Color = g.Won ? PanelKit.Gold : LostBar;
         }
+        // The scale in the caption rather than on the chart, where a tall bar would cover it.
         Set(chartCaption, games.Count == 0
             ? "No game of this mode finished yet."
-            : $"The last {Number(games.Count)} {(games.Count == 1 ? "game" : "games")}: gold won, grey lost, as high as it was long");
-        Set(chartScale, games.Count == 0 ? "" : "longest " + Statistics.Clock(longest));
+            : $"The last {Number(games.Count)} {(games.Count == 1 ? "game" : "games")}: gold won, grey lost; the tallest bar is {Statistics.Clock(longest)}");
     }
 
     /// <summary>A lost game's bar: light enough to read on the page's dark face.</summary>
