@@ -109,7 +109,7 @@ public sealed unsafe class SdlWindowTests
         PushButton(w, true, 300, 300, 1, button: 3);   // the right button plays no part
         PushKey(w, SDL_Keycode.SDLK_Z, SDL_Keymod.SDL_KMOD_LCTRL | SDL_Keymod.SDL_KMOD_LSHIFT);
         PushKey(w, SDL_Keycode.SDLK_Z, SDL_Keymod.SDL_KMOD_LCTRL, repeat: true);   // a held key's repeat
-        PushKey(w, SDL_Keycode.SDLK_1, SDL_Keymod.SDL_KMOD_NONE);                  // not a game key
+        PushKey(w, SDL_Keycode.SDLK_F5, SDL_Keymod.SDL_KMOD_NONE);                 // not a game key (digits are, for deal numbers)
         PushKey(w, SDL_Keycode.SDLK_HOME, SDL_Keymod.SDL_KMOD_NONE);
         var close = new SDL_Event();
         close.window.type = SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED;
