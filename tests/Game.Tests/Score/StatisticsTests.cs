@@ -70,6 +70,25 @@ public class StatisticsTests
     }
 
     [Theory]
+    [InlineData("")]
+    [InlineData("_DRAW3")]
+    public void A_store_from_before_the_open_game_was_written_down_still_loses_the_game_left(string mode)
+    {
+        // Such a store knows only that a game of the mode was left with a move.
+        var store = PreferenceStore.InMemory();
+        store.SetInt(Statistics.KEY_STREAK + mode, 5);
+        store.SetInt(Statistics.KEY_BEST_STREAK + mode, 5);
+        store.SetInt(Statistics.KEY_PLAYED + mode, 9);
+        store.SetInt(Statistics.KEY_OPEN + mode, 1);
+        var h = new GameHarness(preferences: store);
+        TableKit.DealAndSettle(h);
+        Assert.Equal((0, 5, 9, 0), (store.GetInt(Statistics.KEY_STREAK + mode), store.GetInt(Statistics.KEY_BEST_STREAK + mode),
+            store.GetInt(Statistics.KEY_PLAYED + mode), store.GetInt(Statistics.KEY_OPEN + mode)));
+        // Nothing is made up for its history: what it was is not known.
+        Assert.Empty(Statistics.History.Games);
+    }
+
+    [Theory]
     // No best time yet: the first win's time is it.
     [InlineData(0, "0,2,5,10,30", 125)]
     // A quicker win replaces it, a slower one does not.
