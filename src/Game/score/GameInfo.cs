@@ -330,6 +330,13 @@ public class GameInfo : Singleton<GameInfo>
         yield return first;
         while (true)
         {
+            // A game won during this second is over: the second is not counted, so the
+            // scoreboard keeps the score and the time the win dialog shows.
+            if (MyStatic.isGameover)
+            {
+                EndedByWin();
+                yield break;
+            }
             secondFrom = Scene.Clock.TimeExact;
             if (score >= 1 && Scoring.ClockWears(Mode))
             {

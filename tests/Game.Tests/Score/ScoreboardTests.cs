@@ -104,7 +104,7 @@ public class ScoreboardTests
     }
 
     [Fact]
-    public void A_won_game_stops_the_clock_at_its_next_tick_and_keeps_the_counters()
+    public void A_won_game_stops_the_clock_at_the_win_and_keeps_the_counters()
     {
         var (h, info) = Board();
         info.score = 50;
@@ -112,13 +112,15 @@ public class ScoreboardTests
         h.Run(2.5f);
         MyStatic.isGameover = true;
         h.Run(4f);
-        Assert.Equal((3, 47), (info.second, info.score));
+        // The second the win came in is not counted: the scoreboard keeps what the win dialog
+        // shows (it read 00 : 00 : 03 and one point less beside a dialog saying 2 and 48).
+        Assert.Equal((2, 48), (info.second, info.score));
 
         // A clock started after the win ends at once.
         info.StartGame();
         MyStatic.isGameover = false;
         h.Run(2f);
-        Assert.Equal(3, info.second);
+        Assert.Equal(2, info.second);
     }
 
     [Theory]
