@@ -21,7 +21,7 @@ public partial class GameManager
         using (GamePreferences.Store.Batch())
         {
             SaveGame.SaveDrawOfGame(DrawCount);
-            SaveGame.SaveGameFields(DealNumber, ScoringOfGame, Passes);
+            SaveGame.SaveGameFields(DealNumber, DealProvedWinnable, ScoringOfGame, Passes);
             Statistics.Saving();
             for (int n = 1; n <= SavedPileCount; n++) SaveGame.SaveData(piles[n], n);
             SaveGame.SaveInfo(info);
@@ -138,8 +138,7 @@ public partial class GameManager
         DrawCount = SaveGame.GetDrawOfGame();
         // Then what the scoreboard shows and the stock allows; a game saved before these were
         // kept has no deal number, Standard scoring and its first pass.
-        (DealNumber, ScoringOfGame, Passes) = fields;
-        DealProvedWinnable = false;
+        (DealNumber, DealProvedWinnable, ScoringOfGame, Passes) = fields;
         Restore(saved, infoRead ? infoText : "");
         if (!infoRead && ScoringOfGame == ScoringMode.Vegas && GameInfo.Instance is { } board)
         {

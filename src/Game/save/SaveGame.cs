@@ -44,7 +44,8 @@ public class SaveGame : Behaviour
     /// <summary>The setting: Vegas money is carried from game to game (on unless "False").</summary>
     public const string KEY_VEGAS_CUMULATIVE = "VEGAS_CUMULATIVE";
 
-    /// <summary>The saved game's deal number; games saved before deals had numbers have none.</summary>
+    /// <summary>The saved game's deal number; games saved before deals had numbers have none.
+    /// "W" after the number when the solver proved the deal winnable before it was dealt.</summary>
     public const string KEY_DEAL_NUMBER = "KEY_DEAL";
 
     /// <summary>The saved game's scoring; absent in older saves, which are Standard.</summary>
@@ -56,10 +57,10 @@ public class SaveGame : Behaviour
     private static PreferenceStore Store => GamePreferences.Store;
 
     /// <summary>The saved game's deal number, scoring and passes (written in the caller's batch).</summary>
-    internal static void SaveGameFields(int deal, ScoringMode scoring, int passes)
+    internal static void SaveGameFields(int deal, bool proved, ScoringMode scoring, int passes)
     {
         var store = Store;
-        store.SetString(KEY_DEAL_NUMBER, deal > 0 ? deal.ToString(System.Globalization.CultureInfo.InvariantCulture) : "");
+        store.SetString(KEY_DEAL_NUMBER, deal > 0 ? deal.ToString(System.Globalization.CultureInfo.InvariantCulture) + (proved ? "W" : "") : "");
         store.SetString(KEY_SCORING_OF_GAME, Scoring.Name(scoring));
         store.SetString(KEY_PASSES, passes.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
@@ -67,14 +68,17 @@ public class SaveGame : Behaviour
     /// <summary>The saved game's deal number (0: none), scoring and passes begun, each read on its
     /// own so that a damaged one falls back alone: no number, Standard, the first pass. Passes
     /// beyond what the scoring allows read as the last one.</summary>
-    internal static (int Deal, ScoringMode Scoring, int Passes) GetGameFields()
+    internal static (int Deal, bool Proved, ScoringMode Scoring, int Passes) GetGameFields()
     {
         var store = Store;
-        int deal = NumberText.TryInt(store.GetString(KEY_DEAL_NUMBER), out var d) && DealShuffle.IsNumber(d) ? d : 0;
+        var dealText = store.GetString(KEY_DEAL_NUMBER).Trim();
+        bool proved = dealText.EndsWith('W');
+        if (proved) dealText = dealText[..^1];
+        int deal = NumberText.TryInt(dealText, out var d) && DealShuffle.IsNumber(d) ? d : 0;
         var scoring = Scoring.Parse(store.GetString(KEY_SCORING_OF_GAME));
         int passes = NumberText.TryInt(store.GetString(KEY_PASSES), out var p) && p >= 1 ? p : 1;
         if (Scoring.PassLimit(scoring, GetDrawOfGame()) is int limit) passes = Math.Min(passes, limit);
-        return (deal, scoring, passes);
+        return (deal, proved && deal > 0, scoring, passes);
     }
 
     public static ScoringMode GetScoring() => Scoring.Parse(Store.GetString(KEY_SCORING));

@@ -186,8 +186,10 @@ public class DealNumberTests
     [InlineData("0", "Poker", "-4", 1, 0, ScoringMode.Standard, 1)]
     [InlineData("42", "Vegas", "9", 1, 42, ScoringMode.Vegas, 1)]
     [InlineData("42", "Off", "9", 3, 42, ScoringMode.Off, 9)]
+    [InlineData("42W", "Standard", "1", 1, 42, ScoringMode.Standard, 1, true)]
+    [InlineData("W", "Standard", "1", 1, 0, ScoringMode.Standard, 1)]
     public void A_saved_game_keeps_its_deal_number_scoring_and_passes(string? deal, string? scoring, string? passes, int draw,
-        int number, ScoringMode mode, int passesRead)
+        int number, ScoringMode mode, int passesRead, bool proved = false)
     {
         var store = PreferenceStore.InMemory();
         store.SetString(SaveGame.KEY_DRAW, draw == 3 ? "3" : "1");
@@ -197,7 +199,9 @@ public class DealNumberTests
         var h = new GameHarness(preferences: store);
         SavedTable.Restore(h, new[] { SavedTable.Record(GameScene.TableauX[0], GameScene.AnchorY, true, 51, 1, 1) }, "0,0,5,7,3");
         h.Settle();
-        Assert.Equal((number, mode, passesRead), (h.Table.DealNumber, h.Table.ScoringOfGame, h.Table.Passes));
+        Assert.Equal((number, proved, mode, passesRead), (h.Table.DealNumber, h.Table.DealProvedWinnable, h.Table.ScoringOfGame, h.Table.Passes));
+        h.Step();
+        Assert.Equal(DealLine.Text(number, proved, true), h.Scene.Find(SceneNames.DealLine)!.GetComponent<Engine.Label>()!.Text);
     }
 
     [Fact]

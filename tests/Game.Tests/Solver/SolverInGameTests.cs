@@ -199,6 +199,9 @@ public class SolverInGameTests
         Assert.True(SolverNote.Instance!.IsShown);
         Assert.Contains("not checked", SolverNote.Instance.Text);
         h.RunUntil(() => !h.Table.IsDealing, 20f);
+        h.Step();
+        var line = h.Scene.Find(SceneNames.DealLine)!.GetComponent<Engine.Label>()!;
+        Assert.DoesNotContain("winnable", line.Text);
 
         var deals = WinnableDeals.Instance!;
         WaitForAnswer(h, () => deals.HasReady(1));
@@ -212,6 +215,28 @@ public class SolverInGameTests
         var dealt = SearchTable.FromSavedPiles(h.Table.BuildSavedPiles(), 1, out var why);
         Assert.True(dealt != null, why);
         Assert.Equal(SolveVerdict.Winnable, new global::Solver().Solve(dealt!).Verdict);
+        // It is a deal like any other, with a number that deals it again, and the table says it is proved.
+        Assert.Equal(SearchTable.FromDeal(DealShuffle.ForNumber(h.Table.DealNumber), 1).ToString(), dealt!.ToString());
+        Assert.Equal("Deal " + DealShuffle.Spaced(h.Table.DealNumber) + "   winnable", line.Text);
+    }
+
+    [Fact]
+    public void A_winnable_deal_for_vegas_is_proved_with_its_pass_limit()
+    {
+        var h = new GameHarness(seed: 2);
+        SaveGame.SaveWinnableOnly(true);
+        SaveGame.SaveScoring(ScoringMode.Vegas);
+        var deals = WinnableDeals.Instance!;
+        WaitForAnswer(h, () => deals.HasReady(1, ScoringMode.Vegas));
+        // Proved with one pass, it is no proof for a game without limit, and the other way round.
+        Assert.True(deals.HasReady(1, ScoringMode.Vegas));
+        Assert.False(deals.HasReady(1, ScoringMode.Standard));
+        h.Table.NewGame();
+        h.RunUntil(() => !h.Table.IsDealing, 20f);
+        h.Settle();
+        Assert.True(h.Table.DealProvedWinnable);
+        var dealt = SearchTable.FromDeal(DealShuffle.ForNumber(h.Table.DealNumber), 1, passes: 1);
+        Assert.Equal(SolveVerdict.Winnable, new global::Solver().Solve(dealt).Verdict);
     }
 
     [Fact]
