@@ -319,8 +319,8 @@ public static class Statistics
             History.RemoveMode(mode);
             store.Flush();
         }
-        // A game on the table counted before the reset is counted again by nothing: it stays
-        // the game going on, and its end is written down as usual.
+        // A game on the table, counted before the reset, is not counted a second time: it goes
+        // on, and its end is written down as any game's.
         Version++;
     }
 
