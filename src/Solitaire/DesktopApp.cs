@@ -134,6 +134,7 @@ public sealed partial class DesktopApp : IDisposable
             Host = new LoggingHostBridge(),
             Sound = _sound,
             ToggleFullScreen = () => loop?.RequestFullScreen(),
+            Rumble = RumbleOf(_window),
             DoubleClickSeconds = (float)_window.DoubleClickSeconds,
         });
         loop = new DesktopLoop(_window, scene, _painter, new LoopOptions(
@@ -141,6 +142,8 @@ public sealed partial class DesktopApp : IDisposable
             Stats: Environment.GetEnvironmentVariable("SOLITAIRE_FRAME_STATS") is { Length: > 0 }));
         return loop.Run();
     }
+
+    private static Action<float, float> RumbleOf(IGameWindow window) => (strength, seconds) => window.Rumble(strength, seconds);
 
     public void Dispose()
     {

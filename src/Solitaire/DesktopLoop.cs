@@ -104,7 +104,11 @@ public sealed class DesktopLoop
         _minimized = window.Minimized;
         (_width, _height) = (window.PixelWidth, window.PixelHeight);
         _frame = window.FrameSeconds;
+        _pump.Density = window.PixelDensity;
     }
+
+    /// <summary>Gamepads plugged in now (for tests and the log).</summary>
+    public int PadCount => _pump.PadCount;
 
     /// <summary>The game asked for a full-screen switch that the window has not made yet.</summary>
     private bool _fullScreenWanted;
@@ -249,6 +253,7 @@ public sealed class DesktopLoop
     private void TakeEvents(double now)
     {
         _eventsThisTurn = 0;
+        _pump.Tick(now);
         while (_window.Poll(out var e))
         {
             _eventsThisTurn++;
@@ -314,6 +319,7 @@ public sealed class DesktopLoop
         {
             _pacer.Invalidate();
             _record.Forget();
+            _pump.Density = _window.PixelDensity;
             // The window may have gone to another display.
             _frame = _window.FrameSeconds;
         }
@@ -563,6 +569,7 @@ public sealed class DesktopLoop
     {
         double? due = null;
         if (_tooltip == null && HoveredTooltip() != null) due = _pump.LastMoveTime + TooltipDelay - now;
+        if (_pump.NextPadRepeat is double repeat) due = due.HasValue ? Math.Min(due.Value, repeat - now) : repeat - now;
         double game = _scene.Clock.TimeExact;
         var s = _script.DueIn(game);
         if (s.HasValue) due = due.HasValue ? Math.Min(due.Value, s.Value) : s;

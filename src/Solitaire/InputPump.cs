@@ -52,8 +52,63 @@ public sealed class InputPump
         }
     }
 
+    private readonly PadReader _pads = new();
+    private readonly TouchReader _touch = new();
+    private readonly Action<PadButton, PadStyle, double> _padPress;
+    private readonly Action<string, PadStyle, bool> _padPlug;
+    private readonly Action<WindowEvent> _fromTouch;
+    private double _now;
+
+    public InputPump()
+    {
+        _padPress = (b, style, at) => _queue.Enqueue(new WindowEvent(WindowEventKind.PadButtonDown, Button: b, Style: style, Time: at));
+        _padPlug = (name, style, connected) =>
+            _queue.Enqueue(new WindowEvent(connected ? WindowEventKind.PadAdded : WindowEventKind.PadRemoved, Name: name, Style: style, Clicks: _pads.Count));
+        _fromTouch = e => Take(e, _now);
+    }
+
+    /// <summary>Gamepads plugged in now.</summary>
+    public int PadCount => _pads.Count;
+
+    /// <summary>When a held direction of a pad presses again (the loop wakes for it), if one is held.</summary>
+    public double? NextPadRepeat => _pads.NextRepeat;
+
+    /// <summary>Pixels per desktop unit: how far a finger must go to drag.</summary>
+    public float Density
+    {
+        get => _touch.Density;
+        set => _touch.Density = value > 0 && float.IsFinite(value) ? value : 1f;
+    }
+
+    /// <summary>Makes the presses of held pad directions that are due.</summary>
+    public void Tick(double now) => _pads.Tick(now, _padPress);
+
     /// <summary>Takes an input event from the window (others are ignored). Returns whether it was one.</summary>
     public bool Add(in WindowEvent e, double now)
+    {
+        switch (e.Kind)
+        {
+            case WindowEventKind.PadAdded:
+            case WindowEventKind.PadRemoved:
+            case WindowEventKind.PadButtonDown:
+            case WindowEventKind.PadButtonUp:
+            case WindowEventKind.PadStick:
+                _pads.Add(e, now, _padPress, _padPlug);
+                return true;
+            case WindowEventKind.FingerDown:
+            case WindowEventKind.FingerMoved:
+            case WindowEventKind.FingerUp:
+                _now = now;
+                _touch.Add(e, _fromTouch);
+                return true;
+        }
+        // The pointer events the window system makes up from a finger: the finger's own events
+        // have said it already.
+        if (e.FromTouch && e.Kind is WindowEventKind.PointerMoved or WindowEventKind.PointerDown or WindowEventKind.PointerUp) return true;
+        return Take(e, now);
+    }
+
+    private bool Take(in WindowEvent e, double now)
     {
         switch (e.Kind)
         {
@@ -108,6 +163,13 @@ public sealed class InputPump
                     break;
                 case WindowEventKind.PointerUp:
                     input.ReleasePointer(e.Position);
+                    break;
+                case WindowEventKind.PadButtonDown:
+                    PadBindings.Press(input, e.Button, e.Style);
+                    break;
+                case WindowEventKind.PadAdded:
+                case WindowEventKind.PadRemoved:
+                    input.PlugPad(e.Name ?? "", e.Style, e.Kind == WindowEventKind.PadAdded, e.Clicks);
                     break;
                 default:
                     input.PressKey(e.Key);

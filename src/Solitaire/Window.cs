@@ -22,16 +22,40 @@ public enum WindowEventKind
     CloseRequested,
     ScaleChanged,
     Exposed,
+    /// <summary>A gamepad was plugged in (<see cref="WindowEvent.Pad"/>, its name and style).</summary>
+    PadAdded,
+    PadRemoved,
+    /// <summary>A gamepad button by its place (<see cref="WindowEvent.Button"/>).</summary>
+    PadButtonDown,
+    PadButtonUp,
+    /// <summary>The left stick moved: <see cref="WindowEvent.Stick"/> says which way it was
+    /// read, <see cref="WindowEvent.Value"/> how far (-1 left or up to 1 right or down).</summary>
+    PadStick,
+    /// <summary>A finger on a touch screen (<see cref="WindowEvent.Finger"/>), at a position in pixels.</summary>
+    FingerDown,
+    FingerMoved,
+    FingerUp,
+}
+
+/// <summary>Which way of the left stick a <see cref="WindowEventKind.PadStick"/> reads.</summary>
+public enum StickAxis
+{
+    X,
+    Y,
 }
 
 /// <summary>One event from the window. <see cref="Clicks"/> is the window system's own count of
 /// quick presses in a row (2 for the second press of a double click); <see cref="Time"/> is when it
-/// happened on the window's clock (<see cref="IGameWindow.Now"/>), 0 when unknown.</summary>
-public readonly record struct WindowEvent(WindowEventKind Kind, Vector2 Position = default, Key Key = default, int Clicks = 0, bool Control = false, bool Shift = false, double Time = 0)
+/// happened on the window's clock (<see cref="IGameWindow.Now"/>), 0 when unknown. Gamepad events
+/// name their pad (<see cref="Pad"/>, the window library's number for it) and its
+/// <see cref="Style"/>; <see cref="FromTouch"/> marks a pointer event the window system made up
+/// from a finger, which the finger's own events already tell.</summary>
+public readonly record struct WindowEvent(WindowEventKind Kind, Vector2 Position = default, Key Key = default, int Clicks = 0, bool Control = false, bool Shift = false, double Time = 0,
+    uint Pad = 0, PadButton Button = default, StickAxis Stick = default, float Value = 0f, PadStyle Style = default, string? Name = null, ulong Finger = 0, bool FromTouch = false)
 {
     public bool IsPointerButton => Kind is WindowEventKind.PointerDown or WindowEventKind.PointerUp;
 
-    public bool IsDiscrete => IsPointerButton || Kind == WindowEventKind.KeyDown;
+    public bool IsDiscrete => IsPointerButton || Kind is WindowEventKind.KeyDown or WindowEventKind.PadButtonDown or WindowEventKind.PadAdded or WindowEventKind.PadRemoved;
 }
 
 /// <summary>Which 2D renderer to draw with. Auto takes the GPU where there is a real one and the
@@ -82,6 +106,9 @@ public interface IGameWindow : IDisposable
     bool Wait(double? timeoutSeconds);
 
     void ToggleFullScreen();
+
+    /// <summary>Pulses the motors of every gamepad that has them: strength 0..1, for so many seconds.</summary>
+    void Rumble(float strength, double seconds) { }
 }
 
 /// <summary>A picture held by the renderer.</summary>

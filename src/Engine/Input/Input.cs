@@ -33,6 +33,8 @@ public sealed class InputState
 {
     private readonly List<PointerEvent> _events = new();
     private readonly List<Key> _keys = new();
+    private readonly List<PadButton> _pads = new();
+    private readonly List<PadPlug> _plugs = new();
 
     internal enum PointerEventKind { Down, Up }
 
@@ -78,6 +80,34 @@ public sealed class InputState
 
     public IReadOnlyList<Key> KeysPressed => _keys;
 
+    /// <summary>A gamepad button went down (by its place on the pad, whatever its label). The
+    /// game turns it into the keys it stands for; this only notes that the pad was used.</summary>
+    public void PressPad(PadButton button, PadStyle style)
+    {
+        PadStyle = style;
+        if (!_pads.Contains(button)) _pads.Add(button);
+    }
+
+    /// <summary>Gamepad buttons pressed since the last frame.</summary>
+    public IReadOnlyList<PadButton> PadsPressed => _pads;
+
+    public bool WasPadPressed(PadButton button) => _pads.Contains(button);
+
+    /// <summary>The face labels of the pad used last.</summary>
+    public PadStyle PadStyle { get; private set; }
+
+    /// <summary>Gamepads plugged in or out since the last frame, in order.</summary>
+    public IReadOnlyList<PadPlug> PadPlugs => _plugs;
+
+    /// <summary>How many gamepads are plugged in now.</summary>
+    public int PadsConnected { get; private set; }
+
+    public void PlugPad(string name, PadStyle style, bool connected, int nowConnected)
+    {
+        PadsConnected = Math.Max(0, nowConnected);
+        _plugs.Add(new PadPlug(name, style, connected));
+    }
+
     /// <summary>Whether the button went down since the last frame, however briefly.</summary>
     public bool PointerPressed
     {
@@ -92,12 +122,14 @@ public sealed class InputState
     }
 
     /// <summary>True when anything was fed in for the coming frame.</summary>
-    public bool HasPendingEvents => _events.Count > 0 || _keys.Count > 0;
+    public bool HasPendingEvents => _events.Count > 0 || _keys.Count > 0 || _pads.Count > 0 || _plugs.Count > 0;
 
     internal void EndFrame()
     {
         _events.Clear();
         _keys.Clear();
+        _pads.Clear();
+        _plugs.Clear();
     }
 }
 

@@ -191,7 +191,16 @@ public partial class QuanBai
     };
 
     /// <summary>Back to the point of the press, where the card takes its old order again.</summary>
-    private void Refuse() => isBackPos = true;
+    private void Refuse()
+    {
+        isBackPos = true;
+        // A press let go where it was is no drop; one carried off and refused is felt on the pad.
+        var p = Transform.Position;
+        if (Vector2.Distance(new Vector2(p.X, p.Y), targetPosition) > RefusedDropFelt) PadControl.Pulse(win: false);
+    }
+
+    /// <summary>World units a refused card must have been carried before the pad pulses.</summary>
+    private const float RefusedDropFelt = 0.3f;
 
     private void MoveTo(Vector3 world) => Transform.Position = new Vector3(world.X, world.Y, 0f);
 

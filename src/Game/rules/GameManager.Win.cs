@@ -11,6 +11,7 @@ public partial class GameManager
             MyStatic.isGameover = true;
             if (isGameWon) return;
             isGameWon = true;
+            PadControl.Pulse(win: true);
             // A won game is finished: what was saved of it before the win must not come back
             // to be won a second time. A saved game of another deal, or one another copy of the
             // program has written since, is left for the player.

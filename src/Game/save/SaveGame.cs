@@ -37,6 +37,7 @@ public class SaveGame : Behaviour
 
     /// <summary>Whether the clock stops while the window is in the background.</summary>
     public const string KEY_PAUSE_INACTIVE = "PAUSE_INACTIVE";
+    public const string KEY_RUMBLE = "RUMBLE";
 
     /// <summary>The setting: how new games are scored ("Standard", "Vegas" or "Off"; absent is Standard).</summary>
     public const string KEY_SCORING = "SCORING";
@@ -175,6 +176,11 @@ public class SaveGame : Behaviour
     /// <summary>On until the player has clearly switched it off.</summary>
     public static bool IsPauseWhenInactive() =>
         !BoolText.TryParse(Store.GetString(KEY_PAUSE_INACTIVE), out var on) || on;
+
+    /// <summary>Whether the gamepad pulses on a refused drop and at the win: on until turned off.</summary>
+    public static void SaveRumble(bool on) => Write(KEY_RUMBLE, on ? "True" : "False");
+
+    public static bool IsRumble() => !BoolText.TryParse(Store.GetString(KEY_RUMBLE), out var on) || on;
 
     public static void SaveCountList(string count) => Write(KEY_COUNT_LIST, count);
 

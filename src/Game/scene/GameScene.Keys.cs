@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using Solitaire.Dialogs;
 
@@ -15,6 +16,26 @@ public static partial class GameScene
         keys.toggleFullScreen = ctx.Options.ToggleFullScreen;
         keys.focus = focus;
         BuildFocus(ctx, focus);
+        BuildPad(ctx, keysObject, focus);
+    }
+
+    /// <summary>The gamepad's notices, rumble and the strip of its buttons along the foot of the
+    /// table, above the notice line's place so a notice never hides it.</summary>
+    private static void BuildPad(SceneContext ctx, SceneObject keysObject, KeyboardFocus focus)
+    {
+        var ui = ctx.Scene.Ui;
+        var pad = keysObject.AddComponent<PadControl>();
+        pad.focus = focus;
+        pad.rumble = ctx.Options.Rumble;
+        var bottom = new Vector2(0.5f, 0f);
+        var strip = PanelKit.Element(ui, SceneNames.PadStrip, null, bottom, bottom, new Vector2(0f, 2f), new Vector2(560f, 24f));
+        var face = PanelKit.Face(strip, new Color(0f, 0f, 0f, 0.45f), 8f, new Color(1f, 1f, 1f, 0.2f));
+        face.StopsPresses = false;
+        var text = PanelKit.Text(ui, SceneNames.PadStripText, strip, "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(548f, 20f), 13f,
+            color: PanelKit.Muted);
+        pad.strip = strip;
+        pad.stripText = text.GetComponent<Label>();
+        strip.SetActive(false);
     }
 
     /// <summary>The focus and its two rings, made last so they draw over everything on the

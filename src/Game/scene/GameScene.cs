@@ -22,6 +22,9 @@ public sealed class GameOptions
     /// window; the window makes the switch when it is free to. Headless, nobody is asked.</summary>
     public Action? ToggleFullScreen { get; init; }
 
+    /// <summary>Pulses the gamepads' motors: strength 0..1 for so many seconds. Headless, nothing does.</summary>
+    public Action<float, float>? Rumble { get; init; }
+
     /// <summary>Whether the loading screen counts to 100 % before the table can be used; tests
     /// that are not about it start at the uncovered table.</summary>
     public bool LoadingScreen { get; init; } = true;

@@ -62,6 +62,8 @@ public static class SceneNames
 
     // Keyboard, undo and statistics.
     public const string KeyboardControl = "KeyboardControl";
+    public const string PadStrip = "PadStrip";
+    public const string PadStripText = "PadStripText";
     public const string TableFocusRing = "TableFocusRing";
     public const string ControlFocusRing = "ControlFocusRing";
     public const string UndoHistory = "UndoHistory";

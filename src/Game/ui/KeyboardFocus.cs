@@ -140,6 +140,13 @@ public class KeyboardFocus : Singleton<KeyboardFocus>
         bool up = input.WasPressed(Key.Up), down = input.WasPressed(Key.Down);
         bool home = input.WasPressed(Key.Home), end = input.WasPressed(Key.End);
         bool arrows = left || right || up || down || home || end;
+        if (input.PadsPressed.Count > 0 && !Visible)
+        {
+            // The ring shows as soon as a pad is used; a move or a press from the pad only
+            // brings it up where it was, as the first arrow does.
+            ShowForPad();
+            if (arrows || activate) return activate;
+        }
         if (!tab && !arrows && !activate && !input.WasPressed(Key.F)) return false;
 
         var scope = CurrentScope();
@@ -175,6 +182,39 @@ public class KeyboardFocus : Singleton<KeyboardFocus>
         }
         if (input.WasPressed(Key.F) && Visible && !OnToolBar) SendHome();
         return false;
+    }
+
+    /// <summary>Brings the ring up for a pad: on the table where it was (a pad has no Tab to the
+    /// tool bar), or on the control of the panel that is up.</summary>
+    private void ShowForPad()
+    {
+        var scope = CurrentScope();
+        Visible = true;
+        if (IsPanel(scope))
+        {
+            _scope = scope;
+            Collect(scope!, _controls);
+            if (!Valid(Control) || !_controls.Contains(Control!)) Control = _controls.Count > 0 ? _controls[0] : null;
+        }
+        else OnToolBar = false;
+        UpdateRings();
+    }
+
+    /// <summary>Whether a panel or dialog has the focus (its buttons are what the keys walk).</summary>
+    public bool InPanel => IsPanel(CurrentScope());
+
+    /// <summary>Hides the rings (the mouse is in use again); a held card is not let go here.</summary>
+    public void Hide()
+    {
+        if (Held != null) return;
+        Visible = false;
+        UpdateRings();
+    }
+
+    /// <summary>Puts a held card back, flying, as the back key does.</summary>
+    public void PutBackHeld()
+    {
+        if (Held != null) PutBack(fly: true);
     }
 
     private bool TableActivate()

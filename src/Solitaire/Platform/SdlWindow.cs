@@ -25,6 +25,7 @@ public sealed unsafe class SdlWindow : IGameWindow
     private bool _hasHeld;
     private float _toPixelsX = 1f, _toPixelsY = 1f;
     private bool _fullScreen;
+    private SdlPads? _pads;
 
     private SdlWindow() { }
 
@@ -89,6 +90,7 @@ public sealed unsafe class SdlWindow : IGameWindow
             throw new WindowUnavailableException($"No window can be opened: {Describe(SDL_GetError())} (is there a display? DISPLAY or WAYLAND_DISPLAY must name one).");
         }
         var w = new SdlWindow();
+        w._pads = SdlPads.Start();
         try
         {
             w.Create(title, width, height, minWidth, minHeight, choice);
@@ -199,23 +201,43 @@ public sealed unsafe class SdlWindow : IGameWindow
             }
             else if (!SDL_PollEvent(&raw))
             {
-                e = default;
-                return false;
+                // The pads are read on demand: once more before saying the queue is empty.
+                if (_pads == null || _padsRead)
+                {
+                    _padsRead = false;
+                    e = default;
+                    return false;
+                }
+                _pads.Update();
+                _padsRead = true;
+                continue;
             }
             if (Translate(in raw, out e)) return true;
         }
     }
 
+    private bool _padsRead;
+
     public bool Wait(double? timeoutSeconds)
     {
         if (_hasHeld) return true;
         SDL_Event raw;
-        int ms = timeoutSeconds is double t ? (int)Math.Clamp(Math.Ceiling(t * 1000.0), 0, int.MaxValue) : -1;
-        bool got = ms == 0 ? SDL_PollEvent(&raw) : SDL_WaitEventTimeout(&raw, ms);
-        if (!got) return false;
-        _held = raw;
-        _hasHeld = true;
-        return true;
+        double end = timeoutSeconds is double t ? Now + Math.Max(0, t) : double.PositiveInfinity;
+        while (true)
+        {
+            // The window system wakes the wait; the pads are looked at between its slices.
+            double slice = Math.Min(end - Now, _pads?.PollSlice ?? double.PositiveInfinity);
+            int ms = double.IsPositiveInfinity(slice) ? -1 : (int)Math.Clamp(Math.Ceiling(slice * 1000.0), 0, int.MaxValue);
+            _pads?.Update();
+            bool got = ms == 0 ? SDL_PollEvent(&raw) : SDL_WaitEventTimeout(&raw, ms);
+            if (got)
+            {
+                _held = raw;
+                _hasHeld = true;
+                return true;
+            }
+            if (Now >= end - 1e-4) return false;
+        }
     }
 
     private Vector2 ToPixels(float x, float y) => new(x * _toPixelsX, y * _toPixelsY);
@@ -232,12 +254,30 @@ public sealed unsafe class SdlWindow : IGameWindow
 
     private bool TranslateKind(in SDL_Event raw, out WindowEvent e)
     {
+        if (_pads != null && _pads.Translate(in raw, out e)) return true;
         e = default;
         switch (raw.Type)
         {
             case SDL_EventType.SDL_EVENT_MOUSE_MOTION:
-                e = new WindowEvent(WindowEventKind.PointerMoved, ToPixels(raw.motion.x, raw.motion.y));
+                e = new WindowEvent(WindowEventKind.PointerMoved, ToPixels(raw.motion.x, raw.motion.y), FromTouch: raw.motion.which == SDL_TOUCH_MOUSEID);
                 return true;
+            case SDL_EventType.SDL_EVENT_FINGER_DOWN:
+            case SDL_EventType.SDL_EVENT_FINGER_MOTION:
+            case SDL_EventType.SDL_EVENT_FINGER_UP:
+            case SDL_EventType.SDL_EVENT_FINGER_CANCELED:
+            {
+                // Fingers on another window (or on a touch pad that moves the mouse) are not ours.
+                if (raw.tfinger.windowID != Id) return false;
+                var kind = raw.Type switch
+                {
+                    SDL_EventType.SDL_EVENT_FINGER_DOWN => WindowEventKind.FingerDown,
+                    SDL_EventType.SDL_EVENT_FINGER_MOTION => WindowEventKind.FingerMoved,
+                    _ => WindowEventKind.FingerUp,
+                };
+                // Finger positions are fractions of the window.
+                e = new WindowEvent(kind, new Vector2(raw.tfinger.x * PixelWidth, raw.tfinger.y * PixelHeight), Finger: (ulong)raw.tfinger.fingerID);
+                return true;
+            }
             case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN:
             case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP:
             {
@@ -245,7 +285,8 @@ public sealed unsafe class SdlWindow : IGameWindow
                 if (raw.button.Button != SDLButton.SDL_BUTTON_LEFT) return false;
                 var (ctrl, shift) = Modifiers(SDL_GetModState());
                 var kind = raw.Type == SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN ? WindowEventKind.PointerDown : WindowEventKind.PointerUp;
-                e = new WindowEvent(kind, ToPixels(raw.button.x, raw.button.y), Clicks: raw.button.clicks, Control: ctrl, Shift: shift);
+                e = new WindowEvent(kind, ToPixels(raw.button.x, raw.button.y), Clicks: raw.button.clicks, Control: ctrl, Shift: shift,
+                    FromTouch: raw.button.which == SDL_TOUCH_MOUSEID);
                 return true;
             }
             case SDL_EventType.SDL_EVENT_KEY_DOWN:
@@ -304,8 +345,15 @@ public sealed unsafe class SdlWindow : IGameWindow
 
     internal SDL_WindowID Id => SDL_GetWindowID(_window);
 
+    public void Rumble(float strength, double seconds) => _pads?.Rumble(strength, seconds);
+
+    /// <summary>Gamepads open now.</summary>
+    internal int PadCount => _pads?.Count ?? 0;
+
     public void Dispose()
     {
+        _pads?.Dispose();
+        _pads = null;
         _renderer?.Dispose();
         _renderer = null;
         if (_window != null) SDL_DestroyWindow(_window);
