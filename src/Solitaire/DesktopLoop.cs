@@ -140,7 +140,10 @@ public sealed class DesktopLoop
         {
             double now = _window.Now;
             if (_options.Stats) NoteTurn(now);
-            if (maxSeconds is double limit && now - start >= limit) break;
+            // Put as the wait's budget below is (start + limit - now), so that a budget of
+            // nothing always ends the run: "now - start >= limit" can round the other way and
+            // leave the loop spinning at its limit without waiting.
+            if (maxSeconds is double limit && now >= start + limit) break;
             TakeEvents(now);
             if (_closing) break;
             bool windowChanged = TrackWindow();

@@ -104,8 +104,13 @@ public sealed class PadReader
     public int Tick(double now, Action<PadButton, PadStyle, double> press)
     {
         int made = 0;
+        if (now < _repeatAt - 1e-9) return 0;
+        if (!_pads.TryGetValue(_repeatPad, out var pad))
+        {
+            StopRepeat();
+            return 0;
+        }
         // A stalled loop catches up by one press, not a burst that would run the ring away.
-        if (now >= _repeatAt && _pads.TryGetValue(_repeatPad, out var pad))
         {
             press(_repeatButton, pad.Style, _repeatAt);
             made++;
