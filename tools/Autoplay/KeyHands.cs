@@ -8,18 +8,18 @@ namespace Autoplay;
 /// presses arrows, Tab, Enter, F and Escape until the ring is where the move needs it.
 /// Every method says whether the move could be made that way.
 /// </summary>
-public sealed class KeyHands
+public class KeyHands
 {
     private readonly ScenePlayer _d;
 
     public KeyHands(ScenePlayer driver) => _d = driver;
 
     /// <summary>Keys pressed so far.</summary>
-    public long Presses { get; private set; }
+    public long Presses { get; protected set; }
 
-    private static KeyboardFocus Focus => KeyboardFocus.Instance!;
+    protected static KeyboardFocus Focus => KeyboardFocus.Instance!;
 
-    public void Press(Key key, bool shift = false)
+    public virtual void Press(Key key, bool shift = false)
     {
         _d.Scene.Input.Shift = shift;
         _d.Key(key);
@@ -86,7 +86,7 @@ public sealed class KeyHands
     }
 
     /// <summary>F on the card: to its foundation, as a double tap.</summary>
-    public bool SendHome(QuanBai card)
+    public virtual bool SendHome(QuanBai card)
     {
         if (!ToCard(card)) return false;
         Press(Key.F);
@@ -102,7 +102,7 @@ public sealed class KeyHands
     }
 
     /// <summary>Tab to the named control of the tool bar or of the dialog that is up, then Enter.</summary>
-    public bool Click(string name)
+    public virtual bool Click(string name)
     {
         for (int k = 0; k < 12 && !IsOn(name); k++) Press(Key.Tab);
         if (!IsOn(name)) return false;
@@ -110,7 +110,7 @@ public sealed class KeyHands
         return true;
     }
 
-    private static bool IsOn(string name) =>
+    protected static bool IsOn(string name) =>
         Focus.Visible && Focus.Control != null && Focus.Control.Owner.Name == name
         && KeyboardFocus.Instance!.ControlShown;
 }

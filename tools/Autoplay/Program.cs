@@ -11,7 +11,7 @@ namespace Autoplay;
 public static class Program
 {
     private const string Usage =
-        "usage: Autoplay deal --seed N | play --games N --seed S [--draw 1|3] [--scoring standard|vegas|off] [--save-every K] [--keys] [--solver 1 --budget N] | monkey --events N --seed S [--check-saves 1] [--after-win 1] | frames --frames N [--solver 1 --draw 1|3] | restore --data-dir DIR | solve --draw 1|3 --seeds A..B [--budget N] [--ms T] [--plain 1] [--dead-ends 0] [--twins 0] [--alike-home 0] [--quick-percent P] [--draw-one-percent P] [--off-round-covers 0] [--stuck-rules all|none|entering,talon-turns,kings-need-room] [--passes P] | solve-check --draw 1|3 --games N --seed S [--budget N] [--without all|twins|dead-ends|alike-home|draw-one-first|off-round-covers|talon-turns|kings-need-room]";
+        "usage: Autoplay deal --seed N | play --games N --seed S [--draw 1|3] [--scoring standard|vegas|off] [--save-every K] [--keys | --pad [--replugs R]] [--solver 1 --budget N] | monkey --events N --seed S [--check-saves 1] [--after-win 1] | frames --frames N [--solver 1 --draw 1|3] | restore --data-dir DIR | solve --draw 1|3 --seeds A..B [--budget N] [--ms T] [--plain 1] [--dead-ends 0] [--twins 0] [--alike-home 0] [--quick-percent P] [--draw-one-percent P] [--off-round-covers 0] [--stuck-rules all|none|entering,talon-turns,kings-need-room] [--passes P] | solve-check --draw 1|3 --games N --seed S [--budget N] [--without all|twins|dead-ends|alike-home|draw-one-first|off-round-covers|talon-turns|kings-need-room]";
 
     public static int Main(string[] args)
     {
@@ -27,6 +27,13 @@ public static class Program
             Console.Error.WriteLine(Usage);
             return 2;
         }
+        if (Unknown(args[0], options) is string unknown)
+        {
+            // A misspelt option would otherwise measure something else without a word.
+            Console.Error.WriteLine(unknown);
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
         // Game log lines would drown the report; keep them for a violation's context only.
         Log.Sink = _ => { };
         try
@@ -37,12 +44,15 @@ public static class Program
                 case "play" when options.ContainsKey("solver"):
                     return SolverBot.Run(Int(options, "games", 10), Int(options, "seed", 1), Int(options, "draw", 1),
                         Int(options, "budget", Solver.DefaultBudget), Console.Out);
+                case "play" when options.ContainsKey("pad") && options.ContainsKey("keys"):
+                    goto default;
                 case "play":
                 {
                     if (!TryScoring(options.GetValueOrDefault("scoring", "standard"), out var scoring)) goto default;
                     int draw = Int(options, "draw", 1);
                     if (draw != 1 && draw != 3) goto default;
-                    return Play(Int(options, "games", 10), Int(options, "seed", 1), Int(options, "save-every", 0), options.ContainsKey("keys"), draw, scoring);
+                    return Play(Int(options, "games", 10), Int(options, "seed", 1), Int(options, "save-every", 0), options.ContainsKey("keys"), draw, scoring,
+                        options.ContainsKey("pad"), Int(options, "replugs", 0));
                 }
                 case "monkey":
                 {
@@ -77,6 +87,29 @@ public static class Program
             Console.Error.WriteLine("exception: " + e);
             return 1;
         }
+    }
+
+    /// <summary>The options each verb takes; anything else is refused.</summary>
+    internal static readonly IReadOnlyDictionary<string, string[]> VerbOptions = new Dictionary<string, string[]>
+    {
+        ["deal"] = new[] { "seed" },
+        ["play"] = new[] { "games", "seed", "draw", "scoring", "save-every", "keys", "pad", "replugs", "solver", "budget" },
+        ["monkey"] = new[] { "events", "seed", "check-saves", "after-win" },
+        ["frames"] = new[] { "frames", "solver", "draw" },
+        ["restore"] = new[] { "data-dir" },
+        ["solve"] = new[] { "draw", "seeds", "budget", "ms", "plain", "dead-ends", "twins", "alike-home", "quick-percent", "draw-one-percent", "off-round-covers", "stuck-rules", "passes" },
+        ["solve-check"] = new[] { "draw", "games", "seed", "budget", "without" },
+    };
+
+    /// <summary>Why the command line is refused: an unknown verb, or an option its verb does not take; null when it is fine.</summary>
+    internal static string? Unknown(string verb, Dictionary<string, string> options)
+    {
+        if (!VerbOptions.TryGetValue(verb, out var known)) return $"unknown command: {verb}";
+        foreach (var name in options.Keys)
+        {
+            if (Array.IndexOf(known, name) < 0) return $"{verb} does not take --{name}";
+        }
+        return null;
     }
 
     private static Dictionary<string, string>? ParseOptions(string[] args)
@@ -129,8 +162,11 @@ public static class Program
     /// their way) the player opens the exit dialog, which saves, and says no; at the end every
     /// save is restored in a fresh scene. With <paramref name="keys"/> every move, button and
     /// dialog is played with key presses alone; the pointer is never used.</summary>
+    /// <remarks>With <paramref name="pad"/> the moves are made with a virtual gamepad through SDL
+    /// instead (see <see cref="PadHands"/>); with <paramref name="replugs"/> that pad is pulled
+    /// out and put back that many times, every few moves, and the log lines it made are counted.</remarks>
     public static PlayResult PlayGames(int games, int seed, TextWriter output, int saveEvery = 0, bool keys = false, int draw = 1,
-        ScoringMode scoring = ScoringMode.Standard)
+        ScoringMode scoring = ScoringMode.Standard, bool pad = false, int replugs = 0)
     {
         var d = new Driver(seed);
         // The settings the deals take their mode and scoring from.
@@ -145,8 +181,31 @@ public static class Program
             if (check) checker.AfterFrame(p);
             if (saveEvery > 0) saves.AfterFrame(p);
         };
-        var hands = keys ? new KeyHands(d) : null;
+        PadHands? padHands = null;
+        int connectedLines = 0, disconnectedLines = 0;
+        if (pad)
+        {
+            var sink = Log.Sink;
+            Log.Sink = line =>
+            {
+                if (line.Contains("Gamepad connected")) connectedLines++;
+                if (line.Contains("Gamepad disconnected")) disconnectedLines++;
+                sink(line);
+            };
+            padHands = PadHands.Start(d, PadStyle.Xbox, out var why);
+            if (padHands == null) throw new InvalidOperationException("no virtual gamepad: " + why);
+        }
+        using var padLease = padHands;
+        var hands = padHands ?? (keys ? new KeyHands(d) : null);
         var bot = new Bot(d, seed, hands);
+        if (padHands != null && replugs > 0)
+        {
+            int actions = 0;
+            bot.AfterAction = () =>
+            {
+                if (++actions % 3 == 0 && padHands.Replugs < replugs && !padHands.Replug()) output.WriteLine("pad: plugged back in, but SDL did not report it");
+            };
+        }
         if (saveEvery > 0)
         {
             var random = new Random(seed);
@@ -222,6 +281,10 @@ public static class Program
             }
         }
         result.Moves = bot.Moves;
+        if (padHands != null)
+        {
+            output.WriteLine($"pad: {hands!.Presses} presses, replugged {padHands.Replugs} times, {connectedLines} lines of connected and {disconnectedLines} of disconnected, {padHands.Connected} plugged in at the end");
+        }
         return Finish(result, d, checker, clock, output);
     }
 
@@ -278,9 +341,9 @@ public static class Program
         }
     }
 
-    private static int Play(int games, int seed, int saveEvery, bool keys, int draw, ScoringMode scoring)
+    private static int Play(int games, int seed, int saveEvery, bool keys, int draw, ScoringMode scoring, bool pad, int replugs)
     {
-        var r = PlayGames(games, seed, Console.Out, saveEvery, keys, draw, scoring);
+        var r = PlayGames(games, seed, Console.Out, saveEvery, keys, draw, scoring, pad, replugs);
         return r.Exceptions > 0 || r.SaveCheck?.Failed > 0 ? 1 : 0;
     }
 

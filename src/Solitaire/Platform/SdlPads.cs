@@ -112,6 +112,18 @@ public sealed unsafe class SdlPads : IDisposable
         }
     }
 
+    /// <summary>The next pad event waiting, for a program without a window (the others are dropped).</summary>
+    public bool Poll(out WindowEvent e)
+    {
+        SDL_Event raw;
+        while (SDL_PollEvent(&raw))
+        {
+            if (Translate(in raw, out e)) return true;
+        }
+        e = default;
+        return false;
+    }
+
     private PadStyle StyleOf(SDL_JoystickID id) =>
         _open.TryGetValue(id, out var pad) ? StyleOf(SDL_GetGamepadType((SDL_Gamepad*)pad)) : PadStyle.Generic;
 

@@ -169,4 +169,58 @@ public class AutoplayTests
         Assert.Equal("found 1: Ah 2h", lines[7]);
         Assert.Equal(new[] { "waste: 4d", "stock: 7c?" }, lines[^2..]);
     }
+
+    /// <summary>A misspelt option must not quietly run something else: every verb refuses what
+    /// it does not take, with the usage, before doing anything.</summary>
+    [Theory]
+    [InlineData("deal --seed 3 --games 2", "deal does not take --games")]
+    [InlineData("play --games 1 --bogus", "play does not take --bogus")]
+    [InlineData("play --games 1 --seed 2 --key", "play does not take --key")]
+    [InlineData("monkey --events 10 --keys", "monkey does not take --keys")]
+    [InlineData("frames --frames 10 --games 3", "frames does not take --games")]
+    [InlineData("restore --dir /nowhere", "restore does not take --dir")]
+    [InlineData("solve --draw 1 --seed 4", "solve does not take --seed")]
+    [InlineData("solve-check --games 1 --seeds 1..2", "solve-check does not take --seeds")]
+    [InlineData("shuffle --seed 1", "unknown command: shuffle")]
+    public void Every_verb_refuses_an_option_it_does_not_know_with_the_usage(string line, string said)
+    {
+        var errors = new StringWriter();
+        var before = Console.Error;
+        Console.SetError(errors);
+        int code;
+        try
+        {
+            code = Program.Main(line.Split(' '));
+        }
+        finally
+        {
+            Console.SetError(before);
+        }
+        Assert.Equal(2, code);
+        Assert.Contains(said, errors.ToString());
+        Assert.Contains("usage: Autoplay", errors.ToString());
+    }
+
+    [Fact]
+    public void The_options_each_verb_takes_pass()
+    {
+        var errors = new StringWriter();
+        var before = Console.Error;
+        Console.SetError(errors);
+        int code;
+        var output = new StringWriter();
+        var outBefore = Console.Out;
+        Console.SetOut(output);
+        try
+        {
+            code = Program.Main(new[] { "deal", "--seed", "3" });
+        }
+        finally
+        {
+            Console.SetError(before);
+            Console.SetOut(outBefore);
+        }
+        Assert.True(code == 0, errors.ToString());
+        Assert.NotEmpty(output.ToString());
+    }
 }
