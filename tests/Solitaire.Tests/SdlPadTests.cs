@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Engine;
@@ -15,19 +14,6 @@ namespace Solitaire.Tests;
 [Collection(InProcessCollection.Name)]
 public sealed unsafe class SdlPadTests
 {
-    [StructLayout(LayoutKind.Sequential)]
-    private struct TimeSpec { public long Seconds; public long Nanoseconds; }
-
-    [DllImport("libc", EntryPoint = "clock_gettime")]
-    private static extern int ClockGetTime(int clock, out TimeSpec t);
-
-    /// <summary>Seconds of CPU the calling thread has used.</summary>
-    private static double ThreadCpu()
-    {
-        ClockGetTime(3 /* CLOCK_THREAD_CPUTIME_ID */, out var t);
-        return t.Seconds + t.Nanoseconds / 1e9;
-    }
-
     [DllImport("libc", EntryPoint = "setenv")]
     private static extern int SetNativeEnvironment(string name, string value, int overwrite);
 
@@ -92,17 +78,141 @@ public sealed unsafe class SdlPadTests
         Assert.Equal(0, w.PadCount);
     }
 
+    /// <summary>The real window with things done to the virtual pad at moments of its clock, as
+    /// the loop looks at its events.</summary>
+    private sealed class PadScript(SdlWindow window, IEnumerable<(double At, Action Do)> steps) : IGameWindow
+    {
+        private readonly Queue<(double At, Action Do)> _steps = new(steps.OrderBy(s => s.At));
+        private readonly double _start = window.Now;
+
+        private void Due()
+        {
+            while (_steps.Count > 0 && window.Now - _start >= _steps.Peek().At) _steps.Dequeue().Do();
+        }
+
+        public double Now => window.Now;
+        public int PixelWidth => window.PixelWidth;
+        public int PixelHeight => window.PixelHeight;
+        public float PixelDensity => window.PixelDensity;
+        public bool Focused => window.Focused;
+        public bool Minimized => window.Minimized;
+        public double FrameSeconds => window.FrameSeconds;
+        public double DoubleClickSeconds => window.DoubleClickSeconds;
+        public IFrameRenderer Renderer => window.Renderer;
+
+        public bool Poll(out WindowEvent e)
+        {
+            Due();
+            return window.Poll(out e);
+        }
+
+        // Waits in short slices, so each step is done on time.
+        public bool Wait(double? timeoutSeconds) => window.Wait(Math.Min(timeoutSeconds ?? 0.02, 0.02));
+
+        public void ToggleFullScreen() { }
+
+        public void Rumble(float strength, double seconds) => window.Rumble(strength, seconds);
+
+        public void Dispose() { }
+    }
+
     [DisplayFact]
-    public void Cpu_at_rest_probe()
+    public void A_game_played_with_a_virtual_pad_through_the_real_window()
     {
         using var w = OpenWindow();
-        PadEvents(w);
-        using var pad = Environment.GetEnvironmentVariable("PROBE_NOPAD") == "1" ? null : VirtualPad.Attach(PadStyle.Xbox, "Test pad", out _);
-        PadEvents(w);
-        var cpu0 = ThreadCpu();
-        var sw = Stopwatch.StartNew();
-        int woke = 0;
-        while (sw.Elapsed.TotalSeconds < 3) { if (w.Wait(1.0)) { woke++; w.Poll(out _); } }
-        Console.Error.WriteLine($"PROBE cpu {(ThreadCpu() - cpu0) * 1000:0.0} ms in {sw.Elapsed.TotalSeconds:0.0} s woke {woke}");
+        Log.ResetOnce();
+        var scene = GameScene.Build(new GameOptions { Seed = 1, Preferences = PreferenceStore.InMemory(), Host = new LoggingHostBridge(), LoadingScreen = false });
+        scene.Camera.Viewport = WindowLayout.TableViewport(w.PixelWidth, w.PixelHeight, scene.Camera.Aspect);
+        scene.RunPendingSteps();
+        new ScenePlayer(scene).StartFirstGame();
+        var table = GameManager.Instance!;
+        int waste = TableSummary.Count(table).Waste;
+        var focus = KeyboardFocus.Instance!;
+        var strip = scene.Find(SceneNames.PadStrip)!;
+        VirtualPad? pad = null;
+        string? why = null;
+        bool stripShown = false, held = false;
+        string stripText = "";
+        var steps = new List<(double, Action)> { (0.2, () => pad = VirtualPad.Attach(PadStyle.PlayStation, "Test pad", out why)) };
+        void Tap(double at, PadButton b)
+        {
+            steps.Add((at, () => pad?.Set(b, true)));
+            steps.Add((at + 0.08, () => pad?.Set(b, false)));
+        }
+        // Ring up, left twice to the stock, turn a card; right to the waste, lift its card, put it back.
+        Tap(0.5, PadButton.DPadLeft);
+        Tap(0.7, PadButton.DPadLeft);
+        Tap(0.9, PadButton.DPadLeft);
+        Tap(1.1, PadButton.South);
+        Tap(1.8, PadButton.DPadRight);
+        Tap(2.0, PadButton.South);
+        steps.Add((2.3, () =>
+        {
+            held = focus.Held != null;
+            stripShown = strip.ActiveSelf;
+            stripText = scene.Find(SceneNames.PadStripText)!.GetComponent<Label>()!.Text;
+        }));
+        Tap(2.4, PadButton.East);
+        steps.Add((3.0, () => pad?.Dispose()));
+        var loop = new DesktopLoop(new PadScript(w, steps), scene, new CountingPainter());
+        var lines = new List<string>();
+        var sink = Log.Sink;
+        Log.Sink = l => { lock (lines) lines.Add(l); };
+        try
+        {
+            loop.Run(maxSeconds: 3.6);
+        }
+        finally
+        {
+            Log.Sink = sink;
+        }
+
+        Assert.True(why == null, why);
+        Assert.Equal(waste + 1, TableSummary.Count(table).Waste);
+        Assert.True(held, "South on the waste lifted nothing");
+        Assert.True(stripShown);
+        Assert.StartsWith("\u2715 Drop   \u25CB Put back", stripText);
+        Assert.Equal((KeyboardFocus.WastePlace, false), (focus.Place, focus.Held != null));
+        Assert.Equal(0, loop.PadCount);
+        Assert.Equal(1, lines.Count(l => l.StartsWith("Gamepad connected: Test pad (PlayStation)")));
+        Assert.Equal(1, lines.Count(l => l.StartsWith("Gamepad disconnected: Test pad")));
+    }
+
+    /// <summary>The strip and the help name the face buttons as SDL says each kind of pad labels
+    /// them: a Nintendo pad's lower button is B, where an Xbox pad has A.</summary>
+    [Theory]
+    [InlineData(SDL_GamepadType.SDL_GAMEPAD_TYPE_XBOXONE, PadStyle.Xbox)]
+    [InlineData(SDL_GamepadType.SDL_GAMEPAD_TYPE_PS5, PadStyle.PlayStation)]
+    [InlineData(SDL_GamepadType.SDL_GAMEPAD_TYPE_NINTENDO_SWITCH_PRO, PadStyle.Nintendo)]
+    [InlineData(SDL_GamepadType.SDL_GAMEPAD_TYPE_STANDARD, PadStyle.Generic)]
+    public void The_face_labels_are_those_SDL_gives_each_kind_of_pad(SDL_GamepadType type, PadStyle style)
+    {
+        Assert.Equal(style, SdlPads.StyleOf(type));
+        var glyphs = new Dictionary<SDL_GamepadButtonLabel, string>
+        {
+            [SDL_GamepadButtonLabel.SDL_GAMEPAD_BUTTON_LABEL_A] = "A",
+            [SDL_GamepadButtonLabel.SDL_GAMEPAD_BUTTON_LABEL_B] = "B",
+            [SDL_GamepadButtonLabel.SDL_GAMEPAD_BUTTON_LABEL_X] = "X",
+            [SDL_GamepadButtonLabel.SDL_GAMEPAD_BUTTON_LABEL_Y] = "Y",
+            [SDL_GamepadButtonLabel.SDL_GAMEPAD_BUTTON_LABEL_CROSS] = "\u2715",
+            [SDL_GamepadButtonLabel.SDL_GAMEPAD_BUTTON_LABEL_CIRCLE] = "\u25CB",
+            [SDL_GamepadButtonLabel.SDL_GAMEPAD_BUTTON_LABEL_SQUARE] = "\u25A1",
+            [SDL_GamepadButtonLabel.SDL_GAMEPAD_BUTTON_LABEL_TRIANGLE] = "\u25B3",
+        };
+        foreach (var b in new[] { PadButton.South, PadButton.East, PadButton.West, PadButton.North })
+        {
+            var label = SDL3.SDL_GetGamepadButtonLabelForType(type, SdlPads.SdlButton(b));
+            Assert.Equal(glyphs[label], PadBindings.Label(b, style));
+        }
+    }
+
+    [Fact]
+    public void Every_pad_button_of_the_game_is_bound_once_and_goes_to_SDL_and_back()
+    {
+        foreach (var b in Enum.GetValues<PadButton>())
+        {
+            Assert.Single(PadBindings.All, x => x.Button == b);
+            Assert.Equal(b, SdlPads.ButtonOf(SdlPads.SdlButton(b)));
+        }
     }
 }

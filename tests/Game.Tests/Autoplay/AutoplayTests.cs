@@ -202,7 +202,7 @@ public class AutoplayTests
     }
 
     [Fact]
-    public void The_options_each_verb_takes_pass()
+    public void A_verb_given_only_its_own_options_runs()
     {
         var errors = new StringWriter();
         var before = Console.Error;
