@@ -156,7 +156,30 @@ public static class Gallery
             p.Click(SceneNames.ButtonMenu);
             p.Step(40);
         }),
+        ("pad-xbox.png", p => PadStrip(p, PadStyle.Xbox, lift: false)),
+        ("pad-playstation.png", p => PadStrip(p, PadStyle.PlayStation, lift: true)),
     };
+
+    /// <summary>A pad of the given kind plugged in and used on the dealt table: the ring on the
+    /// third pile (its card lifted, if asked) and the strip of that pad's buttons at the foot.</summary>
+    private static void PadStrip(ScenePlayer p, PadStyle style, bool lift)
+    {
+        p.WaitFor(() => !MyStatic.isLoad, 10f);
+        p.StartFirstGame();
+        var input = p.Scene.Input;
+        input.PlugPad("Gallery pad", style, connected: true, nowConnected: 1);
+        p.Step();
+        void Tap(PadButton b)
+        {
+            PadBindings.Press(input, b, style);
+            p.Step();
+            input.Control = false;
+        }
+        foreach (var b in new[] { PadButton.DPadRight, PadButton.DPadRight, PadButton.DPadRight }) Tap(b);
+        if (lift) Tap(PadButton.South);
+        // The notice of the pad's arrival has gone by.
+        p.Step((int)((Notice.ShowTime + Notice.FadeTime) * 60) + 10);
+    }
 
     private static bool AnyGhostMoving(ScenePlayer p)
     {

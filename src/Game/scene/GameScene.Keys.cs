@@ -28,10 +28,10 @@ public static partial class GameScene
         pad.focus = focus;
         pad.rumble = ctx.Options.Rumble;
         var bottom = new Vector2(0.5f, 0f);
-        var strip = PanelKit.Element(ui, SceneNames.PadStrip, null, bottom, bottom, new Vector2(0f, 2f), new Vector2(560f, 24f));
+        var strip = PanelKit.Element(ui, SceneNames.PadStrip, null, bottom, bottom, new Vector2(0f, 2f), new Vector2(460f, 24f));
         var face = PanelKit.Face(strip, new Color(0f, 0f, 0f, 0.45f), 8f, new Color(1f, 1f, 1f, 0.2f));
         face.StopsPresses = false;
-        var text = PanelKit.Text(ui, SceneNames.PadStripText, strip, "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(548f, 20f), 13f,
+        var text = PanelKit.Text(ui, SceneNames.PadStripText, strip, "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(448f, 20f), 13f,
             color: PanelKit.Muted);
         pad.strip = strip;
         pad.stripText = text.GetComponent<Label>();

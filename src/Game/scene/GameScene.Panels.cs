@@ -171,8 +171,12 @@ public static partial class GameScene
             corner, new Vector2(269f, 104f), new Vector2(rowWidth, 40f), PanelKit.RowFace, rowFont);
         statistics.Clicked.AddListener(static () => StatisticsPage.Instance?.Open());
 
+        // The gamepad's pulse shares the last row with Close.
+        var rumble = PanelKit.ToggleRow(ui, SceneNames.ToggleRumble, panel, "Gamepad rumble", corner, new Vector2(269f, 42f), rowWidth,
+            rowFont);
+        rumble.Changed.AddListener(static on => SaveGame.SaveRumble(on));
         var close = PanelKit.MakeButton(ui, SceneNames.ButtonSettingClose, panel, "Close", "Close the settings", corner,
-            new Vector2(183f, 42f), new Vector2(170f, 44f), PanelKit.Gold, 19f, captionColor: PanelKit.Ink);
+            new Vector2(97f, 42f), new Vector2(160f, 44f), PanelKit.Gold, 19f, captionColor: PanelKit.Ink);
         close.Clicked.AddListener(static () => Uicontroler.Instance?.ButtonSettingOut());
 
         var slide = new SlideGroup(new List<SceneObject> { panel }, SettingHidden - SettingShown, home: SettingShown, progress: 1f);
@@ -187,6 +191,7 @@ public static partial class GameScene
         control.checkWinnableOnly = winnable;
         control.checkPauseInactive = pause;
         control.checkFastAnimations = fast;
+        control.checkRumble = rumble;
         control.select = select;
         control.scoringCaption = scoring.Owner.Transform.GetChild(0).Owner.GetComponent<Label>();
         panel.SetActive(false);

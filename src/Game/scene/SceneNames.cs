@@ -55,6 +55,7 @@ public static class SceneNames
 
     public const string TogglePauseInactive = "TogglePauseInactive";
     public const string ToggleFastAnimations = "ToggleFastAnimations";
+    public const string ToggleRumble = "ToggleRumble";
     public const string ButtonBgGreen = "ButtonBgGreen";
     public const string ButtonBgBlue = "ButtonBgBlue";
     public const string ButtonBgPink = "ButtonBgPink";

@@ -76,7 +76,8 @@ public static class PadBindings
         (PadButton.RightShoulder, PadStyle.Nintendo) => "R",
         (PadButton.LeftShoulder, _) => "LB",
         (PadButton.RightShoulder, _) => "RB",
-        (PadButton.Start, PadStyle.Xbox) => "Menu",
+        // The three-bar button.
+        (PadButton.Start, PadStyle.Xbox) => "\u2261",
         (PadButton.Start, PadStyle.PlayStation) => "Options",
         (PadButton.Start, PadStyle.Nintendo) => "+",
         (PadButton.Start, _) => "Start",

@@ -17,6 +17,9 @@ public class PadControl : Singleton<PadControl>
     /// mouse being taken up again.</summary>
     public const float MouseDrift = 4f;
 
+    /// <summary>Where the strip's foot stands on the canvas: at the table's foot, or above a notice.</summary>
+    public const float AtFoot = 2f, AboveNotice = 60f;
+
     public KeyboardFocus? focus;
     public SceneObject? strip;
     public Label? stripText;
@@ -82,6 +85,12 @@ public class PadControl : Singleton<PadControl>
     {
         bool show = PadLastUsed && !MyStatic.isLoad;
         if (strip != null && strip.ActiveSelf != show) strip.SetActive(show);
+        // A notice takes the foot of the table while it shows; the strip stands above it.
+        if (show && strip?.GetComponent<UiRect>() is UiRect r)
+        {
+            float y = Notice.Instance.Exists() && Notice.Instance!.Current != null ? AboveNotice : AtFoot;
+            if (r.AnchoredPosition.Y != y) r.AnchoredPosition = new Vector2(r.AnchoredPosition.X, y);
+        }
         if (show && stripText != null) stripText.Text = StripText(Style, focus?.Held != null, focus != null && focus.InPanel);
     }
 

@@ -22,6 +22,9 @@ public class SettingControl : Singleton<SettingControl>
     public Toggle? checkWinnableOnly;
     public Toggle? checkPauseInactive;
     public Toggle? checkFastAnimations;
+
+    /// <summary>The gamepad's light pulse on a refused drop and at the win.</summary>
+    public Toggle? checkRumble;
     public Image? select;
 
     /// <summary>The caption of the scoring button, which names the scoring of new games.</summary>
@@ -56,6 +59,7 @@ public class SettingControl : Singleton<SettingControl>
         checkPauseInactive?.SetWithoutNotify(SaveGame.IsPauseWhenInactive());
         AnimationSpeed.Set(SaveGame.IsFastAnimation());
         checkFastAnimations?.SetWithoutNotify(AnimationSpeed.IsFast);
+        checkRumble?.SetWithoutNotify(SaveGame.IsRumble());
         // The table comes up in the colour chosen last time.
         int bg = SaveGame.GetBackground();
         MyStatic.indexBg = bg;
