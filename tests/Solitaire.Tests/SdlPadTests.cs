@@ -178,6 +178,47 @@ public sealed unsafe class SdlPadTests
         Assert.Equal(1, lines.Count(l => l.StartsWith("Gamepad disconnected: Test pad")));
     }
 
+    [DisplayFact]
+    public void Fingers_come_out_at_drawable_pixels_and_the_mouse_events_made_from_them_are_marked()
+    {
+        using var w = OpenWindow();
+        PadEvents(w);
+        void Finger(SDL_EventType type, float x, float y, ulong id, SDL_WindowID window)
+        {
+            var e = new SDL_Event();
+            e.tfinger.type = type;
+            e.tfinger.windowID = window;
+            e.tfinger.fingerID = (SDL_FingerID)id;
+            e.tfinger.x = x;
+            e.tfinger.y = y;
+            w.Push(e);
+        }
+        var made = new SDL_Event();
+        made.button.type = SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN;
+        made.button.windowID = w.Id;
+        made.button.which = SDL3.SDL_TOUCH_MOUSEID;
+        made.button.button = 1;
+        made.button.down = true;
+        made.button.x = 200;
+        made.button.y = 125;
+        Finger(SDL_EventType.SDL_EVENT_FINGER_DOWN, 0.25f, 0.25f, 5, w.Id);
+        w.Push(made);
+        Finger(SDL_EventType.SDL_EVENT_FINGER_MOTION, 0.5f, 0.5f, 5, w.Id);
+        Finger(SDL_EventType.SDL_EVENT_FINGER_UP, 0.5f, 0.5f, 5, (SDL_WindowID)9999);   // another window's
+        Finger(SDL_EventType.SDL_EVENT_FINGER_CANCELED, 0.5f, 0.5f, 5, w.Id);
+
+        var got = new List<WindowEvent>();
+        for (int guard = 0; guard < 1000 && w.Poll(out var e); guard++)
+        {
+            if (e.Kind is WindowEventKind.FingerDown or WindowEventKind.FingerMoved or WindowEventKind.FingerUp or WindowEventKind.PointerDown) got.Add(e);
+        }
+
+        Assert.Equal(new[] { WindowEventKind.FingerDown, WindowEventKind.PointerDown, WindowEventKind.FingerMoved, WindowEventKind.FingerUp }, got.Select(e => e.Kind));
+        Assert.Equal((new Vector2(w.PixelWidth * 0.25f, w.PixelHeight * 0.25f), 5ul), (got[0].Position, got[0].Finger));
+        Assert.True(got[1].FromTouch);
+        Assert.Equal(new Vector2(w.PixelWidth * 0.5f, w.PixelHeight * 0.5f), got[3].Position);
+    }
+
     /// <summary>The strip and the help name the face buttons as SDL says each kind of pad labels
     /// them: a Nintendo pad's lower button is B, where an Xbox pad has A.</summary>
     [Theory]
