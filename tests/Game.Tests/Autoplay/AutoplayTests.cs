@@ -170,6 +170,21 @@ public class AutoplayTests
         Assert.Equal(new[] { "waste: 4d", "stock: 7c?" }, lines[^2..]);
     }
 
+    /// <summary>The pad bot goes through SDL's gamepad API with a virtual pad (no display needed)
+    /// and makes the keyboard bot's moves, game for game; pulled out and back in as it plays, it
+    /// says so once each time.</summary>
+    [Fact]
+    public void The_bot_on_a_virtual_gamepad_plays_the_games_the_keyboard_bot_plays()
+    {
+        var keys = new StringWriter();
+        var byKeys = Program.PlayGames(2, 3, keys, keys: true);
+        var pad = new StringWriter();
+        var byPad = Program.PlayGames(2, 3, pad, pad: true, replugs: 5);
+        Assert.True(byPad.Exceptions == 0 && byPad.Violations == 0, pad.ToString());
+        Assert.Equal((byKeys.Games, byKeys.Won, byKeys.Moves), (byPad.Games, byPad.Won, byPad.Moves));
+        Assert.Contains("replugged 5 times, 6 lines of connected and 5 of disconnected, 1 plugged in at the end", pad.ToString());
+    }
+
     /// <summary>A misspelt option must not quietly run something else: every verb refuses what
     /// it does not take, with the usage, before doing anything.</summary>
     [Theory]
