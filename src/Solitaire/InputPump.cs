@@ -62,6 +62,7 @@ public sealed class InputPump
     public InputPump()
     {
         _padPress = (b, style, at) => _queue.Enqueue(new WindowEvent(WindowEventKind.PadButtonDown, Button: b, Style: style, Time: at));
+        // A plug carries, in its count of clicks, how many pads are in once it is done.
         _padPlug = (name, style, connected) =>
             _queue.Enqueue(new WindowEvent(connected ? WindowEventKind.PadAdded : WindowEventKind.PadRemoved, Name: name, Style: style, Clicks: _pads.Count));
         _fromTouch = e => Take(e, _now);

@@ -69,6 +69,10 @@ public sealed unsafe class SdlPadTests
             var up = PadEvents(w);
             Assert.Equal(new[] { (WindowEventKind.PadButtonDown, PadButton.South, style) }, down.Select(e => (e.Kind, e.Button, e.Style)));
             Assert.Equal(new[] { (WindowEventKind.PadButtonUp, PadButton.South) }, up.Select(e => (e.Kind, e.Button)));
+            // The window's pulse reaches the pad's motors.
+            int rumbles = VirtualPad.Rumbles;
+            w.Rumble(0.4f, 0.1);
+            Assert.Equal(rumbles + 1, VirtualPad.Rumbles);
         }
         finally
         {

@@ -36,9 +36,6 @@ public class PadControl : Singleton<PadControl>
     /// the host; none headless.</summary>
     public Action<float, float>? rumble;
 
-    /// <summary>Pulses the pads asked for so far (the host may have none to pulse).</summary>
-    public int Pulses { get; private set; }
-
     protected override void OnStart()
     {
         Scene.Pointer.PressStarting += OnPointerPress;
@@ -110,7 +107,6 @@ public class PadControl : Singleton<PadControl>
     {
         var me = Instance;
         if (me.IsNone() || me!.Scene.Input.PadsConnected == 0 || !SaveGame.IsRumble()) return;
-        me.Pulses++;
         me.rumble?.Invoke(win ? 0.6f : 0.35f, win ? 0.4f : 0.12f);
     }
 }
