@@ -36,9 +36,9 @@ public sealed unsafe class SdlPads : IDisposable
     /// <summary>How long a wait for events may last before the pads are read again: a display
     /// frame while a pad is in play, a fifteenth of a second once it has rested a few seconds (the
     /// first press after a rest may come that late; reading sixty times a second at rest would
-    /// cost more than the whole game does), a quarter second to notice one plugged in.</summary>
+    /// cost more than the whole game does), a second to notice one plugged in.</summary>
     public double PollSlice => !_ready ? double.PositiveInfinity
-        : _open.Count == 0 ? 0.25
+        : _open.Count == 0 ? 1.0
         : SDL_GetTicksNS() / 1e9 - _lastActivity < InPlay ? 1.0 / 60.0 : 1.0 / 15.0;
 
     /// <summary>Seconds after its last event that a pad counts as in play.</summary>
