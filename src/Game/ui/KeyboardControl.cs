@@ -10,7 +10,8 @@ using Solitaire.Dialogs;
 /// the screen controller). Each key calls the very
 /// handler its button calls, so it is refused whenever the button would be. While the loading
 /// screen, the exit or the win dialog covers the table no key reaches what lies behind it, as no
-/// click can.
+/// click can. A gamepad's buttons arrive as these keys (see <see cref="PadBindings"/>), so they
+/// are refused where the keys are.
 /// </summary>
 public class KeyboardControl : Behaviour
 {
