@@ -188,6 +188,19 @@ public class PadAndTouchTests
         Assert.Equal((false, false), (strip.ActiveSelf, Focus.Visible));
     }
 
+    [Fact]
+    public void A_table_at_rest_with_the_strip_up_allocates_nothing_a_frame()
+    {
+        var scene = DealtGame();
+        Run(scene, new[] { (0.2, Plug(One, PadStyle.Nintendo)) }.Concat(Press(0.5, One, PadButton.DPadRight)), 6.0);
+        Assert.True(scene.Find(SceneNames.PadStrip)!.ActiveSelf);
+        var player = new ScenePlayer(scene);
+        player.Step(60);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        player.Step(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Theory]
     [InlineData(true, true, 1)]
     [InlineData(false, true, 0)]

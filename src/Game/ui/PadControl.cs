@@ -31,6 +31,7 @@ public class PadControl : Singleton<PadControl>
     public PadStyle Style { get; private set; }
 
     private Vector2 _pointerAtPad;
+    private (PadStyle Style, bool Holding, bool InPanel) _stripWords;
 
     /// <summary>Asks the host for a pulse of the pads' motors: strength 0..1 and seconds. Set by
     /// the host; none headless.</summary>
@@ -88,7 +89,12 @@ public class PadControl : Singleton<PadControl>
             float y = Notice.Instance.Exists() && Notice.Instance!.Current != null ? AboveNotice : AtFoot;
             if (r.AnchoredPosition.Y != y) r.AnchoredPosition = new Vector2(r.AnchoredPosition.X, y);
         }
-        if (show && stripText != null) stripText.Text = StripText(Style, focus?.Held != null, focus != null && focus.InPanel);
+        if (!show || stripText == null) return;
+        // Made again only when it reads otherwise, so a frame at rest allocates nothing.
+        var words = (Style, focus?.Held != null, focus != null && focus.InPanel);
+        if (words == _stripWords && stripText.Text.Length > 0) return;
+        _stripWords = words;
+        stripText.Text = StripText(words.Style, words.Item2, words.Item3);
     }
 
     /// <summary>The strip's words: the buttons that matter now, by the pad's own labels.</summary>
