@@ -74,13 +74,13 @@ public sealed class DesktopLoop
     private double _frame;
     private readonly FrameRecord _record = new();
     private int _eventsThisTurn;
-    private long _structurePainted = long.MinValue;
 
     // Frame statistics, logged every few seconds when asked for: how often the loop stepped,
     // painted and slept, what painting cost and whether it allocated.
     private int _statSteps, _statDraws, _statPart, _statMoving, _statIdle;
     private double _statSince, _statDrawCpu, _statDrawWall;
     private long _statAllocated;
+    private long _statPixels, _statMostPixels;
     // The longest turn of the loop (input, step, art, paint) without its waits: a turn is a
     // frame the player may see stall.
     private double _turnStart = double.NaN, _turnWaited, _statLongestTurn;
@@ -122,6 +122,9 @@ public sealed class DesktopLoop
 
     /// <summary>Of the frames painted, those where only the part that changed was painted again.</summary>
     public int PaintedInPart { get; private set; }
+
+    /// <summary>Pixels the last frame painted (its window's, when it was painted whole).</summary>
+    public long LastPaintedPixels { get; private set; }
 
     /// <summary>Turns of the loop so far.</summary>
     public int Steps { get; private set; }
@@ -203,11 +206,11 @@ public sealed class DesktopLoop
                 double due = _lastPaint + _frame * 0.9;
                 if (forced || now >= due)
                 {
-                    // A frame that only the scene's own time changed (the clock's caption at
-                    // rest, the loading bar, cards in flight) may be painted in part; whatever
-                    // the player or the window did, new pictures or faces, a tooltip, or a change
-                    // in what the scene holds, repaints it all.
-                    if (!PaintNow(now, !forced && _eventsThisTurn == 0 && _scene.StructureVersion == _structurePainted))
+                    // Any frame may be painted in part, the comparison with the frame before
+                    // finding what changed (a card dragged, a tooltip, a panel that came); only
+                    // what the window did (a new size, a picture uncovered, the focus) or the
+                    // game's pause repaints it all.
+                    if (!PaintNow(now, !windowChanged))
                     {
                         // Held back for want of a face: look again soon, it is on its way.
                         Sleep(HoldPoll);
@@ -386,6 +389,7 @@ public sealed class DesktopLoop
     {
         var r = _window.Renderer;
         int w = _window.PixelWidth, h = _window.PixelHeight;
+        bool inPart = false;
         if (capturePath == null && _painter.MayLackText && (double.IsNaN(_holdingSince) || _window.Now - _holdingSince < MaxHold))
         {
             // Before any face of a weight is rasterised (the first frames), a frame is written
@@ -414,6 +418,7 @@ public sealed class DesktopLoop
             {
                 PaintedInPart++;
                 _statPart++;
+                inPart = true;
             }
         }
         else
@@ -422,7 +427,10 @@ public sealed class DesktopLoop
             r.BeginFrame(Paint.Bars);
             _painter.Paint(_scene, r, _tooltip, _pump.Mouse, w, h);
         }
-        _structurePainted = _scene.StructureVersion;
+        long pixels = inPart ? _record.PaintedPixels : (long)w * h;
+        LastPaintedPixels = pixels;
+        _statPixels += pixels;
+        if (pixels > _statMostPixels) _statMostPixels = pixels;
         IOException? failed = null;
         if (capturePath != null)
         {
@@ -436,7 +444,9 @@ public sealed class DesktopLoop
             }
         }
         Phase(4);
-        r.EndFrame();
+        // Painted in part, only the rectangles painted go to the window system.
+        if (inPart) r.EndFrame(_record.Painted);
+        else r.EndFrame();
         _painter.FrameShown();
         _pacer.Drawn(_scene.Version);
         _holdingSince = double.NaN;
@@ -557,11 +567,13 @@ public sealed class DesktopLoop
         var due = _scene.NextWakeTime();
         double span = now - _statSince;
         Log.Info($"frames: {_statSteps} steps, {_statDraws} painted ({_statDraws / span:0.0} a second, {_statPart} in part), {_statMoving} awake for motion, {_statIdle} slept in {span:0.0} s; " +
-                 $"painting took {_statDrawCpu:0} ms of CPU, {_statDrawWall:0} ms of wall time, allocated {_statAllocated} bytes; longest turn {_statLongestTurn * 1000:0} ms ({Phases(_longestPhases)}); " +
+                 $"painting took {_statDrawCpu:0} ms of CPU, {_statDrawWall:0} ms of wall time, allocated {_statAllocated} bytes; " +
+                 $"painted {(_statDraws == 0 ? 0 : _statPixels / _statDraws)} pixels a frame (most {_statMostPixels}, window {_width * (long)_height}); longest turn {_statLongestTurn * 1000:0} ms ({Phases(_longestPhases)}); " +
                  $"next due in {(due.HasValue ? (due.Value - _scene.Clock.TimeExact).ToString("0.000") : "never")} s, pointer down {_scene.Input.IsPointerDown}, painting {_painter.Busy}");
         _statSteps = _statDraws = _statPart = _statMoving = _statIdle = 0;
         _statDrawCpu = _statDrawWall = 0;
         _statAllocated = 0;
+        _statPixels = _statMostPixels = 0;
         _statLongestTurn = 0;
         _statSince = now;
     }

@@ -7,17 +7,26 @@ namespace Solitaire.Desktop;
 
 /// <summary>
 /// Writes down what the painter draws in a frame instead of drawing it, so the frame can be
-/// compared with the one before and only the part that differs painted again. A resting table
-/// changes a few glyphs of the clock's caption once a second, the loading screen its bar, a deal
-/// a card or two at a time; with the software renderer a full repaint of the window for that
-/// costs far more than the rest of the loop together.
+/// compared with the one before and only the parts that differ painted again. A resting table
+/// changes a few glyphs of the clock's caption once a second, a drag one card, a deal a card or
+/// two at a time; with the software renderer a full repaint of the window for that costs far more
+/// than the rest of the loop together, and grows with the window where the change does not.
 /// <para>
 /// The picture is a function of the drawing calls alone: textures never change once drawn (a big
 /// one is given its rows before it is handed out, and never after), so two calls with the same
-/// arguments and the same texture paint the same pixels. Calls that differ are found as the run
-/// between the longest common start and the longest common end of the two lists; the area they
-/// cover in either frame is painted again, every call of the new frame clipped to it, over a
-/// cleared background, so what lies above or below the changed calls is repainted too.
+/// arguments and the same texture paint the same pixels. Each call is what a sprite or a piece of
+/// the canvas drew, so the calls of the two frames are matched in order, the same call to the same
+/// call, and what is left over on either side (a card that moved, turned or changed picture, text
+/// that changed, a tooltip or a panel that came or went) is the damage: its bounds in the frame
+/// before and in this one. Wherever no left-over call reaches, the same calls paint in the same
+/// order, so the pixels there are what they were. A list of triangles that keeps its length (a
+/// caption of the same number of glyphs) is compared a triangle at a time, so a clock's tick
+/// damages only the digits that changed.
+/// </para>
+/// <para>
+/// The damage is gathered into a few rectangles, each painted again over a cleared background with
+/// every call of the new frame that meets it, clipped to it, in the frame's order; where they
+/// would cover most of the window the whole frame is painted instead.
 /// </para>
 /// </summary>
 public sealed class FrameRecord : IFrameRenderer
@@ -66,10 +75,17 @@ public sealed class FrameRecord : IFrameRenderer
         }
     }
 
-    /// <summary>Beyond this share of the window a partial repaint saves too little to be worth
-    /// the risk of a mistake in the comparison. A quarter lets most frames of a deal or a flight
-    /// (a card or two moving, over one bounding rectangle) be painted in part.</summary>
-    public const float MaxPartialShare = 1f / 4f;
+    /// <summary>Beyond this share of the window the damage is painted as a whole frame: clipping
+    /// every call to a few rectangles that cover most of it saves nothing.</summary>
+    public const float MaxPartialShare = 1f / 2f;
+
+    /// <summary>At most this many rectangles are painted in part; more are merged, the two whose
+    /// union adds least first.</summary>
+    public const int MaxRects = 8;
+
+    /// <summary>How far ahead a call of one frame is looked for in the other when the two differ:
+    /// a card lifted to the top of the table, or a panel of a few dozen calls that came or went.</summary>
+    private const int Lookahead = 48;
 
     /// <summary>Pixels added around a changed area: smooth sampling and edges that are not on
     /// whole pixels reach a little past a call's rectangle.</summary>
@@ -80,10 +96,24 @@ public sealed class FrameRecord : IFrameRenderer
     private bool _previousValid;
     private int _previousWidth, _previousHeight;
 
+    // The damage of the frame being compared, merged as it comes in; then the rectangles painted.
+    private readonly RectF[] _damage = new RectF[MaxRects + 1];
+    private int _damageCount;
+    private double _damageArea, _damageLimit;
+    private int _width, _height;
+
     /// <summary>The renderer the calls are replayed into.</summary>
     public IFrameRenderer Target => _target;
 
     public string Name => _target.Name;
+
+    /// <summary>The rectangles the last <see cref="Paint"/> painted in part (empty after a whole
+    /// frame, and after a frame where nothing changed), in whole pixels, none overlapping.</summary>
+    public ReadOnlySpan<RectF> Painted => _damage.AsSpan(0, _damageCount);
+
+    /// <summary>Pixels the last <see cref="Paint"/> painted: the rectangles' area, or the window's
+    /// for a whole frame.</summary>
+    public long PaintedPixels { get; private set; }
 
     /// <summary>Starts writing down a frame for <paramref name="target"/>.</summary>
     public void Begin(IFrameRenderer target)
@@ -98,28 +128,41 @@ public sealed class FrameRecord : IFrameRenderer
     /// <summary>
     /// Paints the frame written down since <see cref="Begin"/> into the target, and keeps it to
     /// compare the next one with. With <paramref name="mayPaintPart"/> and a frame before of the
-    /// same size still on screen, only the area that changed is painted (nothing when nothing
-    /// changed); otherwise the whole frame. Returns the area painted, or null for the whole frame.
+    /// same size still on screen, only the rectangles that changed are painted (nothing when
+    /// nothing changed; see <see cref="Painted"/>); otherwise the whole frame. Returns the bounds
+    /// of the rectangles painted (empty when none was), or null for the whole frame.
     /// The frame is not shown: the caller ends it.
     /// </summary>
     public RectF? Paint(Rgba clear, int width, int height, bool mayPaintPart)
     {
+        bool part = mayPaintPart && _previousValid && width == _previousWidth && height == _previousHeight && Changed(width, height);
         RectF? area = null;
-        if (mayPaintPart && _previousValid && width == _previousWidth && height == _previousHeight) area = Changed(width, height);
-        if (area is RectF part)
+        if (part)
         {
-            if (part.Width > 0 && part.Height > 0)
+            float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+            long pixels = 0;
+            for (int k = 0; k < _damageCount; k++)
             {
-                _target.SetClip(part);
-                _target.FillRect(part, clear);
-                Replay(part);
-                _target.SetClip(null);
+                var r = _damage[k];
+                _target.SetClip(r);
+                _target.FillRect(r, clear);
+                Replay(r);
+                pixels += (long)r.Width * (long)r.Height;
+                x0 = MathF.Min(x0, r.X);
+                y0 = MathF.Min(y0, r.Y);
+                x1 = MathF.Max(x1, r.Right);
+                y1 = MathF.Max(y1, r.Top);
             }
+            if (_damageCount > 0) _target.SetClip(null);
+            area = _damageCount == 0 ? new RectF(0, 0, 0, 0) : new RectF(x0, y0, x1 - x0, y1 - y0);
+            PaintedPixels = pixels;
         }
         else
         {
+            _damageCount = 0;
             _target.BeginFrame(clear);
             Replay(null);
+            PaintedPixels = (long)width * height;
         }
         (_previous, _current) = (_current, _previous);
         _previousValid = true;
@@ -127,46 +170,210 @@ public sealed class FrameRecord : IFrameRenderer
         return area;
     }
 
-    /// <summary>The area that differs from the frame before, in whole pixels inside the window;
-    /// empty when nothing does; null when the whole frame is to be painted.</summary>
-    private RectF? Changed(int width, int height)
+    /// <summary>Finds the damage between the frame before and this one, into a few rectangles in
+    /// whole pixels inside the window (none when nothing changed); false when the whole frame is to
+    /// be painted.</summary>
+    private bool Changed(int width, int height)
     {
         var a = _previous;
         var b = _current;
-        int n = Math.Min(a.Count, b.Count);
-        int head = 0;
-        while (head < n && Same(a, a.Calls[head], b, b.Calls[head])) head++;
-        if (head == a.Count && head == b.Count) return new RectF(0, 0, 0, 0);
+        _damageCount = 0;
+        _damageArea = 0;
+        _damageLimit = MaxPartialShare * (double)width * height;
+        (_width, _height) = (width, height);
         // The built-in font is drawn scaled, and a clip under a scale is not where it seems.
-        if (b.CharCount > 0 || a.CharCount > 0) return null;
-        int tail = 0;
-        while (tail < n - head && Same(a, a.Calls[a.Count - 1 - tail], b, b.Calls[b.Count - 1 - tail])) tail++;
-
-        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        for (int pass = 0; pass < 2; pass++)
+        if (b.CharCount > 0 || a.CharCount > 0)
         {
-            var f = pass == 0 ? a : b;
-            for (int i = head; i < f.Count - tail; i++)
+            if (!SameCalls(a, b)) return false;
+            return true;
+        }
+        int i = 0, j = 0;
+        while (i < a.Count && j < b.Count)
+        {
+            ref var ca = ref a.Calls[i];
+            ref var cb = ref b.Calls[j];
+            if (Same(a, ca, b, cb))
             {
-                ref var c = ref f.Calls[i];
-                // A clip that moved changes what every call after it shows.
-                if (c.Op is Op.Clip or Op.NoClip) return null;
-                var r = c.Bounds;
-                if (!(r.Width > 0 && r.Height > 0)) continue;
-                if (!float.IsFinite(r.X) || !float.IsFinite(r.Y) || !float.IsFinite(r.Width) || !float.IsFinite(r.Height)) return null;
-                x0 = MathF.Min(x0, r.X);
-                y0 = MathF.Min(y0, r.Y);
-                x1 = MathF.Max(x1, r.Right);
-                y1 = MathF.Max(y1, r.Top);
+                i++;
+                j++;
+                continue;
+            }
+            if (ca.Op == Op.Triangles && cb.Op == Op.Triangles && ReferenceEquals(ca.Texture, cb.Texture))
+            {
+                // The same list drawn again with some triangles changed: a caption's glyphs.
+                if (!TrianglesChanged(a, ca, b, cb)) return false;
+                i++;
+                j++;
+                continue;
+            }
+            int skipA = 0, skipB = 0;
+            for (int k = 1; k <= Lookahead; k++)
+            {
+                if (i + k < a.Count && Same(a, a.Calls[i + k], b, cb)) { skipA = k; break; }
+                if (j + k < b.Count && Same(a, ca, b, b.Calls[j + k])) { skipB = k; break; }
+            }
+            if (skipA > 0)
+            {
+                // Calls of the frame before that are gone (or went elsewhere in the order).
+                for (int k = 0; k < skipA; k++)
+                    if (!Damage(a.Calls[i + k])) return false;
+                i += skipA;
+            }
+            else if (skipB > 0)
+            {
+                // Calls that came in.
+                for (int k = 0; k < skipB; k++)
+                    if (!Damage(b.Calls[j + k])) return false;
+                j += skipB;
+            }
+            else
+            {
+                // One call in place of another: a card that moved, turned or changed picture.
+                if (!Damage(ca) || !Damage(cb)) return false;
+                i++;
+                j++;
             }
         }
-        if (x0 > x1) return new RectF(0, 0, 0, 0);
-        x0 = MathF.Max(0, MathF.Floor(x0 - Margin));
-        y0 = MathF.Max(0, MathF.Floor(y0 - Margin));
-        x1 = MathF.Min(width, MathF.Ceiling(x1 + Margin));
-        y1 = MathF.Min(height, MathF.Ceiling(y1 + Margin));
-        if (x1 <= x0 || y1 <= y0) return new RectF(0, 0, 0, 0);
-        if ((x1 - x0) * (y1 - y0) > MaxPartialShare * width * height) return null;
+        for (; i < a.Count; i++)
+            if (!Damage(a.Calls[i])) return false;
+        for (; j < b.Count; j++)
+            if (!Damage(b.Calls[j])) return false;
+        return true;
+    }
+
+    private static bool SameCalls(Frame a, Frame b)
+    {
+        if (a.Count != b.Count) return false;
+        for (int i = 0; i < a.Count; i++)
+            if (!Same(a, a.Calls[i], b, b.Calls[i])) return false;
+        return true;
+    }
+
+    /// <summary>Adds a call's bounds to the damage; false when the whole frame must be painted
+    /// (a clip that came, went or moved changes what every call after it shows).</summary>
+    private bool Damage(in Call c)
+    {
+        if (c.Op is Op.Clip or Op.NoClip) return false;
+        return Damage(c.Bounds);
+    }
+
+    private bool Damage(RectF r)
+    {
+        if (!(r.Width > 0 && r.Height > 0)) return true;
+        if (!float.IsFinite(r.X) || !float.IsFinite(r.Y) || !float.IsFinite(r.Width) || !float.IsFinite(r.Height)) return false;
+        float x0 = MathF.Max(0, MathF.Floor(r.X - Margin));
+        float y0 = MathF.Max(0, MathF.Floor(r.Y - Margin));
+        float x1 = MathF.Min(_width, MathF.Ceiling(r.Right + Margin));
+        float y1 = MathF.Min(_height, MathF.Ceiling(r.Top + Margin));
+        if (x1 <= x0 || y1 <= y0) return true;
+        var add = new RectF(x0, y0, x1 - x0, y1 - y0);
+        // Inside a rectangle already damaged (a card over its own place): nothing new.
+        for (int k = 0; k < _damageCount; k++)
+            if (Contains(_damage[k], add)) return true;
+        _damage[_damageCount++] = add;
+        _damageArea += Area(add);
+        Settle();
+        return _damageArea <= _damageLimit;
+    }
+
+    /// <summary>Merges rectangles that overlap (so no pixel is painted twice), then, while there
+    /// are too many, the two whose union adds least.</summary>
+    private void Settle()
+    {
+        bool merged = true;
+        while (merged)
+        {
+            merged = false;
+            for (int p = 0; p < _damageCount && !merged; p++)
+            for (int q = p + 1; q < _damageCount && !merged; q++)
+            {
+                if (!Meets(_damage[p], _damage[q])) continue;
+                Merge(p, q);
+                merged = true;
+            }
+        }
+        while (_damageCount > MaxRects)
+        {
+            int bp = 0, bq = 1;
+            double best = double.MaxValue;
+            for (int p = 0; p < _damageCount; p++)
+            for (int q = p + 1; q < _damageCount; q++)
+            {
+                double cost = Area(Union(_damage[p], _damage[q])) - Area(_damage[p]) - Area(_damage[q]);
+                if (cost < best) (best, bp, bq) = (cost, p, q);
+            }
+            Merge(bp, bq);
+            // The union may now meet others.
+            Settle();
+        }
+    }
+
+    private void Merge(int p, int q)
+    {
+        var u = Union(_damage[p], _damage[q]);
+        _damageArea += Area(u) - Area(_damage[p]) - Area(_damage[q]);
+        _damage[p] = u;
+        _damage[q] = _damage[--_damageCount];
+        // A union over others that it swallowed whole: they are in it already.
+        for (int k = _damageCount - 1; k >= 0; k--)
+        {
+            if (k == p || !Contains(u, _damage[k])) continue;
+            _damageArea -= Area(_damage[k]);
+            _damage[k] = _damage[--_damageCount];
+            if (p == _damageCount) p = k;
+        }
+    }
+
+    private static double Area(RectF r) => (double)r.Width * r.Height;
+
+    private static RectF Union(RectF a, RectF b)
+    {
+        float x0 = MathF.Min(a.X, b.X), y0 = MathF.Min(a.Y, b.Y);
+        return new RectF(x0, y0, MathF.Max(a.Right, b.Right) - x0, MathF.Max(a.Top, b.Top) - y0);
+    }
+
+    private static bool Contains(RectF outer, RectF inner) =>
+        inner.X >= outer.X && inner.Y >= outer.Y && inner.Right <= outer.Right && inner.Top <= outer.Top;
+
+    /// <summary>Two lists of triangles drawn with the same texture in the same place of the
+    /// order: the triangles that differ (matched from the start and from the end when the
+    /// lengths differ) are the damage, in either frame.</summary>
+    private bool TrianglesChanged(Frame fa, in Call a, Frame fb, in Call b)
+    {
+        var va = fa.Vertices.AsSpan(a.Start, a.Count);
+        var vb = fb.Vertices.AsSpan(b.Start, b.Count);
+        int na = va.Length / 3, nb = vb.Length / 3;
+        if (na * 3 != va.Length || nb * 3 != vb.Length) return Damage(a.Bounds) && Damage(b.Bounds);
+        int n = Math.Min(na, nb);
+        int head = 0;
+        while (head < n && SameTriangle(va, head, vb, head)) head++;
+        int tail = 0;
+        while (tail < n - head && SameTriangle(va, na - 1 - tail, vb, nb - 1 - tail)) tail++;
+        for (int t = head; t < na - tail; t++)
+        {
+            // Of two lists of one length, a triangle that is the same at its index stayed.
+            if (na == nb && SameTriangle(va, t, vb, t)) continue;
+            if (!Damage(TriangleBounds(va, t))) return false;
+            if (na == nb && !Damage(TriangleBounds(vb, t))) return false;
+        }
+        if (na != nb)
+        {
+            for (int t = head; t < nb - tail; t++)
+                if (!Damage(TriangleBounds(vb, t))) return false;
+        }
+        return true;
+    }
+
+    private static bool SameTriangle(ReadOnlySpan<Vertex> a, int ta, ReadOnlySpan<Vertex> b, int tb) =>
+        MemoryMarshal.AsBytes(a.Slice(3 * ta, 3)).SequenceEqual(MemoryMarshal.AsBytes(b.Slice(3 * tb, 3)));
+
+    private static RectF TriangleBounds(ReadOnlySpan<Vertex> v, int t)
+    {
+        var p = v[3 * t].Position;
+        var q = v[3 * t + 1].Position;
+        var r = v[3 * t + 2].Position;
+        float x0 = MathF.Min(p.X, MathF.Min(q.X, r.X)), y0 = MathF.Min(p.Y, MathF.Min(q.Y, r.Y));
+        float x1 = MathF.Max(p.X, MathF.Max(q.X, r.X)), y1 = MathF.Max(p.Y, MathF.Max(q.Y, r.Y));
         return new RectF(x0, y0, x1 - x0, y1 - y0);
     }
 

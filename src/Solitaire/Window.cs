@@ -170,6 +170,11 @@ public interface IFrameRenderer
     /// <summary>Shows the frame.</summary>
     void EndFrame();
 
+    /// <summary>Shows the frame, of which only <paramref name="changed"/> (whole pixels) differs
+    /// from the frame shown before it (none: nothing does). A renderer that can send the window
+    /// system those rectangles alone does; the others show the whole frame.</summary>
+    void EndFrame(ReadOnlySpan<RectF> changed) => EndFrame();
+
     /// <summary>Limits drawing to a rectangle of pixels; null lifts the limit.</summary>
     void SetClip(RectF? clip);
 

@@ -355,7 +355,7 @@ public class DesktopLoopTests
         Assert.InRange(rest.Count, 5, 7);
         Assert.All(rest, s => Assert.False(s.Whole));
         var part = window.Frames.Shots.Where(s => !s.Whole).ToList();
-        Assert.All(part, s => Assert.True(Inside(s.FirstClip!.Value, near), $"{s.FirstClip} is not inside the clock's {clock}"));
+        Assert.All(rest, s => Assert.True(Inside(s.FirstClip!.Value, near), $"{s.FirstClip} is not inside the clock's {clock}"));
         Assert.Equal(part.Count, loop.PaintedInPart);
         // The first frame is painted whole, and the last whole frame shows what a part saves.
         Assert.NotEmpty(whole);
@@ -401,7 +401,7 @@ public class DesktopLoopTests
 
     [Theory]
     [MemberData(nameof(Disturbances))]
-    public void At_rest_anything_but_the_clock_repaints_the_whole_window(string kind)
+    public void At_rest_the_window_system_repaints_the_whole_window_and_a_hover_only_the_button(string kind)
     {
         var probe = DealtGame();
         new ScenePlayer(probe).StartFirstGame();
@@ -424,7 +424,15 @@ public class DesktopLoopTests
         // Half way between two ticks of the clock.
         var (_, window, _) = RestingTable(12, (10.5, e));
         var after = window.Frames.Shots.First(s => s.At >= 10.5 - 1e-6);
-        Assert.True(after.Whole, $"the frame at {after.At:0.000} s was painted in part, in {after.FirstClip}");
+        if (kind == "hover")
+        {
+            // The button lights up under the pointer: what changed is found by comparing the
+            // frames, and it is that button's place alone (and its tooltip's, later).
+            Assert.False(after.Whole, $"the frame at {after.At:0.000} s was painted whole");
+            var near = new RectF(onButton.X - 80, onButton.Y - 80, 160, 160);
+            Assert.True(Inside(after.FirstClip!.Value, near), $"{after.FirstClip} is not near the button at {onButton}");
+        }
+        else Assert.True(after.Whole, $"the frame at {after.At:0.000} s was painted in part, in {after.FirstClip}");
         Assert.Contains(window.Frames.Shots, s => s.At >= 8 && s.At < 10.5 && !s.Whole);
     }
 

@@ -85,8 +85,8 @@ public class FrameRecordTests
         var (area, shot) = kind switch
         {
             "clip moved" => Second(null, firstClip: new RectF(11, 10, 600, 380)),
-            // More than a quarter of the window: too little saved to be worth the risk.
-            "large change" => Second(r => r.FillRect(new RectF(0, 0, 400, 200), Ink)),
+            // More than half the window: clipping every call to it saves nothing.
+            "large change" => Second(r => r.FillRect(new RectF(0, 0, 500, 300), Ink)),
             "not allowed" => Second(r => r.FillRect(new RectF(310, 210, 10, 10), Felt), mayPaintPart: false),
             "new size" => Second(r => r.FillRect(new RectF(310, 210, 10, 10), Felt), width: 800, height: 500),
             "built-in text" => Second(r => r.DrawBuiltInText("0:01", new Vector2(30, 30), 8f, Ink)),

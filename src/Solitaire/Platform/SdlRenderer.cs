@@ -45,6 +45,8 @@ public sealed unsafe class SdlRenderer : IFrameRenderer, IDisposable
 
     private SDL_Renderer* _renderer;
     private SDL_Surface* _surface;
+    private SDL_Window* _window;
+    private SDL_Rect[] _rects = new SDL_Rect[16];
     private SDL_BlendMode _drawBlend = SDL_BlendMode.SDL_BLENDMODE_INVALID;
 
     private SdlRenderer(SDL_Renderer* renderer, SDL_Surface* surface = null)
@@ -88,7 +90,7 @@ public sealed unsafe class SdlRenderer : IFrameRenderer, IDisposable
         // A GPU renderer waits for the display; the software one presents at once and the loop
         // paces itself.
         if (driver != SoftwareName) SDL_SetRenderVSync(r, 1);
-        return new SdlRenderer(r);
+        return new SdlRenderer(r) { _window = window };
     }
 
     /// <summary>Whether an OpenGL renderer runs on a software rasteriser (llvmpipe and kin).</summary>
@@ -150,6 +152,33 @@ public sealed unsafe class SdlRenderer : IFrameRenderer, IDisposable
     }
 
     public void EndFrame() => SDL_RenderPresent(_renderer);
+
+    /// <summary>The software renderer paints into the window's own picture: only the rectangles
+    /// that changed are sent to the window system, which copies no more than those to the screen.
+    /// A GPU renderer shows the whole frame, which costs it little.</summary>
+    public void EndFrame(ReadOnlySpan<RectF> changed)
+    {
+        if (!_software || _window == null)
+        {
+            SDL_RenderPresent(_renderer);
+            return;
+        }
+        if (changed.Length == 0) return;
+        if (_rects.Length < changed.Length) _rects = new SDL_Rect[changed.Length];
+        for (int i = 0; i < changed.Length; i++)
+        {
+            var p = FrameRecord.WholePixels(changed[i]);
+            _rects[i] = new SDL_Rect { x = (int)p.X, y = (int)p.Y, w = (int)p.Width, h = (int)p.Height };
+        }
+        // The calls queued so far are painted into the window's picture first.
+        bool shown = SDL_FlushRenderer(_renderer);
+        if (shown)
+        {
+            fixed (SDL_Rect* r = _rects) shown = SDL_UpdateWindowSurfaceRects(_window, r, changed.Length);
+        }
+        // The window's picture went away (a new size under way): the whole frame, as SDL does it.
+        if (!shown) SDL_RenderPresent(_renderer);
+    }
 
     public void SetClip(RectF? clip)
     {
