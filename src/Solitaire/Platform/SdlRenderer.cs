@@ -76,6 +76,21 @@ public sealed unsafe class SdlRenderer : IFrameRenderer, IDisposable
 
     public string Name { get; }
 
+    /// <summary>The offscreen picture's pixels as painted so far (four bytes a pixel, rows
+    /// <see cref="OffscreenPitch"/> bytes apart); empty for a window's renderer. Read without a
+    /// copy, for comparing frames.</summary>
+    internal ReadOnlySpan<byte> OffscreenPixels
+    {
+        get
+        {
+            if (_surface == null) return default;
+            SDL_FlushRenderer(_renderer);
+            return new ReadOnlySpan<byte>((void*)_surface->pixels, _surface->pitch * _surface->h);
+        }
+    }
+
+    internal int OffscreenPitch => _surface == null ? 0 : _surface->pitch;
+
     /// <summary>The software renderer draws straight into the window's own picture in memory (or
     /// the offscreen one), which nothing else writes to and which is sent whole to the screen at
     /// every frame: what was painted stays there. A GPU renderer's back buffer is undefined after
