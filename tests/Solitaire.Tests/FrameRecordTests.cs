@@ -76,6 +76,60 @@ public class FrameRecordTests
         Assert.Equal(0, shot.Draws);
     }
 
+    /// <summary>The rectangles painted again when a frame of a felt, a row of cards, a caption of
+    /// glyphs and a card on top changes as <paramref name="change"/> says.</summary>
+    private static RectF[] Damaged(string change)
+    {
+        var target = new FakeRenderer { KeepsFrame = true };
+        var texture = target.CreateTexture(1, 1, new byte[4])!;
+        var record = new FrameRecord();
+        var ink = new Vector4(1, 1, 1, 1);
+        void Frame(bool second)
+        {
+            record.FillRect(new RectF(0, 0, 640, 400), Felt);
+            for (int k = 0; k < 6; k++)
+            {
+                // The third card is lifted to the top of the order, as a card picked up is.
+                if (second && change == "lifted" && k == 2) continue;
+                float x = second && change == "two apart" && k == 5 ? 600 : 20 + 60 * k;
+                record.DrawTexture(texture, new RectF(0, 0, 1, 1), new RectF(x, 300, 40, 60), 0f, false, false, Ink, true);
+            }
+            // A caption of four glyphs, one list of triangles; the third glyph changes.
+            var tri = new List<Vertex>();
+            for (int g = 0; g < 4; g++)
+            {
+                float x = 400 + 10 * g, h = second && change == "glyph" && g == 2 ? 14 : 12;
+                tri.AddRange(new[] { new Vertex(new(x, 20), ink), new Vertex(new(x + 8, 20), ink), new Vertex(new(x + 8, 20 + h), ink) });
+                tri.AddRange(new[] { new Vertex(new(x, 20), ink), new Vertex(new(x + 8, 20 + h), ink), new Vertex(new(x, 20 + h), ink) });
+            }
+            record.DrawTriangles(tri.ToArray(), texture);
+            if (second && change == "two apart") record.FillRect(new RectF(10, 10, 20, 20), Ink);
+            if (second && change == "lifted")
+                record.DrawTexture(texture, new RectF(0, 0, 1, 1), new RectF(150, 200, 40, 60), 0f, false, false, Ink, true);
+        }
+        record.Begin(target);
+        Frame(false);
+        record.Paint(Bars, 640, 400, mayPaintPart: true);
+        record.Begin(target);
+        Frame(true);
+        Assert.NotNull(record.Paint(Bars, 640, 400, mayPaintPart: true));
+        return record.Painted.ToArray().OrderBy(r => r.X).ToArray();
+    }
+
+    [Fact]
+    public void Damage_is_the_old_and_new_place_of_what_changed_in_a_few_rectangles_not_the_span_between()
+    {
+        // Two changes at either end of the window: two rectangles, not the window between them.
+        Assert.Equal(new[] { new RectF(8, 8, 24, 24), new RectF(318, 298, 44, 64), new RectF(598, 298, 42, 64) }, Damaged("two apart"));
+
+        // A card lifted from the middle of the row to the top of the order: where it lay and
+        // where it is now, not the cards drawn between the two in the order.
+        Assert.Equal(new[] { new RectF(138, 298, 44, 64), new RectF(148, 198, 44, 64) }, Damaged("lifted"));
+
+        // One glyph of a caption that changed: that glyph alone, old and new, not the caption.
+        Assert.Equal(new[] { new RectF(418, 18, 12, 18) }, Damaged("glyph"));
+    }
+
     public static TheoryData<string> WholeCases => new() { "clip moved", "large change", "not allowed", "new size", "built-in text" };
 
     [Theory]
