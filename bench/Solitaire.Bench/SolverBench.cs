@@ -4,7 +4,7 @@ using BenchmarkDotNet.Attributes;
 /// The solver's cost per position: a dealt game whose search neither wins nor runs dry within the
 /// budget (draw three seed 23, draw one seed 41), so every operation looks at exactly
 /// <see cref="Budget"/> positions and the time per operation divided by it is the time a position
-/// takes. The table of positions is made roomy first, as in the game, so growing it is not timed.
+/// takes. The first search, in the setup, grows the table of positions, so growing it is not timed.
 /// </summary>
 [MedianColumn]
 public class SolverBench

@@ -2,23 +2,35 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 /// <summary>
-/// The positions a search has seen, as 128-bit keys in one array with open addressing: both
-/// halves of a key side by side in one slot, so a probe reads one cache line. The array is made
-/// for the search's budget (or small, see <see cref="Reset"/>) and doubles when three quarters full;
-/// it is kept between searches (no garbage for the collector to stop the game for) and emptied
-/// by clearing the slots used, or the whole array when most of it was.
-/// A big search probes the array all over, nearly once per position, and mostly waits on memory
+/// The positions a search has seen, as 128-bit keys in one table with open addressing: both
+/// halves of a key side by side in one slot, so a probe reads one cache line. The table starts
+/// small and doubles when three quarters full (or is made for the search's budget, see
+/// <see cref="Reset"/>); it is emptied between searches by clearing the slots used, or the whole
+/// table when most of it was.
+/// <para>
+/// The slots lie outside the collected heap, in memory of the set's own: a table grown in the
+/// middle of a search, or let go after it, is no garbage for the collector to stop the game's
+/// frame for, and <see cref="Release"/> hands a big one back to the system at once. Most searches
+/// of a game in play need a few hundred positions, a few need hundreds of thousands: a table made
+/// for the biggest (tens of megabytes) and kept would be the bulk of the program's memory.
+/// </para>
+/// A big search probes the table all over, nearly once per position, and mostly waits on memory
 /// there: the search can ask for a key's slot ahead of the look-up (<see cref="Prefetch"/>).
 /// </summary>
-public sealed unsafe class PositionSet
+public sealed unsafe class PositionSet : IDisposable
 {
     private const int FirstSize = 1 << 14;
 
-    private ulong[] _slots = new ulong[2 * FirstSize];
-    private int[] _used = new int[FirstSize - FirstSize / 4];
-    private int _mask = FirstSize - 1;
+    private ulong* _slots;
+    private int* _used;
+    private int _usedLength;
+    private int _mask;
     private int _count;
     private int _most = int.MaxValue;
+
+    public PositionSet() => Allocate(FirstSize);
+
+    ~PositionSet() => Free();
 
     /// <summary>Keys held.</summary>
     public int Count => _count;
@@ -26,25 +38,25 @@ public sealed unsafe class PositionSet
     /// <summary>Whether the set holds as many keys as it may (see <see cref="Reset"/>).</summary>
     public bool IsFull => _count >= _most;
 
+    /// <summary>Bytes the table holds now (its slots and the list of those used).</summary>
+    public long Bytes => 16L * (_mask + 1) + 4L * _usedLength;
+
     /// <summary>Empties the set; it then takes up to <paramref name="most"/> keys. Made
-    /// <paramref name="roomy"/>, it has room for them all at once (up to a million): an array
-    /// grown in the middle of a search is garbage the collector may stop the game's frame for.
-    /// Otherwise it starts small, which is quicker for small searches.</summary>
-    public void Reset(int most, bool roomy = true)
+    /// <paramref name="roomy"/>, it has room for them all at once (up to a million), so the search
+    /// never stops to grow it; otherwise it starts as it is and grows as needed.</summary>
+    public void Reset(int most, bool roomy = false)
     {
         _most = Math.Max(most, 1);
         int want = roomy ? Math.Min(_most, 1 << 20) : 0;
-        if (_used.Length < want)
+        if (_usedLength < want)
         {
             int size = FirstSize;
             while (size - size / 4 < want) size <<= 1;
-            _slots = new ulong[2 * size];
-            _used = new int[size - size / 4];
-            _mask = size - 1;
-            _count = 0;
+            Free();
+            Allocate(size);
             return;
         }
-        if (_count > _used.Length / 4) Array.Clear(_slots);
+        if (_count > _usedLength / 4) new Span<ulong>(_slots, 2 * (_mask + 1)).Clear();
         else
         {
             for (int i = 0; i < _count; i++)
@@ -56,6 +68,24 @@ public sealed unsafe class PositionSet
         _count = 0;
     }
 
+    /// <summary>Empties the set and gives back all but the small table it starts with.</summary>
+    public void Release()
+    {
+        if (_mask + 1 <= FirstSize)
+        {
+            Reset(_most);
+            return;
+        }
+        Free();
+        Allocate(FirstSize);
+    }
+
+    public void Dispose()
+    {
+        Free();
+        GC.SuppressFinalize(this);
+    }
+
     /// <summary>Adds a key; false when it was there already. Check <see cref="IsFull"/> first.</summary>
     public bool Add(ulong a, ulong b)
     {
@@ -63,14 +93,14 @@ public sealed unsafe class PositionSet
         a |= 1;
         int i = Find(a, b, out bool found);
         if (found) return false;
-        if (_count == _used.Length)
+        if (_count == _usedLength)
         {
             Grow();
             return Add(a, b);
         }
-        ref ulong slot = ref Slot(i);
-        slot = a;
-        Unsafe.Add(ref slot, 1) = b;
+        ulong* slot = _slots + 2 * i;
+        slot[0] = a;
+        slot[1] = b;
         _used[_count++] = i;
         return true;
     }
@@ -86,8 +116,7 @@ public sealed unsafe class PositionSet
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Prefetch(ulong a, ulong b)
     {
-        // A hint only: were the array moved meanwhile, nothing is read amiss.
-        if (System.Runtime.Intrinsics.X86.Sse.IsSupported) System.Runtime.Intrinsics.X86.Sse.Prefetch0(Unsafe.AsPointer(ref Slot((int)(b & (ulong)_mask))));
+        if (System.Runtime.Intrinsics.X86.Sse.IsSupported) System.Runtime.Intrinsics.X86.Sse.Prefetch0(_slots + 2 * (int)(b & (ulong)_mask));
     }
 
     /// <summary>The slot that holds the key, or the empty one where it would go.</summary>
@@ -95,31 +124,45 @@ public sealed unsafe class PositionSet
     private int Find(ulong a, ulong b, out bool found)
     {
         int mask = _mask;
+        ulong* slots = _slots;
         int i = (int)(b & (ulong)mask);
         while (true)
         {
-            ref ulong slot = ref Slot(i);
-            ulong s = slot;
+            ulong* slot = slots + 2 * i;
+            ulong s = slot[0];
             if (s == 0) { found = false; return i; }
-            if (s == a && Unsafe.Add(ref slot, 1) == b) { found = true; return i; }
+            if (s == a && slot[1] == b) { found = true; return i; }
             i = (i + 1) & mask;
         }
     }
 
-    // Every index is masked to the table's size, so the reads need no bounds check: the set is
-    // probed for nearly every position a search makes.
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private ref ulong Slot(int i) => ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_slots), 2 * i);
+    private void Allocate(int size)
+    {
+        _slots = (ulong*)NativeMemory.AllocZeroed((nuint)size * 16);
+        _usedLength = size - size / 4;
+        _used = (int*)NativeMemory.Alloc((nuint)_usedLength * 4);
+        _mask = size - 1;
+        _count = 0;
+    }
+
+    private void Free()
+    {
+        if (_slots != null) NativeMemory.Free(_slots);
+        if (_used != null) NativeMemory.Free(_used);
+        _slots = null;
+        _used = null;
+        _usedLength = 0;
+        _count = 0;
+    }
 
     private void Grow()
     {
         var old = _slots;
+        var oldUsed = _used;
         int oldSize = _mask + 1;
-        int size = 2 * oldSize;
-        _slots = new ulong[2 * size];
-        _used = new int[size - size / 4];
-        _mask = size - 1;
-        _count = 0;
+        _slots = null;
+        _used = null;
+        Allocate(2 * oldSize);
         // The old table in its own order: its keys land in the new one in the same order, near
         // each other, where taking them in the order they came would hop across all of it.
         for (int j = 0; j < oldSize; j++)
@@ -128,11 +171,12 @@ public sealed unsafe class PositionSet
             if (a == 0) continue;
             ulong b = old[2 * j + 1];
             int i = (int)(b & (ulong)_mask);
-            while (Slot(i) != 0) i = (i + 1) & _mask;
-            ref ulong slot = ref Slot(i);
-            slot = a;
-            Unsafe.Add(ref slot, 1) = b;
+            while (_slots[2 * i] != 0) i = (i + 1) & _mask;
+            _slots[2 * i] = a;
+            _slots[2 * i + 1] = b;
             _used[_count++] = i;
         }
+        NativeMemory.Free(old);
+        NativeMemory.Free(oldUsed);
     }
 }

@@ -189,9 +189,17 @@ public sealed class Solver
     private bool _streamlined;
 
     /// <summary>Whether the table of positions seen is made with room for the whole budget before
-    /// the search (so nothing is allocated while a game runs beside it) rather than grown as needed,
-    /// which is quicker for the many small searches of a batch of deals.</summary>
-    public bool RoomyTable { get; set; } = true;
+    /// the search rather than grown as needed. Grown, it costs a search of a few hundred positions
+    /// (the most of a game's) a few hundred kilobytes instead of tens of megabytes, and as it lies
+    /// outside the collected heap its growing leaves the collector nothing to stop a frame for.</summary>
+    public bool RoomyTable { get; set; }
+
+    /// <summary>Gives back the memory a big search took (its table of positions), keeping the
+    /// small table a search starts with.</summary>
+    public void ReleaseMemory() => _seen.Release();
+
+    /// <summary>Bytes held by the table of positions now.</summary>
+    public long TableBytes => _seen.Bytes;
 
     /// <summary>Tries of the quick first search, each on its own share of its budget.</summary>
     public int Restarts { get; set; } = 4;

@@ -15,8 +15,8 @@ public sealed class SolverService
 
     private readonly object _gate = new();
 
-    // A search's position table runs to megabytes; made afresh for every move it would keep the
-    // collector busy enough to hold up frames. The solvers are kept and lent out, one per search.
+    // The solvers are kept and lent out, one per search, with their small tables and lists ready;
+    // what a big search grew is given back when it ends.
     private readonly System.Collections.Concurrent.ConcurrentBag<Solver> _solvers = new();
     private CancellationTokenSource? _running;
     private int _generation;
@@ -83,6 +83,9 @@ public sealed class SolverService
         }
         finally
         {
+            // The table rests between moves: a big search's memory goes back now rather than
+            // staying with the solver until the game ends.
+            solver.ReleaseMemory();
             _solvers.Add(solver);
             Interlocked.Increment(ref _finished);
         }
