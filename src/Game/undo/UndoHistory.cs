@@ -33,6 +33,9 @@ public class UndoHistory : Singleton<UndoHistory>
     private readonly List<TableSnapshot> _undone = new();
     private readonly List<Flight> _flights = new();
 
+    /// <summary>One copy of each card record text the history holds (see <see cref="TableSnapshot"/>).</summary>
+    private readonly Dictionary<string, string> _records = new();
+
     /// <summary>A new game or a restore is under way: the first table at rest is the bottom of
     /// the history.</summary>
     private bool _needBase;
@@ -64,6 +67,7 @@ public class UndoHistory : Singleton<UndoHistory>
     {
         _snapshots.Clear();
         _undone.Clear();
+        _records.Clear();
         _flights.Clear();
         _pending = false;
         _needBase = false;
@@ -210,6 +214,7 @@ public class UndoHistory : Singleton<UndoHistory>
         {
             _snapshots.Add(new TableSnapshot(Completed(piles, landed, dealt), infoText, move, earned, passes));
         }
+        CompactBelowTop();
         // A move still settling when the deal ended, or made since the last one was written
         // down, is seen by the usual watch: the table is compared with the last move's.
         _seen = (_snapshots[^1].Move, gm.listUp.Count, gm.listMo.Count);
@@ -362,6 +367,7 @@ public class UndoHistory : Singleton<UndoHistory>
         if (!gm!.RestoreTableFrom(back.Piles)) return false;
         _undone.Add(_snapshots[^1]);
         _snapshots.RemoveAt(_snapshots.Count - 1);
+        _undone[^1].Compact(_records, _undone.Count >= 2 ? _undone[^2] : null);
 
         int score = GameInfo.Floor(info!.score - (info.earned - back.Earned));
         info.TakeBack(score, back.Move, back.Earned);
@@ -393,6 +399,7 @@ public class UndoHistory : Singleton<UndoHistory>
         if (!gm!.RestoreTableFrom(forward.Piles)) return false;
         _undone.RemoveAt(_undone.Count - 1);
         _snapshots.Add(forward);
+        CompactBelowTop();
 
         int score = GameInfo.Floor(info!.score + (forward.Earned - info.earned));
         info.TakeBack(score, forward.Move, forward.Earned);
@@ -477,7 +484,28 @@ public class UndoHistory : Singleton<UndoHistory>
             _snapshots.Add(snapshot);
             // A new move: the moves taken back belong to another line of play now.
             _undone.Clear();
+            CompactBelowTop();
         }
+    }
+
+    /// <summary>Bytes the history's tables hold, each shared object counted once (for tests and
+    /// figures; it walks the whole history).</summary>
+    internal long HeldBytes()
+    {
+        var seen = new HashSet<object>(ReferenceEqualityComparer.Instance);
+        long bytes = 0;
+        foreach (var s in _snapshots) bytes += s.HeldBytes(seen);
+        foreach (var s in _undone) bytes += s.HeldBytes(seen);
+        return bytes;
+    }
+
+    /// <summary>Holds every table but the top one in parts, from the lowest still whole upwards,
+    /// so each shares what it can with the one below.</summary>
+    private void CompactBelowTop()
+    {
+        int k = _snapshots.Count - 2;
+        while (k >= 0 && !_snapshots[k].IsCompact) k--;
+        for (k++; k <= _snapshots.Count - 2; k++) _snapshots[k].Compact(_records, k > 0 ? _snapshots[k - 1] : null);
     }
 
     /// <summary>The ids of the cards turning face up right now.</summary>
