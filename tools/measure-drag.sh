@@ -8,13 +8,16 @@
 # - deal: CPU over the 5 s from the deal's start (ours: Play pressed; KPatience: a new deal);
 # - rest: CPU over 10 s of the dealt table with the clock ticking;
 # - memory: resident set of the process tree after 60 s of play (stock clicks and drags, with our
-#   background solver at work after every move).
+#   background solver at work after every move);
+# - search: our resident set 30 s after a deal whose background search spends its whole budget
+#   (seed 41, draw one: 300,000 positions, undecided).
 # Our window is 1280 x 800, and 3840 x 2160 for the big-window figures; the peers' 1280 x 800.
 # Usage: tools/measure-drag.sh [PATH-TO-EXECUTABLE]
 # With the path of a published executable (dotnet publish src/Solitaire -c Release) that is the
 # native program measured; without one it is published first. The JIT build (Release, through
 # `dotnet`) is measured for rest and memory too. RUNS=N changes the three runs; MEASURE_DISPLAY=NN
-# takes that X display; PEERS=0 leaves the peers out.
+# takes that X display; PEERS=0 leaves the peers out; ONLY=drag,big,deal,rest,memory,search (any
+# of them) measures those figures alone.
 # The points pressed are where the one-row table of seed 11 and the peers' default tables put a
 # face-up card and the stock; a layout that moves them needs its own points here.
 set -euo pipefail
@@ -80,7 +83,7 @@ drag() {
   xdotool "${args[@]}"
   c1=$(ticks "$pid"); s1=$(ticks "$xvfb"); t1=$(now)
   xdotool mouseup 1
-  echo "$(percent "$c0" "$c1" "$t0" "$t1") $(percent "$s0" "$s1" "$t0" "$t1") $(echo "scale=1; 600 / (($t1 - $t0) / 1000000000)" | bc -l)"
+  echo "$(percent "$c0" "$c1" "$t0" "$t1") $(percent "$s0" "$s1" "$t0" "$t1") $(echo "scale=1; 600 * 1000000000 / ($t1 - $t0 + 1)" | bc -l)"
 }
 
 # A minute of play on window $1: the stock at ($2, $3) clicked, then the card at ($4, $5) dragged
@@ -99,7 +102,9 @@ play() {
 ours() {
   local what=$1 size=$2; shift 2
   local t0; t0=$(now)
-  "$@" --data-dir "$work/data-$RANDOM" --seed 11 --size "$size" --click ButtonPlay@7.2 >"$work/log" 2>&1 & app=$!
+  local seed=11
+  [ "$what" = search ] && seed=41
+  "$@" --data-dir "$work/data-$RANDOM" --seed "$seed" --size "$size" --click ButtonPlay@7.2 >"$work/log" 2>&1 & app=$!
   local w; w=$(window --name '^Solitaire$')
   local W=${size%x*} H=${size#*x}
   # The table's place in the window (the camera's 16 x 10 units, letterboxed) and a face-up card
@@ -114,6 +119,7 @@ ours() {
     deal) sleep_until 7.2 "$t0"; local c0 t1; c0=$(ticks "$app"); t1=$(now); sleep 5; percent "$c0" "$(ticks "$app")" "$t1" "$(now)" ;;
     rest) sleep_until 20 "$t0"; local c0 t1; c0=$(ticks "$app"); t1=$(now); sleep 10; percent "$c0" "$(ticks "$app")" "$t1" "$(now)" ;;
     memory) sleep_until 16 "$t0"; play "$w" "$sx" "$sy" "$cx" "$cy"; rss_mb "$app" ;;
+    search) sleep_until 30 "$t0"; rss_mb "$app" ;;
   esac
   kill_tree "$app"; app=""
 }
@@ -155,27 +161,39 @@ figure() {
 }
 
 echo "Measured $(date -u '+%Y-%m-%d %H:%M') UTC under Xvfb, medians of $runs runs; $(nproc) cores, load $(cut -d' ' -f1-3 /proc/loadavg); native $(basename "$exe")."
-d_ours=$(figure ours drag 1280x800 "$exe")
-d_big=$(figure ours drag 3840x2160 "$exe")
-d_sol="- - -"; d_kpat="- - -"
+want() { [ -z "${ONLY:-}" ] || [[ ",$ONLY," == *",$1,"* ]]; }
+d_ours="- - -"; d_big="- - -"; d_sol="- - -"; d_kpat="- - -"
+deal_ours="-"; deal_big="-"; deal_kpat="-"; rest_ours="-"; rest_jit="-"; rest_sol="-"
+mem_ours="-"; mem_jit="-"; mem_sol="-"; mem_kpat="-"; search_ours="-"; search_jit="-"
 # Where each peer's default table at 1280 x 800 has a face-up card, its stock and its new deal.
 sol_at=(1005 640 91 178 0 0)
 kpat_at=(927 580 209 168 131 39)
-[ $have_sol = 1 ] && d_sol=$(figure peer drag "--name ^Klondike$" "${sol_at[@]}" "${sol[@]}")
-[ $have_kpat = 1 ] && d_kpat=$(figure peer drag "--class kpat" "${kpat_at[@]}" "${kpat[@]}")
-deal_ours=$(figure ours deal 1280x800 "$exe")
-deal_big=$(figure ours deal 3840x2160 "$exe")
-deal_kpat="-"
-[ $have_kpat = 1 ] && deal_kpat=$(figure peer deal "--class kpat" "${kpat_at[@]}" "${kpat[@]}")
-rest_ours=$(figure ours rest 1280x800 "$exe")
-rest_jit=$(figure ours rest 1280x800 "${jit[@]}")
-rest_sol="-"
-[ $have_sol = 1 ] && rest_sol=$(figure peer rest "--name ^Klondike$" "${sol_at[@]}" "${sol[@]}")
-mem_ours=$(figure ours memory 1280x800 "$exe")
-mem_jit=$(figure ours memory 1280x800 "${jit[@]}")
-mem_sol="-"; mem_kpat="-"
-[ $have_sol = 1 ] && mem_sol=$(figure peer memory "--name ^Klondike$" "${sol_at[@]}" "${sol[@]}")
-[ $have_kpat = 1 ] && mem_kpat=$(figure peer memory "--class kpat" "${kpat_at[@]}" "${kpat[@]}")
+if want drag; then
+  d_ours=$(figure ours drag 1280x800 "$exe")
+  [ $have_sol = 1 ] && d_sol=$(figure peer drag "--name ^Klondike$" "${sol_at[@]}" "${sol[@]}")
+  [ $have_kpat = 1 ] && d_kpat=$(figure peer drag "--class kpat" "${kpat_at[@]}" "${kpat[@]}")
+fi
+want big && d_big=$(figure ours drag 3840x2160 "$exe")
+if want deal; then
+  deal_ours=$(figure ours deal 1280x800 "$exe")
+  deal_big=$(figure ours deal 3840x2160 "$exe")
+  [ $have_kpat = 1 ] && deal_kpat=$(figure peer deal "--class kpat" "${kpat_at[@]}" "${kpat[@]}")
+fi
+if want rest; then
+  rest_ours=$(figure ours rest 1280x800 "$exe")
+  rest_jit=$(figure ours rest 1280x800 "${jit[@]}")
+  [ $have_sol = 1 ] && rest_sol=$(figure peer rest "--name ^Klondike$" "${sol_at[@]}" "${sol[@]}")
+fi
+if want memory; then
+  mem_ours=$(figure ours memory 1280x800 "$exe")
+  mem_jit=$(figure ours memory 1280x800 "${jit[@]}")
+  [ $have_sol = 1 ] && mem_sol=$(figure peer memory "--name ^Klondike$" "${sol_at[@]}" "${sol[@]}")
+  [ $have_kpat = 1 ] && mem_kpat=$(figure peer memory "--class kpat" "${kpat_at[@]}" "${kpat[@]}")
+fi
+if want search; then
+  search_ours=$(figure ours search 1280x800 "$exe")
+  search_jit=$(figure ours search 1280x800 "${jit[@]}")
+fi
 
 col() { echo "$1" | cut -d' ' -f"$2"; }
 echo
@@ -188,3 +206,4 @@ echo "| pointer motions sent a second (1280 x 800, 3840 x 2160) | $(col "$d_ours
 echo "| deal, CPU over its first 5 s (% of a core; 1280 x 800, 3840 x 2160) | $deal_ours, $deal_big | - | - | $deal_kpat |"
 echo "| dealt table at rest, clock ticking, CPU over 10 s (% of a core) | $rest_ours | $rest_jit | $rest_sol | - |"
 echo "| resident memory after 60 s of play (MB) | $mem_ours | $mem_jit | $mem_sol | $mem_kpat |"
+echo "| resident memory 30 s after a deal whose background search spends its budget (MB) | $search_ours | $search_jit | - | - |"
