@@ -196,10 +196,14 @@ public sealed class Solver
 
     /// <summary>Gives back the memory a big search took (its table of positions), keeping the
     /// small table a search starts with.</summary>
-    public void ReleaseMemory() => _seen.Release();
+    public void ReleaseMemory()
+    {
+        _seen.Release();
+        _drawOne?.ReleaseMemory();
+    }
 
-    /// <summary>Bytes held by the table of positions now.</summary>
-    public long TableBytes => _seen.Bytes;
+    /// <summary>Bytes held by the tables of positions now (this search's and its draw-one look's).</summary>
+    public long TableBytes => _seen.Bytes + (_drawOne?.TableBytes ?? 0);
 
     /// <summary>Tries of the quick first search, each on its own share of its budget.</summary>
     public int Restarts { get; set; } = 4;

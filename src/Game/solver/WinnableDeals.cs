@@ -71,6 +71,19 @@ public class WinnableDeals : Singleton<WinnableDeals>
         {
             var random = new RandomSource();
             var solver = new Solver();
+            try
+            {
+                Search(random, solver);
+            }
+            finally
+            {
+                // What the searches grew goes back now, not when the collector finds the solver.
+                solver.ReleaseMemory();
+            }
+        });
+
+        void Search(RandomSource random, Solver solver)
+        {
             while (!cancel.IsCancellationRequested)
             {
                 int number = DealShuffle.RandomNumber(random);
@@ -88,7 +101,7 @@ public class WinnableDeals : Singleton<WinnableDeals>
                 });
                 return;
             }
-        });
+        }
     }
 
     private void Stop()

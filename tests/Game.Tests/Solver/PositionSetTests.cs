@@ -42,6 +42,21 @@ public class PositionSetTests
     }
 
     [Fact]
+    public void A_solver_gives_back_what_a_big_search_grew()
+    {
+        // A draw-three deal the search leaves undecided: its table grows far past its first size.
+        var solver = new global::Solver();
+        long first = solver.TableBytes;
+        var result = solver.Solve(SearchTable.FromDeal(DealShuffle.ForSeed(23), 3), 200_000);
+        Assert.Equal(SolveVerdict.Unknown, result.Verdict);
+        Assert.True(solver.TableBytes > 8 * first, $"{solver.TableBytes} bytes after the search, {first} before");
+        solver.ReleaseMemory();
+        Assert.True(solver.TableBytes <= 2 * first, $"{solver.TableBytes} bytes after giving back, {first} before");
+        // And it searches as before.
+        Assert.Equal(result.Positions, solver.Solve(SearchTable.FromDeal(DealShuffle.ForSeed(23), 3), 200_000).Positions);
+    }
+
+    [Fact]
     public void A_set_that_may_hold_few_keys_is_full_at_that_count()
     {
         var set = new PositionSet();
