@@ -6,7 +6,8 @@
 #   at 60 motions a second for 10 s; the CPU of the program's process tree (and of the X server)
 #   is read from /proc over the motions;
 # - deal: CPU over the 5 s from the deal's start (ours: Play pressed; KPatience: a new deal);
-# - rest: CPU over 10 s of the dealt table with the clock ticking;
+# - rest: CPU over 60 s of the dealt table with the clock ticking (the kernel counts CPU in 10 ms
+#   ticks: over 10 s one tick is already 0.1 %);
 # - memory: resident set of the process tree after 60 s of play (stock clicks and drags, with our
 #   background solver at work after every move);
 # - search: our resident set 30 s after a deal whose background search spends its whole budget
@@ -117,7 +118,7 @@ ours() {
   case $what in
     drag) sleep_until 17 "$t0"; drag "$w" "$cx" "$cy" "$app" ;;
     deal) sleep_until 7.2 "$t0"; local c0 t1; c0=$(ticks "$app"); t1=$(now); sleep 5; percent "$c0" "$(ticks "$app")" "$t1" "$(now)" ;;
-    rest) sleep_until 20 "$t0"; local c0 t1; c0=$(ticks "$app"); t1=$(now); sleep 10; percent "$c0" "$(ticks "$app")" "$t1" "$(now)" ;;
+    rest) sleep_until 20 "$t0"; local c0 t1; c0=$(ticks "$app"); t1=$(now); sleep 60; percent "$c0" "$(ticks "$app")" "$t1" "$(now)" ;;
     memory) sleep_until 16 "$t0"; play "$w" "$sx" "$sy" "$cx" "$cy"; rss_mb "$app" ;;
     search) sleep_until 30 "$t0"; rss_mb "$app" ;;
   esac
@@ -138,7 +139,7 @@ peer() {
   case $what in
     drag) drag "$w" "$cx" "$cy" "$app" ;;
     deal) xdotool mousemove --window "$w" "$nx" "$ny" click 1; local c0 t1; c0=$(ticks "$app"); t1=$(now); sleep 5; percent "$c0" "$(ticks "$app")" "$t1" "$(now)" ;;
-    rest) sleep 4; local c0 t1; c0=$(ticks "$app"); t1=$(now); sleep 10; percent "$c0" "$(ticks "$app")" "$t1" "$(now)" ;;
+    rest) sleep 4; local c0 t1; c0=$(ticks "$app"); t1=$(now); sleep 60; percent "$c0" "$(ticks "$app")" "$t1" "$(now)" ;;
     memory) play "$w" "$sx" "$sy" "$cx" "$cy"; rss_mb "$app" ;;
   esac
   kill_tree "$app"; app=""
@@ -204,6 +205,6 @@ echo "| drag at 1280 x 800, CPU of the X server (% of a core) | $(col "$d_ours" 
 echo "| drag at 3840 x 2160, CPU of the program / of the X server (% of a core) | $(col "$d_big" 1) / $(col "$d_big" 2) | - | - | - |"
 echo "| pointer motions sent a second (1280 x 800, 3840 x 2160) | $(col "$d_ours" 3), $(col "$d_big" 3) | - | $(col "$d_sol" 3) | $(col "$d_kpat" 3) |"
 echo "| deal, CPU over its first 5 s (% of a core; 1280 x 800, 3840 x 2160) | $deal_ours, $deal_big | - | - | $deal_kpat |"
-echo "| dealt table at rest, clock ticking, CPU over 10 s (% of a core) | $rest_ours | $rest_jit | $rest_sol | - |"
+echo "| dealt table at rest, clock ticking, CPU over 60 s (% of a core) | $rest_ours | $rest_jit | $rest_sol | - |"
 echo "| resident memory after 60 s of play (MB) | $mem_ours | $mem_jit | $mem_sol | $mem_kpat |"
 echo "| resident memory 30 s after a deal whose background search spends its budget (MB) | $search_ours | $search_jit | - | - |"
