@@ -73,7 +73,6 @@ public sealed class DesktopLoop
     private double _lastPaint = double.NegativeInfinity;
     private double _frame;
     private readonly FrameRecord _record = new();
-    private int _eventsThisTurn;
 
     // Frame statistics, logged every few seconds when asked for: how often the loop stepped,
     // painted and slept, what painting cost and whether it allocated.
@@ -258,11 +257,9 @@ public sealed class DesktopLoop
 
     private void TakeEvents(double now)
     {
-        _eventsThisTurn = 0;
         _pump.Tick(now);
         while (_window.Poll(out var e))
         {
-            _eventsThisTurn++;
             if (_pump.Add(e, now)) continue;
             switch (e.Kind)
             {
