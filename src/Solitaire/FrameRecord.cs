@@ -182,11 +182,7 @@ public sealed class FrameRecord : IFrameRenderer
         _damageLimit = MaxPartialShare * (double)width * height;
         (_width, _height) = (width, height);
         // The built-in font is drawn scaled, and a clip under a scale is not where it seems.
-        if (b.CharCount > 0 || a.CharCount > 0)
-        {
-            if (!SameCalls(a, b)) return false;
-            return true;
-        }
+        if (b.CharCount > 0 || a.CharCount > 0) return SameCalls(a, b);
         int i = 0, j = 0;
         while (i < a.Count && j < b.Count)
         {
