@@ -36,6 +36,9 @@ public sealed class DesktopOptions
 
     /// <summary>Which 2D renderer draws the window.</summary>
     public RendererChoice Renderer { get; init; } = RendererChoice.Auto;
+
+    /// <summary>How the piles are arranged for this run; null keeps the stored setting.</summary>
+    public TableArrangement? Layout { get; init; }
 }
 
 /// <summary>The parser's answer: options, or a message saying what was wrong.</summary>
@@ -68,7 +71,7 @@ public static class CommandLine
     public const int EnvironmentExitCode = 1;
 
     public const string Usage =
-        "usage: Solitaire [--seed N] [--deal N] [--data-dir DIR] [--size WIDTHxHEIGHT] [--screenshot FILE.png [--at SECONDS]] [--gallery DIR] [--renderer auto|software|gpu]";
+        "usage: Solitaire [--seed N] [--deal N] [--data-dir DIR] [--size WIDTHxHEIGHT] [--screenshot FILE.png [--at SECONDS]] [--gallery DIR] [--renderer auto|software|gpu] [--layout one-row|classic]";
 
     public static ParseResult Parse(IReadOnlyList<string> args)
     {
@@ -80,6 +83,7 @@ public static class CommandLine
         var clicks = new List<ScriptedClick>();
         bool help = false;
         var renderer = RendererChoice.Auto;
+        TableArrangement? layout = null;
 
         for (int i = 0; i < args.Count; i++)
         {
@@ -109,6 +113,7 @@ public static class CommandLine
                 case "--click":
                 case "--gallery":
                 case "--renderer":
+                case "--layout":
                     break;
                 default:
                     return Fail($"unknown option '{arg}'");
@@ -164,6 +169,14 @@ public static class CommandLine
                         default: return Fail($"--renderer needs auto, software or gpu, not '{value}'");
                     }
                     break;
+                case "--layout":
+                    switch (value.Trim().ToLowerInvariant())
+                    {
+                        case "one-row": layout = TableArrangement.OneRow; break;
+                        case "classic": layout = TableArrangement.Classic; break;
+                        default: return Fail($"--layout needs one-row or classic, not '{value}'");
+                    }
+                    break;
                 case "--click":
                     // NAME@SECONDS: used to script a game for screenshots; not in the usage line.
                     int atSign = value.LastIndexOf('@');
@@ -191,6 +204,7 @@ public static class CommandLine
             GalleryDir = gallery,
             ShowHelp = help,
             Renderer = renderer,
+            Layout = layout,
         }, null);
     }
 

@@ -117,7 +117,7 @@ public sealed partial class DesktopApp : IDisposable
         // Something on screen at once, before the scene and the pictures are ready.
         var r = _window.Renderer;
         r.BeginFrame(Paint.Bars);
-        r.FillRect(WindowLayout.TableViewport(_window.PixelWidth, _window.PixelHeight, 1.6f), Paint.Felt(0));
+        r.FillRect(new RectF(0, 0, _window.PixelWidth, _window.PixelHeight), Paint.Felt(0));
         r.EndFrame();
         Log.Info($"Window open {SinceProcessStart():0} ms after start.");
         Log.Info(startLine);
@@ -136,6 +136,7 @@ public sealed partial class DesktopApp : IDisposable
             ToggleFullScreen = () => loop?.RequestFullScreen(),
             Rumble = RumbleOf(_window),
             DoubleClickSeconds = (float)_window.DoubleClickSeconds,
+            Layout = _options.Layout,
         });
         loop = new DesktopLoop(_window, scene, _painter, new LoopOptions(
             _options.ScreenshotPath, _options.ScreenshotAt, _options.Clicks,

@@ -293,8 +293,9 @@ public sealed class DesktopLoop
         }
     }
 
-    internal void PlaceTable() =>
-        _scene.Camera.Viewport = WindowLayout.TableViewport(_window.PixelWidth, _window.PixelHeight, _scene.Camera.Aspect);
+    /// <summary>Lays the table out for the window: the felt fills it, the layout works in desktop
+    /// units and the camera paints at the window's real pixels.</summary>
+    internal void PlaceTable() => WindowLayout.Fit(_scene, _window.PixelWidth, _window.PixelHeight, _window.PixelDensity);
 
     /// <summary>Notices size, focus and minimise changes; returns whether the picture must be redone.</summary>
     private bool TrackWindow()

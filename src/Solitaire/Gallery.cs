@@ -58,7 +58,7 @@ public static class Gallery
         ("exit.png", p =>
         {
             p.StartFirstGame();
-            p.Tap(GameScene.StockPosition);
+            p.Tap(StockSpot(p));
             p.WaitIdle();
             p.Key(Key.Escape);
             p.Step(30);
@@ -86,9 +86,9 @@ public static class Gallery
             p.WaitFor(() => !MyStatic.isLoad, 10f);
             SaveGame.SaveDrawThree(true);
             p.StartFirstGame();
-            p.Tap(GameScene.StockPosition);
+            p.Tap(StockSpot(p));
             p.WaitIdle();
-            p.Tap(GameScene.StockPosition);
+            p.Tap(StockSpot(p));
             p.WaitIdle();
             p.Step(10);
         }),
@@ -180,6 +180,93 @@ public static class Gallery
         // The notice of the pad's arrival has gone by.
         p.Step((int)((Notice.ShowTime + Notice.FadeTime) * 60) + 10);
     }
+
+    /// <summary>
+    /// The table laid out for windows of other sizes and shapes, in both arrangements: the deal
+    /// at four sizes (a wide, a short and a tall window among them), a late game with a
+    /// thirteen-card run whose fan must fit, and the draw-three fan in the classic arrangement.
+    /// </summary>
+    public static readonly (string File, int Width, int Height, TableArrangement Layout, Action<ScenePlayer> Script)[] SizedScreens = MakeSizedScreens();
+
+    private static (string, int, int, TableArrangement, Action<ScenePlayer>)[] MakeSizedScreens()
+    {
+        var list = new List<(string, int, int, TableArrangement, Action<ScenePlayer>)>();
+        foreach (var layout in new[] { TableArrangement.OneRow, TableArrangement.Classic })
+        {
+            string name = layout == TableArrangement.Classic ? "classic" : "one-row";
+            foreach (var (w, h) in new[] { (1280, 800), (1920, 1080), (1600, 450), (800, 1000) })
+            {
+                list.Add(($"layout-{name}-{w}x{h}.png", w, h, layout, p =>
+                {
+                    p.StartFirstGame();
+                    p.Step(10);
+                }));
+            }
+            list.Add(($"layout-{name}-long-run-1280x720.png", 1280, 720, layout, p =>
+            {
+                Restore(p, LongRunPiles());
+                p.WaitIdle();
+                p.Step(10);
+            }));
+        }
+        list.Add(("layout-classic-drawthree-1280x800.png", 1280, 800, TableArrangement.Classic, p =>
+        {
+            p.WaitFor(() => !MyStatic.isLoad, 10f);
+            SaveGame.SaveDrawThree(true);
+            p.StartFirstGame();
+            p.Tap(StockSpot(p));
+            p.WaitIdle();
+            p.Tap(StockSpot(p));
+            p.WaitIdle();
+            p.Step(10);
+        }));
+        return list.ToArray();
+    }
+
+    /// <summary>Where the stock lies in the table as it is laid out now.</summary>
+    public static Vector2 StockSpot(ScenePlayer p)
+    {
+        var at = p.Table.quanbaiUp.Transform.Position;
+        return new Vector2(at.X, at.Y);
+    }
+
+    /// <summary>
+    /// A late game (pile fields 1 to 13): pile 4 holds three face-down cards under a run of all
+    /// thirteen ranks, K♠ down to A♠; the other piles hold a card or a few, the foundations the
+    /// low hearts, diamonds and clubs, the stock the rest.
+    /// </summary>
+    public static string[] LongRunPiles()
+    {
+        var piles = new string[14];
+        for (int n = 0; n < 14; n++) piles[n] = "";
+        int[] run = { 51, 11, 36, 22, 47, 7, 32, 18, 43, 3, 28, 14, 39 };
+        var pile4 = new List<string>();
+        int[] under = { 40, 41, 42 };
+        var x = GameScene.TableauX[3];
+        for (int k = 0; k < under.Length; k++) pile4.Add(Record(x, GameScene.AnchorY - 0.3f * k, under[k], k + 1, 4, up: false));
+        var records = new string[run.Length];
+        for (int k = 0; k < run.Length; k++)
+            records[k] = Record(x, GameScene.AnchorY - 0.3f * under.Length - 0.4f * k, run[k], under.Length + k + 1, 4);
+        pile4.Add(string.Join("$", records));
+        piles[4] = string.Join("@", pile4);
+        piles[1] = Single(1, 12, 0, true);
+        piles[2] = Single(2, 15, 0, false) + "@" + Single(2, 16, 1, false) + "@" + Single(2, 37, 2, true);
+        piles[3] = Single(3, 23, 0, true);
+        piles[5] = Single(5, 44, 0, false) + "@" + Single(5, 45, 1, false) + "@" + Single(5, 9, 2, true);
+        piles[6] = Single(6, 24, 0, true);
+        piles[7] = Single(7, 29, 0, false) + "@" + Single(7, 30, 1, false) + "@" + Single(7, 31, 2, false) + "@" + Single(7, 33, 3, false)
+            + "@" + Single(7, 38, 4, true);
+        piles[8] = Foundation(8, 0, 3);
+        piles[9] = Foundation(9, 13, 1);
+        piles[10] = Foundation(10, 26, 2);
+        int[] stock = { 4, 5, 6, 8, 10, 17, 19, 20, 21, 25, 34, 35, 46, 48, 49, 50 };
+        var s = GameScene.StockPosition;
+        piles[12] = string.Join("@", stock.Select((id, k) => Record(s.X, s.Y, id, k + 1, 14, up: false)));
+        return piles;
+    }
+
+    private static string Single(int pile, int id, int k, bool up) =>
+        Record(GameScene.TableauX[pile - 1], GameScene.AnchorY - 0.3f * k, id, k + 1, pile, up);
 
     private static bool AnyGhostMoving(ScenePlayer p)
     {
@@ -293,6 +380,26 @@ public sealed partial class DesktopApp
         Directory.CreateDirectory(folder);
         foreach (var (file, script) in Gallery.Screens)
         {
+            if (GalleryScreen(folder, file, script, null) is int fault) return fault;
+        }
+        int width = _options.WindowWidth, height = _options.WindowHeight;
+        foreach (var (file, w, h, layout, script) in Gallery.SizedScreens)
+        {
+            if (!_window!.Resize(w, h))
+            {
+                Log.Error($"Gallery: {file} was left out: the window could not be made {w} x {h}.");
+                continue;
+            }
+            if (GalleryScreen(folder, file, script, layout) is int fault) return fault;
+        }
+        _window!.Resize(width, height);
+        return 0;
+    }
+
+    /// <summary>One picture of the gallery; an exit code when it could not be written.</summary>
+    private int? GalleryScreen(string folder, string file, Action<ScenePlayer> script, TableArrangement? layout)
+    {
+        {
             // Each screen gets a game of its own and a data folder of its own, so the exit
             // dialog's save never touches the player's saved game.
             var data = Directory.CreateTempSubdirectory("solitaire-gallery-");
@@ -303,6 +410,7 @@ public sealed partial class DesktopApp
                     Seed = _options.Seed ?? Gallery.DefaultSeed,
                     Preferences = PreferenceStore.Open(data.FullName),
                     Host = new LoggingHostBridge(),
+                    Layout = layout,
                 });
                 var loop = new DesktopLoop(_window!, scene, _painter!);
                 loop.PlaceTable();
@@ -323,6 +431,6 @@ public sealed partial class DesktopApp
                 catch (IOException) { }
             }
         }
-        return 0;
+        return null;
     }
 }

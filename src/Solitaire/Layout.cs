@@ -3,10 +3,26 @@ using Engine;
 
 namespace Solitaire.Desktop;
 
-/// <summary>Where the table goes in the window: the largest rectangle of the camera's aspect,
-/// centred, with dark bars on the rest.</summary>
+/// <summary>Where the table goes in the window.</summary>
 public static class WindowLayout
 {
+    /// <summary>Lays the scene's table out for a window of the given pixel size and density
+    /// (pixels per desktop unit): the whole window is table. A scene without a table layout
+    /// gets its fixed box fitted into the window instead.</summary>
+    public static void Fit(Scene scene, int pixelWidth, int pixelHeight, float density = 1f)
+    {
+        var keeper = TableLayoutKeeper.Of(scene);
+        if (keeper == null)
+        {
+            scene.Camera.Viewport = TableViewport(pixelWidth, pixelHeight, scene.Camera.Aspect);
+            return;
+        }
+        if (!(density > 0) || !float.IsFinite(density)) density = 1f;
+        int w = Math.Max(1, pixelWidth), h = Math.Max(1, pixelHeight);
+        keeper!.Fit(w / density, h / density, w, h);
+    }
+
+    /// <summary>The largest rectangle of the aspect, centred, for a fixed box.</summary>
     /// <summary>The table's viewport for a window of the given pixel size. A window reported as
     /// zero or negative in size (minimised on some systems) gets a one-pixel viewport instead of
     /// an empty one, so nothing downstream divides by zero.</summary>

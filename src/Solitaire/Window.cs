@@ -109,6 +109,11 @@ public interface IGameWindow : IDisposable
 
     /// <summary>Pulses the motors of every gamepad that has them: strength 0..1, for so many seconds.</summary>
     void Rumble(float strength, double seconds) { }
+
+    /// <summary>Asks for a window of this size in window units and waits for the window system
+    /// to make it; returns whether the window now has it. A window that cannot be resized
+    /// keeps its size.</summary>
+    bool Resize(int width, int height) => false;
 }
 
 /// <summary>A picture held by the renderer.</summary>

@@ -20,7 +20,7 @@ public static class CardGeometry
     /// <summary>How far a covered card's strip reaches down under the card lying on it, so
     /// that no pixel row between the two edges is left to neither card; the card on top draws
     /// above it and takes every press there.</summary>
-    private const float StripTuck = 0.025f;
+    internal const float StripTuck = 0.025f;
 
     /// <summary>Height and centre of the strip a covered tableau card keeps as its collider:
     /// all of the band that shows above the card lying on it, from its top edge down, and a

@@ -135,7 +135,7 @@ public partial class QuanBai
     private void DropOnTableauCard(SceneObject target, QuanBai under)
     {
         var at = target.Transform.Position;
-        MoveTo(new Vector3(at.X, at.Y - CardGeometry.RunStep, 0f));
+        MoveTo(new Vector3(at.X, at.Y - TableLayoutKeeper.UpStepOf(under.pos), 0f));
         oldLayerSort = SortingOrderOf(target) + 1;
         TakePile(under.pos);
         LeaveOldPlace(WidthAfterOtherMove);

@@ -25,16 +25,14 @@ public class HintControl : Singleton<HintControl>
 
     private static readonly Color BackdropTint = new(1f, 1f, 1f, 0.7f);
 
-    private static readonly Vector2[] FoundationSlots =
+    /// <summary>Where an empty pile lies: its anchor, wherever the table's layout put it.</summary>
+    private static Vector2 AnchorSpot(int code)
     {
-        new(2.59f, 2.81f), new(4.07f, 2.81f), new(5.58f, 2.81f), new(7.06f, 2.81f),
-    };
-
-    private static readonly Vector2[] TableauSlots =
-    {
-        new(-7.11f, 2.81f), new(-5.8f, 2.81f), new(-4.46f, 2.81f), new(-3.09f, 2.81f),
-        new(-1.68f, 2.81f), new(-0.24f, 2.81f), new(1.13f, 2.81f),
-    };
+        var anchor = GameManager.Instance?.AnchorForCode(code);
+        if (anchor.IsNone()) return TableLayout.DesignAnchor(code);
+        var p = anchor!.Transform.Position;
+        return new Vector2(p.X, p.Y);
+    }
 
     public SceneObject day = null!;
     public List<SceneObject> list1 = new(), list2 = new(), list3 = new(), list4 = new(), list5 = new(), list6 = new(), list7 = new();
@@ -163,7 +161,7 @@ public class HintControl : Singleton<HintControl>
             for (int f = 0; f < 4; f++)
             {
                 if (GetArrayList(8 + f)!.Count != 0) continue;
-                CreateChildAddParent(objSosanh, FoundationSlots[f]);
+                CreateChildAddParent(objSosanh, AnchorSpot(8 + f));
                 break;
             }
             if (listQuanB.Count > QueueLimit) return;
@@ -174,7 +172,7 @@ public class HintControl : Singleton<HintControl>
             for (int t = 0; t < 7; t++)
             {
                 if (GetArrayList(1 + t)!.Count != 0) continue;
-                CreateChildAddParent(objSosanh, TableauSlots[t]);
+                CreateChildAddParent(objSosanh, AnchorSpot(1 + t));
                 break;
             }
             if (listQuanB.Count > QueueLimit) return;

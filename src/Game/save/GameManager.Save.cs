@@ -255,6 +255,9 @@ public partial class GameManager
         AddBoxFrom8To13();
         OpenEmptyPiles();
         TurnUpExposedCards();
+        // The saved positions are the design table's: laid out for the window, each card goes
+        // where its pile puts it.
+        TableLayoutKeeper.Instance?.PlaceCards(retarget: true);
     }
 
     /// <summary>

@@ -8,7 +8,7 @@ public partial class QuanBai
     /// is, how it is drawn and which pile it belongs to. Reads the card and changes nothing.</summary>
     public string SaveData()
     {
-        var p = Transform.Position;
+        var p = TableLayoutKeeper.DesignPosition(this);
         return string.Join(",",
             SavedText.Float(p.X),
             SavedText.Float(p.Y),

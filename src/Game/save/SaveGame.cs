@@ -35,6 +35,9 @@ public class SaveGame : Behaviour
     /// <summary>The pace of the animations: "Normal" or "Fast".</summary>
     public const string KEY_ANIMATION_SPEED = "ANIMATION_SPEED";
 
+    /// <summary>The setting: how the piles are arranged, "OneRow" (what nothing stored means) or "Classic".</summary>
+    public const string KEY_LAYOUT = "TABLE_LAYOUT";
+
     /// <summary>Whether the clock stops while the window is in the background.</summary>
     public const string KEY_PAUSE_INACTIVE = "PAUSE_INACTIVE";
     public const string KEY_RUMBLE = "RUMBLE";
@@ -144,6 +147,15 @@ public class SaveGame : Behaviour
     public static bool IsWinnableOnly() => BoolText.TryParse(Store.GetString(KEY_WINNABLE_ONLY), out var on) && on;
 
     public static void SaveWinnableOnly(bool on) => Write(KEY_WINNABLE_ONLY, on ? "True" : "False");
+
+    public static TableArrangement GetLayout() => LayoutOf(Store.GetString(KEY_LAYOUT));
+
+    /// <summary>The arrangement a stored text names; anything else is the default, one row.</summary>
+    public static TableArrangement LayoutOf(string? text) =>
+        string.Equals(text?.Trim(), nameof(TableArrangement.Classic), StringComparison.OrdinalIgnoreCase)
+            ? TableArrangement.Classic : TableArrangement.OneRow;
+
+    public static void SaveLayout(TableArrangement layout) => Write(KEY_LAYOUT, layout.ToString());
 
     /// <summary>Written with the saved game's piles, in the same flush.</summary>
     public static void SaveDrawOfGame(int draw) => Store.SetString(KEY_DRAW, draw == 3 ? "3" : "1");

@@ -6,6 +6,10 @@ public static partial class GameScene
     /// <summary>Height of the strip above the tableau that holds the scoreboard and tool bar.</summary>
     public const float HudHeight = 58f;
 
+    /// <summary>The bar along the top edge that holds the scoreboard and the tool bar; the
+    /// table's layout stretches it across the window.</summary>
+    public const string HudBarName = "Hud";
+
     /// <summary>The play menu's place when shown, and where it waits off the left edge: low enough
     /// that its top stays below the top row of cards, which can be played while it is up.</summary>
     public static readonly Vector2 MenuShown = new(0f, -74f);
@@ -30,7 +34,7 @@ public static partial class GameScene
         var controller = controllerObject.AddComponent<Uicontroler>();
         ctx.Controller = controller;
 
-        var bar = PanelKit.Element(ui, "Hud", null, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), Vector2.Zero,
+        var bar = PanelKit.Element(ui, HudBarName, null, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), Vector2.Zero,
             new Vector2(Canvas.ReferenceWidth, HudHeight));
         var barFace = bar.AddComponent<Image>();
         barFace.Color = HudBar;

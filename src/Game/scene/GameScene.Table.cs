@@ -76,13 +76,23 @@ public static partial class GameScene
 
         // Outlines show where the stock and the waste lie, so an empty stock can still be found
         // and tapped to turn the waste back.
-        Slot(scene, "StockSlot", StockPosition);
-        Slot(scene, "WasteSlot", new Vector2(FoundationX[2], StockPosition.Y));
+        var stockSlot = Slot(scene, "StockSlot", StockPosition);
+        var wasteSlot = Slot(scene, "WasteSlot", new Vector2(FoundationX[2], StockPosition.Y));
+        gm.wasteSpot = wasteSlot;
 
         gm.path1 = Path(scene, "Path1", new Vector2(2.59f, 2.81f), new Vector2(-2f, 6f), new Vector2(-10f, 3f));
         gm.path2 = Path(scene, "Path2", new Vector2(4.07f, 2.81f), new Vector2(0f, -2f), new Vector2(-6f, -8f));
         gm.path3 = Path(scene, "Path3", new Vector2(5.58f, 2.81f), new Vector2(2f, -3f), new Vector2(6f, -9f));
         gm.path4 = Path(scene, "Path4", new Vector2(7.06f, 2.81f), new Vector2(4f, 7f), new Vector2(11f, 4f));
+
+        // Made after the table, so each frame it fans the piles after the table's own step.
+        var keeper = scene.CreateEmpty(TableLayoutKeeper.ObjectName).AddComponent<TableLayoutKeeper>();
+        keeper.table = gm;
+        keeper.stockTarget = stockTarget;
+        keeper.stockSlot = stockSlot;
+        keeper.wasteSlot = wasteSlot;
+        keeper.background = background;
+        keeper.Arrangement = ctx.Options.Layout ?? SaveGame.LayoutOf(scene.Preferences.GetString(SaveGame.KEY_LAYOUT));
     }
 
     /// <summary>A hint ghost leaves with the ghosts of the run lying on it, so they fade together.</summary>
@@ -95,7 +105,7 @@ public static partial class GameScene
     }
 
     /// <summary>A faint outline where a pile lies, for places that are not anchors.</summary>
-    private static void Slot(Scene scene, string name, Vector2 at)
+    private static SceneObject Slot(Scene scene, string name, Vector2 at)
     {
         var o = scene.CreateEmpty(name);
         o.Transform.Position = new Vector3(at, 0f);
@@ -103,6 +113,7 @@ public static partial class GameScene
         outline.Sprite = new Sprite(SpriteNames.Slot, CardSize);
         outline.SortingLayer = "background";
         outline.SortingOrder = 1;
+        return o;
     }
 
     private static SceneObject Anchor(Scene scene, string name, string tag, Vector2 at)

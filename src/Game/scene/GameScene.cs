@@ -29,6 +29,10 @@ public sealed class GameOptions
     /// that are not about it start at the uncovered table.</summary>
     public bool LoadingScreen { get; init; } = true;
 
+    /// <summary>How the piles are arranged for this run, whatever the setting says (the command
+    /// line's choice); none takes the setting.</summary>
+    public TableArrangement? Layout { get; init; }
+
     /// <summary>The desktop's double-click time in seconds: a second press on a card within it
     /// makes a double click. The window layer passes the system's setting; none (or a value
     /// that is not a positive time) reads as <see cref="DefaultDoubleClickSeconds"/>.</summary>

@@ -16,7 +16,6 @@ public partial class GameManager
 
     protected override void OnStart()
     {
-        Scene.Camera.Aspect = 1.6f;
         pY = pos1.Transform.Position.Y;
         MyStatic.Reset();
         isAutoCompolete = false;
@@ -38,7 +37,10 @@ public partial class GameManager
             var p = pos1.Transform.Position;
             return new Vector2(p.X, p.Y);
         }
-        return new Vector2(anchor.Transform.Position.X, pY);
+        var at = anchor.Transform.Position;
+        // Laid out for the window, each dealt card lies one face-down step under the pile's last.
+        if (TableLayoutKeeper.Instance?.Layout != null) return new Vector2(at.X, at.Y - GetArrayListCard(vitri).Count * TableLayout.DownStep);
+        return new Vector2(at.X, pY);
     }
 
     public List<SceneObject> GetArrayListCard(int index) => index switch

@@ -18,13 +18,18 @@ public partial class GameManager
     internal void TakeDrawModeFromSetting() => DrawCount = SaveGame.IsDrawThree() ? 3 : 1;
 
     /// <summary>Where the waste card <paramref name="fromTop"/> places under the top one lies: with
-    /// draw three the top three fan out to the left of the waste spot, the top card on the spot
-    /// itself, the rest under the third; with draw one every waste card lies on the spot.</summary>
+    /// draw three the top three fan out from the waste spot, each showing the corner of the one
+    /// under it: to the left with the top card on the spot, or, where the layout has its room to
+    /// the right, to the right with the top card outermost; the rest lie under the third. With
+    /// draw one every waste card lies on the spot.</summary>
     internal Vector2 WasteSlot(int fromTop)
     {
         var at = WastePosition;
         if (DrawCount != 3) return at;
-        return at - new Vector2(WasteFanStep * Math.Min(Math.Max(fromTop, 0), 2), 0f);
+        int depth = Math.Min(Math.Max(fromTop, 0), 2);
+        if ((TableLayoutKeeper.Instance?.Layout?.WasteFanDirection ?? -1f) < 0f) return at - new Vector2(WasteFanStep * depth, 0f);
+        int spread = Math.Min(Math.Max(listMo.Count - 1, 0), 2);
+        return at + new Vector2(WasteFanStep * Math.Max(spread - depth, 0), 0f);
     }
 }
 

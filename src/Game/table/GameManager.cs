@@ -84,6 +84,11 @@ public partial class GameManager : Singleton<GameManager>
         _ => null,
     };
 
-    /// <summary>The waste spot: x of the third foundation, y of the stock.</summary>
-    internal Vector2 WastePosition => new(duocXep3.Transform.Position.X, quanbaiUp.Transform.Position.Y);
+    /// <summary>Where the waste lies (its outline); without one, x of the third foundation and y of the stock.</summary>
+    public SceneObject? wasteSpot;
+
+    /// <summary>The waste spot: where the table's layout puts it.</summary>
+    internal Vector2 WastePosition => wasteSpot.Exists()
+        ? new(wasteSpot!.Transform.Position.X, wasteSpot.Transform.Position.Y)
+        : new(duocXep3.Transform.Position.X, quanbaiUp.Transform.Position.Y);
 }

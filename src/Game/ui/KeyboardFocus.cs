@@ -446,7 +446,8 @@ public class KeyboardFocus : Singleton<KeyboardFocus>
         if (target == null) return _heldHome;
         var p = target.Transform.Position;
         var at = new Vector2(p.X, p.Y);
-        return target.GetComponent<QuanBai>() != null && place < FirstFoundation ? at - new Vector2(0f, CardGeometry.RunStep) : at;
+        var onCard = target.GetComponent<QuanBai>();
+        return onCard != null && place < FirstFoundation ? at - new Vector2(0f, TableLayoutKeeper.UpStepOf(onCard.pos)) : at;
     }
 
     /// <summary>Hangs the held card, raised, over the place it is carried to.</summary>

@@ -332,6 +332,18 @@ public sealed unsafe class SdlWindow : IGameWindow
         }
     }
 
+    public bool Resize(int width, int height)
+    {
+        if (_window == null) return false;
+        SDL_SetWindowSize(_window, width, height);
+        SDL_SyncWindow(_window);
+        SDL_PumpEvents();
+        UpdateSize();
+        int w, h;
+        SDL_GetWindowSize(_window, &w, &h);
+        return w == width && h == height;
+    }
+
     public void ToggleFullScreen()
     {
         if (_window == null) return;
