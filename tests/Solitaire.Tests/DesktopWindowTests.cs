@@ -38,31 +38,27 @@ public class DesktopWindowTests
     }
 
     [DisplayTheory]
-    [InlineData(1000, 800)]   // taller than the table: bars above and below
-    [InlineData(1400, 700)]   // wider: bars left and right
-    public void The_table_keeps_its_shape_with_dark_bars_around_it(int w, int h)
+    [InlineData(1000, 800)]   // taller than the old 1.6 : 1 table
+    [InlineData(1400, 700)]   // wider
+    [InlineData(1600, 450)]   // a short, wide strip
+    [InlineData(800, 1000)]   // upright
+    public void The_felt_fills_the_window_whatever_its_shape(int w, int h)
     {
         var (run, png) = Shoot($"{w}x{h}", new[] { "--size", $"{w}x{h}", "--at", "0.5" });
 
         Assert.True(run.ExitCode == 0, run.Errors);
         Assert.NotNull(png);
         Assert.Equal((w, h), (png!.Width, png.Height));
-        float vw = Math.Min(w, h * 1.6f), vh = vw / 1.6f;
-        int left = (int)((w - vw) / 2), top = (int)((h - vh) / 2);
-        int margin = 3;
-        if (top > margin)
+        // Not one pixel of the bar colour anywhere, the edges and corners included.
+        int bars = 0;
+        for (int y = 0; y < h; y++)
         {
-            Assert.True(IsBar(png[w / 2, top - margin]) && IsBar(png[w / 2, h - top + margin]), "no bars above and below");
+            for (int x = 0; x < w; x++)
+            {
+                if (IsBar(png[x, y])) bars++;
+            }
         }
-        if (left > margin)
-        {
-            Assert.True(IsBar(png[left - margin, h / 2]) && IsBar(png[w - left + margin, h / 2]), "no bars left and right");
-        }
-        // Just inside the letterbox's edges the table (or a screen over it) is drawn.
-        foreach (var (x, y) in new[] { (left + margin, h / 2), (w / 2, top + margin), (w - left - margin, h - top - margin), (left + margin, top + margin) })
-        {
-            Assert.False(IsBar(png[x, y]), $"({x}, {y}) is bar-coloured inside the table");
-        }
+        Assert.True(bars == 0, $"{bars} bar-coloured pixels in a {w} x {h} window");
     }
 
     public static TheoryData<string, string, string> Faults => new()
@@ -136,19 +132,23 @@ public class DesktopTableTests
         // Below the piles the felt shows.
         Assert.True(IsGreenFelt(png[640, 700]), $"{png[640, 700]}");
         // The first pile holds one card, face up, so much of its place is the card's paper
-        // (at 80 pixels a unit, pile 1 is at x 71, y 175, and a card 83 x 116 pixels).
+        // (where the window's layout puts pile 1, a card as large as the layout makes it).
+        var layout = TableLayout.For(1280, 800, TableArrangement.OneRow);
+        int cx = (int)MathF.Round(640 + layout.Tableau[0].X * layout.UnitsPerWorld);
+        int cy = (int)MathF.Round(400 - layout.Tableau[0].Y * layout.UnitsPerWorld);
+        int hw = (int)(layout.CardWidth / 2), hh = (int)(layout.CardHeight / 2);
         int paper = 0, all = 0;
-        for (int y = 175 - 50; y <= 175 + 50; y += 2)
+        for (int y = cy - hh + 8; y <= cy + hh - 8; y += 2)
         {
-            for (int x = 71 - 35; x <= 71 + 35; x += 2, all++)
+            for (int x = cx - hw + 6; x <= cx + hw - 6; x += 2, all++)
             {
                 if (IsPaper(png[x, y])) paper++;
             }
         }
         Assert.True(paper > all / 4, $"{paper} of {all} points are paper");
         // Each card casts a shadow: just below and right of that card the felt is darker.
-        var shade = png[71 + 41 + 2, 175 + 58 + 2];
-        var open = png[71 + 41 + 2, 175 + 58 + 40];
+        var shade = png[cx + hw + 2, cy + hh + 2];
+        var open = png[cx + hw + 2, cy + hh + 40];
         Assert.True(shade.G < open.G, $"no shadow: {shade} next to {open}");
     }
 }

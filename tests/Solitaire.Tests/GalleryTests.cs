@@ -28,7 +28,16 @@ public class GalleryTests
         // Each script reaches a screen of its own: no two pictures are the same.
         var hashes = pictures.ToDictionary(p => p.Key, p => Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(Path.Combine(folder, p.Key)))));
         Assert.Equal(hashes.Count, hashes.Values.Distinct().Count());
+        // The table at other sizes: each picture at its own window size, the window given back after.
+        foreach (var (file, w, h, _, _) in Gallery.SizedScreens)
+        {
+            var path = Path.Combine(folder, file);
+            Assert.True(File.Exists(path), file + " was not written:\n" + run.Errors);
+            var png = PngPicture.Load(path);
+            Assert.Equal((w, h), (png.Width, png.Height));
+            Assert.True(png.DistinctColours() > 20, $"{file} has only {png.DistinctColours()} colours");
+        }
         // The gallery plays in folders of its own: nothing is left behind beside the pictures.
-        Assert.Equal(Gallery.Screens.Length, Directory.GetFiles(folder).Length);
+        Assert.Equal(Gallery.Screens.Length + Gallery.SizedScreens.Length, Directory.GetFiles(folder).Length);
     }
 }

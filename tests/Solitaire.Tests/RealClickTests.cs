@@ -170,24 +170,26 @@ public sealed class HighDensityTests
         // The first pile's card after the deal of seed 1, found the way the game deals it.
         Log.ResetOnce();
         var scene = GameScene.Build(new GameOptions { Seed = 1, Preferences = PreferenceStore.InMemory(), Host = new LoggingHostBridge(), LoadingScreen = false });
-        scene.Camera.Viewport = WindowLayout.TableViewport(1280, 800, scene.Camera.Aspect);
+        // Laid out as the doubled window will be: 800 x 500 desktop units in 1600 x 1000 pixels.
+        WindowLayout.Fit(scene, 1600, 1000, 2f);
         scene.RunPendingSteps();
         var player = new ScenePlayer(scene);
         player.StartFirstGame();
         var card = TableCards.Pile(player.Table, 1)[^1];
         var world = TableCards.Pos(card);
+        var onScreen = scene.Camera.WorldToScreen(world);
+        float ppu = scene.Camera.PixelsPerUnit;
 
         var (run, png) = DesktopWindowTests.Shoot("scale-2", new[] { "--size", "800x500", "--click", $"{SceneNames.ButtonPlay}@7", "--at", "13" },
             new Dictionary<string, string> { ["SDL_VIDEO_X11_SCALING_FACTOR"] = "2" });
 
         Assert.True(run.ExitCode == 0, run.Errors);
         Assert.Equal((1600, 1000), (png!.Width, png.Height));
-        float ppu = 1600 / 16f;
         var (cw, ch) = ArtScale.CardPixels(ppu);
-        Assert.Equal(ArtScale.CardPixels(800 / 16f).Width * 2, cw, 1f);
+        Assert.Equal(ArtScale.CardPixels(TableLayout.For(800, 500, TableArrangement.OneRow).UnitsPerWorld).Width * 2, cw, 1f);
         var face = Solitaire.Art.CardArt.Face(card.id, cw, ch);
-        int left = (int)MathF.Round((world.X + 8f) / 16f * 1600 - cw / 2f);
-        int top = (int)MathF.Round((5f - world.Y) / 10f * 1000 - ch / 2f);
+        int left = (int)MathF.Round(onScreen.X - cw / 2f);
+        int top = (int)MathF.Round(onScreen.Y - ch / 2f);
         // Inside the rounded corners every pixel is the painter's own.
         int inset = cw / 8, off = 0, all = 0;
         for (int y = inset; y < ch - inset; y++)
