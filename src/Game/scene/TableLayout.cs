@@ -121,7 +121,10 @@ public sealed class TableLayout
         float rows = classic
             ? TopMargin + 1f + ClassicRowGap + 1f + fan + BottomMargin
             : TopMargin + MathF.Max(1f + fan, StockDrop + 1f + StockCountRoom) + BottomMargin;
-        float byHeight = (height - band) / rows * CardW / CardH;
+        // The band grows with the width in a narrow window (the canvas scales by the smaller of
+        // its two ratios); the cards are sized for the band's largest at this height, so a wider
+        // window never makes them smaller. They are placed under the band as it is.
+        float byHeight = (height - GameScene.HudHeight * height / Canvas.ReferenceHeight) / rows * CardW / CardH;
         float byWidth = width / (columns + (columns + 1) * gapRatio);
         float card = MathF.Max(1f, MathF.Min(byHeight, byWidth));
         float gap = (width - columns * card) / (columns + 1);

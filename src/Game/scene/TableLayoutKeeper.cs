@@ -224,7 +224,12 @@ public sealed class TableLayoutKeeper : Singleton<TableLayoutKeeper>
                 for (int j = 0; card != null; j++, card = TableCards.OnTop(card))
                 {
                     var spot = at - new Vector2(0f, j * up);
-                    if (IsHeld(card, held)) break;
+                    if (IsHeld(card, held))
+                    {
+                        // A refused drop flies back to where the pile now has its place.
+                        if (retarget) card.targetPosition = spot;
+                        break;
+                    }
                     Place(card, spot, j > 0, up, retarget);
                     if (TableCards.OnTop(card) != null) FitStrip(card, up);
                 }
