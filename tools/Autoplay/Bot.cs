@@ -95,7 +95,7 @@ public sealed class Bot
     private void TapStock()
     {
         if (_keys != null) _keys.TapStock();
-        else _d.Tap(GameScene.StockPosition);
+        else _d.Tap(new Vector2(Gm.quanbaiUp.Transform.Position.X, Gm.quanbaiUp.Transform.Position.Y));
     }
 
     private bool TryFoundationMove()
@@ -133,7 +133,7 @@ public sealed class Bot
         if (_random.Next(2) == 0)
         {
             if (_keys != null) _keys.SendHome(card);
-            else _d.DoubleTap(TableCards.Pos(card));
+            else _d.DoubleTap(GrabPoint(card, TableCards.Pos(card)));
         }
         else if (_keys != null)
         {
@@ -143,7 +143,8 @@ public sealed class Bot
         {
             var anchor = Gm.FoundationAnchors[foundation - 1];
             var target = new Vector2(anchor.Transform.Position.X, anchor.Transform.Position.Y);
-            _d.Drag(TableCards.Pos(card), target);
+            var grab = GrabPoint(card, TableCards.Pos(card));
+            _d.Drag(grab, target + (grab - TableCards.Pos(card)));
         }
         _d.WaitIdle();
         return CountAllFoundations() > before;
@@ -206,7 +207,7 @@ public sealed class Bot
         int before = _piles[to].Count;
         if (_keys != null) return KeyMove(run, to);
         // A card with cards on it is taken by its visible top strip.
-        var grab = TableCards.Pos(run) + (run.Transform.ChildCount > 0 ? CardGeometry.StripOffset : Vector2.Zero);
+        var grab = GrabPoint(run, TableCards.Pos(run) + (run.Transform.ChildCount > 0 ? run.Owner.GetComponent<BoxCollider>()?.Offset ?? CardGeometry.StripOffset : Vector2.Zero));
         var drop = DropPoint(to) + (grab - TableCards.Pos(run));
         _d.Drag(grab, drop);
         _d.WaitIdle();
@@ -217,7 +218,8 @@ public sealed class Bot
     {
         int before = _piles[to].Count;
         if (_keys != null) return KeyMove(card, to);
-        _d.Drag(TableCards.Pos(card), DropPoint(to));
+        var grab = GrabPoint(card, TableCards.Pos(card));
+        _d.Drag(grab, DropPoint(to) + (grab - TableCards.Pos(card)));
         _d.WaitIdle();
         return TableCards.Pile(Gm, to).Count > before;
     }
@@ -230,6 +232,30 @@ public sealed class Bot
         return TableCards.Pile(Gm, pile).Count > before;
     }
 
+    /// <summary>
+    /// Where to take a card, as a player would: the point asked for, or, when a control lying over
+    /// the table (the lost-game banner at the bottom edge) covers it, another point of the card's
+    /// touchable part that nothing covers.
+    /// </summary>
+    private Vector2 GrabPoint(QuanBai card, Vector2 wanted)
+    {
+        if (Free(card, wanted)) return wanted;
+        var box = card.Owner.GetComponent<BoxCollider>()?.WorldBounds;
+        if (box is not RectF b) return wanted;
+        for (int i = 1; i <= 5; i++)
+        {
+            for (int j = 1; j <= 5; j++)
+            {
+                var at = new Vector2(b.X + b.Width * i / 6f, b.Y + b.Height * j / 6f);
+                if (Free(card, at)) return at;
+            }
+        }
+        return wanted;
+    }
+
+    private bool Free(QuanBai card, Vector2 world) =>
+        _d.Scene.Ui.HitTest(_d.Screen(world)) == null && ReferenceEquals(_d.Scene.Pointer.TopmostAt(world), card.Owner);
+
     /// <summary>Where a card's centre should be released to land on the pile.</summary>
     private Vector2 DropPoint(int pile)
     {
@@ -239,6 +265,6 @@ public sealed class Bot
             var a = Gm.TableauAnchors[pile - 1];
             return new Vector2(a.Transform.Position.X, a.Transform.Position.Y);
         }
-        return TableCards.Pos(tc[^1]) - new Vector2(0f, CardGeometry.RunStep);
+        return TableCards.Pos(tc[^1]) - new Vector2(0f, TableLayoutKeeper.UpStepOf(pile));
     }
 }

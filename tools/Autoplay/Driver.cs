@@ -17,4 +17,13 @@ public sealed class Driver : ScenePlayer
     }
 
     public RecordingHostBridge Host { get; }
+
+    /// <summary>Lays the table out as a window of this size (in pixels at density 1) with this
+    /// arrangement would; every gesture then goes where the cards are drawn there.</summary>
+    public void Lay(TableArrangement arrangement, int width, int height)
+    {
+        var keeper = TableLayoutKeeper.Of(Scene)!;
+        keeper.Arrangement = arrangement;
+        keeper.Fit(width, height, width, height);
+    }
 }

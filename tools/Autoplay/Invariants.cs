@@ -190,14 +190,21 @@ public static class Invariants
         }
     }
 
-    /// <summary>A card of the face-up run keeps only its top strip while a card lies on it, the
-    /// exposed card its whole face; each has a body.</summary>
+    /// <summary>A card of the face-up run keeps only its top strip while a card lies on it (the
+    /// band of it that shows above that card, however far the fan is compressed, and a hair under
+    /// it), the exposed card its whole face; each has a body.</summary>
     private static void CheckRunCollider(SceneObject o, QuanBai q, int code, List<Violation> found)
     {
         var box = o.GetComponent<BoxCollider>();
         bool covered = o.Transform.ChildCount > 0;
+        var onIt = covered ? o.Transform.GetChild(0) : null;
+        // A card the keys have lifted hangs raised over its place; the band it will cover is the
+        // pile's step.
+        float step = onIt == null ? 0f
+            : ReferenceEquals(KeyboardFocus.Instance?.Held?.Owner, onIt.Owner) ? TableLayoutKeeper.UpStepOf(code) : -onIt.LocalPosition.Y;
+        float strip = step + CardGeometry.StripTuck;
         if (box == null) found.Add(new Violation("face-up tableau card untouchable", $"pile {code} ({TableCards.Name(q)})"));
-        else if (covered && (Math.Abs(box.Size.Y - CardGeometry.StripHeight) > 1e-4 || Math.Abs(box.Offset.Y - CardGeometry.StripOffsetY) > 1e-4))
+        else if (covered && (Math.Abs(box.Size.Y - strip) > 1e-4 || Math.Abs(box.Offset.Y - (CardGeometry.Size.Y / 2f - strip / 2f)) > 1e-4))
         {
             found.Add(new Violation("covered card not a top strip", $"pile {code} ({TableCards.Name(q)})"));
         }

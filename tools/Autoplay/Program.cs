@@ -169,6 +169,7 @@ public static class Program
         ScoringMode scoring = ScoringMode.Standard, bool pad = false, int replugs = 0)
     {
         var d = new Driver(seed);
+        if (layout is TableArrangement arrangement) d.Lay(arrangement, width, height);
         // The settings the deals take their mode and scoring from.
         SaveGame.SaveDrawThree(draw == 3);
         SaveGame.SaveScoring(scoring);

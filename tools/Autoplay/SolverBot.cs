@@ -97,7 +97,7 @@ public sealed class SolverBot
                 float wait = _lastStockTap + 0.5f - _d.Scene.Clock.Time;
                 if (wait > 0) _d.Step((int)Math.Ceiling(wait / Driver.Dt));
                 int before = Gm.listUp.Count;
-                _d.Tap(GameScene.StockPosition);
+                _d.Tap(new Vector2(Gm.quanbaiUp.Transform.Position.X, Gm.quanbaiUp.Transform.Position.Y));
                 _lastStockTap = _d.Scene.Clock.Time;
                 return Gm.listUp.Count != before;
             }

@@ -143,6 +143,8 @@ public partial class QuanBai
         CountMove(Scoring.KindOf(lastPos, pos));
         Util.Parent(target, Owner);
         UpdateBox2D(target);
+        // A pile grown taller than the window allows is fanned closer at once.
+        TableLayoutKeeper.Instance?.Settle(under.pos);
     }
 
     /// <summary>

@@ -15,7 +15,9 @@ public static partial class GameScene
         var ui = scene.Ui;
         var bottom = new Vector2(0.5f, 0f);
         var root = PanelKit.Element(ui, SceneNames.LostBanner, null, bottom, bottom, new Vector2(0f, 40f), LostBannerSize);
-        PanelKit.Face(root, new Color(0.05f, 0.1f, 0.08f, 0.86f), 12f, PanelKit.Edge);
+        // The table now reaches the window's bottom edge: the cards under the banner's words stay
+        // playable, only its buttons take presses.
+        PanelKit.Face(root, new Color(0.05f, 0.1f, 0.08f, 0.86f), 12f, PanelKit.Edge).StopsPresses = false;
         var left = new Vector2(0f, 0.5f);
         PanelKit.Text(ui, "LostBannerText", root, "No sequence of moves can win from here.", left, new Vector2(180f, 9f),
             new Vector2(340f, 24f), 16f, bold: true, align: TextAlign.Left);

@@ -149,7 +149,7 @@ public sealed class TableLayoutKeeper : Singleton<TableLayoutKeeper>
         if (Layout == null || table.IsNone()) return;
         // The ending flies the foundations' cards off the table; they are left to it.
         if (GameManager.isLock || table.isGameWon) return;
-        if (!TableCards.AnyBusy(table) && Scene.Pointer.PressedObject == null)
+        if (Held == null && !table.IsDealing)
         {
             float tallest = Tallest();
             if (tallest != _tallest)
@@ -206,35 +206,8 @@ public sealed class TableLayoutKeeper : Singleton<TableLayoutKeeper>
         var l = Layout;
         if (l == null) return;
         var gm = table;
-        var held = Scene.Pointer.PressedObject;
-        for (int pile = 1; pile <= 7; pile++)
-        {
-            var list = gm.ListForCode(pile)!;
-            if (!retarget && PileUnsettled(list, held)) continue;
-            var (covered, run) = Shape(pile);
-            var (down, up) = l.Steps(covered, run);
-            var anchor = l.Tableau[pile - 1];
-            int k = 0;
-            for (int e = 0; e < list.Count; e++)
-            {
-                var card = list[e].IsNone() ? null : list[e].GetComponent<QuanBai>();
-                if (card == null) continue;
-                var at = anchor - new Vector2(0f, k * down);
-                k++;
-                for (int j = 0; card != null; j++, card = TableCards.OnTop(card))
-                {
-                    var spot = at - new Vector2(0f, j * up);
-                    if (IsHeld(card, held))
-                    {
-                        // A refused drop flies back to where the pile now has its place.
-                        if (retarget) card.targetPosition = spot;
-                        break;
-                    }
-                    Place(card, spot, j > 0, up, retarget);
-                    if (TableCards.OnTop(card) != null) FitStrip(card, up);
-                }
-            }
-        }
+        var held = Held;
+        for (int pile = 1; pile <= 7; pile++) PlacePile(pile, held, retarget);
         for (int code = 8; code <= 11; code++)
         {
             var list = gm.ListForCode(code)!;
@@ -243,6 +216,45 @@ public sealed class TableLayoutKeeper : Singleton<TableLayoutKeeper>
         for (int e = 0; e < gm.listUp.Count; e++) PlaceSingle(gm.listUp[e], l.Stock, held, retarget);
         var waste = gm.listMo;
         for (int e = 0; e < waste.Count; e++) PlaceSingle(waste[e], gm.WasteSlot(waste.Count - 1 - e), held, retarget);
+    }
+
+    /// <summary>The card in the player's hand: held by the pointer, or lifted by the keys.</summary>
+    private SceneObject? Held => Scene.Pointer.PressedObject ?? KeyboardFocus.Instance?.Held?.Owner;
+
+    /// <summary>Fans a tableau pile out at once, as the card just put down on it changes the
+    /// steps its height allows (that card is still in the keys' hand while it lands).</summary>
+    public void Settle(int pile)
+    {
+        if (Layout != null && pile >= 1 && pile <= 7) PlacePile(pile, null, retarget: false);
+    }
+
+    private void PlacePile(int pile, SceneObject? held, bool retarget)
+    {
+        var list = table.ListForCode(pile)!;
+        if (!retarget && PileUnsettled(list, held)) return;
+        var (covered, run) = Shape(pile);
+        var (down, up) = Layout!.Steps(covered, run);
+        var anchor = Layout.Tableau[pile - 1];
+        int k = 0;
+        for (int e = 0; e < list.Count; e++)
+        {
+            var card = list[e].IsNone() ? null : list[e].GetComponent<QuanBai>();
+            if (card == null) continue;
+            var at = anchor - new Vector2(0f, k * down);
+            k++;
+            for (int j = 0; card != null; j++, card = TableCards.OnTop(card))
+            {
+                var spot = at - new Vector2(0f, j * up);
+                if (IsHeld(card, held))
+                {
+                    // A refused drop flies back to where the pile now has its place.
+                    if (retarget) card.targetPosition = spot;
+                    break;
+                }
+                Place(card, spot, j > 0, up, retarget);
+                if (TableCards.OnTop(card) != null) FitStrip(card, up);
+            }
+        }
     }
 
     private static bool PileUnsettled(List<SceneObject> list, SceneObject? held)

@@ -40,6 +40,27 @@ public class AutoplayTests
         Assert.True(byKeys.Moves > 60, $"the bot made only {byKeys.Moves} moves:\n{keys}");
     }
 
+    [Theory]
+    [InlineData(TableArrangement.OneRow, 1280, 800)]
+    [InlineData(TableArrangement.Classic, 1280, 800)]
+    [InlineData(TableArrangement.Classic, 1600, 450)]
+    public void The_bot_plays_a_table_laid_out_for_the_window_by_pointer_and_by_keys_alike(TableArrangement layout, int w, int h)
+    {
+        var pointer = new StringWriter();
+        var keys = new StringWriter();
+        var byPointer = Program.PlayGames(4, 6, pointer, layout: layout, width: w, height: h);
+        var byKeys = Program.PlayGames(4, 6, keys, keys: true, layout: layout, width: w, height: h);
+
+        Assert.True(byPointer.Exceptions == 0 && byPointer.Violations == 0, pointer.ToString());
+        Assert.True(byKeys.Exceptions == 0 && byKeys.Violations == 0, keys.ToString());
+        Assert.DoesNotContain("keys:", keys.ToString());
+        // Every gesture finds its card where the layout draws it: the same games either way.
+        static IEnumerable<string> Games(StringWriter o) =>
+            o.ToString().Split('\n').Where(l => l.StartsWith("game ")).Select(l => l[..l.IndexOf(" frames", StringComparison.Ordinal)]);
+        Assert.Equal(Games(pointer), Games(keys));
+        Assert.True(byPointer.Won >= 1 && byPointer.Moves > 60, pointer.ToString());
+    }
+
     [Fact]
     public void Random_play_keeps_the_table_whole()
     {
