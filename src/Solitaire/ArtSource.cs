@@ -21,4 +21,7 @@ public interface IArtSource
 
     /// <summary>The faint outline of an empty pile place.</summary>
     ArtImage SlotOutline(int width, int height);
+
+    /// <summary>The outline of an empty foundation, marked so it is not taken for a tableau pile.</summary>
+    ArtImage FoundationSlot(int width, int height) => SlotOutline(width, height);
 }

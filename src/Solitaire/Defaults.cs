@@ -23,6 +23,8 @@ public sealed class GeneratedArt : IArtSource
     public ArtImage Shadow(int width, int height, int blur) => Of(CardArt.Shadow(width, height, blur));
 
     public ArtImage SlotOutline(int width, int height) => Of(CardArt.SlotOutline(width, height));
+
+    public ArtImage FoundationSlot(int width, int height) => Of(CardArt.FoundationSlot(width, height));
 }
 
 /// <summary>Which synthesiser makes the card sounds.</summary>

@@ -190,7 +190,7 @@ public sealed class TableDrawer
     {
         var rec = new RectF(quad.Center.X - quad.Width / 2f, quad.Center.Y - quad.Height / 2f, quad.Width, quad.Height);
         float radius = 0.06f * MathF.Min(rec.Width, rec.Height);
-        if (name == SpriteNames.Slot)
+        if (name is SpriteNames.Slot or SpriteNames.FoundationSlot)
         {
             _shapes.RoundedOutline(rec, radius, 1.5f, new Rgba(255, 255, 255, (byte)(70 * tint.A / 255)));
         }

@@ -49,7 +49,7 @@ public sealed class TextureCache : IDisposable
     public bool Busy => (_job != null && !_job.IsCompleted) || !_made.IsEmpty || _wanted.Count > 0 || _uploading != null;
 
     public static bool IsKnown(string name) =>
-        name is SpriteNames.CardBack or SpriteNames.Slot or ShadowName
+        name is SpriteNames.CardBack or SpriteNames.Slot or SpriteNames.FoundationSlot or ShadowName
         || SpriteNames.CardId(name) >= 0
         || SpriteNames.BackgroundIndex(name) >= 0;
 
@@ -91,6 +91,7 @@ public sealed class TextureCache : IDisposable
             for (int id = 0; id < 52; id++) _wanted.Add(SpriteNames.Card(id));
             _wanted.Add(SpriteNames.CardBack);
             _wanted.Add(SpriteNames.Slot);
+            _wanted.Add(SpriteNames.FoundationSlot);
             _wanted.Add(ShadowName);
         }
         if (_wanted.Count == 0) return changed;
@@ -138,6 +139,7 @@ public sealed class TextureCache : IDisposable
         {
             if (name == ShadowName) return art.Shadow(cw, ch, blur);
             if (name == SpriteNames.Slot) return art.SlotOutline(cw, ch);
+            if (name == SpriteNames.FoundationSlot) return art.FoundationSlot(cw, ch);
             if (name == SpriteNames.CardBack) return art.Back(cw, ch);
             if (SpriteNames.IsBackground(name)) return art.Background(SpriteNames.BackgroundIndex(name), viewW, viewH);
             return art.Face(SpriteNames.CardId(name), cw, ch);

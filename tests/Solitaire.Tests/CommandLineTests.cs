@@ -58,6 +58,8 @@ public class CommandLineTests
     [InlineData("--screenshot x.txt", "--screenshot writes PNG pictures: the file name must end in .png, not 'x.txt'")]
     [InlineData("--screenshot shot", "--screenshot writes PNG pictures")]
     [InlineData("--renderer fast", "--renderer needs auto, software or gpu, not 'fast'")]
+    [InlineData("--layout wide", "--layout needs one-row or classic, not 'wide'")]
+    [InlineData("--layout", "--layout needs a value")]
     [InlineData("--help=yes", "--help takes no value")]
     [InlineData("--click ButtonPlay", "--click needs NAME@SECONDS")]
     public void Refused_command_lines_say_what_is_wrong(string line, string expected)
@@ -119,6 +121,18 @@ public class CommandLineTests
         var r = CommandLine.Parse(Split(line));
         Assert.True(r.Ok, r.Error);
         Assert.Equal(expected, r.Options!.Renderer);
+    }
+
+    [Theory]
+    [InlineData("", null)]
+    [InlineData("--layout classic", TableArrangement.Classic)]
+    [InlineData("--layout=one-row", TableArrangement.OneRow)]
+    [InlineData("--layout Classic --seed 3", TableArrangement.Classic)]
+    public void The_arrangement_of_the_piles_can_be_chosen(string line, TableArrangement? expected)
+    {
+        var r = CommandLine.Parse(Split(line));
+        Assert.True(r.Ok, r.Error);
+        Assert.Equal(expected, r.Options!.Layout);
     }
 
     public static TheoryData<string, int, string> StartFaults => new()

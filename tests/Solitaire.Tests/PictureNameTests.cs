@@ -20,7 +20,9 @@ public class PictureNameTests
             .Distinct().ToList();
 
         Assert.Contains(SpriteNames.HintBackdrop, names);
-        Assert.Equal(52 + 1 + 1 + SpriteNames.BackgroundCount, names.Count(TextureCache.IsKnown));
+        // Faces, the back, the pile outline, the foundation outline, the backgrounds.
+        Assert.Equal(52 + 1 + 1 + 1 + SpriteNames.BackgroundCount, names.Count(TextureCache.IsKnown));
+        Assert.Contains(SpriteNames.FoundationSlot, names);
         Assert.All(names.Where(n => n != SpriteNames.HintBackdrop), n => Assert.True(TextureCache.IsKnown(n), n));
     }
 

@@ -103,7 +103,8 @@ public static partial class GameScene
         var corner = new Vector2(0f, 0f);
         PanelKit.Text(ui, "SettingTitle", panel, "Settings", corner, new Vector2(183f, 440f), new Vector2(320f, 36f), 28f, bold: true);
         StatisticsText(ui, SceneNames.SettingStatistics, panel, corner, new Vector2(183f, 404f), new Vector2(346f, 22f));
-        PanelKit.Text(ui, "SettingTableCaption", panel, "Table colour", corner, new Vector2(183f, 364f), new Vector2(320f, 22f), 15f,
+        // The table's colour and, on the same line, its layout.
+        PanelKit.Text(ui, "SettingTableCaption", panel, "Table colour", corner, new Vector2(97f, 364f), new Vector2(168f, 22f), 15f,
             color: PanelKit.Muted);
 
         var names = new[] { SceneNames.ButtonBgGreen, SceneNames.ButtonBgBlue, SceneNames.ButtonBgPink };
@@ -171,6 +172,12 @@ public static partial class GameScene
             corner, new Vector2(269f, 104f), new Vector2(rowWidth, 40f), PanelKit.RowFace, rowFont);
         statistics.Clicked.AddListener(static () => StatisticsPage.Instance?.Open());
 
+        // One button says which arrangement of the piles is in use and switches to the other.
+        var layout = PanelKit.MakeButton(ui, SceneNames.ButtonLayout, panel, SettingControl.LayoutCaption(TableArrangement.OneRow),
+            "Switch between the one-row and the classic arrangement of the piles", corner, new Vector2(269f, 366f), new Vector2(rowWidth, 30f),
+            PanelKit.RowFace, 13f);
+        layout.Clicked.AddListener(static () => SettingControl.Instance?.SwitchLayout());
+
         // The gamepad's pulse shares the last row with Close.
         var rumble = PanelKit.ToggleRow(ui, SceneNames.ToggleRumble, panel, "Gamepad rumble", corner, new Vector2(269f, 42f), rowWidth,
             rowFont);
@@ -194,6 +201,7 @@ public static partial class GameScene
         control.checkRumble = rumble;
         control.select = select;
         control.scoringCaption = scoring.Owner.Transform.GetChild(0).Owner.GetComponent<Label>();
+        control.layoutCaption = ctx.Scene.Find(SceneNames.ButtonLayout + "Caption")?.GetComponent<Label>();
         panel.SetActive(false);
     }
 

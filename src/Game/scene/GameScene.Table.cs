@@ -55,7 +55,7 @@ public static partial class GameScene
         var foundations = new SceneObject[4];
         for (int i = 0; i < 4; i++)
         {
-            foundations[i] = Anchor(scene, "Dich" + (i + 1), HashTag.TAG_DICH, new Vector2(FoundationX[i], AnchorY));
+            foundations[i] = Anchor(scene, "Dich" + (i + 1), HashTag.TAG_DICH, new Vector2(FoundationX[i], AnchorY), SpriteNames.FoundationSlot);
             // An empty foundation takes an ace only through a contact with its anchor.
             foundations[i].AddComponent<BoxCollider>().IsTrigger = true;
         }
@@ -116,13 +116,13 @@ public static partial class GameScene
         return o;
     }
 
-    private static SceneObject Anchor(Scene scene, string name, string tag, Vector2 at)
+    private static SceneObject Anchor(Scene scene, string name, string tag, Vector2 at, string picture = SpriteNames.Slot)
     {
         var o = scene.CreateEmpty(name);
         o.Tag = tag;
         o.Transform.Position = new Vector3(at, 0f);
         var outline = o.AddComponent<SpriteRenderer>();
-        outline.Sprite = new Sprite(SpriteNames.Slot, CardSize);
+        outline.Sprite = new Sprite(picture, CardSize);
         outline.SortingLayer = "background";
         outline.SortingOrder = 1;
         return o;

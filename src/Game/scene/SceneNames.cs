@@ -12,6 +12,9 @@ public static class SceneNames
     public const string ButtonSettings = "ButtonSettings";
     public const string ButtonExit = "ButtonExit";
     public const string ButtonShow = "ButtonShow";
+    /// <summary>The settings' button that switches the arrangement of the piles.</summary>
+    public const string ButtonLayout = "ButtonLayout";
+
     public const string ButtonUndo = "ButtonUndo";
     public const string ButtonRedo = "ButtonRedo";
     public const string PanelMenuPlay = "PanelMenuPlay";

@@ -13,6 +13,10 @@ public static class SpriteNames
     /// <summary>The outline where a pile or the stock lies empty.</summary>
     public const string Slot = "slot";
 
+    /// <summary>The outline of an empty foundation: marked with an ace's letter, so a foundation
+    /// is told from a tableau pile at a glance.</summary>
+    public const string FoundationSlot = "slot_foundation";
+
     public const string BackgroundPrefix = "bg_";
 
     /// <summary>How many table backgrounds there are to choose from.</summary>

@@ -46,6 +46,28 @@ public class SettingControl : Singleton<SettingControl>
         if (scoringCaption.Exists()) scoringCaption!.Text = ScoringCaption(next);
     }
 
+    /// <summary>The caption of the button that switches the arrangement of the piles.</summary>
+    public Label? layoutCaption;
+
+    /// <summary>What the layout button says while an arrangement is in use.</summary>
+    public static string LayoutCaption(TableArrangement arrangement) =>
+        arrangement == TableArrangement.Classic ? "Layout: Classic" : "Layout: One row";
+
+    /// <summary>The other arrangement, stored and laid out at once.</summary>
+    public void SwitchLayout()
+    {
+        var keeper = TableLayoutKeeper.Instance;
+        if (keeper.IsNone()) return;
+        keeper!.Choose(keeper.Arrangement == TableArrangement.Classic ? TableArrangement.OneRow : TableArrangement.Classic);
+        ShowLayout();
+    }
+
+    private void ShowLayout()
+    {
+        var keeper = TableLayoutKeeper.Instance;
+        if (layoutCaption.Exists() && keeper.Exists()) layoutCaption!.Text = LayoutCaption(keeper!.Arrangement);
+    }
+
     protected override void OnStart()
     {
         if (anim.IsNone()) anim = Owner.GetComponent<Animator>();
@@ -65,6 +87,7 @@ public class SettingControl : Singleton<SettingControl>
         MyStatic.indexBg = bg;
         SetSelect(GameScene.BackgroundSpots[bg].X, GameScene.BackgroundSpots[bg].Y);
         BgControl.Instance?.ChangeBG(bg);
+        ShowLayout();
     }
 
     public void SettingIn()

@@ -315,6 +315,17 @@ public static class CardArt
         }
     }
 
+    /// <summary>The outline of an empty foundation: the pile's outline with a large, faint A in
+    /// the middle, the card it takes first.</summary>
+    public static RgbaImage FoundationSlot(int width, int height)
+    {
+        var img = SlotOutline(width, height);
+        var p = new Painter(img);
+        float letter = 0.34f * height;
+        Glyphs.Draw(p, "A", width / 2f, (height - letter) / 2f, letter, 0.13f, Rgba.White.WithAlpha(0.4f));
+        return img;
+    }
+
     /// <summary>A faint rounded outline with a hint of fill, marking where a pile can go.</summary>
     public static RgbaImage SlotOutline(int width, int height)
     {

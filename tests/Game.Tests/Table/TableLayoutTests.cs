@@ -413,6 +413,32 @@ public class TableLayoutTests
         AssertCardsAtTheirPlaces(g, "after the undo");
     }
 
+    [Fact]
+    public void The_settings_button_switches_the_arrangement_at_once_and_the_next_start_keeps_it()
+    {
+        var store = PreferenceStore.InMemory();
+        var g = new GameHarness(3, store);
+        var keeper = Fit(g, 1280, 800, TableArrangement.OneRow);
+        g.Player.StartFirstGame();
+        var caption = g.Scene.Find(SceneNames.ButtonLayout + "Caption")!.GetComponent<Label>()!;
+        g.Click(SceneNames.ButtonSettings);
+        g.Step(40);
+        Assert.Equal("Layout: One row", caption.Text);
+
+        g.Click(SceneNames.ButtonLayout);
+        g.Step(2);
+        Assert.Equal(TableArrangement.Classic, keeper.Arrangement);
+        Assert.Equal("Layout: Classic", caption.Text);
+        Assert.Equal("Classic", store.GetString(SaveGame.KEY_LAYOUT));
+        AssertCardsAtTheirPlaces(g, "switched");
+        Assert.Equal(keeper.Layout!.Tableau[0].X, keeper.Layout.Stock.X, 3);
+
+        // The next start comes up in the stored arrangement; the command line's choice goes over it.
+        Assert.Equal(TableArrangement.Classic, TableLayoutKeeper.Of(new GameHarness(4, store).Scene)!.Arrangement);
+        var chosen = GameScene.Build(new GameOptions { Preferences = store, Layout = TableArrangement.OneRow, LoadingScreen = false });
+        Assert.Equal(TableArrangement.OneRow, TableLayoutKeeper.Of(chosen)!.Arrangement);
+    }
+
     private static void AssertSamePositions(string want, string got, int pile)
     {
         var a = Records(want);
