@@ -10,12 +10,15 @@ namespace Autoplay;
 /// </summary>
 public static class FrameCost
 {
-    public static (double MicrosPerFrame, double BytesPerFrame) Measure(int frames)
+    public static (double MicrosPerFrame, double BytesPerFrame) Measure(int frames, TableArrangement? layout = null)
     {
         var d = new Driver(7);
+        // Laid out for a 1280 x 800 window as the desktop program is; without, the fixed design table.
+        if (layout is TableArrangement arrangement) d.Lay(arrangement, 1280, 800);
         d.StartFirstGame();
         // A few turns of the stock and some moves make a mid-game table.
-        for (int k = 0; k < 6; k++) d.Tap(GameScene.StockPosition);
+        var stock = d.Table.quanbaiUp.Transform.Position;
+        for (int k = 0; k < 6; k++) d.Tap(new Vector2(stock.X, stock.Y));
         d.WaitIdle();
 
         d.Table.PressHint();

@@ -62,7 +62,12 @@ public static class Program
                 }
                 case "frames" when options.ContainsKey("solver"):
                     return SolverFrames.Run(Int(options, "frames", 10000), Int(options, "draw", 1), Console.Out);
-                case "frames": return Frames(Int(options, "frames", 10000));
+                case "frames": return Frames(Int(options, "frames", 10000), options.GetValueOrDefault("layout") switch
+                {
+                    "one-row" => TableArrangement.OneRow,
+                    "classic" => TableArrangement.Classic,
+                    _ => null,
+                });
                 case "solve":
                 {
                     int draw = Int(options, "draw", 1);
@@ -348,9 +353,9 @@ public static class Program
         return r.Exceptions > 0 || r.SaveCheck?.Failed > 0 ? 1 : 0;
     }
 
-    private static int Frames(int frames)
+    private static int Frames(int frames, TableArrangement? layout)
     {
-        var (us, bytes) = FrameCost.Measure(frames);
+        var (us, bytes) = FrameCost.Measure(frames, layout);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"us_per_frame {us:0.00} alloc_bytes_per_frame {bytes:0.####}"));
         return 0;
     }

@@ -149,7 +149,15 @@ public sealed class TableLayoutKeeper : Singleton<TableLayoutKeeper>
         if (Layout == null || table.IsNone()) return;
         // The ending flies the foundations' cards off the table; they are left to it.
         if (GameManager.isLock || table.isGameWon) return;
-        if (Held == null && !table.IsDealing)
+        // Cards change piles only by changing a pile's count, or by a move (a run put on another
+        // pile's card, which leaves every list as long as it was); while neither happens (nor a
+        // change of the hand, the deal or the layout), only the piles that were not laid out whole
+        // need a look.
+        var held = Held;
+        var now = (GameInfo.Instance?.move ?? 0, PileCounts(), Version, table.DrawCount, held, table.IsDealing);
+        bool same = now == _lastTable;
+        _lastTable = now;
+        if (!same && held == null && !table.IsDealing)
         {
             float tallest = Tallest();
             if (tallest != _tallest)
@@ -159,7 +167,7 @@ public sealed class TableLayoutKeeper : Singleton<TableLayoutKeeper>
                 return;
             }
         }
-        PlaceCards(retarget: false);
+        Place(retarget: false, changed: !same);
     }
 
     /// <summary>How far the last card of the tallest pile lies under its anchor at the least
@@ -201,21 +209,71 @@ public sealed class TableLayoutKeeper : Singleton<TableLayoutKeeper>
     /// carries are left under the pointer; a pile that has a card in flight or held is left as it
     /// is until it settles, unless the layout changed.
     /// </summary>
-    public void PlaceCards(bool retarget)
+    public void PlaceCards(bool retarget) => Place(retarget, changed: true);
+
+    private void Place(bool retarget, bool changed)
     {
         var l = Layout;
         if (l == null) return;
         var gm = table;
         var held = Held;
-        for (int pile = 1; pile <= 7; pile++) PlacePile(pile, held, retarget);
-        for (int code = 8; code <= 11; code++)
+        for (int code = 1; code <= 14; code++)
         {
-            var list = gm.ListForCode(code)!;
-            for (int e = 0; e < list.Count; e++) PlaceSingle(list[e], l.Foundations[code - 8], held, retarget);
+            if (code == 12 || !changed && !retarget && _placed[code] != default) continue;
+            var sig = SignatureOf(code);
+            // A pile laid out whole, that has neither gained nor lost a card since, is where it
+            // should be: it is only looked at again when it changes.
+            if (!retarget && _placed[code] == sig) continue;
+            bool whole;
+            if (code <= 7) whole = PlacePile(code, held, retarget);
+            else
+            {
+                whole = true;
+                var list = gm.ListForCode(code)!;
+                for (int e = 0; e < list.Count; e++)
+                {
+                    var at = code == 13 ? gm.WasteSlot(list.Count - 1 - e) : code == 14 ? l.Stock : l.Foundations[code - 8];
+                    whole &= PlaceSingle(list[e], at, held, retarget);
+                }
+            }
+            _placed[code] = whole ? sig : default;
         }
-        for (int e = 0; e < gm.listUp.Count; e++) PlaceSingle(gm.listUp[e], l.Stock, held, retarget);
-        var waste = gm.listMo;
-        for (int e = 0; e < waste.Count; e++) PlaceSingle(waste[e], gm.WasteSlot(waste.Count - 1 - e), held, retarget);
+    }
+
+    /// <summary>What a pile is made of, as far as its places go: its cards' count and its last
+    /// card, for the layout in use and the waste's mode.</summary>
+    private readonly record struct PileSignature(int Version, int Entries, int Run, SceneObject? Last, SceneObject? Top, int Draw);
+
+    private readonly PileSignature[] _placed = new PileSignature[15];
+
+    private (int, long, int, int, SceneObject?, bool) _lastTable;
+
+    /// <summary>The thirteen piles' counts in one number (a card that changes piles changes it).</summary>
+    private long PileCounts()
+    {
+        long counts = 0;
+        for (int code = 1; code <= 14; code++)
+        {
+            if (code != 12) counts = counts * 53 + table.ListForCode(code)!.Count;
+        }
+        return counts;
+    }
+
+    private PileSignature SignatureOf(int code)
+    {
+        var list = table.ListForCode(code)!;
+        var last = list.Count > 0 ? list[^1] : null;
+        int run = 0;
+        SceneObject? top = last;
+        if (code <= 7 && last.Exists())
+        {
+            for (var c = last!.GetComponent<QuanBai>(); c != null && (c = TableCards.OnTop(c)) != null;)
+            {
+                run++;
+                top = c.Owner;
+            }
+        }
+        return new PileSignature(Version, list.Count, run, last, top, code == 13 ? table.DrawCount : 0);
     }
 
     /// <summary>The card in the player's hand: held by the pointer, or lifted by the keys.</summary>
@@ -228,10 +286,15 @@ public sealed class TableLayoutKeeper : Singleton<TableLayoutKeeper>
         if (Layout != null && pile >= 1 && pile <= 7) PlacePile(pile, null, retarget: false);
     }
 
-    private void PlacePile(int pile, SceneObject? held, bool retarget)
+    /// <summary>Lays a tableau pile out; false when a card of it was left alone (held, or in
+    /// flight), so the pile must be looked at again.</summary>
+    private bool PlacePile(int pile, SceneObject? held, bool retarget)
     {
         var list = table.ListForCode(pile)!;
-        if (!retarget && PileUnsettled(list, held)) return;
+        // A pile whose card is in the player's hand stays as it is until the card is let go (the
+        // hand is part of what the next frame compares), one with a card in flight until it lands.
+        if (!retarget && PileUnsettled(list, held, out bool flying)) return !flying;
+        bool whole = true;
         var (covered, run) = Shape(pile);
         var (down, up) = Layout!.Steps(covered, run);
         var anchor = Layout.Tableau[pile - 1];
@@ -249,44 +312,51 @@ public sealed class TableLayoutKeeper : Singleton<TableLayoutKeeper>
                 {
                     // A refused drop flies back to where the pile now has its place.
                     if (retarget) card.targetPosition = spot;
+                    whole = false;
                     break;
                 }
-                Place(card, spot, j > 0, up, retarget);
+                whole &= Place(card, spot, j > 0, up, retarget);
                 if (TableCards.OnTop(card) != null) FitStrip(card, up);
             }
         }
+        return whole;
     }
 
-    private static bool PileUnsettled(List<SceneObject> list, SceneObject? held)
+    private static bool PileUnsettled(List<SceneObject> list, SceneObject? held, out bool flying)
     {
+        bool unsettled = false;
+        flying = false;
         for (int e = 0; e < list.Count; e++)
         {
             for (var c = list[e].IsNone() ? null : list[e].GetComponent<QuanBai>(); c != null; c = TableCards.OnTop(c))
             {
-                if (c.IsFlying || IsHeld(c, held)) return true;
+                if (c.IsFlying) flying = true;
+                if (c.IsFlying || IsHeld(c, held)) unsettled = true;
             }
         }
-        return false;
+        return unsettled;
     }
 
     private static bool IsHeld(QuanBai card, SceneObject? held) => held != null && ReferenceEquals(card.Owner, held);
 
-    private static void PlaceSingle(SceneObject o, Vector2 at, SceneObject? held, bool retarget)
+    private static bool PlaceSingle(SceneObject o, Vector2 at, SceneObject? held, bool retarget)
     {
-        if (o.IsNone()) return;
+        if (o.IsNone()) return true;
         var card = o.GetComponent<QuanBai>();
-        if (card == null || IsHeld(card, held)) return;
+        if (card == null) return true;
+        if (IsHeld(card, held)) return false;
         // Waste cards gliding along the fan are steered by the fan itself.
-        if (!retarget && card.isSlide) return;
-        Place(card, at, false, 0f, retarget);
+        if (!retarget && card.isSlide) return false;
+        return Place(card, at, false, 0f, retarget);
     }
 
-    private static void Place(QuanBai card, Vector2 at, bool onCard, float step, bool retarget)
+    /// <summary>Puts a card at its place; false when it is in flight (it is only told where to land).</summary>
+    private static bool Place(QuanBai card, Vector2 at, bool onCard, float step, bool retarget)
     {
         if (card.IsFlying)
         {
             if (retarget) card.targetPosition = at;
-            return;
+            return false;
         }
         var t = card.Transform;
         if (onCard && t.Parent != null)
@@ -303,6 +373,7 @@ public sealed class TableLayoutKeeper : Singleton<TableLayoutKeeper>
         card.targetPosition = at;
         card.oldX = at.X;
         card.oldY = at.Y;
+        return true;
     }
 
     /// <summary>A covered card is touched by the band of it that shows, and a hair under the card
