@@ -216,10 +216,12 @@ public sealed class TableLayoutKeeper : Singleton<TableLayoutKeeper>
         var l = Layout;
         if (l == null) return;
         var gm = table;
-        var held = Held;
+        SceneObject? held = null;
+        bool heldKnown = false;
         for (int code = 1; code <= 14; code++)
         {
-            if (code == 12 || !changed && !retarget && _placed[code] != default) continue;
+            if (code == 12 || !changed && !retarget && _whole[code]) continue;
+            if (!heldKnown) (held, heldKnown) = (Held, true);
             var sig = SignatureOf(code);
             // A pile laid out whole, that has neither gained nor lost a card since, is where it
             // should be: it is only looked at again when it changes.
@@ -237,6 +239,7 @@ public sealed class TableLayoutKeeper : Singleton<TableLayoutKeeper>
                 }
             }
             _placed[code] = whole ? sig : default;
+            _whole[code] = whole;
         }
     }
 
@@ -245,19 +248,21 @@ public sealed class TableLayoutKeeper : Singleton<TableLayoutKeeper>
     private readonly record struct PileSignature(int Version, int Entries, int Run, SceneObject? Last, SceneObject? Top, int Draw);
 
     private readonly PileSignature[] _placed = new PileSignature[15];
+    private readonly bool[] _whole = new bool[15];
 
     private (int, long, int, int, SceneObject?, bool) _lastTable;
 
     /// <summary>The thirteen piles' counts in one number (a card that changes piles changes it).</summary>
     private long PileCounts()
     {
+        var lists = _lists ??= Enumerable.Range(1, 14).Where(c => c != 12).Select(c => table.ListForCode(c)!).ToArray();
         long counts = 0;
-        for (int code = 1; code <= 14; code++)
-        {
-            if (code != 12) counts = counts * 53 + table.ListForCode(code)!.Count;
-        }
+        for (int k = 0; k < lists.Length; k++) counts = counts * 53 + lists[k].Count;
         return counts;
     }
+
+    /// <summary>The thirteen pile lists (the table keeps the same lists for good).</summary>
+    private List<SceneObject>[]? _lists;
 
     private PileSignature SignatureOf(int code)
     {
