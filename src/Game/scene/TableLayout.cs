@@ -220,6 +220,10 @@ public sealed class TableLayout
     /// written in: a 16 by 10 box.</summary>
     public const float DesignHalfWidth = 8f, DesignHalfHeight = 5f;
 
+    /// <summary>The face-down step of the fixed design table (its face-up step is
+    /// <see cref="CardGeometry.RunStep"/>).</summary>
+    public const float DesignDownStep = 0.3f;
+
     private static readonly Vector2[][] DesignEndPaths =
     {
         new[] { new Vector2(-2f, 6f), new Vector2(-10f, 3f) },

@@ -66,16 +66,41 @@ public sealed class TableLayoutKeeper : Singleton<TableLayoutKeeper>
         return keeper.Layout.Steps(covered, run).Up;
     }
 
-    /// <summary>A card's position as the fixed design table would have it, which is what a saved
-    /// game's position fields mean: the card keeps its offset from its pile's anchor.</summary>
+    /// <summary>
+    /// A card's position as the fixed design table lays it out, which is what a saved game's
+    /// position fields mean: its place in its pile there (a tableau card at its depth in the fan
+    /// at the design steps, a waste card at its slot of the fan, the others on their spot), so a
+    /// game saved from any window reads the same to every version of the game.
+    /// </summary>
     public static Vector2 DesignPosition(QuanBai card)
     {
         var p = card.Transform.Position;
         var at = new Vector2(p.X, p.Y);
         var keeper = Instance;
         if (keeper.IsNone() || keeper!.Layout == null) return at;
+        var gm = keeper.table;
         int code = card.pos is >= 1 and <= 11 or 13 ? card.pos : 14;
-        return at - keeper.Layout.Anchor(code) + TableLayout.DesignAnchor(code);
+        var anchor = TableLayout.DesignAnchor(code);
+        if (code <= 7)
+        {
+            var list = gm.ListForCode(code)!;
+            for (int e = 0, k = 0; e < list.Count; e++)
+            {
+                var c = list[e].IsNone() ? null : list[e].GetComponent<QuanBai>();
+                if (c == null) continue;
+                for (int j = 0; c != null; j++, c = TableCards.OnTop(c))
+                {
+                    if (ReferenceEquals(c, card)) return anchor - new Vector2(0f, k * TableLayout.DesignDownStep + j * CardGeometry.RunStep);
+                }
+                k++;
+            }
+        }
+        else if (code == 13 && gm.DrawCount == 3)
+        {
+            int fromTop = gm.listMo.Count - 1 - gm.listMo.IndexOf(card.Owner);
+            return anchor - new Vector2(GameManager.WasteFanStep * Math.Clamp(fromTop, 0, 2), 0f);
+        }
+        return anchor;
     }
 
     private void Relayout()

@@ -325,9 +325,12 @@ public class TableLayoutTests
         g.Step(2);
         Assert.True(OnScreen(g.Scene, card).Contains(pointer), "the held card left the pointer");
 
-        // Let go over the felt: the card goes back to its pile, which has moved.
+        // Let go over the felt: the card flies back to its pile, which has moved.
         g.Scene.Input.ReleasePointer(pointer);
         g.Step();
+        var home = TableLayoutKeeper.Of(g.Scene)!.Layout!.Tableau[1] - new Vector2(0f, TableLayout.DownStep);
+        Assert.True(card.isBackPos, "the refused card should fly back");
+        Assert.True(Vector2.Distance(card.targetPosition, home) < 1e-3f, $"it flies to {card.targetPosition}, its pile has it at {home}");
         g.Player.WaitIdle();
         Assert.Equal(2, card.pos);
         AssertCardsAtTheirPlaces(g, "after the drop");
@@ -411,6 +414,25 @@ public class TableLayoutTests
         foreach (var card in flying) Assert.True(Vector2.Distance(card.targetPosition, stock) < 1e-3f, $"{TableCards.Name(card)} flies to {card.targetPosition}, the stock lies at {stock}");
         g.Player.WaitIdle();
         AssertCardsAtTheirPlaces(g, "after the undo");
+    }
+
+    [Fact]
+    public void A_compressed_pile_is_saved_at_the_design_tables_steps()
+    {
+        var t = TableFixture.Started(TallestPile);
+        Fit(t.Harness, 1280, 720, TableArrangement.Classic);
+        t.Harness.Step(2);
+        Assert.True(TableLayoutKeeper.UpStepOf(7) < TableLayout.UpStep, "the pile should be compressed here");
+
+        var records = Records(t.Table.BuildSavedPiles()[7]);
+        Assert.Equal(19, records.Length);
+        for (int k = 0; k < records.Length; k++)
+        {
+            // Six face-down entries at the design's face-down step, the run at its face-up step.
+            float want = GameScene.AnchorY - 0.3f * Math.Min(k, 6) - CardGeometry.RunStep * Math.Max(0, k - 6);
+            Assert.Equal(GameScene.TableauX[6], float.Parse(records[k][0], System.Globalization.CultureInfo.InvariantCulture), 3);
+            Assert.Equal(want, float.Parse(records[k][1], System.Globalization.CultureInfo.InvariantCulture), 3);
+        }
     }
 
     [Fact]
