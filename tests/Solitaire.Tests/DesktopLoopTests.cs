@@ -336,6 +336,9 @@ public class DesktopLoopTests
         window.Frames.KeepsFrame = true;
         foreach (var (at, e) in events) window.At(at, e);
         using var painter = new ScenePainter(window.Frames, ArtSources.Default());
+        // Laid out for the window first, as the loop will, so the pictures are painted at its scale.
+        WindowLayout.Fit(scene, window.PixelWidth, window.PixelHeight);
+        scene.Step(1f / 60f);
         painter.Complete(scene);
         var loop = new DesktopLoop(window, scene, painter);
         loop.Run(maxSeconds: seconds);

@@ -91,7 +91,6 @@ public static partial class GameScene
         keeper.stockTarget = stockTarget;
         keeper.stockSlot = stockSlot;
         keeper.wasteSlot = wasteSlot;
-        keeper.background = background;
         keeper.Arrangement = ctx.Options.Layout ?? SaveGame.LayoutOf(scene.Preferences.GetString(SaveGame.KEY_LAYOUT));
     }
 

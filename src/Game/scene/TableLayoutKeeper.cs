@@ -13,7 +13,7 @@ using Engine;
 public sealed class TableLayoutKeeper : Singleton<TableLayoutKeeper>
 {
     public GameManager table = null!;
-    public SceneObject stockTarget = null!, stockSlot = null!, wasteSlot = null!, background = null!;
+    public SceneObject stockTarget = null!, stockSlot = null!, wasteSlot = null!;
 
     private TableArrangement _arrangement = TableArrangement.OneRow;
     private float _width, _height;
