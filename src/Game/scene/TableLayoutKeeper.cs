@@ -109,7 +109,8 @@ public sealed class TableLayoutKeeper : Singleton<TableLayoutKeeper>
         Layout = TableLayout.For(_width, _height, _arrangement, _tallest);
         Version++;
         PlaceFixtures();
-        PlaceCards(retarget: true);
+        // The ending's cards fly their own paths off the table (which follow the new layout).
+        if (!GameManager.isLock && !table.isGameWon) PlaceCards(retarget: true);
     }
 
     /// <summary>The camera and everything of the table that is not a card.</summary>
