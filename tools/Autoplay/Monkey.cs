@@ -45,10 +45,13 @@ public static class Monkey
     /// every game the exit dialog saves on the way is restored afterwards in a fresh scene. With
     /// <paramref name="afterWin"/> the random input starts on a won table: the bot plays games
     /// until one is won and its ending has played.</summary>
-    public static Result Run(long events, int seed, TextWriter output, bool checkSaves = false, bool afterWin = false)
+    public static Result Run(long events, int seed, TextWriter output, bool checkSaves = false, bool afterWin = false,
+        TableArrangement? layout = null, int width = 1280, int height = 800)
     {
         var random = new Random(seed);
         var d = new Driver(seed);
+        // Laid out for a window, as the desktop program is; without, the fixed design table.
+        if (layout is TableArrangement arrangement) d.Lay(arrangement, width, height);
         var checker = new Checker(output) { OnFirstViolation = () => { foreach (var r in Recent) output.WriteLine("  recent: " + r); } };
         var saves = new SaveCheck();
         d.AfterFrame = p =>
@@ -188,7 +191,7 @@ public static class Monkey
                 break;
             }
             case 4:
-                d.Tap(GameScene.StockPosition);
+                d.Tap(new Vector2(d.Table.quanbaiUp.Transform.Position.X, d.Table.quanbaiUp.Transform.Position.Y));
                 break;
             case 5:
             case 6:

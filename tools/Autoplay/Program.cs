@@ -56,18 +56,14 @@ public static class Program
                 }
                 case "monkey":
                 {
+                    var (w, h) = SizeOf(options);
                     var r = Monkey.Run(Int(options, "events", 10000), Int(options, "seed", 1), Console.Out, Int(options, "check-saves", 0) != 0,
-                        Int(options, "after-win", 0) != 0);
+                        Int(options, "after-win", 0) != 0, LayoutOf(options), w, h);
                     return r.Exceptions > 0 || r.SavesFailed > 0 ? 1 : 0;
                 }
                 case "frames" when options.ContainsKey("solver"):
                     return SolverFrames.Run(Int(options, "frames", 10000), Int(options, "draw", 1), Console.Out);
-                case "frames": return Frames(Int(options, "frames", 10000), options.GetValueOrDefault("layout") switch
-                {
-                    "one-row" => TableArrangement.OneRow,
-                    "classic" => TableArrangement.Classic,
-                    _ => null,
-                });
+                case "frames": return Frames(Int(options, "frames", 10000), LayoutOf(options));
                 case "solve":
                 {
                     int draw = Int(options, "draw", 1);
@@ -128,6 +124,24 @@ public static class Program
             else result[args[k][2..]] = args[++k];
         }
         return result;
+    }
+
+    /// <summary>The table's layout for a window (--layout one-row|classic), or none: the fixed design table.</summary>
+    private static TableArrangement? LayoutOf(Dictionary<string, string> o) => o.GetValueOrDefault("layout") switch
+    {
+        null => null,
+        "one-row" => TableArrangement.OneRow,
+        "classic" => TableArrangement.Classic,
+        var other => throw new ArgumentException($"--layout needs one-row or classic, not '{other}'"),
+    };
+
+    /// <summary>The window the layout is made for (--size WxH, 1280x800 when not given).</summary>
+    private static (int Width, int Height) SizeOf(Dictionary<string, string> o)
+    {
+        var parts = o.GetValueOrDefault("size", "1280x800").Split('x');
+        if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) && w > 0 && h > 0) return (w, h);
+        throw new ArgumentException($"--size needs WIDTHxHEIGHT, not '{o["size"]}'");
     }
 
     private static int Int(Dictionary<string, string> o, string key, int fallback) =>

@@ -246,12 +246,10 @@ public sealed class TableLayoutKeeper : Singleton<TableLayoutKeeper>
         bool heldKnown = false;
         for (int code = 1; code <= 14; code++)
         {
+            // A pile laid out whole stays so until the table changes (a frame where it did lays
+            // out every pile again: an undo, say, lays the table out and then flies its cards).
             if (code == 12 || !changed && !retarget && _whole[code]) continue;
             if (!heldKnown) (held, heldKnown) = (Held, true);
-            var sig = SignatureOf(code);
-            // A pile laid out whole, that has neither gained nor lost a card since, is where it
-            // should be: it is only looked at again when it changes.
-            if (!retarget && _placed[code] == sig) continue;
             bool whole;
             if (code <= 7) whole = PlacePile(code, held, retarget);
             else
@@ -264,16 +262,10 @@ public sealed class TableLayoutKeeper : Singleton<TableLayoutKeeper>
                     whole &= PlaceSingle(list[e], at, held, retarget);
                 }
             }
-            _placed[code] = whole ? sig : default;
             _whole[code] = whole;
         }
     }
 
-    /// <summary>What a pile is made of, as far as its places go: its cards' count and its last
-    /// card, for the layout in use and the waste's mode.</summary>
-    private readonly record struct PileSignature(int Version, int Entries, int Run, SceneObject? Last, SceneObject? Top, int Draw);
-
-    private readonly PileSignature[] _placed = new PileSignature[15];
     private readonly bool[] _whole = new bool[15];
 
     private (int, long, int, int, SceneObject?, bool) _lastTable;
@@ -290,22 +282,6 @@ public sealed class TableLayoutKeeper : Singleton<TableLayoutKeeper>
     /// <summary>The thirteen pile lists (the table keeps the same lists for good).</summary>
     private List<SceneObject>[]? _lists;
 
-    private PileSignature SignatureOf(int code)
-    {
-        var list = table.ListForCode(code)!;
-        var last = list.Count > 0 ? list[^1] : null;
-        int run = 0;
-        SceneObject? top = last;
-        if (code <= 7 && last.Exists())
-        {
-            for (var c = last!.GetComponent<QuanBai>(); c != null && (c = TableCards.OnTop(c)) != null;)
-            {
-                run++;
-                top = c.Owner;
-            }
-        }
-        return new PileSignature(Version, list.Count, run, last, top, code == 13 ? table.DrawCount : 0);
-    }
 
     /// <summary>The card in the player's hand: held by the pointer, or lifted by the keys.</summary>
     private SceneObject? Held => Scene.Pointer.PressedObject ?? KeyboardFocus.Instance?.Held?.Owner;

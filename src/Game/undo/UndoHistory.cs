@@ -585,9 +585,9 @@ public class UndoHistory : Singleton<UndoHistory>
         foreach (var f in _flights)
         {
             if (f.Card.IsDestroyed) continue;
-            // A flight ends within a hair of its goal; the table must be exactly as it was.
-            f.Card.Transform.Position = new Vector3(f.Home, 0f);
-            f.Card.targetPosition = f.Home;
+            // A flight ends within a hair of its goal; the table must be exactly as it was. The
+            // goal is the card's own: a window laid out anew during the flight moved it.
+            f.Card.Transform.Position = new Vector3(f.Card.targetPosition, 0f);
             if (f.ReturnSpeed > 0f) f.Card.spectMove = f.ReturnSpeed;
             for (var c = f.Card; c != null; c = TableCards.OnTop(c)) c.Renderer.SortingOrder = c.oldLayerSort;
         }

@@ -461,6 +461,31 @@ public class TableLayoutTests
         Assert.Equal(TableArrangement.OneRow, TableLayoutKeeper.Of(chosen)!.Arrangement);
     }
 
+    [Theory]
+    [InlineData(1600, 450, TableArrangement.OneRow)]
+    [InlineData(1280, 720, TableArrangement.Classic)]
+    public void Undo_and_redo_on_a_compressed_pile_leave_it_fanned_at_its_steps(int w, int h, TableArrangement arrangement)
+    {
+        var t = Game.Tests.Undo.UndoKit.Table(TallestPile);
+        Fit(t.Harness, w, h, arrangement);
+        t.Harness.Step(2);
+        var what = $"{arrangement} {w} x {h}";
+        // The ace of spades goes home and the pile loosens; undo brings it back, redo again.
+        t.Harness.Player.DoubleTap(t.At("AS"));
+        t.Harness.Player.WaitIdle();
+        Assert.Equal(8, t.Card("AS").pos is >= 8 and <= 11 ? 8 : t.Card("AS").pos);
+        foreach (var button in new[] { SceneNames.ButtonUndo, SceneNames.ButtonRedo, SceneNames.ButtonUndo })
+        {
+            t.Harness.Click(button);
+            t.Harness.Player.WaitIdle();
+            t.Harness.Step(2);
+            AssertCardsAtTheirPlaces(t.Harness, what + " after " + button);
+            AssertBandsPickTheirCards(t.Harness, what + " after " + button);
+            AssertPilesInsideAndApart(t.Harness, w, h, what + " after " + button);
+        }
+        Assert.Equal(19, TableCards.Pile(t.Table, 7).Count);
+    }
+
     private static void AssertSamePositions(string want, string got, int pile)
     {
         var a = Records(want);
