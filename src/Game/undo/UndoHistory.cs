@@ -238,7 +238,9 @@ public class UndoHistory : Singleton<UndoHistory>
     private static string RestingInStock(GameManager gm, QuanBai card)
     {
         var fields = card.SaveData().Split(',');
-        var spot = gm.quanbaiUp.Transform.Position;
+        // In the saved form's own positions, the design table's, as every other record.
+        var at = gm.quanbaiUp.Transform.Position;
+        var spot = TableLayoutKeeper.Instance?.Layout != null ? GameScene.StockPosition : new Vector2(at.X, at.Y);
         fields[0] = SavedText.Float(spot.X);
         fields[1] = SavedText.Float(spot.Y);
         fields[2] = SavedText.Bool(false);
