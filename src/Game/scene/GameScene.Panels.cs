@@ -330,6 +330,7 @@ public static partial class GameScene
         var ui = scene.Ui;
         var panel = PanelKit.Element(ui, SceneNames.PanelLoad, null, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero,
             PanelKit.CanvasSize);
+        panel.AddComponent<CoversCanvas>();
         panel.AddComponent<Image>().Color = new Color(0.04f, 0.14f, 0.09f, 1f);
         var centre = new Vector2(0.5f, 0.5f);
         PanelKit.Text(ui, "LoadTitle", panel, "Solitaire", centre, new Vector2(0f, 60f), new Vector2(500f, 70f), 56f, bold: true,

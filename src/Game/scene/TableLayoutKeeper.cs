@@ -135,9 +135,14 @@ public sealed class TableLayoutKeeper : Singleton<TableLayoutKeeper>
             for (int k = 0; k < paths[f].Length && k < points.Length; k++) paths[f][k].Position = new Vector3(points[k], 0f);
         }
         PlaceStockCount();
-        // The scoreboard and the tool bar keep to the window's corners.
+        // The scoreboard and the tool bar keep to the window's corners; covers cover it all.
+        var canvas = Scene.Ui.Size;
         if (Scene.Find(GameScene.HudBarName)?.GetComponent<UiRect>() is UiRect bar)
-            bar.Size = new Vector2(MathF.Max(Canvas.ReferenceWidth, Scene.Ui.Size.X), bar.Size.Y);
+            bar.Size = new Vector2(MathF.Max(Canvas.ReferenceWidth, canvas.X), bar.Size.Y);
+        foreach (var cover in Scene.FindAll<CoversCanvas>(includeInactive: true))
+        {
+            if (cover.Owner.GetComponent<UiRect>() is UiRect r) r.Size = Vector2.Max(PanelKit.CanvasSize, canvas);
+        }
     }
 
     /// <summary>The stock's count just under the stock card, its recycle mark on the stock.</summary>

@@ -99,6 +99,7 @@ internal static class PanelKit
     {
         var centre = new Vector2(0.5f, 0.5f);
         var root = Element(ui, name, null, centre, centre, Vector2.Zero, CanvasSize);
+        root.AddComponent<CoversCanvas>();
         root.AddComponent<Image>().Color = Dim;
         root.Transform.LocalScale = Vector3.Zero;
         var panel = Element(ui, name + "Panel", root, centre, centre, Vector2.Zero, panelSize);
@@ -197,4 +198,10 @@ internal sealed class UiFade
         }
         foreach (var (label, color) in _labels) label.Color = color.WithAlpha(color.A * alpha);
     }
+}
+
+/// <summary>Marks a cover that spans the whole canvas (the loading screen, a dialog's dimming):
+/// the table's layout stretches it to the window's canvas, whatever the window's shape.</summary>
+public sealed class CoversCanvas : Component
+{
 }

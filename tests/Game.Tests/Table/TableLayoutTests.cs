@@ -171,6 +171,17 @@ public class TableLayoutTests
         AssertPilesInsideAndApart(g, w, h, what);
         AssertBandsPickTheirCards(g, what);
         AssertCardsAtTheirPlaces(g, what);
+        // The loading screen and the dialogs' dimming cover the whole window, the tool bar reaches
+        // its right edge.
+        var canvas = g.Scene.Ui.Size;
+        var covers = g.Scene.FindAll<CoversCanvas>(includeInactive: true);
+        Assert.NotEmpty(covers);
+        foreach (var cover in covers)
+        {
+            var size = cover.Owner.GetComponent<UiRect>()!.Size;
+            Assert.True(size.X >= canvas.X - 0.5f && size.Y >= canvas.Y - 0.5f, $"{what}: {cover.Owner.Name} is {size}, the canvas {canvas}");
+        }
+        Assert.True(g.Scene.Find(GameScene.HudBarName)!.GetComponent<UiRect>()!.Size.X >= canvas.X - 0.5f);
         // The deal itself never needs its fan compressed.
         for (int pile = 1; pile <= 7; pile++) Assert.Equal(TableLayout.UpStep, TableLayoutKeeper.UpStepOf(pile), 4);
         Assert.Equal(arrangement, keeper.Layout!.Arrangement);
