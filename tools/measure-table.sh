@@ -1,8 +1,9 @@
 #!/usr/bin/env bash
 # Measures how the dealt table fills the window, from screenshots of the real program on its own
 # Xvfb server: for each window size and arrangement, the share of dark-grey (letterbox bar) pixels
-# and the card width, taken as the longest run of near-white pixels in any row (a card's paper,
-# corner to corner, measured the same way for any program's screenshot).
+# and the card width, taken as the longest run of near-white pixels in a row of the felt (a row with
+# felt-green pixels in it: a card's paper, edge to edge, measured the same way for any program's
+# screenshot, whose menus and tool bars hold no felt).
 # Usage: tools/measure-table.sh [SIZE:LAYOUT ...]   (default: the sizes of the table below)
 # Needs Xvfb, ImageMagick's convert and python3.
 set -euo pipefail
@@ -35,12 +36,13 @@ dark = 0
 longest = 0
 for y in range(h):
     row = data[y * w * 3:(y + 1) * w * 3]
+    felt = sum(1 for x in range(0, w, 4) if row[3 * x + 1] > row[3 * x] + 30 and row[3 * x + 1] > row[3 * x + 2] + 20) >= 25
     run = 0
     for x in range(w):
         r, g, b = row[3 * x], row[3 * x + 1], row[3 * x + 2]
         if abs(r - bars[0]) <= 2 and abs(g - bars[1]) <= 2 and abs(b - bars[2]) <= 2:
             dark += 1
-        if r > 200 and g > 200 and b > 190:
+        if felt and r > 200 and g > 200 and b > 190:
             run += 1
             longest = max(longest, run)
         else:
