@@ -481,8 +481,9 @@ public class TableLayoutTests
         Fit(t.Harness, w, h, arrangement);
         t.Harness.Step(2);
         var what = $"{arrangement} {w} x {h}";
-        // The ace of spades goes home and the pile loosens; undo brings it back, redo again.
-        t.Harness.Player.DoubleTap(t.At("AS"));
+        // The ace of spades goes home and the pile loosens; undo brings it back, redo again. It is
+        // tapped where no control lies over it (the lost-game banner may, at the bottom edge).
+        t.Harness.Player.DoubleTap(FreePoint(t.Harness, t.Card("AS")));
         t.Harness.Player.WaitIdle();
         Assert.Equal(8, t.Card("AS").pos is >= 8 and <= 11 ? 8 : t.Card("AS").pos);
         foreach (var button in new[] { SceneNames.ButtonUndo, SceneNames.ButtonRedo, SceneNames.ButtonUndo })
@@ -517,6 +518,21 @@ public class TableLayoutTests
     /// <summary>A pile string without positions: its groups' card ids, faces and pile codes.</summary>
     private static string Ids(string pile) =>
         string.Join("@", pile.Split('@').Select(g => string.Join("$", g.Split('$').Select(r => r.Length == 0 ? "" : string.Join(",", r.Split(',').Skip(2))))));
+
+    /// <summary>A point of a card's touchable part that no control covers, as a player would pick.</summary>
+    private static Vector2 FreePoint(GameHarness g, QuanBai card)
+    {
+        var b = card.Owner.GetComponent<BoxCollider>()!.WorldBounds;
+        for (int i = 1; i <= 5; i++)
+        {
+            for (int j = 5; j >= 1; j--)
+            {
+                var at = new Vector2(b.X + b.Width * i / 6f, b.Y + b.Height * j / 6f);
+                if (g.Scene.Ui.HitTest(g.ToScreen(at)) == null && ReferenceEquals(g.Scene.Pointer.TopmostAt(at), card.Owner)) return at;
+            }
+        }
+        throw new InvalidOperationException($"no free point on {TableCards.Name(card)}");
+    }
 
     private static Vector2 Stock(GameHarness g) => GameHarness.Pos(g.Table.quanbaiUp);
 }
