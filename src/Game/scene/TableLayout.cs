@@ -39,7 +39,7 @@ public sealed class TableLayout
     // Spacing, in card widths (across) and card heights (down).
     private const float OneRowGap = 0.14f, ClassicGap = 0.2f;
     private const float TopMargin = 0.08f, BottomMargin = 0.04f;
-    private const float ClassicRowGap = 0.16f;
+    private const float ClassicRowGap = 0.2f;
 
     /// <summary>In one row the stock and waste lie this far (centre to centre) under the
     /// foundations, with room under the stock for its count.</summary>
