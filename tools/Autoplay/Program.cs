@@ -11,7 +11,7 @@ namespace Autoplay;
 public static class Program
 {
     private const string Usage =
-        "usage: Autoplay deal --seed N | play --games N --seed S [--draw 1|3] [--scoring standard|vegas|off] [--save-every K] [--keys | --pad [--replugs R]] [--solver 1 --budget N] | monkey --events N --seed S [--check-saves 1] [--after-win 1] | frames --frames N [--solver 1 --draw 1|3] | restore --data-dir DIR | solve --draw 1|3 --seeds A..B [--budget N] [--ms T] [--plain 1] [--dead-ends 0] [--twins 0] [--alike-home 0] [--quick-percent P] [--draw-one-percent P] [--off-round-covers 0] [--stuck-rules all|none|entering,talon-turns,kings-need-room] [--passes P] | solve-check --draw 1|3 --games N --seed S [--budget N] [--without all|twins|dead-ends|alike-home|draw-one-first|off-round-covers|talon-turns|kings-need-room]";
+        "usage: Autoplay deal --seed N | play --games N --seed S [--draw 1|3] [--scoring standard|vegas|off] [--save-every K] [--keys | --pad [--replugs R]] [--layout one-row|classic [--size WxH]] [--solver 1 --budget N] | monkey --events N --seed S [--check-saves 1] [--after-win 1] [--layout one-row|classic [--size WxH]] | frames --frames N [--layout one-row|classic] [--solver 1 --draw 1|3] | restore --data-dir DIR | solve --draw 1|3 --seeds A..B [--budget N] [--ms T] [--plain 1] [--dead-ends 0] [--twins 0] [--alike-home 0] [--quick-percent P] [--draw-one-percent P] [--off-round-covers 0] [--stuck-rules all|none|entering,talon-turns,kings-need-room] [--passes P] | solve-check --draw 1|3 --games N --seed S [--budget N] [--without all|twins|dead-ends|alike-home|draw-one-first|off-round-covers|talon-turns|kings-need-room]";
 
     public static int Main(string[] args)
     {
@@ -51,8 +51,9 @@ public static class Program
                     if (!TryScoring(options.GetValueOrDefault("scoring", "standard"), out var scoring)) goto default;
                     int draw = Int(options, "draw", 1);
                     if (draw != 1 && draw != 3) goto default;
+                    var (w, h) = SizeOf(options);
                     return Play(Int(options, "games", 10), Int(options, "seed", 1), Int(options, "save-every", 0), options.ContainsKey("keys"), draw, scoring,
-                        options.ContainsKey("pad"), Int(options, "replugs", 0));
+                        options.ContainsKey("pad"), Int(options, "replugs", 0), LayoutOf(options), w, h);
                 }
                 case "monkey":
                 {
@@ -94,9 +95,9 @@ public static class Program
     internal static readonly IReadOnlyDictionary<string, string[]> VerbOptions = new Dictionary<string, string[]>
     {
         ["deal"] = new[] { "seed" },
-        ["play"] = new[] { "games", "seed", "draw", "scoring", "save-every", "keys", "pad", "replugs", "solver", "budget" },
-        ["monkey"] = new[] { "events", "seed", "check-saves", "after-win" },
-        ["frames"] = new[] { "frames", "solver", "draw" },
+        ["play"] = new[] { "games", "seed", "draw", "scoring", "save-every", "keys", "pad", "replugs", "solver", "budget", "layout", "size" },
+        ["monkey"] = new[] { "events", "seed", "check-saves", "after-win", "layout", "size" },
+        ["frames"] = new[] { "frames", "solver", "draw", "layout" },
         ["restore"] = new[] { "data-dir" },
         ["solve"] = new[] { "draw", "seeds", "budget", "ms", "plain", "dead-ends", "twins", "alike-home", "quick-percent", "draw-one-percent", "off-round-covers", "stuck-rules", "passes" },
         ["solve-check"] = new[] { "draw", "games", "seed", "budget", "without" },
@@ -185,7 +186,7 @@ public static class Program
     /// instead (see <see cref="PadHands"/>); with <paramref name="replugs"/> that pad is pulled
     /// out and put back that many times, every few moves, and the log lines it made are counted.</remarks>
     public static PlayResult PlayGames(int games, int seed, TextWriter output, int saveEvery = 0, bool keys = false, int draw = 1,
-        ScoringMode scoring = ScoringMode.Standard, bool pad = false, int replugs = 0)
+        ScoringMode scoring = ScoringMode.Standard, bool pad = false, int replugs = 0, TableArrangement? layout = null, int width = 1280, int height = 800)
     {
         var d = new Driver(seed);
         if (layout is TableArrangement arrangement) d.Lay(arrangement, width, height);
@@ -361,9 +362,10 @@ public static class Program
         }
     }
 
-    private static int Play(int games, int seed, int saveEvery, bool keys, int draw, ScoringMode scoring, bool pad, int replugs)
+    private static int Play(int games, int seed, int saveEvery, bool keys, int draw, ScoringMode scoring, bool pad, int replugs,
+        TableArrangement? layout, int width, int height)
     {
-        var r = PlayGames(games, seed, Console.Out, saveEvery, keys, draw, scoring, pad, replugs);
+        var r = PlayGames(games, seed, Console.Out, saveEvery, keys, draw, scoring, pad, replugs, layout, width, height);
         return r.Exceptions > 0 || r.SaveCheck?.Failed > 0 ? 1 : 0;
     }
 

@@ -60,7 +60,7 @@ public sealed class KeyboardControlsTests
     {
         { "tool bar", new[] { SceneNames.ButtonMenu, SceneNames.ButtonUndo, SceneNames.ButtonHint, SceneNames.ButtonSettings, SceneNames.ButtonShow, SceneNames.ButtonExit } },
         { "play menu", new[] { SceneNames.ButtonPlay, SceneNames.ButtonLoadGame, SceneNames.ButtonRestart, SceneNames.ButtonChooseDeal, SceneNames.ButtonStatistics } },
-        { "settings", new[] { SceneNames.ButtonBgGreen, SceneNames.ButtonBgBlue, SceneNames.ButtonBgPink, SceneNames.ToggleSound, SceneNames.ToggleDoubleClick, SceneNames.ToggleDrawThree, SceneNames.ToggleWinnableOnly, SceneNames.TogglePauseInactive, SceneNames.ToggleFastAnimations, SceneNames.ButtonScoring, SceneNames.ButtonStatistics + "Setting", SceneNames.ToggleRumble, SceneNames.ButtonSettingClose } },
+        { "settings", new[] { SceneNames.ButtonBgGreen, SceneNames.ButtonBgBlue, SceneNames.ButtonBgPink, SceneNames.ToggleSound, SceneNames.ToggleDoubleClick, SceneNames.ToggleDrawThree, SceneNames.ToggleWinnableOnly, SceneNames.TogglePauseInactive, SceneNames.ToggleFastAnimations, SceneNames.ButtonScoring, SceneNames.ButtonStatistics + "Setting", SceneNames.ButtonLayout, SceneNames.ToggleRumble, SceneNames.ButtonSettingClose } },
         { "exit dialog", new[] { SceneNames.DialogExitYes, SceneNames.DialogExitNo } },
         { "offer to finish", new[] { SceneNames.DialogAutoYes, SceneNames.DialogAutoNo } },
         { "win dialog", new[] { SceneNames.DialogWinNewGame, SceneNames.DialogWinMenu } },
