@@ -174,7 +174,7 @@ public static partial class GameScene
 
         // One button says which arrangement of the piles is in use and switches to the other.
         var layout = PanelKit.MakeButton(ui, SceneNames.ButtonLayout, panel, SettingControl.LayoutCaption(TableArrangement.OneRow),
-            "Switch between the one-row and the classic arrangement of the piles", corner, new Vector2(269f, 366f), new Vector2(rowWidth, 30f),
+            "Switch between the one-row and the classic arrangement of the piles", corner, new Vector2(269f, 371f), new Vector2(rowWidth, 28f),
             PanelKit.RowFace, 13f);
         layout.Clicked.AddListener(static () => SettingControl.Instance?.SwitchLayout());
 
