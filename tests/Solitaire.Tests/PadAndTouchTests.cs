@@ -31,7 +31,8 @@ public class PadAndTouchTests
     {
         Log.ResetOnce();
         var scene = GameScene.Build(new GameOptions { Seed = 1, Preferences = store ?? PreferenceStore.InMemory(), Host = new LoggingHostBridge(), LoadingScreen = false, Rumble = rumble });
-        scene.Camera.Viewport = WindowLayout.TableViewport(1280, 800, scene.Camera.Aspect);
+        // Laid out as the loop lays the table out for its 1280 x 800 window.
+        WindowLayout.Fit(scene, 1280, 800);
         scene.RunPendingSteps();
         new ScenePlayer(scene).StartFirstGame();
         return scene;
@@ -281,7 +282,8 @@ public class PadAndTouchTests
         store.SetString(SaveGame.KEY_INFO, Gallery.NearlyWonInfo);
         Log.ResetOnce();
         var scene = GameScene.Build(new GameOptions { Seed = 1, Preferences = store, Host = new LoggingHostBridge(), LoadingScreen = false });
-        scene.Camera.Viewport = WindowLayout.TableViewport(1280, 800, scene.Camera.Aspect);
+        // Laid out as the loop lays the table out for its 1280 x 800 window.
+        WindowLayout.Fit(scene, 1280, 800);
         scene.RunPendingSteps();
         var player = new ScenePlayer(scene);
         player.WaitFor(() => !MyStatic.isLoad, 10f);
@@ -367,7 +369,8 @@ public class PadAndTouchTests
         int homeBefore = TableSummary.Count(table).Foundations, wasteBefore = TableSummary.Count(table).Waste;
         var nine = TableCards.Pile(table, 1)[^1];
         var nineAt = TableCards.Pos(nine);
-        var target = on == TouchOn.Stock ? GameScene.StockPosition : nineAt;
+        var stock = table.quanbaiUp.Transform.Position;
+        var target = on == TouchOn.Stock ? new Vector2(stock.X, stock.Y) : nineAt;
         // The spades' foundation, where a carried 9♠ lands.
         var spades = new Vector2(table.duocXep4.Transform.Position.X, table.duocXep4.Transform.Position.Y);
         var p = scene.Camera.WorldToScreen(target);
