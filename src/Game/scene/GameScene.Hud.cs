@@ -55,7 +55,7 @@ public static partial class GameScene
 
         info.scoreObj = Text(ui, SceneNames.TextScore, board, "Score : 0", new Vector2(0f, 0f), 150f, 22f, TextAlign.Left, bold: true);
         Text(ui, "CaptionTime", board, "Time", new Vector2(160f, 11f), 110f, 13f, TextAlign.Left, color: Muted);
-        info.countTime = Text(ui, SceneNames.TextTime, board, "0 : 0 : 0", new Vector2(160f, -8f), 110f, 19f, TextAlign.Left);
+        info.countTime = Text(ui, SceneNames.TextTime, board, ClockText.Format(0, 0, 0), new Vector2(160f, -8f), 110f, 19f, TextAlign.Left);
         Text(ui, "CaptionMove", board, "Moves", new Vector2(275f, 11f), 80f, 13f, TextAlign.Left, color: Muted);
         info.countMove = Text(ui, SceneNames.TextMove, board, "0", new Vector2(275f, -8f), 80f, 19f, TextAlign.Left);
     }

@@ -171,13 +171,8 @@ public class GameInfo : Singleton<GameInfo>
     public void UpdateTextTime()
     {
         // Written once a second: built in place, so the clock allocates nothing.
-        Span<char> text = stackalloc char[40];
-        int n = 0;
-        Append(text, ref n, hour);
-        Append(text, ref n, " : ");
-        Append(text, ref n, minute);
-        Append(text, ref n, " : ");
-        Append(text, ref n, second);
+        Span<char> text = stackalloc char[ClockText.MaxLength];
+        int n = ClockText.Write(text, hour, minute, second);
         SetText(countTime, text[..n]);
     }
 

@@ -388,9 +388,8 @@ public static class Statistics
         return text;
     }
 
-    /// <summary>Seconds as h:mm:ss.</summary>
-    public static string Clock(int seconds) =>
-        string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}:{2:00}", seconds / 3600, seconds / 60 % 60, seconds % 60);
+    /// <summary>Seconds as the clock the scoreboard shows.</summary>
+    public static string Clock(int seconds) => ClockText.Format(seconds);
 }
 
 /// <summary>

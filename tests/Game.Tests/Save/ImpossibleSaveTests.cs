@@ -238,7 +238,7 @@ public sealed class ImpossibleSaveTests
         Assert.Contains(fault, line);
         h.Run(1f);
         Assert.Equal((0, 0, 1), (info.hour, info.minute, info.second));
-        Assert.Equal("0 : 0 : 1", h.Scene.Find(SceneNames.TextTime)!.GetComponent<Label>()!.Text);
+        Assert.Equal("00 : 00 : 01", h.Scene.Find(SceneNames.TextTime)!.GetComponent<Label>()!.Text);
     }
 
     [Fact]

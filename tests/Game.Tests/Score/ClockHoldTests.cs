@@ -95,7 +95,7 @@ public sealed class ClockHoldTests
         h.Run(0.93f);
         Assert.Equal(0, info.second);
         h.Run(0.1f);
-        Assert.Equal("0 : 0 : 1", h.Scene.Find(SceneNames.TextTime)!.GetComponent<Label>()!.Text);
+        Assert.Equal("00 : 00 : 01", h.Scene.Find(SceneNames.TextTime)!.GetComponent<Label>()!.Text);
     }
 
     [Fact]

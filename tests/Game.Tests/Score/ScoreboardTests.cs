@@ -28,17 +28,17 @@ public class ScoreboardTests
         Assert.Equal(0, info.second);
         h.Step();
         Assert.Equal(1, info.second);
-        Assert.Equal("0 : 0 : 1", Time(h));
+        Assert.Equal("00 : 00 : 01", Time(h));
     }
 
     [Theory]
-    [InlineData(0, 4, 6, "0 : 4 : 7")]
-    [InlineData(0, 0, 59, "0 : 1 : 0")]
-    [InlineData(0, 59, 59, "1 : 0 : 0")]
-    [InlineData(7, 59, 59, "8 : 0 : 0")]
+    [InlineData(0, 4, 6, "00 : 04 : 07")]
+    [InlineData(0, 0, 59, "00 : 01 : 00")]
+    [InlineData(0, 59, 59, "01 : 00 : 00")]
+    [InlineData(7, 59, 59, "08 : 00 : 00")]
     // A restored count beyond the range is carried only as far as one tick carries it.
-    [InlineData(0, 3, 75, "0 : 4 : 0")]
-    [InlineData(0, 61, 10, "0 : 61 : 11")]
+    [InlineData(0, 3, 75, "00 : 04 : 00")]
+    [InlineData(0, 61, 10, "00 : 61 : 11")]
     public void A_tick_carries_seconds_into_minutes_and_minutes_into_hours(int hour, int minute, int second, string shown)
     {
         var (h, info) = Board();
@@ -98,9 +98,9 @@ public class ScoreboardTests
         h.Run(2.5f);
         (info.score, info.move) = (40, 9);
         info.ReSet();
-        Assert.Equal(("Score : 0", "0", "0 : 0 : 0"), (Score(h), Moves(h), Time(h)));
+        Assert.Equal(("Score : 0", "0", "00 : 00 : 00"), (Score(h), Moves(h), Time(h)));
         h.Run(3.5f);
-        Assert.Equal("0 : 0 : 3", Time(h));
+        Assert.Equal("00 : 00 : 03", Time(h));
     }
 
     [Fact]
@@ -159,14 +159,14 @@ public class ScoreboardTests
         info.StartGame();
         h.Run(0.5f);
         info.LoadData("1,2,3,40,17");
-        Assert.Equal(("Score : 40", "17", "0 : 0 : 0"), (Score(h), Moves(h), Time(h)));
+        Assert.Equal(("Score : 40", "17", "00 : 00 : 00"), (Score(h), Moves(h), Time(h)));
         Assert.Equal("1,2,3,40,17", info.SaveData());
         // Loading replaced the clock that ran: one tick a second, counted from the load.
         h.Run(0.9f);
-        Assert.Equal("0 : 0 : 0", Time(h));
+        Assert.Equal("00 : 00 : 00", Time(h));
         h.Run(0.2f);
-        Assert.Equal(("1 : 2 : 4", "Score : 39"), (Time(h), Score(h)));
+        Assert.Equal(("01 : 02 : 04", "Score : 39"), (Time(h), Score(h)));
         h.Run(2f);
-        Assert.Equal("1 : 2 : 6", Time(h));
+        Assert.Equal("01 : 02 : 06", Time(h));
     }
 }

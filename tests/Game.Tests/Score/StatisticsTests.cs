@@ -177,7 +177,7 @@ public class StatisticsTests
         Win(h, "0,4,7,10,30");
         h.RunUntil(() => MyStatic.isShowPanelWin, 5f);
         // The deal before the restored game was never touched: it is no game played.
-        Assert.Equal("Won 2 of 3 (66 %)   Streak 1, best 2   Best time 0:04:07", line.Text);
+        Assert.Equal("Won 2 of 3 (66 %)   Streak 1, best 2   Best time 00 : 04 : 07", line.Text);
 
         // Once the ending is over, back to the table and into the settings.
         h.RunUntil(() => !GameManager.isLock, 10f);
@@ -190,10 +190,11 @@ public class StatisticsTests
     }
 
     [Theory]
-    [InlineData(0, "0:00:00")]
-    [InlineData(247, "0:04:07")]
-    [InlineData(3600, "1:00:00")]
-    [InlineData(36061, "10:01:01")]
+    [InlineData(0, "00 : 00 : 00")]
+    [InlineData(247, "00 : 04 : 07")]
+    [InlineData(3600, "01 : 00 : 00")]
+    [InlineData(36061, "10 : 01 : 01")]
+    [InlineData(360000, "100 : 00 : 00")]
     public void Times_read_as_hours_minutes_and_seconds(int seconds, string text) =>
         Assert.Equal(text, Statistics.Clock(seconds));
 

@@ -111,10 +111,10 @@ public class ClearTests
         h.Table.ResetGame();
         Assert.Equal("Score : 0", TableKit.Text(h, SceneNames.TextScore));
         Assert.Equal("0", TableKit.Text(h, SceneNames.TextMove));
-        Assert.Equal("0 : 0 : 0", TableKit.Text(h, SceneNames.TextTime));
+        Assert.Equal("00 : 00 : 00", TableKit.Text(h, SceneNames.TextTime));
 
         h.Run(3.5f);
-        Assert.Equal("0 : 0 : 3", TableKit.Text(h, SceneNames.TextTime));
+        Assert.Equal("00 : 00 : 03", TableKit.Text(h, SceneNames.TextTime));
     }
 
     [Fact]

@@ -230,6 +230,6 @@ public sealed class NoticeTests : IDisposable
         Assert.Empty(h.Scene.FindAll<QuanBai>(includeInactive: true));
         // The menu is still up, its flags say so, and the clock has not started.
         Assert.Equal((true, true), (GameManager.isShow, MyStatic.isShowPanelPlay));
-        Assert.Equal("0 : 0 : 0", h.Scene.Find(SceneNames.TextTime)!.GetComponent<Label>()!.Text);
+        Assert.Equal("00 : 00 : 00", h.Scene.Find(SceneNames.TextTime)!.GetComponent<Label>()!.Text);
     }
 }

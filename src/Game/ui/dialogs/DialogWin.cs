@@ -85,7 +85,7 @@ public class DialogWin : ScalePopDialog
         else if (move > 0 && move < best) SaveGame.SaveMove(move);
 
         SetLabel(txtMove, DialogText.Get("move") + Separator + move);
-        SetLabel(txtTime, DialogText.Get("time") + Separator + ToString(hour) + Separator + ToString(minute) + Separator + ToString(second));
+        SetLabel(txtTime, DialogText.Get("time") + Separator + ClockText.Format(hour, minute, second));
         SetLabel(txtBestMove, DialogText.Get("best_move") + Separator + SaveGame.GetMove());
         // The count-up starts from nothing; an earlier game's total must not stand meanwhile.
         foreach (var (reason, points) in scoreLines)
@@ -110,7 +110,7 @@ public class DialogWin : ScalePopDialog
     }
 
     /// <summary>A clock field in two digits: 7 is "07", 12 stays "12".</summary>
-    public string ToString(int time) => time > 9 ? time.ToString() : "0" + time;
+    public string ToString(int time) => ClockText.Field(time);
 
     protected override void Starting(bool isShow)
     {
