@@ -72,7 +72,7 @@ public static partial class GameScene
             (SceneNames.ButtonHint, "Hint", "Show the moves that can be made, or the solver's next one when the tableau has none (H)", controller.ButtonHint),
             (SceneNames.ButtonSettings, "Settings", "Table colour, sound, one-tap moves, draw three, winnable deals, pause when inactive, fast animations, scoring, gamepad rumble (S)",
                 static () => SettingControl.Instance?.SettingIn()),
-            (SceneNames.ButtonShow, "Show", "Show or hide the extra buttons (B)", controller.BtnShow),
+            (SceneNames.ButtonShow, ButtonShow.CaptionHide, ButtonShow.TooltipHide, controller.BtnShow),
             (SceneNames.ButtonExit, "Exit", "Leave the game (Esc)", controller.ButtonExit),
         };
         const float width = 61f, gap = 4f;

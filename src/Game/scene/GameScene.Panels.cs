@@ -61,10 +61,13 @@ public static partial class GameScene
         if (bar == null || showObject == null || button == null) return;
 
         // Make room on the button's right for the arrow.
+        Label? captionLabel = null;
         if (showObject.Transform.ChildCount > 0)
         {
-            var caption = showObject.Transform.GetChild(0).Owner.GetComponent<UiRect>();
+            var captionObject = showObject.Transform.GetChild(0).Owner;
+            var caption = captionObject.GetComponent<UiRect>();
             if (caption != null) caption.AnchoredPosition += new Vector2(-7f, 0f);
+            captionLabel = captionObject.GetComponent<Label>();
         }
         var arrowObject = PanelKit.Element(scene.Ui, "ButtonShowArrow", showObject, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f),
             new Vector2(-4f, 0f), new Vector2(12f, 14f));
@@ -89,6 +92,8 @@ public static partial class GameScene
         var show = bar.AddComponent<ButtonShow>();
         show.btnShow = button;
         show.arrow = arrow;
+        show.caption = captionLabel;
+        show.WriteCaption();
 
         static void EndShow(SceneObject o) => o.GetComponent<ButtonShow>()?.SetShowButton();
     }

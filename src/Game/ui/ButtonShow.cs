@@ -14,6 +14,16 @@ public class ButtonShow : Singleton<ButtonShow>
     /// <summary>Size of the arrow; its sign on y says which way it points.</summary>
     public const float ArrowScale = 1.2f;
 
+    /// <summary>What the button says while the tool bar is out, and while it is tucked away: it
+    /// is named for what a press does next, never for the state it is in.</summary>
+    public const string CaptionHide = "Hide";
+    public const string CaptionShow = "Show";
+    public const string TooltipHide = "Tuck the other tool bar buttons away (B)";
+    public const string TooltipShow = "Bring the tool bar buttons back (B)";
+
+    /// <summary>The button's caption, rewritten with each turn.</summary>
+    public Label? caption;
+
     public Button? btnShow;
     private Animator? anim;
     public bool isFaceRing = true;
@@ -32,10 +42,18 @@ public class ButtonShow : Singleton<ButtonShow>
     {
         bool wasFaceRing = isFaceRing;
         isFaceRing = !isFaceRing;
+        WriteCaption();
         var rect = ArrowRect;
         if (rect == null) return;
         var s = rect.Transform.LocalScale;
         rect.Transform.LocalScale = new Vector3(s.X, wasFaceRing ? -ArrowScale : ArrowScale, s.Z);
+    }
+
+    /// <summary>Names the button for what its next press does.</summary>
+    public void WriteCaption()
+    {
+        if (caption.Exists()) caption!.Text = isFaceRing ? CaptionHide : CaptionShow;
+        if (btnShow.Exists()) btnShow!.Tooltip = isFaceRing ? TooltipHide : TooltipShow;
     }
 
     private UiRect? ArrowRect

@@ -157,7 +157,7 @@ public class ControllerTests
     [InlineData(SceneNames.ButtonHint, "Hint")]
     [InlineData(SceneNames.ButtonSettings, "Settings")]
     [InlineData(SceneNames.ButtonExit, "Exit")]
-    [InlineData(SceneNames.ButtonShow, "Show")]
+    [InlineData(SceneNames.ButtonShow, "Hide")]
     public void Every_button_has_a_caption_a_tooltip_and_a_listener(string name, string caption)
     {
         var h = new GameHarness();

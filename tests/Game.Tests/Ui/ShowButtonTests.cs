@@ -56,6 +56,25 @@ public class ShowButtonTests
     }
 
     [Fact]
+    public void The_button_is_named_for_what_its_next_press_does()
+    {
+        var h = new GameHarness();
+        var button = UiKit.Obj(h, SceneNames.ButtonShow).GetComponent<Button>()!;
+        foreach (var (caption, tip) in new[]
+                 {
+                     ("Hide", ButtonShow.TooltipHide), ("Show", ButtonShow.TooltipShow), ("Hide", ButtonShow.TooltipHide),
+                 })
+        {
+            Assert.Equal(caption, UiKit.Caption(h, SceneNames.ButtonShow));
+            Assert.Equal(tip, button.Tooltip);
+            // Once the bar is away its buttons are gone, so the caption must say it brings them back.
+            Assert.Equal(caption == "Show", !UiKit.Obj(h, SceneNames.ButtonMenu).ActiveSelf);
+            h.Click(SceneNames.ButtonShow);
+            h.Run(GameScene.PanelSlide + 0.05f);
+        }
+    }
+
+    [Fact]
     public void Two_presses_without_the_end_of_the_animation_both_tuck_away()
     {
         var h = new GameHarness();
