@@ -127,6 +127,9 @@ public partial class QuanBai
             isRotation = false;
             Transform.EulerAngles = Vector3.Zero;
             isThay = false;
+            // The transfer that uncovered this card looked while it was still turning and found
+            // it face down; with it face up now, the last card to turn may have just turned.
+            if (pos is >= 1 and <= 7) GameManager.Instance?.CheckAutoCompolete();
         }
     }
 

@@ -10,7 +10,8 @@ public partial class GameManager
     /// <summary>
     /// Offers, once per game, to finish by itself: only when nothing is left to turn up, neither
     /// in the stock and waste nor face down in the tableau. A card that is still turning over
-    /// counts as face down, so the move that uncovers the last one does not make the offer yet.
+    /// counts as face down; when a tableau card ends its turn the check runs again, so the move
+    /// that uncovers the last one makes the offer as soon as that card shows its face.
     /// </summary>
     public void CheckAutoCompolete()
     {

@@ -30,20 +30,29 @@ public class AutoCompleteTests
         Assert.Equal(offered, t.Table.isShowAutoComplate);
     }
 
-    [Fact]
-    public void The_move_that_uncovers_the_last_face_down_card_does_not_offer_the_next_one_does()
+    public static TheoryData<string, string, string> LastTurnUps => new()
     {
-        var t = TableFixture.Started("f1=AH 2H 3H 4H 5H 6H 7H; f2=AS; t1=8H | 2S; t2=3S");
+        // A double click home, a drop on a tableau pile, a drop on a foundation: each uncovers the
+        // last face-down card, and the offer comes when that card has turned, with no further move.
+        { "f1=AH 2H 3H 4H 5H 6H 7H; f2=AS; t1=8H | 2S; t2=3S", "double 2S", "8H" },
+        { "f1=AS; t1=9C | 8H; t2=9S", "drop 8H 9S", "9C" },
+        { "f1=AH 2H 3H 4H 5H 6H 7H; f2=AS; t1=8H | 2S; t2=3S", "drop 2S AS", "8H" },
+    };
 
-        t.Table.SetDoubleClick(t.Obj("2S"));
-        // The eight is still turning over, so it counts as face down.
-        Assert.True(t.Card("8H").isRotation);
+    [Theory]
+    [MemberData(nameof(LastTurnUps))]
+    public void The_move_that_uncovers_the_last_face_down_card_offers_once_it_has_turned(string layout, string move, string uncovered)
+    {
+        var t = TableFixture.Started(layout);
+        var step = move.Split(' ');
+        if (step[0] == "double") t.Table.SetDoubleClick(t.Obj(step[1]));
+        else t.Harness.Drag(t.At(step[1]), t.At(step[2]));
+        // While it turns over it counts as face down: no offer over a card still showing its back.
+        t.Harness.RunUntil(() => t.Card(uncovered).isRotation, 2f);
         Assert.False(t.Table.isShowAutoComplate);
-        t.Harness.RunUntil(() => t.Card("8H").isShow && !t.Card("8H").isRotation, 2f);
-        Assert.False(t.Table.isShowAutoComplate);
-
-        t.Table.SetDoubleClick(t.Obj("3S"));
+        t.Harness.RunUntil(() => t.Card(uncovered).isShow && !t.Card(uncovered).isRotation, 2f);
         Assert.True(t.Table.isShowAutoComplate);
+        Assert.True(t.Scene.Find(SceneNames.DialogAuto)!.ActiveSelf);
     }
 
     /// <summary>Each case lists the cards in the order they leave, with the foundation each joins

@@ -339,7 +339,8 @@ public sealed class KeyboardPlayTests
     [Fact]
     public void A_keyboard_move_scores_counts_and_is_taken_back_like_a_drop()
     {
-        var t = Build("t1=3D | 8C; t2=| 9H");
+        // The stock card keeps the offer to finish away: it would hold the undo back.
+        var t = Build("t1=3D | 8C; t2=| 9H; s=5S");
         var h = t.Harness;
         var history = UndoHistory.Instance!;
         history.StartOver();

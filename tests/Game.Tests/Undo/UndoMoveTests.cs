@@ -8,22 +8,24 @@ public class UndoMoveTests
 {
     /// <summary>Each kind of move, the card that flies back when it is taken back, and how the
     /// move is made: "carry CARD below CARD", "carry CARD to PILE", "tap CARD" (a double tap) or
-    /// "stock".</summary>
+    /// "stock".
+    /// A face-down card stays on t7 where the move would turn up the last one, so that the offer
+    /// to finish, which holds every undo back while it is in view, does not come.</summary>
     public static TheoryData<string, string, string> Moves => new()
     {
         // A card onto a tableau card, turning up the card it lay on.
-        { "t1=KC | 8D; t2=9S", "carry 8D below 9S", "8D" },
+        { "t1=KC | 8D; t2=9S; t7=2D | 3S", "carry 8D below 9S", "8D" },
         // A run by its top card onto another pile.
-        { "t1=2C | 9H 8S; t2=10C", "carry 9H below 10C", "9H" },
+        { "t1=2C | 9H 8S; t2=10C; t7=2D | 3S", "carry 9H below 10C", "9H" },
         // A king onto an empty pile.
-        { "t1=3C | KH; t2=; t3=5D", "carry KH to t2", "KH" },
+        { "t1=3C | KH; t2=; t3=5D; t7=2D | 3S", "carry KH to t2", "KH" },
         // Onto a foundation's top card, and an ace onto an empty foundation.
-        { "f1=AH; t1=4C | 2H", "carry 2H to f1", "2H" },
-        { "f1=; t4=JD | AS", "carry AS to f1", "AS" },
+        { "f1=AH; t1=4C | 2H; t7=2D | 3S", "carry 2H to f1", "2H" },
+        { "f1=; t4=JD | AS; t7=2D | 3S", "carry AS to f1", "AS" },
         // The waste's top card onto the tableau.
         { "t1=9S; w=5D 8H", "carry 8H below 9S", "8H" },
         // Double taps from the tableau and from the waste.
-        { "f1=AH 2H; t1=4C | 3H", "tap 3H", "3H" },
+        { "f1=AH 2H; t1=4C | 3H; t7=2D | 3S", "tap 3H", "3H" },
         { "f1=AH; w=5D 2H", "tap 2H", "2H" },
         // A stock turn, and the recycle of the waste into the empty stock.
         { "s=5D 6C; w=9H", "stock", "6C" },

@@ -19,7 +19,8 @@ public class UndoRefusedTests
     [MemberData(nameof(States))]
     public void Nothing_is_taken_back_while_the_state_lasts(string state)
     {
-        var t = Table("t1=KC | 8D; t2=9S; t3=5H; t4=6C");
+        // The face-down two on t7 keeps the offer to finish away: it would refuse the undo itself.
+        var t = Table("t1=KC | 8D; t2=9S; t3=5H; t4=6C; t7=2D | 3S");
         UndoMoveTests.Make(t, "carry 8D below 9S");
         Rest(t.Harness);
         var moved = Piles(t.Table);
