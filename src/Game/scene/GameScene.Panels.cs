@@ -28,6 +28,7 @@ public static partial class GameScene
         BuildShowButton(ctx);
         // Before the settings panel and the dialogs, so their dimming covers it as it covers the table.
         BuildNotice(ctx);
+        BuildSolverStrips(ctx);
         BuildSettings(ctx);
         BuildAutoCompleteDialog(ctx);
         BuildWinDialog(ctx);

@@ -6,12 +6,12 @@ public static partial class GameScene
     /// <summary>Size of the lost banner, along the foot of the canvas.</summary>
     public static readonly Vector2 LostBannerSize = new(600f, 58f);
 
-    // The background solver, what it tells the player, and the draw-three waste fan.
-    private static void BuildSolver(SceneContext ctx)
+    /// <summary>The lost banner and the solver's note, made with the panels before the settings
+    /// and the dialogs: a dialog's dimming covers them as it covers the table, and the focus ring,
+    /// made after everything, draws over the banner's buttons.</summary>
+    private static void BuildSolverStrips(SceneContext ctx)
     {
         var scene = ctx.Scene;
-        ctx.Table.Owner.AddComponent<WasteFan>();
-
         var ui = scene.Ui;
         var bottom = new Vector2(0.5f, 0f);
         var root = PanelKit.Element(ui, SceneNames.LostBanner, null, bottom, bottom, new Vector2(0f, 40f), LostBannerSize);
@@ -33,7 +33,22 @@ public static partial class GameScene
         banner.undoCaption = scene.Find(SceneNames.LostBannerUndo + "Caption")?.GetComponent<Label>();
         banner.undoButton = undo;
         root.SetActive(false);
-        // Built after the focus, so it joins it here. Its buttons come round with the tool bar's
+
+        var note = PanelKit.Element(ui, SceneNames.SolverNote, null, bottom, bottom, new Vector2(0f, 108f), new Vector2(520f, 34f));
+        PanelKit.Face(note, new Color(0.05f, 0.1f, 0.08f, 0.8f), 10f, Color.Clear);
+        PanelKit.Text(ui, "SolverNoteText", note, "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(500f, 28f), 14f);
+        note.SetActive(false);
+    }
+
+    // The background solver, what it tells the player, and the draw-three waste fan.
+    private static void BuildSolver(SceneContext ctx)
+    {
+        var scene = ctx.Scene;
+        ctx.Table.Owner.AddComponent<WasteFan>();
+
+        var root = scene.Find(SceneNames.LostBanner)!;
+        var banner = root.GetComponent<LostBanner>()!;
+        // The focus is made after the banner, so the banner joins it here. Its buttons come round with the tool bar's
         // under Tab; the arrows stay with the table, since the banner blocks nothing but itself.
         scene.Find(SceneNames.KeyboardControl)?.GetComponent<KeyboardFocus>()?.AddBarStrip(root);
 
@@ -41,13 +56,10 @@ public static partial class GameScene
         watch.banner = banner;
         watch.Owner.AddComponent<WinnableDeals>();
 
-        var note = PanelKit.Element(ui, SceneNames.SolverNote, null, bottom, bottom, new Vector2(0f, 108f), new Vector2(520f, 34f));
-        PanelKit.Face(note, new Color(0.05f, 0.1f, 0.08f, 0.8f), 10f, Color.Clear);
-        var noteText = PanelKit.Text(ui, "SolverNoteText", note, "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(500f, 28f), 14f);
         // An always-active owner, so the note's own frame can put it away after its seconds.
         var noteControl = watch.Owner.AddComponent<SolverNote>();
-        noteControl.label = noteText.GetComponent<Label>();
+        var note = scene.Find(SceneNames.SolverNote)!;
+        noteControl.label = scene.Find("SolverNoteText")?.GetComponent<Label>();
         noteControl.box = note;
-        note.SetActive(false);
     }
 }

@@ -56,6 +56,43 @@ public sealed class KeyboardControlsTests
         return h;
     }
 
+    /// <summary>Where an object comes in the canvas's painting order: later is drawn over earlier.</summary>
+    private static int PaintIndex(GameHarness h, string name)
+    {
+        int at = 0, found = -1;
+        void Walk(Transform t)
+        {
+            if (t.Owner.Name == name) found = at;
+            at++;
+            for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i));
+        }
+        Walk(h.Scene.Ui.Root.Transform);
+        Assert.True(found >= 0, "nothing named " + name + " on the canvas");
+        return found;
+    }
+
+    [Fact]
+    public void The_focus_ring_draws_over_the_lost_banner_and_a_dialogs_dimming_over_both()
+    {
+        var h = Open("lost banner");
+        var focus = KeyboardFocus.Instance!;
+        for (int k = 0; k < 12 && focus.Control?.Owner.Name != SceneNames.LostBannerUndo; k++) Hit(h, "Tab");
+        Assert.Equal(SceneNames.LostBannerUndo, focus.Control!.Owner.Name);
+        Assert.True(h.Scene.Find(SceneNames.ControlFocusRing)!.ActiveSelf);
+        Assert.True(PaintIndex(h, SceneNames.ControlFocusRing) > PaintIndex(h, SceneNames.LostBanner),
+            "the ring round the banner's button is drawn under the banner");
+
+        // A new game over a game with moves asks first; the question dims the table, banner and all.
+        Hit(h, "N ~0.5");
+        Assert.True(DialogAbandonGame.Instance!.isShow);
+        Assert.True(SolverWatch.Instance!.banner!.IsShown);
+        foreach (var dialog in new[] { SceneNames.DialogAbandon, SceneNames.DialogExit, SceneNames.DialogWin, SceneNames.PanelSetting })
+        {
+            Assert.True(PaintIndex(h, dialog) > PaintIndex(h, SceneNames.LostBanner), dialog + " is drawn under the lost banner");
+            Assert.True(PaintIndex(h, dialog) > PaintIndex(h, SceneNames.SolverNote), dialog + " is drawn under the solver's note");
+        }
+    }
+
     public static TheoryData<string, string[]> Orders => new()
     {
         { "tool bar", new[] { SceneNames.ButtonMenu, SceneNames.ButtonUndo, SceneNames.ButtonHint, SceneNames.ButtonSettings, SceneNames.ButtonShow, SceneNames.ButtonExit } },
