@@ -144,6 +144,11 @@ public static class Invariants
             if (info.score != money) found.Add(new Violation("Vegas money", $"{info.score} with {home} cards home, not {money}"));
         }
         if (gm.PassLimit is int limit && gm.Passes > limit) found.Add(new Violation("passes", $"{gm.Passes} passes through the stock of {limit}"));
+        // The back key is refused over the win dialog, so an exit dialog there could not be closed by it.
+        var exit = Solitaire.Dialogs.DialogExitGame.Instance;
+        var win = Solitaire.Dialogs.DialogWin.Instance;
+        if (exit != null && win != null && exit.isShow && (win.isShow || MyStatic.isGameover))
+            found.Add(new Violation("exit dialog over a won game", $"win dialog shown {win.isShow}"));
         return found;
     }
 

@@ -39,6 +39,12 @@ public class Uicontroler : Singleton<Uicontroler>
         if (Scene.Input.WasPressed(Key.Escape) && !KeyboardFocus.HoldsCard) ButtonExit();
         if (MyStatic.isGameover && !isShowWin)
         {
+            // Nothing is left to leave from: a won game is not saved, and the win dialog comes.
+            if (isExit)
+            {
+                isExit = false;
+                ShowPanel(false);
+            }
             ShowPanelWin(true);
             isShowWin = true;
         }
@@ -191,7 +197,7 @@ public class Uicontroler : Singleton<Uicontroler>
             return;
         }
         if (isShowPanelSetting || MyStatic.isShowPanelPlay || GameManager.isNewCreateGame || GameManager.isAutoCompolete
-            || GameManager.isChiaBai || MyStatic.isShowPanelWin) return;
+            || GameManager.isChiaBai || MyStatic.isShowPanelWin || Finishing) return;
         // Opening the dialog saves the table; in the tenth of a second before a deal's first
         // card the old game is already cleared and the new one not yet laid out.
         if (game.Exists() && game!.IsDealPending) return;
@@ -204,6 +210,13 @@ public class Uicontroler : Singleton<Uicontroler>
         if (game.Exists() && game!.HasGameInProgress) game.SaveCards();
         dialogExit?.WriteTitle();
     }
+
+    /// <summary>The game is finishing or finished: the offer's yes waits for its slide to end
+    /// before the cards go home, and a won game's dialog waits for the ending. An exit dialog
+    /// opened then would stand over the win dialog, where the back key is refused.</summary>
+    private static bool Finishing =>
+        MyStatic.isGameover || GameManager.isLock
+        || (Solitaire.Dialogs.DialogAutoCompolete.Instance.Exists() && Solitaire.Dialogs.DialogAutoCompolete.Instance!.isYes);
 
     public void NoExit() => isExit = false;
 

@@ -197,13 +197,15 @@ public class ControllerTests
         ui.isShowPanelSetting = true;
         ui.ButtonSettingOut();
         ui.ButtonExit();
+        Assert.True(ui.isExit);
         ui.ShowPanelWin(false);
         MyStatic.isGameover = true;
         h.Run(3.5f);
 
         Assert.Equal(2, MyStatic.indexBg);
         Assert.False(ui.isShowPanelSetting);
-        Assert.True(ui.isExit);
+        // A win drops the request to leave: the win dialog comes instead.
+        Assert.False(ui.isExit);
         Assert.True(ui.isShowWin);
         Assert.Equal(new[] { "showFullAdsWhenExit" }, h.Host.Calls);
     }

@@ -171,3 +171,73 @@ public class ExitAndAutoCompleteDialogTests
         Assert.Equal(1, starts);
     }
 }
+
+/// <summary>The back key at each moment between the offer to finish and the win dialog: the exit
+/// dialog must never open over a game that is finishing or won, where it would stand over the win
+/// dialog and the back key, refused there, could not close it.</summary>
+public class ExitOverWinTests
+{
+    // One card short of four full foundations, with the queen and king of clubs on the tableau.
+    private const string NearlyWon = "f1=AH 2H 3H 4H 5H 6H 7H 8H 9H 10H JH QH KH; f2=AS 2S 3S 4S 5S 6S 7S 8S 9S 10S JS QS KS; "
+        + "f3=AD 2D 3D 4D 5D 6D 7D 8D 9D 10D JD QD KD; f4=AC 2C 3C 4C 5C 6C 7C 8C 9C 10C JC; t1=KC; t2=QC";
+
+    /// <summary>How the game is finished, and when after the finishing step the back key comes.</summary>
+    public static TheoryData<string, float> Moments => new()
+    {
+        // The offer's yes slides the offer out for 0.3 s before the cards start home.
+        { "offer yes", 0.1f },
+        { "offer yes", 0.25f },
+        // The cards going home by themselves.
+        { "offer yes", 0.6f },
+        // The last card home by a double click: the cards fly off, the win dialog comes 3 s later.
+        { "double click", 0.2f },
+        { "double click", 1.5f },
+        { "double click", 2.9f },
+        // The win dialog in view.
+        { "double click", 4f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Moments))]
+    public void The_back_key_never_opens_the_exit_dialog_over_a_finishing_or_won_game(string finish, float escAfter)
+    {
+        var t = TableFixture.Started(NearlyWon);
+        var h = t.Harness;
+        h.PutMenuAway();
+        GameManager.isStartGame = true;
+        double start;
+        if (finish == "offer yes")
+        {
+            t.Table.CheckAutoCompolete();
+            h.Run(DialogAutoCompolete.AnimationTime + 0.05f);
+            h.Click(SceneNames.DialogAutoYes);
+        }
+        else
+        {
+            // Queen home first, so the king's double click is the winning move.
+            t.Table.SetDoubleClick(t.Obj("QC"));
+            h.RunUntil(() => !t.Card("QC").isDoubleClick && !t.Card("QC").isMove, 3f);
+            t.Table.SetDoubleClick(t.Obj("KC"));
+        }
+        start = h.Scene.Clock.TimeExact;
+        UiKit.RunTo(h, start, escAfter);
+        h.PressKey(Key.Escape);
+        h.Step();
+
+        var exit = DialogExitGame.Instance!;
+        var win = DialogWin.Instance!;
+        bool exitOverWin = false;
+        h.RunUntil(() =>
+        {
+            exitOverWin |= exit.isShow && win.isShow;
+            return win.isShow && !win.isLock && !GameManager.isLock;
+        }, 20f);
+        Assert.True(MyStatic.isGameover);
+        Assert.False(exitOverWin, "the exit dialog stood over the win dialog");
+        Assert.False(exit.isShow);
+        // The win dialog answers as ever.
+        h.Click(SceneNames.DialogWinMenu);
+        h.Run(0.5f);
+        Assert.False(win.isShow);
+    }
+}
