@@ -49,7 +49,18 @@ public sealed class ScenePainter : IScenePainter, IDisposable
         if (_ui.Prepare(scene)) _table.Want(scene, _textures);
         else _table.Draw(scene, _textures, renderer);
         _ui.Draw(scene, renderer);
-        if (tooltip != null) _ui.DrawTooltip(renderer, tooltip, pointer, width, height);
+        if (tooltip != null) _ui.DrawTooltip(renderer, tooltip, pointer, width, height, HoveredRect(scene));
+    }
+
+    /// <summary>The control under the pointer, in window pixels (y down), for its tooltip to keep clear of.</summary>
+    internal static RectF? HoveredRect(Scene scene)
+    {
+        var rect = scene.Pointer.Hovered?.Owner.GetComponent<UiRect>();
+        if (rect == null) return null;
+        var c = rect.CanvasRect;
+        var a = scene.Ui.CanvasToScreen(new Vector2(c.X, c.Top));
+        var b = scene.Ui.CanvasToScreen(new Vector2(c.Right, c.Y));
+        return new RectF(a.X, a.Y, b.X - a.X, b.Y - a.Y);
     }
 
     public void FrameShown() => _fonts.EndFrame();

@@ -361,8 +361,9 @@ public sealed class UiDrawer
         }
     }
 
-    /// <summary>Draws a small hint box near the pointer.</summary>
-    public void DrawTooltip(IFrameRenderer renderer, string text, Vector2 pointer, int windowWidth, int windowHeight)
+    /// <summary>Draws a small hint box near the pointer, clear of the control it speaks of
+    /// (<paramref name="owner"/>, in window pixels, when known).</summary>
+    public void DrawTooltip(IFrameRenderer renderer, string text, Vector2 pointer, int windowWidth, int windowHeight, RectF? owner = null)
     {
         _r = renderer;
         float px = MathF.Max(11f, 13f * _scale);
@@ -370,15 +371,39 @@ public sealed class UiDrawer
         float spacing = face != null ? 0f : px / 10f;
         float tw = Measure(face, text, px, spacing);
         float pad = px * 0.45f;
-        float w = tw + 2 * pad, h = px + 2 * pad;
-        float x = Math.Clamp(pointer.X + 14f, 0f, MathF.Max(0f, windowWidth - w));
-        float y = pointer.Y + 22f;
-        if (y + h > windowHeight) y = pointer.Y - h - 8f;
-        var box = new RectF(x, y, w, h);
+        var box = TooltipBox(new Vector2(tw + 2 * pad, px + 2 * pad), pointer, owner, windowWidth, windowHeight);
         float radius = Radius(box, px * 0.4f);
         _shapes.RoundedRect(box, radius, new Rgba(30, 32, 36, 235));
         _shapes.RoundedOutline(Grow(box, 1f), radius + 1f, 1f, new Rgba(200, 200, 200, 120));
         _shapes.Flush(_r);
-        DrawText(face, text, new Vector2(MathF.Round(x + pad), MathF.Round(y + pad)), px, spacing, new Rgba(240, 240, 240, 255));
+        DrawText(face, text, new Vector2(MathF.Round(box.X + pad), MathF.Round(box.Y + pad)), px, spacing, new Rgba(240, 240, 240, 255));
+    }
+
+    /// <summary>Gap between a tooltip and the control it speaks of, in window pixels.</summary>
+    public const float TooltipGap = 6f;
+
+    /// <summary>
+    /// Where a tooltip of <paramref name="size"/> goes, in window pixels (y down): beside the
+    /// pointer across, and under the control it speaks of, or over it where the window ends
+    /// below, never on it: at the first start the pointer rests at the window's centre, on the
+    /// play button, and a box under the pointer covered the button's word. Without the control,
+    /// under the pointer (over it at the window's foot).
+    /// </summary>
+    public static RectF TooltipBox(Vector2 size, Vector2 pointer, RectF? owner, int windowWidth, int windowHeight)
+    {
+        float x = Math.Clamp(pointer.X + 14f, 0f, MathF.Max(0f, windowWidth - size.X));
+        float y;
+        if (owner is RectF o)
+        {
+            y = o.Y + o.Height + TooltipGap;
+            if (y + size.Y > windowHeight) y = o.Y - TooltipGap - size.Y;
+            if (y < 0f) y = Math.Clamp(pointer.Y + 22f, 0f, MathF.Max(0f, windowHeight - size.Y));
+        }
+        else
+        {
+            y = pointer.Y + 22f;
+            if (y + size.Y > windowHeight) y = pointer.Y - size.Y - 8f;
+        }
+        return new RectF(x, y, size.X, size.Y);
     }
 }

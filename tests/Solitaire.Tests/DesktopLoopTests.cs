@@ -400,6 +400,55 @@ public class DesktopLoopTests
         Assert.StartsWith("Show the moves", Shown(5.0, 6.5));
     }
 
+    [Fact]
+    public void At_the_first_start_the_play_buttons_tooltip_stands_clear_of_the_button_under_the_resting_pointer()
+    {
+        Log.ResetOnce();
+        var scene = GameScene.Build(new GameOptions { Seed = 1, Preferences = PreferenceStore.InMemory(), Host = new LoggingHostBridge(), LoadingScreen = false });
+        var window = new FakeWindow();
+        scene.Camera.Viewport = WindowLayout.TableViewport(window.PixelWidth, window.PixelHeight, scene.Camera.Aspect);
+        scene.RunPendingSteps();
+        // Where a new window leaves the pointer: its centre, on the play menu's Play button.
+        var centre = new Vector2(window.PixelWidth / 2f, window.PixelHeight / 2f);
+        scene.Input.MovePointer(centre);
+        scene.Step(1f / 60f);
+
+        Assert.Equal("Deal a new game (N)", Assert.IsType<Button>(scene.Pointer.Hovered).Tooltip);
+        var play = OnScreen(scene, scene.Find(SceneNames.ButtonPlay)!);
+        var owner = ScenePainter.HoveredRect(scene);
+        Assert.NotNull(owner);
+        Assert.Equal(play.X, owner.Value.X, 1);
+        Assert.Equal(play.Y, owner.Value.Y, 1);
+        var box = UiDrawer.TooltipBox(new Vector2(180f, 26f), centre, owner, window.PixelWidth, window.PixelHeight);
+        Assert.False(Overlap(box, play), $"the tooltip {box} covers the Play button {play}");
+        Assert.True(box.Y >= play.Top, "the tooltip is not under the button");
+    }
+
+    /// <summary>A control, where the pointer rests on it, and where its tooltip must stand.</summary>
+    public static TheoryData<string, float, float, float, float, string> TooltipPlaces => new()
+    {
+        // Room below: under the control.
+        { "middle", 600f, 380f, 120f, 60f, "below" },
+        // At the window's foot: over the control.
+        { "foot", 600f, 760f, 120f, 36f, "above" },
+        // At the window's right edge: pulled back into the window, still under the control.
+        { "right edge", 1230f, 20f, 50f, 40f, "below" },
+    };
+
+    [Theory]
+    [MemberData(nameof(TooltipPlaces))]
+    public void A_tooltip_never_covers_the_control_it_speaks_of(string where, float x, float y, float w, float h, string side)
+    {
+        var control = new RectF(x, y, w, h);
+        var size = new Vector2(220f, 26f);
+        var box = UiDrawer.TooltipBox(size, control.Center, control, 1280, 800);
+        Assert.False(Overlap(box, control), $"{where}: {box} covers {control}");
+        Assert.True(box.X >= 0 && box.Right <= 1280 && box.Y >= 0 && box.Top <= 800, $"{where}: {box} leaves the window");
+        Assert.Equal(side == "below", box.Y >= control.Top);
+    }
+
+    private static bool Overlap(RectF a, RectF b) => a.X < b.Right && b.X < a.Right && a.Y < b.Top && b.Y < a.Top;
+
     public static TheoryData<string> Disturbances => new() { "hover", "uncovered", "resized", "focus lost" };
 
     [Theory]
