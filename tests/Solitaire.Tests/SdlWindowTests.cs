@@ -97,6 +97,35 @@ public sealed unsafe class SdlWindowTests
     }
 
     [DisplayFact]
+    public void Full_screen_fills_the_display_even_without_a_window_manager_and_goes_back_to_the_window()
+    {
+        using var w = OpenWindow();
+        Drain(w);
+        SDL_Rect bounds;
+        Assert.True(SDL3.SDL_GetDisplayBounds(SDL3.SDL_GetPrimaryDisplay(), &bounds));
+        var (width, height) = (w.PixelWidth, w.PixelHeight);
+        Assert.True(width < bounds.w && height < bounds.h);
+
+        w.ToggleFullScreen();
+        Settle(w);
+        Assert.Equal((bounds.w, bounds.h), (w.PixelWidth, w.PixelHeight));
+
+        w.ToggleFullScreen();
+        Settle(w);
+        Assert.Equal((width, height), (w.PixelWidth, w.PixelHeight));
+    }
+
+    /// <summary>Lets the window system's answers to a change of size come in.</summary>
+    private static void Settle(SdlWindow w)
+    {
+        for (int k = 0; k < 20; k++)
+        {
+            w.Wait(0.02);
+            while (w.Poll(out _)) { }
+        }
+    }
+
+    [DisplayFact]
     public void Queued_window_events_come_out_in_order_with_their_positions_clicks_and_modifiers()
     {
         using var w = OpenWindow();

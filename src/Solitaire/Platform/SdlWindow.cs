@@ -344,12 +344,90 @@ public sealed unsafe class SdlWindow : IGameWindow
         return w == width && h == height;
     }
 
+    /// <summary>Whether the window fills the screen by its own size and place, as it does where
+    /// no window manager answers the full-screen request; the place and size to go back to.</summary>
+    private bool _filledByHand;
+    private SDL_Rect _windowed;
+
+    /// <summary>Seconds to wait for a window manager to answer a full-screen request.</summary>
+    private const int WindowManagerWaitMs = 500;
+
     public void ToggleFullScreen()
     {
         if (_window == null) return;
-        _fullScreen = !_fullScreen;
-        SDL_SetWindowFullscreen(_window, _fullScreen);
+        if (_filledByHand)
+        {
+            Unfill();
+            return;
+        }
+        if (_fullScreen)
+        {
+            _fullScreen = false;
+            SDL_SetWindowFullscreen(_window, false);
+            return;
+        }
+        var before = CurrentRect();
+        _fullScreen = true;
+        SDL_SetWindowFullscreen(_window, true);
+        if (FillsDisplay(WindowManagerWaitMs)) return;
+        // No window manager took the request (a bare X server): X then only moves the window to
+        // the screen's corner. Fill the screen by hand, without a border, and remember the way back.
+        SDL_SetWindowFullscreen(_window, false);
+        _fullScreen = false;
+        SDL_SyncWindow(_window);
+        _windowed = before;
+        var bounds = DisplayBounds();
+        SDL_SetWindowBordered(_window, false);
+        SDL_SetWindowPosition(_window, bounds.x, bounds.y);
+        SDL_SetWindowSize(_window, bounds.w, bounds.h);
+        SDL_SyncWindow(_window);
+        _filledByHand = true;
+        UpdateSize();
     }
+
+    private void Unfill()
+    {
+        _filledByHand = false;
+        SDL_SetWindowBordered(_window, true);
+        SDL_SetWindowSize(_window, _windowed.w, _windowed.h);
+        SDL_SetWindowPosition(_window, _windowed.x, _windowed.y);
+        SDL_SyncWindow(_window);
+        UpdateSize();
+    }
+
+    private SDL_Rect CurrentRect()
+    {
+        SDL_Rect r;
+        SDL_GetWindowPosition(_window, &r.x, &r.y);
+        SDL_GetWindowSize(_window, &r.w, &r.h);
+        return r;
+    }
+
+    private SDL_Rect DisplayBounds()
+    {
+        SDL_Rect b;
+        if (!SDL_GetDisplayBounds(SDL_GetDisplayForWindow(_window), &b)) b = CurrentRect();
+        return b;
+    }
+
+    /// <summary>Waits, up to <paramref name="ms"/>, for the window to cover its display.</summary>
+    private bool FillsDisplay(int ms)
+    {
+        var bounds = DisplayBounds();
+        double until = Now + ms / 1000.0;
+        while (true)
+        {
+            SDL_SyncWindow(_window);
+            SDL_PumpEvents();
+            var r = CurrentRect();
+            if (r.w >= bounds.w && r.h >= bounds.h) return true;
+            if (Now >= until) return false;
+            SDL_Delay(20);
+        }
+    }
+
+    /// <summary>Whether the window covers the screen now, by the window manager or by hand.</summary>
+    public bool FillsScreen => _window != null && (_filledByHand || _fullScreen);
 
     /// <summary>Puts an event in the window's queue as if the window system had sent it (for
     /// tests of the event path, and for tools that drive the window).</summary>
