@@ -27,6 +27,12 @@ public sealed class ScenePainter : IScenePainter, IDisposable
 
     public bool Busy => _textures.Busy || _fonts.Busy || _fonts.HasStandIns;
 
+    private bool _paintedOnce;
+
+    /// <summary>Whether what the scene shows is painted and nothing is still being made: a frame
+    /// has been painted (which asks for every picture it needs) and no picture or face is on its way.</summary>
+    public bool Ready => _paintedOnce && !Busy;
+
     public bool Update(Scene scene) =>
         _textures.Update(scene.Camera.PixelsPerUnit, scene.Camera.Viewport) | _fonts.Update();
 
@@ -49,6 +55,7 @@ public sealed class ScenePainter : IScenePainter, IDisposable
         if (_ui.Prepare(scene)) _table.Want(scene, _textures);
         else _table.Draw(scene, _textures, renderer);
         _ui.Draw(scene, renderer);
+        _paintedOnce = true;
         if (tooltip != null) _ui.DrawTooltip(renderer, tooltip, pointer, width, height, HoveredRect(scene));
     }
 
@@ -148,6 +155,7 @@ public sealed partial class DesktopApp : IDisposable
             Rumble = RumbleOf(_window),
             DoubleClickSeconds = (float)_window.DoubleClickSeconds,
             Layout = _options.Layout,
+            PicturesReady = () => _painter.Ready,
         });
         loop = new DesktopLoop(_window, scene, _painter, new LoopOptions(
             _options.ScreenshotPath, _options.ScreenshotAt, _options.Clicks,

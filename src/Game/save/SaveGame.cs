@@ -93,6 +93,20 @@ public class SaveGame : Behaviour
 
     public static void SaveVegasCumulative(bool on) => Write(KEY_VEGAS_CUMULATIVE, on ? "True" : "False");
 
+    /// <summary>Set once the loading screen has been seen through or skipped: later starts end
+    /// it as soon as the pictures are ready.</summary>
+    public const string KEY_LOADING_SEEN = "LOADING_SEEN";
+
+    public static bool LoadingSeen() => Store.GetInt(KEY_LOADING_SEEN) == 1;
+
+    public static void SaveLoadingSeen()
+    {
+        var store = Store;
+        if (store.GetInt(KEY_LOADING_SEEN) == 1) return;
+        store.SetInt(KEY_LOADING_SEEN, 1);
+        store.Flush();
+    }
+
     /// <summary>Why what the game writes does not reach the disk, in a few words for the player,
     /// or null when it does.</summary>
     public static string? CannotSaveReason => Store.CanSave ? null : Store.CannotSaveReason;

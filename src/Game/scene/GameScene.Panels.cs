@@ -350,6 +350,8 @@ public static partial class GameScene
         var fill = PanelKit.Element(ui, "LoadBarFill", track, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(0f, 14f));
         PanelKit.Face(fill, PanelKit.Gold, 7f, Color.Clear);
         var text = PanelKit.Text(ui, "LoadText", panel, "", centre, new Vector2(0f, -70f), new Vector2(300f, 28f), 20f);
+        var skip = PanelKit.Text(ui, SceneNames.LoadSkip, panel, LoadingControl.SkipText, centre, new Vector2(0f, -108f),
+            new Vector2(420f, 24f), 16f, color: PanelKit.Muted);
 
         var controller = scene.FindFirst<Uicontroler>(includeInactive: true);
         if (controller != null) controller.panelLoad = panel;
@@ -361,6 +363,8 @@ public static partial class GameScene
         }
         var loading = panel.AddComponent<LoadingControl>();
         loading.textLoad = text.GetComponent<Label>();
+        loading.skipLine = skip;
+        loading.picturesReady = ctx.Options.PicturesReady;
         var bar = panel.AddComponent<LoadingBar>();
         bar.source = loading;
         bar.fill = fill.GetComponent<UiRect>();

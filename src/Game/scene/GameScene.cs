@@ -33,6 +33,10 @@ public sealed class GameOptions
     /// line's choice); none takes the setting.</summary>
     public TableArrangement? Layout { get; init; }
 
+    /// <summary>Whether the pictures the loading screen covers are ready to be shown (the window
+    /// layer's painter has made them); none means at once.</summary>
+    public Func<bool>? PicturesReady { get; init; }
+
     /// <summary>The desktop's double-click time in seconds: a second press on a card within it
     /// makes a double click. The window layer passes the system's setting; none (or a value
     /// that is not a positive time) reads as <see cref="DefaultDoubleClickSeconds"/>.</summary>

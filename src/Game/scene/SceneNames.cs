@@ -63,6 +63,7 @@ public static class SceneNames
     public const string ButtonBgBlue = "ButtonBgBlue";
     public const string ButtonBgPink = "ButtonBgPink";
     public const string PanelLoad = "PanelLoad";
+    public const string LoadSkip = "LoadSkip";
 
     // Keyboard, undo and statistics.
     public const string KeyboardControl = "KeyboardControl";

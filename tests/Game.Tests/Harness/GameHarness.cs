@@ -12,7 +12,7 @@ public sealed class GameHarness
     public const float Frame = 1f / 60f;
 
     public GameHarness(int? seed = 1, PreferenceStore? preferences = null, bool loadingScreen = false, float? doubleClickSeconds = null,
-        int? deal = null)
+        int? deal = null, Func<bool>? picturesReady = null)
     {
         Host = new RecordingHostBridge();
         Log.ResetOnce();
@@ -22,6 +22,7 @@ public sealed class GameHarness
             ToggleFullScreen = () => FullScreenRequests++,
             DoubleClickSeconds = doubleClickSeconds,
             Deal = deal,
+            PicturesReady = picturesReady,
         }));
     }
 

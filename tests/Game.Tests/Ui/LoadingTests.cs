@@ -115,6 +115,61 @@ public class LoadingTests
     private static bool DialogExitOpen() => Solitaire.Dialogs.DialogExitGame.Instance!.isShow && MyStatic.isShowPanelExit;
 
     [Fact]
+    public void The_skip_line_waits_for_the_pictures_and_a_key_pressed_before_ends_the_screen_when_they_are_ready()
+    {
+        bool ready = false;
+        var h = new GameHarness(loadingScreen: true, picturesReady: () => ready);
+        var skip = UiKit.Obj(h, SceneNames.LoadSkip);
+        Assert.Equal("Press any key or click to skip", UiKit.Caption(h, SceneNames.LoadSkip));
+        h.Run(0.5f);
+        Assert.False(skip.ActiveSelf);
+
+        // A key while the pictures are still being made is remembered, not yet acted on.
+        h.PressKey(Key.Space);
+        h.Run(1f);
+        Assert.True(MyStatic.isLoad);
+        Assert.False(skip.ActiveSelf);
+
+        ready = true;
+        h.Step(3);
+        Assert.False(MyStatic.isLoad);
+        Assert.False(UiKit.Obj(h, SceneNames.PanelLoad).ActiveInHierarchy);
+        // The remembered key skipped and did nothing else.
+        Assert.Empty(h.Table.listQuanBai);
+        Assert.Empty(h.Table.listMo);
+    }
+
+    [Fact]
+    public void Once_the_pictures_are_ready_the_screen_says_it_can_be_skipped_and_the_first_start_counts_on()
+    {
+        var store = PreferenceStore.InMemory();
+        var h = new GameHarness(preferences: store, loadingScreen: true);
+        h.Step();
+        Assert.True(UiKit.Obj(h, SceneNames.LoadSkip).ActiveInHierarchy);
+        // The first start shows the whole count unless the player skips it.
+        h.Run(5f);
+        Assert.True(MyStatic.isLoad);
+        h.Run(2f);
+        Assert.False(MyStatic.isLoad);
+        Assert.True(SaveGame.LoadingSeen());
+    }
+
+    [Theory]
+    [InlineData(false, 6.7)]
+    [InlineData(true, 0.55)]
+    public void A_later_start_ends_the_screen_as_soon_as_the_pictures_are_ready(bool seenBefore, double endsAt)
+    {
+        var store = PreferenceStore.InMemory();
+        if (seenBefore) store.SetInt(SaveGame.KEY_LOADING_SEEN, 1);
+        double readyAt = 0.5;
+        GameHarness? h = null;
+        h = new GameHarness(preferences: store, loadingScreen: true, picturesReady: () => h != null && h.Scene.Clock.TimeExact >= readyAt);
+        double start = h.Scene.Clock.TimeExact;
+        h.RunUntil(() => !MyStatic.isLoad, 10f);
+        Assert.InRange(h.Scene.Clock.TimeExact - start, endsAt - 0.1, endsAt + 0.1);
+    }
+
+    [Fact]
     public void Without_the_loading_screen_the_table_is_usable_at_once()
     {
         var h = new GameHarness();
