@@ -158,6 +158,22 @@ public static class Gallery
         }),
         ("pad-xbox.png", p => PadStrip(p, PadStyle.Xbox, lift: false)),
         ("pad-playstation.png", p => PadStrip(p, PadStyle.PlayStation, lift: true)),
+        // The How to play page at its top and scrolled to its end (run with --size for other window sizes).
+        ("help.png", p =>
+        {
+            p.WaitFor(() => !MyStatic.isLoad, 10f);
+            p.Step(40);
+            p.Key(Key.F1);
+            p.Step(5);
+        }),
+        ("help-end.png", p =>
+        {
+            p.WaitFor(() => !MyStatic.isLoad, 10f);
+            p.Step(40);
+            p.Key(Key.F1);
+            p.Key(Key.End);
+            p.Step(5);
+        }),
     };
 
     /// <summary>A pad of the given kind plugged in and used on the dealt table: the ring on the

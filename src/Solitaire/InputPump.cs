@@ -16,6 +16,7 @@ public sealed class InputPump
     private readonly Queue<WindowEvent> _queue = new();
     private Vector2 _mouse;
     private bool _control, _shift;
+    private float _scroll;
 
     /// <summary>Where the pointer was last seen, and when it last moved (for tooltips).</summary>
     public Vector2 Mouse => _mouse;
@@ -127,6 +128,10 @@ public sealed class InputPump
                 break;
             case WindowEventKind.KeyDown:
                 break;
+            case WindowEventKind.Wheel:
+                // Turns are added up; the next step hands over what has turned since the last.
+                _scroll += e.Scroll;
+                return true;
             default:
                 return false;
         }
@@ -139,6 +144,12 @@ public sealed class InputPump
     public bool Feed(InputState input)
     {
         bool moved = false;
+        bool wheel = _scroll != 0f;
+        if (wheel)
+        {
+            input.TurnWheel(_scroll);
+            _scroll = 0f;
+        }
         while (_queue.Count > 0)
         {
             var e = _queue.Peek();
@@ -180,7 +191,7 @@ public sealed class InputPump
         }
         input.Control = _control;
         input.Shift = _shift;
-        return false;
+        return wheel;
     }
 
     /// <summary>Forgets what waits (the window lost focus mid-drag, say).</summary>

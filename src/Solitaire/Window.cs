@@ -35,6 +35,8 @@ public enum WindowEventKind
     FingerDown,
     FingerMoved,
     FingerUp,
+    /// <summary>The wheel turned by <see cref="WindowEvent.Scroll"/> steps (positive away from the player).</summary>
+    Wheel,
 }
 
 /// <summary>Which way of the left stick a <see cref="WindowEventKind.PadStick"/> reads.</summary>
@@ -51,7 +53,8 @@ public enum StickAxis
 /// <see cref="Style"/>; <see cref="FromTouch"/> marks a pointer event the window system made up
 /// from a finger, which the finger's own events already tell.</summary>
 public readonly record struct WindowEvent(WindowEventKind Kind, Vector2 Position = default, Key Key = default, int Clicks = 0, bool Control = false, bool Shift = false, double Time = 0,
-    uint Pad = 0, PadButton Button = default, StickAxis Stick = default, float Value = 0f, PadStyle Style = default, string? Name = null, ulong Finger = 0, bool FromTouch = false)
+    uint Pad = 0, PadButton Button = default, StickAxis Stick = default, float Value = 0f, PadStyle Style = default, string? Name = null, ulong Finger = 0, bool FromTouch = false,
+    float Scroll = 0)
 {
     public bool IsPointerButton => Kind is WindowEventKind.PointerDown or WindowEventKind.PointerUp;
 

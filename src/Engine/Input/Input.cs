@@ -22,6 +22,10 @@ public enum Key
 
     /// <summary>The digit keys, of the main rows and the keypad alike.</summary>
     D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
+
+    F1,
+    PageUp,
+    PageDown,
 }
 
 /// <summary>
@@ -124,12 +128,19 @@ public sealed class InputState
     /// <summary>True when anything was fed in for the coming frame.</summary>
     public bool HasPendingEvents => _events.Count > 0 || _keys.Count > 0 || _pads.Count > 0 || _plugs.Count > 0;
 
+    /// <summary>Wheel steps turned since the last frame: positive away from the player (to
+    /// scroll up), negative towards.</summary>
+    public float Scroll { get; private set; }
+
+    public void TurnWheel(float steps) => Scroll += steps;
+
     internal void EndFrame()
     {
         _events.Clear();
         _keys.Clear();
         _pads.Clear();
         _plugs.Clear();
+        Scroll = 0f;
     }
 }
 

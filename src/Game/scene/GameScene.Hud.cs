@@ -101,6 +101,7 @@ public static partial class GameScene
             (SceneNames.ButtonChooseDeal, "Choose deal...", "Play a deal by its number (D)", static () => ChooseDealDialog.Instance?.Open()),
             (SceneNames.ButtonStatistics, "Statistics", "Games, wins, streaks, best times and the last games (T)",
                 static () => StatisticsPage.Instance?.Open()),
+            (SceneNames.ButtonHelp, "How to play", "The rules, the controls and the scoring (F1)", static () => HelpPage.Instance?.Open()),
         };
         const float row = 46f, playHeight = 48f, top = 64f;
         float height = top + playHeight + (entries.Length - 1) * row + 22f;

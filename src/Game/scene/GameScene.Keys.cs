@@ -54,6 +54,7 @@ public static partial class GameScene
             var root = scene.Find(name);
             if (root != null) focus.AddPanel(root, isUp);
         }
+        Panel(SceneNames.PanelHelp, static () => HelpPage.Instance.Exists() && HelpPage.Instance!.IsShown);
         Panel(SceneNames.DialogAbandon, static () => DialogAbandonGame.Instance.Exists() && DialogAbandonGame.Instance!.isShow);
         Panel(SceneNames.DialogChooseDeal, static () => ChooseDealDialog.Instance.Exists() && ChooseDealDialog.Instance!.isShow);
         Panel(SceneNames.PanelStatistics, static () => StatisticsPage.Instance.Exists() && StatisticsPage.Instance!.isShow);

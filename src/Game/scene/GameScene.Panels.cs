@@ -36,6 +36,7 @@ public static partial class GameScene
         BuildStatisticsPage(ctx);
         BuildChooseDealDialog(ctx);
         BuildAbandonDialog(ctx);
+        BuildHelp(ctx);
         // Last, so it covers everything else until it is done.
         BuildLoading(ctx);
     }

@@ -19,9 +19,9 @@ public static partial class GameScene
         // playable, only its buttons take presses.
         PanelKit.Face(root, new Color(0.05f, 0.1f, 0.08f, 0.86f), 12f, PanelKit.Edge).StopsPresses = false;
         var left = new Vector2(0f, 0.5f);
-        PanelKit.Text(ui, "LostBannerText", root, "No sequence of moves can win from here.", left, new Vector2(180f, 9f),
+        PanelKit.Text(ui, "LostBannerText", root, LostBanner.LostText, left, new Vector2(180f, 9f),
             new Vector2(340f, 24f), 16f, bold: true, align: TextAlign.Left);
-        PanelKit.Text(ui, "LostBannerNote", root, "The solver looked at every card, face-down ones too.", left, new Vector2(180f, -12f),
+        PanelKit.Text(ui, "LostBannerNote", root, LostBanner.LostNote, left, new Vector2(180f, -12f),
             new Vector2(340f, 18f), 12f, color: PanelKit.Muted, align: TextAlign.Left);
         var undo = PanelKit.MakeButton(ui, SceneNames.LostBannerUndo, root, "Undo", "Take moves back to a table that can still be won",
             left, new Vector2(430f, 0f), new Vector2(136f, 40f), PanelKit.ButtonFace, 14f);

@@ -65,6 +65,11 @@ public static class SceneNames
     public const string PanelLoad = "PanelLoad";
     public const string LoadSkip = "LoadSkip";
 
+    // The How to play page and its way in from the play menu.
+    public const string PanelHelp = "PanelHelp";
+    public const string HelpClose = "HelpClose";
+    public const string ButtonHelp = "ButtonHelp";
+
     // Keyboard, undo and statistics.
     public const string KeyboardControl = "KeyboardControl";
     public const string PadStrip = "PadStrip";

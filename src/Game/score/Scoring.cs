@@ -125,6 +125,40 @@ public static class Scoring
         _ => ScoringMode.Standard,
     };
 
+    /// <summary>The scoring of <paramref name="mode"/> in words, for the help page: read from the
+    /// table above, so the page says what the scoreboard counts.</summary>
+    public static IReadOnlyList<string> InForce(ScoringMode mode, int draw)
+    {
+        var lines = new List<string> { "This game is scored " + Name(mode) + " (the settings choose the scoring of new games)." };
+        if (mode == ScoringMode.Off)
+        {
+            lines.Add("No score is kept: the scoreboard counts moves and time only.");
+            return lines;
+        }
+        string Earns(MoveKind kind)
+        {
+            int p = Points(mode, kind);
+            string amount = mode == ScoringMode.Vegas ? Money(Math.Abs(p)) : Math.Abs(p).ToString(CultureInfo.InvariantCulture) + " points";
+            return p == 0 ? "nothing" : (p > 0 ? "earns " : "costs ") + amount;
+        }
+        if (mode == ScoringMode.Vegas)
+            lines.Add("A deal costs " + Money(VegasDealCost) + "; the money is carried from game to game unless the settings say otherwise.");
+        lines.Add("A card onto a tableau pile " + Earns(MoveKind.ToTableau) + "; a card onto a foundation " + Earns(MoveKind.ToFoundation)
+            + "; a card taken back off a foundation " + Earns(MoveKind.OffFoundation) + "; a card the game sends home when it finishes by itself "
+            + Earns(MoveKind.FinishedByItself) + ". Stock turns earn nothing.");
+        if (ClockWears(mode)) lines.Add("Each second of play takes a point off, never below 0. The clock holds while the window is minimised "
+            + "(or in the background, when Pause when inactive is on).");
+        if (PassLimit(mode, draw) is int passes)
+            lines.Add(string.Format(CultureInfo.InvariantCulture, "The stock can be gone through {0} {1} with draw {2}.", passes,
+                passes == 1 ? "time" : "times", draw));
+        var bonuses = WinBonuses(mode, 0, 0, 0);
+        if (bonuses.Count > 0)
+            lines.Add("A won game adds its bonuses: " + string.Join("; ", bonuses.Select(b => b.Reason.ToLowerInvariant() + " "
+                + b.Points.ToString(CultureInfo.InvariantCulture))) + ".");
+        lines.Add("Taking a move back takes its points back.");
+        return lines;
+    }
+
     /// <summary>Money as the scoreboard shows it: "$ 25", "-$ 52".</summary>
     public static string Money(long amount) =>
         (amount < 0 ? "-$ " : "$ ") + Math.Abs(amount).ToString(CultureInfo.InvariantCulture);

@@ -60,7 +60,7 @@ public partial class GameManager
             NextDeal = deal.Order;
             nextDealProved = true;
         }
-        else SolverNote.Instance?.Show("No winnable deal was ready: this shuffle is not checked.");
+        else SolverNote.Instance?.Show(SolverNote.NotChecked);
     }
 
     /// <summary>Deals the given deal number now, as Play deals a new game.</summary>

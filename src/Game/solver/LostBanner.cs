@@ -8,6 +8,12 @@ using Engine;
 /// </summary>
 public class LostBanner : Behaviour
 {
+    /// <summary>What the banner says, and what its undo button says when it can go back to a
+    /// table known to be winnable (the help page tells what they mean).</summary>
+    public const string LostText = "No sequence of moves can win from here.";
+    public const string LostNote = "The solver looked at every card, face-down ones too.";
+    public const string UndoToWinnable = "Undo to winnable";
+
     public Label? undoCaption;
     public Button? undoButton;
 
@@ -15,7 +21,7 @@ public class LostBanner : Behaviour
 
     public void Show(bool toWinnable)
     {
-        if (undoCaption != null) undoCaption.Text = toWinnable ? "Undo to winnable" : "Undo";
+        if (undoCaption != null) undoCaption.Text = toWinnable ? UndoToWinnable : "Undo";
         // A restored or fresh game has nothing to take back: the button says so by fading.
         if (undoButton != null) undoButton.Interactable = UndoHistory.Instance?.HasMoves ?? false;
         Owner.SetActive(true);
@@ -31,6 +37,9 @@ public class LostBanner : Behaviour
 /// seconds (a deal that is not checked, for one).</summary>
 public class SolverNote : Singleton<SolverNote>
 {
+    /// <summary>Said when the winnable-deals setting is on and no checked deal was ready.</summary>
+    public const string NotChecked = "No winnable deal was ready: this shuffle is not checked.";
+
     public const float ShowFor = 4f;
 
     public Label? label;

@@ -40,25 +40,47 @@ public class KeyboardControl : Behaviour
             StatisticsPage.Instance.Close();
             return;
         }
-        if (holding || ModalOpen) return;
-
-        if (input.Control)
+        if (holding) return;
+        // The page takes its own keys; F1 closes it as it opened it.
+        if (ModalOpen)
         {
-            if (input.WasPressed(Key.Z) && !input.Shift) UndoHistory.Instance?.Undo();
-            if (input.WasPressed(Key.Y) || (input.WasPressed(Key.Z) && input.Shift)) UndoHistory.Instance?.Redo();
+            if (input.WasPressed(Key.F1) && HelpPage.Instance.Exists() && HelpPage.Instance!.IsShown) HelpPage.Instance.Close();
             return;
         }
-        if (!spent && (input.WasPressed(Key.Space) || input.WasPressed(Key.Enter)) && !KeyboardFocus.PointerHoldsCard(Scene)) stock?.Tap();
-        if (input.WasPressed(Key.H)) Controller?.ButtonHint();
-        if (input.WasPressed(Key.N)) Controller?.ButtonPlay();
-        if (input.WasPressed(Key.L)) Controller?.ButtonLoadGame();
-        if (input.WasPressed(Key.S)) ToggleSettings();
-        if (input.WasPressed(Key.M)) Controller?.ShowPanelMenuPlay();
-        if (input.WasPressed(Key.B)) Controller?.BtnShow();
-        if (input.WasPressed(Key.R)) Controller?.ButtonRestart();
-        if (input.WasPressed(Key.D)) ChooseDealDialog.Instance?.Open();
-        if (input.WasPressed(Key.T)) StatisticsPage.Instance?.Open();
+
+        if (!input.Control && !spent && (input.WasPressed(Key.Space) || input.WasPressed(Key.Enter)) && !KeyboardFocus.PointerHoldsCard(Scene))
+            stock?.Tap();
+        foreach (var c in Commands)
+        {
+            if (c.Control != input.Control || !input.WasPressed(c.Key)) continue;
+            if (c.Shift is bool shift && shift != input.Shift) continue;
+            c.Act(this);
+        }
     }
+
+    /// <summary>A key and what it does: with Ctrl or without, with Shift, without, or either
+    /// (<see cref="Shift"/> null); <see cref="Keys"/> and <see cref="Does"/> are how the help
+    /// page names it.</summary>
+    public sealed record KeyCommand(Key Key, bool Control, bool? Shift, string Keys, string Does, Action<KeyboardControl> Act);
+
+    /// <summary>The keys of the game's commands: the table the keys are dispatched from, and
+    /// the one the help page lists.</summary>
+    public static readonly KeyCommand[] Commands =
+    {
+        new(Key.H, false, null, "H", "show a hint", static k => k.Controller?.ButtonHint()),
+        new(Key.N, false, null, "N", "deal a new game", static k => k.Controller?.ButtonPlay()),
+        new(Key.L, false, null, "L", "load the game saved when you last left", static k => k.Controller?.ButtonLoadGame()),
+        new(Key.S, false, null, "S", "open or close the settings", static k => k.ToggleSettings()),
+        new(Key.M, false, null, "M", "open or close the play menu", static k => k.Controller?.ShowPanelMenuPlay()),
+        new(Key.B, false, null, "B", "tuck the tool bar away, or bring it back", static k => k.Controller?.BtnShow()),
+        new(Key.R, false, null, "R", "restart this deal from the start", static k => k.Controller?.ButtonRestart()),
+        new(Key.D, false, null, "D", "choose a deal by its number", static _ => ChooseDealDialog.Instance?.Open()),
+        new(Key.T, false, null, "T", "open the statistics page", static _ => StatisticsPage.Instance?.Open()),
+        new(Key.F1, false, null, "F1", "open or close this page", static _ => HelpPage.Instance?.Toggle()),
+        new(Key.Z, true, false, "Ctrl+Z", "take back the last move, back to the deal", static _ => UndoHistory.Instance?.Undo()),
+        new(Key.Y, true, null, "Ctrl+Y", "make a move taken back again", static _ => UndoHistory.Instance?.Redo()),
+        new(Key.Z, true, true, "Ctrl+Shift+Z", "make a move taken back again", static _ => UndoHistory.Instance?.Redo()),
+    };
 
     /// <summary>The settings key opens the panel as its tool bar button does and closes it as the
     /// panel's own close button does.</summary>
@@ -73,7 +95,7 @@ public class KeyboardControl : Behaviour
     /// <summary>The loading screen, or a dialog that dims the table: either keeps every click off
     /// what lies behind it.</summary>
     private static bool ModalOpen =>
-        MyStatic.isLoad || MyStatic.isShowPanelWin
+        MyStatic.isLoad || MyStatic.isShowPanelWin || (HelpPage.Instance.Exists() && HelpPage.Instance!.IsShown)
         || (DialogWin.Instance.Exists() && DialogWin.Instance!.isShow)
         || (DialogExitGame.Instance.Exists() && DialogExitGame.Instance!.isShow)
         || (DialogAbandonGame.Instance.Exists() && DialogAbandonGame.Instance!.isShow)

@@ -32,6 +32,20 @@ public class KeyboardFocus : Singleton<KeyboardFocus>
 
     private static readonly Vector2 HalfCard = CardGeometry.Size / 2f;
 
+    /// <summary>The focus keys as the help page lists them; the keys themselves are read in
+    /// <see cref="TakeKeys"/> and the held card's steps below.</summary>
+    public static readonly ControlRow[] KeyTable =
+    {
+        new("Left / Right", "the previous / next of the thirteen places (tableau piles, foundations, stock, waste); "
+            + "with a card lifted, carry it to the previous / next place that would take it"),
+        new("Home / End", "the first tableau pile / the waste; with a card lifted, the first / last place that would take it"),
+        new("Up / Down", "in a tableau pile, start the ring one face-up card higher / lower, to choose the run to lift"),
+        new("Enter or Space", "lift the ringed card with everything on it; put a lifted card down; on the stock, turn a card"),
+        new("Esc or Backspace", "put a lifted card back"),
+        new("F", "send the ringed card to its foundation (when one-tap moves are on)"),
+        new("Tab / Shift+Tab", "the next / previous button of the tool bar, or of the dialog or panel that is up"),
+    };
+
     public FocusRing? tableRing;
     public FocusRing? controlRing;
     public MoBaiControl? stock;

@@ -179,6 +179,12 @@ public class Uicontroler : Singleton<Uicontroler>
 
     public void ButtonExit()
     {
+        // The back key closes the page of help in front first.
+        if (HelpPage.Instance.Exists() && HelpPage.Instance!.IsShown)
+        {
+            HelpPage.Instance.Close();
+            return;
+        }
         // The back key answers the question in front first: keep playing.
         var ask = Solitaire.Dialogs.DialogAbandonGame.Instance;
         if (ask.Exists() && ask!.isShow)

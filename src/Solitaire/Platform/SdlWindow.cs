@@ -289,6 +289,14 @@ public sealed unsafe class SdlWindow : IGameWindow
                     FromTouch: raw.button.which == SDL_TOUCH_MOUSEID);
                 return true;
             }
+            case SDL_EventType.SDL_EVENT_MOUSE_WHEEL:
+            {
+                float steps = raw.wheel.y;
+                if (raw.wheel.direction == SDL_MouseWheelDirection.SDL_MOUSEWHEEL_FLIPPED) steps = -steps;
+                if (steps == 0f) return false;
+                e = new WindowEvent(WindowEventKind.Wheel, ToPixels(raw.wheel.mouse_x, raw.wheel.mouse_y), Scroll: steps);
+                return true;
+            }
             case SDL_EventType.SDL_EVENT_KEY_DOWN:
             {
                 // A held key repeats; the game acts once per press.

@@ -96,7 +96,7 @@ public sealed class KeyboardControlsTests
     public static TheoryData<string, string[]> Orders => new()
     {
         { "tool bar", new[] { SceneNames.ButtonMenu, SceneNames.ButtonUndo, SceneNames.ButtonHint, SceneNames.ButtonSettings, SceneNames.ButtonShow, SceneNames.ButtonExit } },
-        { "play menu", new[] { SceneNames.ButtonPlay, SceneNames.ButtonLoadGame, SceneNames.ButtonRestart, SceneNames.ButtonChooseDeal, SceneNames.ButtonStatistics } },
+        { "play menu", new[] { SceneNames.ButtonPlay, SceneNames.ButtonLoadGame, SceneNames.ButtonRestart, SceneNames.ButtonChooseDeal, SceneNames.ButtonStatistics, SceneNames.ButtonHelp } },
         { "settings", new[] { SceneNames.ButtonBgGreen, SceneNames.ButtonBgBlue, SceneNames.ButtonBgPink, SceneNames.ToggleSound, SceneNames.ToggleDoubleClick, SceneNames.ToggleDrawThree, SceneNames.ToggleWinnableOnly, SceneNames.TogglePauseInactive, SceneNames.ToggleFastAnimations, SceneNames.ButtonScoring, SceneNames.ButtonStatistics + "Setting", SceneNames.ButtonLayout, SceneNames.ToggleRumble, SceneNames.ButtonSettingClose } },
         { "exit dialog", new[] { SceneNames.DialogExitYes, SceneNames.DialogExitNo } },
         { "offer to finish", new[] { SceneNames.DialogAutoYes, SceneNames.DialogAutoNo } },
