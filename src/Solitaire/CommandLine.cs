@@ -34,6 +34,11 @@ public sealed class DesktopOptions
 
     public bool ShowHelp { get; init; }
 
+    /// <summary>Install the program for this user as a desktop program, or remove it, then quit.</summary>
+    public bool Install { get; init; }
+
+    public bool Uninstall { get; init; }
+
     /// <summary>Which 2D renderer draws the window.</summary>
     public RendererChoice Renderer { get; init; } = RendererChoice.Auto;
 
@@ -71,7 +76,7 @@ public static class CommandLine
     public const int EnvironmentExitCode = 1;
 
     public const string Usage =
-        "usage: Solitaire [--seed N] [--deal N] [--data-dir DIR] [--size WIDTHxHEIGHT] [--screenshot FILE.png [--at SECONDS]] [--gallery DIR] [--renderer auto|software|gpu] [--layout one-row|classic]";
+        "usage: Solitaire [--seed N] [--deal N] [--data-dir DIR] [--size WIDTHxHEIGHT] [--screenshot FILE.png [--at SECONDS]] [--gallery DIR] [--renderer auto|software|gpu] [--layout one-row|classic] [--install | --uninstall]";
 
     public static ParseResult Parse(IReadOnlyList<string> args)
     {
@@ -81,7 +86,7 @@ public static class CommandLine
         double? at = null;
         int width = DefaultWidth, height = DefaultHeight;
         var clicks = new List<ScriptedClick>();
-        bool help = false;
+        bool help = false, install = false, uninstall = false;
         var renderer = RendererChoice.Auto;
         TableArrangement? layout = null;
 
@@ -103,6 +108,13 @@ public static class CommandLine
                 case "-h":
                     if (inline != null) return Fail($"{name} takes no value");
                     help = true;
+                    continue;
+                case "--install":
+                case "--uninstall":
+                    if (inline != null) return Fail($"{name} takes no value");
+                    if (name == "--install") install = true;
+                    else uninstall = true;
+                    if (install && uninstall) return Fail("--install and --uninstall cannot go together");
                     continue;
                 case "--seed":
                 case "--deal":
@@ -205,6 +217,8 @@ public static class CommandLine
             ShowHelp = help,
             Renderer = renderer,
             Layout = layout,
+            Install = install,
+            Uninstall = uninstall,
         }, null);
     }
 

@@ -12,6 +12,10 @@ if (parsed.Options!.ShowHelp)
     Console.WriteLine(CommandLine.Usage);
     return 0;
 }
+if (parsed.Options.Install || parsed.Options.Uninstall)
+{
+    return Solitaire.Desktop.Install.InstallCommand.Run(parsed.Options.Install, Console.Out);
+}
 if (CommandLine.CheckPaths(parsed.Options) is string fault)
 {
     Console.Error.WriteLine("Solitaire: " + fault);

@@ -123,6 +123,7 @@ public sealed unsafe class SdlWindow : IGameWindow
         _window = SDL_CreateWindow(title, (int)MathF.Round(width * content), (int)MathF.Round(height * content), flags);
         if (_window == null) throw new WindowUnavailableException($"No window can be opened: {Describe(SDL_GetError())}.");
         SDL_SetWindowMinimumSize(_window, minWidth, minHeight);
+        SetIcon(Install.AppIcon.Paint(IconSize));
         _renderer = SdlRenderer.Create(_window, driver);
         if (_renderer == null && driver != SdlRenderer.SoftwareName)
         {
@@ -145,6 +146,21 @@ public sealed unsafe class SdlWindow : IGameWindow
         DoubleClickSeconds = ReadDoubleClickTime();
         UpdateSize();
         SDL_ShowWindow(_window);
+    }
+
+    /// <summary>Pixels of the window's icon: the task bar and the window switcher scale it down.</summary>
+    public const int IconSize = 128;
+
+    /// <summary>Gives the window the program's icon (the one the install puts in the icon theme).</summary>
+    private void SetIcon(Solitaire.Art.RgbaImage icon)
+    {
+        fixed (byte* pixels = icon.Pixels)
+        {
+            var surface = SDL_CreateSurfaceFrom(icon.Width, icon.Height, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, (IntPtr)pixels, icon.Width * 4);
+            if (surface == null) return;
+            SDL_SetWindowIcon(_window, surface);
+            SDL_DestroySurface(surface);
+        }
     }
 
     /// <summary>The renderer to ask SDL for, and why.</summary>
