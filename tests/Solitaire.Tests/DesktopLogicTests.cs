@@ -270,6 +270,9 @@ public class DesktopLogicTests
         { SDL.SDL_Keycode.SDLK_END, Key.End },
         { SDL.SDL_Keycode.SDLK_BACKSPACE, Key.Backspace },
         { SDL.SDL_Keycode.SDLK_DELETE, Key.Delete },
+        { SDL.SDL_Keycode.SDLK_F1, Key.F1 },
+        { SDL.SDL_Keycode.SDLK_PAGEUP, Key.PageUp },
+        { SDL.SDL_Keycode.SDLK_PAGEDOWN, Key.PageDown },
         // Modifiers are read with the key they change, not as presses of their own.
         { SDL.SDL_Keycode.SDLK_LCTRL, null },
         { SDL.SDL_Keycode.SDLK_LSHIFT, null },
@@ -278,7 +281,7 @@ public class DesktopLogicTests
         { SDL.SDL_Keycode.SDLK_9, Key.D9 },
         { SDL.SDL_Keycode.SDLK_KP_0, Key.D0 },
         { SDL.SDL_Keycode.SDLK_KP_7, Key.D7 },
-        { SDL.SDL_Keycode.SDLK_F1, null },
+        { SDL.SDL_Keycode.SDLK_F2, null },
         { SDL.SDL_Keycode.SDLK_UNKNOWN, null },
     };
 

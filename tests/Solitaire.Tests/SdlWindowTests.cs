@@ -97,6 +97,36 @@ public sealed unsafe class SdlWindowTests
     }
 
     [DisplayFact]
+    public void A_wheel_turn_comes_out_as_steps_the_pump_hands_to_the_scene_in_the_next_step()
+    {
+        using var w = OpenWindow();
+        Drain(w);
+        foreach (var (y, flipped) in new[] { (2f, false), (1f, true) })
+        {
+            var e = new SDL_Event();
+            e.wheel.type = SDL_EventType.SDL_EVENT_MOUSE_WHEEL;
+            e.wheel.windowID = w.Id;
+            e.wheel.y = y;
+            e.wheel.direction = flipped ? SDL_MouseWheelDirection.SDL_MOUSEWHEEL_FLIPPED : SDL_MouseWheelDirection.SDL_MOUSEWHEEL_NORMAL;
+            w.Push(e);
+        }
+        var got = new List<WindowEvent>();
+        for (int guard = 0; guard < 1000 && w.Poll(out var ev); guard++)
+        {
+            if (ev.Kind == WindowEventKind.Wheel) got.Add(ev);
+        }
+        // A flipped wheel (natural scrolling) turns the other way, so the page follows the fingers.
+        Assert.Equal(new[] { 2f, -1f }, got.Select(g => g.Scroll));
+
+        var pump = new InputPump();
+        foreach (var g in got) Assert.True(pump.Add(g, 0));
+        var input = new InputState();
+        Assert.True(pump.Feed(input));
+        Assert.Equal(1f, input.Scroll);
+        Assert.False(pump.Feed(new InputState()));
+    }
+
+    [DisplayFact]
     public void Full_screen_fills_the_display_even_without_a_window_manager_and_goes_back_to_the_window()
     {
         using var w = OpenWindow();
