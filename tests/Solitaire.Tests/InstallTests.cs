@@ -59,9 +59,6 @@ public sealed class InstallTests : IDisposable
         return (p.ExitCode, text);
     }
 
-    private static bool Has(string tool) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => d.Length > 0 && File.Exists(Path.Combine(d, tool)));
-
     private static (int Width, int Height) PngSize(string path)
     {
         var b = File.ReadAllBytes(path);
@@ -90,22 +87,22 @@ public sealed class InstallTests : IDisposable
         foreach (int size in new[] { 48, 128, 256 })
             Assert.Equal((size, size), PngSize(Path.Combine(Home, ".local", "share", "icons", "hicolor", $"{size}x{size}", "apps", Installer.AppId + ".png")));
 
-        if (Has("desktop-file-validate"))
-        {
-            var (code, said) = Tool("desktop-file-validate", entry);
-            Assert.True(code == 0 && said.Trim().Length == 0, said);
-        }
-        if (Has("appstreamcli"))
-        {
-            var (code, said) = Tool("appstreamcli", "validate", "--no-net", installer.MetainfoPath);
-            Assert.True(code == 0, said);
-        }
-
         // Installing again over its own files is allowed and changes nothing but what it rewrites.
         Assert.Equal(0, NewInstaller(new StringWriter()).Install(Published, "Solitaire"));
 
         Assert.Equal(0, NewInstaller(new StringWriter()).Uninstall());
         Assert.Equal(before, Tree());
+    }
+
+    [ToolsFact(false, "desktop-file-validate", "desktop-file-utils", "appstreamcli", "appstream")]
+    public void The_desktop_entry_and_the_metadata_pass_the_desktops_own_validators()
+    {
+        var installer = NewInstaller(new StringWriter());
+        Assert.Equal(0, installer.Install(Published, "Solitaire"));
+        var (code, said) = Tool("desktop-file-validate", installer.DesktopEntryPath);
+        Assert.True(code == 0 && said.Trim().Length == 0, said);
+        (code, said) = Tool("appstreamcli", "validate", "--no-net", installer.MetainfoPath);
+        Assert.True(code == 0, said);
     }
 
     public static TheoryData<string> Foreign => new() { "desktop entry", "icon", "link", "program file", "icon is a link" };
@@ -191,7 +188,7 @@ public sealed class InstallTests : IDisposable
         var (code, said) = Run(exe, "--install");
         Assert.True(code == 0, said);
         var entry = Path.Combine(Home, ".local", "share", "applications", Installer.AppId + ".desktop");
-        if (Has("desktop-file-validate")) Assert.Equal(0, Tool("desktop-file-validate", entry).Code);
+        if (ToolsFactAttribute.OnPath("desktop-file-validate")) Assert.Equal(0, Tool("desktop-file-validate", entry).Code);
         (code, said) = Run(Path.Combine(Home, ".local", "bin", "solitaire"), "--uninstall");
         Assert.True(code == 0, said);
         Assert.Empty(Directory.EnumerateFileSystemEntries(Home));

@@ -96,6 +96,21 @@ public sealed unsafe class SdlWindowTests
         return list;
     }
 
+    [ToolsFact(true, "xprop", "x11-utils")]
+    public void The_window_carries_the_programs_icon()
+    {
+        using var w = OpenWindow();
+        Drain(w);
+        long xid = w.X11Window;
+        Assert.NotEqual(0, xid);
+        var psi = new System.Diagnostics.ProcessStartInfo("xprop", $"-id {xid} _NET_WM_ICON") { RedirectStandardOutput = true, UseShellExecute = false };
+        psi.Environment["DISPLAY"] = TestDisplay.Get();
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        var said = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        Assert.Contains($"Icon ({SdlWindow.IconSize} x {SdlWindow.IconSize})", said);
+    }
+
     [DisplayFact]
     public void A_wheel_turn_comes_out_as_steps_the_pump_hands_to_the_scene_in_the_next_step()
     {

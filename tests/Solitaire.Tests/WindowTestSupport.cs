@@ -15,6 +15,27 @@ public sealed class DisplayFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A fact that needs programs on the PATH (a validator, an X client): it is skipped, naming
+/// them and their packages, where one is missing.</summary>
+public sealed class ToolsFactAttribute : FactAttribute
+{
+    public ToolsFactAttribute(bool display, params string[] toolsAndPackages)
+    {
+        if (display && !TestDisplay.CanHaveOne)
+        {
+            Skip = TestDisplay.SkipReason;
+            return;
+        }
+        for (int i = 0; i + 1 < toolsAndPackages.Length; i += 2)
+        {
+            if (!OnPath(toolsAndPackages[i])) Skip = $"needs {toolsAndPackages[i]} (apt-get install {toolsAndPackages[i + 1]})";
+        }
+    }
+
+    public static bool OnPath(string tool) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "/usr/bin").Split(':').Any(d => d.Length > 0 && File.Exists(Path.Combine(d, tool)));
+}
+
 /// <summary>The theory form of <see cref="DisplayFactAttribute"/>.</summary>
 public sealed class DisplayTheoryAttribute : TheoryAttribute
 {

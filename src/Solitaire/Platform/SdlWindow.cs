@@ -464,6 +464,9 @@ public sealed unsafe class SdlWindow : IGameWindow
     /// <summary>Gamepads open now.</summary>
     internal int PadCount => _pads?.Count ?? 0;
 
+    /// <summary>The X window behind it (0 off X), for tests that ask the X server about it.</summary>
+    internal long X11Window => _window == null ? 0 : SDL_GetNumberProperty(SDL_GetWindowProperties(_window), SDL_PROP_WINDOW_X11_WINDOW_NUMBER, 0);
+
     public void Dispose()
     {
         _pads?.Dispose();
