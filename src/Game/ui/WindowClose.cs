@@ -34,6 +34,8 @@ public static class WindowClose
         }
         // The controller ignores the back key while the loading screen runs.
         if (MyStatic.isLoad) return true;
+        // The page of help goes first, so the press asks (and saves) as it does over the table.
+        if (HelpPage.Instance.Exists() && HelpPage.Instance!.IsShown) HelpPage.Instance.Close();
         ui!.ButtonExit();
         // Refused by the controller's own guards: the dialog did not open.
         return !(ui.isExit && dialog.isShow);

@@ -45,6 +45,22 @@ public class WindowCloseTests
     }
 
     [Fact]
+    public void Closing_over_the_help_page_puts_it_away_and_asks_and_saves_as_over_the_table()
+    {
+        var store = StoreWithEarlierGame();
+        var h = new GameHarness(preferences: store);
+        TableKit.DealAndSettle(h);
+        h.PressKey(Key.F1);
+        Assert.True(HelpPage.Instance!.IsShown);
+
+        Assert.False(WindowClose.Request(h.Scene));
+        Assert.False(h.Scene.QuitRequested);
+        Assert.False(HelpPage.Instance.IsShown);
+        Assert.True(DialogExitGame.Instance!.isShow);
+        Assert.NotEqual(EarlierInfo, store.GetString(SaveGame.KEY_INFO));
+    }
+
+    [Fact]
     public void Closing_while_the_dialog_shrinks_away_leaves_at_once()
     {
         var h = new GameHarness();
