@@ -33,9 +33,6 @@ public class LoadingControl : Behaviour
 
     private bool _skipWanted;
 
-    /// <summary>Whether the skip line is up.</summary>
-    public bool SaysSkip => skipLine.Exists() && skipLine!.ActiveSelf;
-
     protected override void OnStart()
     {
         MyStatic.isLoad = true;
