@@ -2,21 +2,21 @@
 # A random player in the real window (xdotool under its own Xvfb) around the end of a game, with
 # the back key and the exit dialog's buttons weighted: each round restores a table one card short
 # of the offer to finish, then presses Esc, the exit dialog's No (and now and then Yes), the offer's
-# Yes and No, double clicks on the last pile's cards, the win dialog's buttons, N, L and Play at
-# random moments, and looks after every event for an exit dialog standing over the win dialog
+# Yes and No, double clicks on the first pile's top cards and the win dialog's buttons at random
+# moments, and looks after every event for an exit dialog standing over the win dialog
 # (where the back key is refused, so nothing but its own buttons could close it).
-# Usage: tools/monkey-window.sh [PATH-TO-EXECUTABLE] [rounds, default 20] [events a round, default 25]
-set -euo pipefail
+# Usage: tools/monkey-window.sh [PATH-TO-EXECUTABLE] [rounds, default 20] [events a round, default 40]
+set -uo pipefail
 exe=""
 if [ $# -gt 0 ] && [[ "$1" == */* ]] && [ -f "$1" ] && [ -x "$1" ]; then exe=$(realpath "$1"); shift; fi
 rounds=${1:-20}
-events=${2:-25}
+events=${2:-40}
 cd "$(dirname "$0")/.."
 for tool in Xvfb xdotool import; do
   command -v "$tool" >/dev/null || { echo "needs $tool (apt-get install xvfb xdotool imagemagick)" >&2; exit 2; }
 done
 if [ -n "$exe" ]; then program=("$exe"); else
-  dotnet build -c Release src/Solitaire -v q -nologo >/dev/null
+  dotnet build -c Release src/Solitaire -v q -nologo >/dev/null || exit 1
   program=(dotnet src/Solitaire/bin/Release/net10.0/Solitaire.dll)
 fi
 work=$(mktemp -d)
@@ -48,7 +48,7 @@ cat >"$work/saved.json" <<'JSON'
 }
 JSON
 
-rgb() { import -window "$win" -crop "1x1+$1+$2" -depth 8 txt:- 2>/dev/null | grep -o '#[0-9A-F]\{6\}' | tail -1; }
+rgb() { timeout 3 import -window "$win" -crop "1x1+$1+$2" -depth 8 txt:- 2>/dev/null | grep -o '#[0-9A-F]\{6\}' | tail -1; }
 # The win dialog's gold top edge (bright, or dimmed under another dialog), and the exit
 # dialog's No button face, at 1280 x 800.
 exit_over_win() {
@@ -58,6 +58,8 @@ exit_over_win() {
   [ $((16#${w:1:2})) -gt 100 ] && [ $((16#${w:3:2})) -gt 70 ] && [ $((16#${w:5:2})) -lt 70 ] \
     && [ $((16#${e:3:2})) -gt 65 ] && [ $((16#${e:3:2})) -lt 100 ] && [ $((16#${e:1:2})) -lt 50 ]
 }
+# The win dialog's gold top edge alone.
+won() { local w; w=$(rgb 640 126); [ -n "$w" ] && [ $((16#${w:1:2})) -gt 200 ] && [ $((16#${w:5:2})) -lt 90 ]; }
 click() { xdotool mousemove --window "$win" "$1" "$2" click --repeat "${3:-1}" --delay 80 1; }
 
 found=0
@@ -66,31 +68,33 @@ for r in $(seq 1 "$rounds"); do
   "${program[@]}" --data-dir "$data" 2>>"$work/log" & app=$!
   win=$(xdotool search --sync --onlyvisible --pid "$app" | head -1)
   sleep 1; xdotool key --window "$win" space; sleep 1; xdotool key --window "$win" l; sleep 1.2
-  log=""; hit=0
+  log=""; hit=0; wins=0
   for e in $(seq 1 "$events"); do
     kill -0 "$app" 2>/dev/null || break
-    k=$((RANDOM % 20))
+    k=$((RANDOM % 24))
     case $k in
-      0|1|2|3) xdotool key --window "$win" Escape; what=Esc ;;
-      4|5) click 784 496; what="exit No" ;;
-      6) if [ $((RANDOM % 4)) -eq 0 ]; then click 496 496; what="exit Yes"; else click 784 496; what="exit No"; fi ;;
-      7|8) click 499 493; what="offer Yes" ;;
-      9) click 781 493; what="offer No" ;;
-      10|11|12) y=$((175 + 32 * (RANDOM % 5))); click 71 "$y" 2; what="double click at $y" ;;
-      13) click 483 589; what="win New game" ;;
-      14) click 797 589; what="win Menu" ;;
-      15) xdotool key --window "$win" n; what=N ;;
-      16) xdotool key --window "$win" l; what=L ;;
-      17) click 640 393; what=Play ;;
+      0|1|2|3|4) xdotool key --window "$win" Escape; what=Esc ;;
+      5|6) click 784 496; what="exit No" ;;
+      7) if [ $((RANDOM % 4)) -eq 0 ]; then click 496 496; what="exit Yes"; else click 784 496; what="exit No"; fi ;;
+      8|9|10) click 499 493; what="offer Yes" ;;
+      11) click 781 493; what="offer No" ;;
+      # The run's top card, most often: the nine, then what lies under it as cards go home.
+      12|13|14|15|16) y=$((303 - 32 * (RANDOM % 3))); click 71 "$y" 2; what="double click at $y" ;;
+      17) click 483 589; what="win New game" ;;
+      18) click 797 589; what="win Menu" ;;
       *) what=wait ;;
     esac
     gap=$((RANDOM % 600)); sleep "0.$(printf '%03d' $gap)"; log="$log, $what +0.$(printf '%03d' $gap)"
-    if exit_over_win; then hit=1; import -window "$win" "$work/hit.png"; break; fi
+    kill -0 "$app" 2>/dev/null || break
+    won && wins=1
+    if exit_over_win; then hit=1; timeout 3 import -window "$win" "$work/hit.png" || true; break; fi
   done
   if [ $hit -eq 1 ]; then
     found=$((found + 1)); echo "round $r: an exit dialog stands over the win dialog after:${log#,}"
     [ -n "${KEEP:-}" ] && cp "$work/hit.png" "$KEEP/exit-over-win-$r.png"
+  else
+    echo "round $r: $([ $wins -eq 1 ] && echo "won, the win dialog alone" || echo "not won")"
   fi
-  kill "$app" 2>/dev/null; wait "$app" 2>/dev/null || true; app=
+  kill "$app" 2>/dev/null || true; wait "$app" 2>/dev/null || true; app=
 done
 echo "$found of $rounds rounds ended with an exit dialog over the win dialog"
