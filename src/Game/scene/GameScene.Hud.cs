@@ -101,7 +101,6 @@ public static partial class GameScene
             (SceneNames.ButtonChooseDeal, "Choose deal...", "Play a deal by its number (D)", static () => ChooseDealDialog.Instance?.Open()),
             (SceneNames.ButtonStatistics, "Statistics", "Games, wins, streaks, best times and the last games (T)",
                 static () => StatisticsPage.Instance?.Open()),
-            (SceneNames.ButtonHelp, "How to play", "The rules, the controls and the scoring (F1)", static () => HelpPage.Instance?.Open()),
         };
         const float row = 46f, playHeight = 48f, top = 64f;
         float height = top + playHeight + (entries.Length - 1) * row + 22f;
@@ -124,6 +123,22 @@ public static partial class GameScene
             button.Clicked.AddListener(e.Click);
             y -= play ? playHeight / 2f + 6f + 20f : row;
         }
+
+        // How to play shares the last row with the statistics, so the menu keeps its height and
+        // leaves the top row of cards free.
+        const float half = 108f, apart = 56f;
+        var statistics = ctx.Scene.Find(SceneNames.ButtonStatistics);
+        if (statistics == null) return;
+        var rect = statistics.GetComponent<UiRect>()!;
+        float lastY = rect.AnchoredPosition.Y;
+        rect.AnchoredPosition = new Vector2(-apart, lastY);
+        rect.Size = new Vector2(half, rect.Size.Y);
+        var caption = statistics.Transform.GetChild(0).Owner;
+        caption.GetComponent<UiRect>()!.Size = rect.Size;
+        caption.GetComponent<Label>()!.FontSize = 16f;
+        var help = PanelKit.MakeButton(ui, SceneNames.ButtonHelp, panel, "How to play", "The rules, the controls and the scoring (F1)", centre,
+            new Vector2(apart, lastY), new Vector2(half, 40f), ButtonFace, 16f, radius: ButtonRadius);
+        help.Clicked.AddListener(static () => HelpPage.Instance?.Open());
     }
 
     /// <summary>A clip that slides a panel from wherever it stands to <paramref name="to"/>.

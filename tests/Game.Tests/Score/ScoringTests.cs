@@ -24,9 +24,11 @@ public class ScoringTests
     /// <summary>Layout, move, and for Standard, Vegas and Off the points it earns, with the moves it counts.</summary>
     public static TheoryData<string, string, string, int, int, int, int> Moves => new()
     {
-        { "a card onto a tableau card", "t1=8H; t2=2S | 7C", "carry 7C below 8H", 5, 0, 0, 1 },
+        // The face-down two on t7 keeps the offer to finish away where the move turns up the last
+        // other face-down card: the offer holds undo back.
+        { "a card onto a tableau card", "t1=8H; t2=2S | 7C; t7=2D | 3S", "carry 7C below 8H", 5, 0, 0, 1 },
         { "the waste's top onto the tableau", "t1=9S; w=5D 8H", "carry 8H below 9S", 5, 0, 0, 1 },
-        { "a card dropped home", "f1=AH; t1=4C | 2H", "carry 2H to f1", 5, 5, 0, 1 },
+        { "a card dropped home", "f1=AH; t1=4C | 2H; t7=2D | 3S", "carry 2H to f1", 5, 5, 0, 1 },
         { "a card sent home by a double click", "f1=AH; w=5D 2H", "tap 2H", 5, 5, 0, 1 },
         // A face-down card keeps the offer to finish away, which would hold undo and redo back.
         { "a card taken back off a foundation", "t1=8H; t3=3D | 9S; f2=AC 2C 3C 4C 5C 6C 7C", "carry 7C below 8H", -5, -5, 0, 1 },
