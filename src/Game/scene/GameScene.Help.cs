@@ -66,6 +66,7 @@ public static partial class GameScene
             new Vector2(-84f, 30f), new Vector2(130f, 40f), PanelKit.Gold, 18f, captionColor: PanelKit.Ink);
         close.Clicked.AddListener(static () => HelpPage.Instance?.Close());
 
+        help.source = HelpLines;
         help.Fill(HelpLines());
         root.SetActive(false);
     }

@@ -139,7 +139,7 @@ public static class Scoring
         {
             int p = Points(mode, kind);
             string amount = mode == ScoringMode.Vegas ? Money(Math.Abs(p)) : Math.Abs(p).ToString(CultureInfo.InvariantCulture) + " points";
-            return p == 0 ? "nothing" : (p > 0 ? "earns " : "costs ") + amount;
+            return p == 0 ? "earns nothing" : (p > 0 ? "earns " : "costs ") + amount;
         }
         if (mode == ScoringMode.Vegas)
             lines.Add("A deal costs " + Money(VegasDealCost) + "; the money is carried from game to game unless the settings say otherwise.");
@@ -153,8 +153,8 @@ public static class Scoring
                 passes == 1 ? "time" : "times", draw));
         var bonuses = WinBonuses(mode, 0, 0, 0);
         if (bonuses.Count > 0)
-            lines.Add("A won game adds its bonuses: " + string.Join("; ", bonuses.Select(b => b.Reason.ToLowerInvariant() + " "
-                + b.Points.ToString(CultureInfo.InvariantCulture))) + ".");
+            lines.Add("A won game adds its bonuses: " + string.Join("; ", bonuses.Select(b => b.Reason.ToLowerInvariant() + " ("
+                + b.Points.ToString(CultureInfo.InvariantCulture) + ")")) + ".");
         lines.Add("Taking a move back takes its points back.");
         return lines;
     }

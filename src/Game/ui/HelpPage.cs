@@ -42,9 +42,14 @@ public class HelpPage : Singleton<HelpPage>
         Write();
     }
 
+    /// <summary>Where the page's lines come from, asked again at each opening, so the page tells
+    /// the scoring of the game in force.</summary>
+    public Func<List<HelpLine>>? source;
+
     public void Open()
     {
         if (MyStatic.isLoad) return;
+        if (source != null) _lines = source();
         Top = 0;
         Owner.SetActive(true);
         Write();

@@ -112,6 +112,25 @@ public class HelpPageTests
         Assert.Contains("not checked", flat);
     }
 
+    [Theory]
+    [InlineData(ScoringMode.Standard, 1, new[] { "scored Standard", "onto a foundation earns 5 points", "takes a point off", "under 100 moves (100)" })]
+    [InlineData(ScoringMode.Vegas, 1, new[] { "scored Vegas", "A deal costs $ 52", "onto a tableau pile earns nothing", "gone through 1 time with draw 1" })]
+    [InlineData(ScoringMode.Vegas, 3, new[] { "gone through 3 times with draw 3" })]
+    [InlineData(ScoringMode.Off, 1, new[] { "scored Off", "No score is kept" })]
+    public void The_page_tells_the_scoring_of_the_game_in_force(ScoringMode mode, int draw, string[] says)
+    {
+        var h = new GameHarness();
+        h.Table.ScoringOfGame = mode;
+        h.Table.DrawCount = draw;
+        Hit(h, "F1");
+        h.Step();
+        var flat = string.Join(" ", Page.Lines.Select(l => (l.Left + " " + l.Right).Trim()));
+        foreach (var s in says) Assert.Contains(s, flat);
+        // No other scoring's words.
+        if (mode != ScoringMode.Vegas) Assert.DoesNotContain("$", flat);
+        if (mode != ScoringMode.Standard) Assert.DoesNotContain("takes a point off", flat);
+    }
+
     [Fact]
     public void A_device_added_to_the_controls_gets_its_own_section_on_the_page()
     {
