@@ -36,5 +36,16 @@ public static class Controls
         ("Mouse", static () => Mouse),
         ("Keyboard", static () => WindowKeys.Concat(KeyboardControl.Commands.Select(static c => new ControlRow(c.Keys, c.Does))).ToArray()),
         ("Keyboard: the focus ring", static () => KeyboardFocus.KeyTable),
+        ("Gamepad", static () => Gamepad()),
     };
+
+    /// <summary>The pad's buttons as its own table binds them, named as an Xbox pad and a
+    /// PlayStation pad print them, each with the key it plays.</summary>
+    private static IReadOnlyList<ControlRow> Gamepad() => PadBindings.All.Select(static b =>
+    {
+        string xbox = PadBindings.Label(b.Button, PadStyle.Xbox), ps = PadBindings.Label(b.Button, PadStyle.PlayStation);
+        string input = xbox == ps ? xbox : xbox + " / " + ps;
+        string key = (b.Control ? "Ctrl+" : "") + b.Key;
+        return new ControlRow(input, b.Does + " (plays " + key + ")");
+    }).ToArray();
 }

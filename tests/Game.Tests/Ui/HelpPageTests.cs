@@ -104,6 +104,7 @@ public class HelpPageTests
         // Pairs are wrapped in two columns; their words come in the order of the rows, so look for
         // each control's name and the first words of what it does.
         foreach (var c in KeyboardControl.Commands) Assert.Contains(c.Keys, text);
+        foreach (var b in PadBindings.All) Assert.Contains(PadBindings.Label(b.Button, PadStyle.Xbox), text);
         foreach (var r in Controls.Mouse.Concat(Controls.WindowKeys).Concat(KeyboardFocus.KeyTable)) Assert.Contains(r.Input, text);
         Assert.Contains($"onto a foundation earns {Scoring.Points(ScoringMode.Standard, MoveKind.ToFoundation)} points", flat);
         Assert.Contains("takes a point off", flat);
@@ -134,13 +135,13 @@ public class HelpPageTests
     [Fact]
     public void A_device_added_to_the_controls_gets_its_own_section_on_the_page()
     {
-        var section = ("Gamepad", (Func<IReadOnlyList<ControlRow>>)(static () => new[] { new ControlRow("A button", "press the ringed control") }));
+        var section = ("Drawing tablet", (Func<IReadOnlyList<ControlRow>>)(static () => new[] { new ControlRow("Pen tap", "press the ringed control") }));
         Controls.Sections.Add(section);
         try
         {
             var lines = GameScene.HelpLines();
-            Assert.Contains(lines, l => l.Left == "Gamepad:");
-            Assert.Contains(lines, l => l.Left == "A button" && l.Right.StartsWith("press the ringed", StringComparison.Ordinal));
+            Assert.Contains(lines, l => l.Left == "Drawing tablet:");
+            Assert.Contains(lines, l => l.Left == "Pen tap" && l.Right.StartsWith("press the ringed", StringComparison.Ordinal));
         }
         finally
         {
