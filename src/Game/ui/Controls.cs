@@ -35,7 +35,7 @@ public static class Controls
     {
         ("Mouse", static () => Mouse),
         ("Keyboard", static () => WindowKeys.Concat(KeyboardControl.Commands.Select(static c => new ControlRow(c.Keys, c.Does))).ToArray()),
-        ("Keyboard: the focus ring", static () => KeyboardFocus.KeyTable),
+        ("Keys of the focus ring", static () => KeyboardFocus.KeyTable),
         ("Gamepad", static () => Gamepad()),
     };
 
