@@ -25,8 +25,9 @@ Xvfb -displayfd 3 -screen 0 1600x1000x24 -nolisten tcp 3>"$fifo" 2>/dev/null & x
 read -r n <"$fifo"
 export DISPLAY=":$n"
 app=
-cleanup() { [ -n "$app" ] && kill "$app" 2>/dev/null; kill "$xvfb" 2>/dev/null || true; rm -rf "$work"; }
+cleanup() { if [ -n "$app" ]; then kill "$app" 2>/dev/null; fi; kill "$xvfb" 2>/dev/null; rm -rf "$work"; }
 trap cleanup EXIT
+trap 'exit 130' INT TERM
 
 # The saved game: the first pile holds the king of spades down to the nine, the rest is home.
 cat >"$work/saved.json" <<'JSON'
@@ -49,17 +50,19 @@ cat >"$work/saved.json" <<'JSON'
 JSON
 
 rgb() { timeout 3 import -window "$win" -crop "1x1+$1+$2" -depth 8 txt:- 2>/dev/null | grep -o '#[0-9A-F]\{6\}' | tail -1; }
-# The win dialog's gold top edge (bright, or dimmed under another dialog), and the exit
-# dialog's No button face, at 1280 x 800.
+# The win dialog's gold top edge, bright or dimmed under another dialog (at y 46 for the dialog
+# with its bonus lines, 126 for the shorter one before them), and the exit dialog's No button
+# face, at 1280 x 800.
+gold() { [ -n "$1" ] && [ $((16#${1:1:2})) -gt 100 ] && [ $((16#${1:3:2})) -gt 70 ] && [ $((16#${1:5:2})) -lt 70 ]; }
 exit_over_win() {
-  local w e
-  w=$(rgb 640 126); e=$(rgb 890 470)
-  [ -n "$w" ] && [ -n "$e" ] || return 1
-  [ $((16#${w:1:2})) -gt 100 ] && [ $((16#${w:3:2})) -gt 70 ] && [ $((16#${w:5:2})) -lt 70 ] \
-    && [ $((16#${e:3:2})) -gt 65 ] && [ $((16#${e:3:2})) -lt 100 ] && [ $((16#${e:1:2})) -lt 50 ]
+  local e
+  e=$(rgb 890 470)
+  [ -n "$e" ] && [ $((16#${e:3:2})) -gt 65 ] && [ $((16#${e:3:2})) -lt 100 ] && [ $((16#${e:1:2})) -lt 50 ] || return 1
+  gold "$(rgb 640 46)" || gold "$(rgb 640 126)"
 }
 # The win dialog's gold top edge alone.
-won() { local w; w=$(rgb 640 126); [ -n "$w" ] && [ $((16#${w:1:2})) -gt 200 ] && [ $((16#${w:5:2})) -lt 90 ]; }
+bright() { [ -n "$1" ] && [ $((16#${1:1:2})) -gt 200 ] && [ $((16#${1:5:2})) -lt 90 ]; }
+won() { bright "$(rgb 640 46)" || bright "$(rgb 640 126)"; }
 click() { xdotool mousemove --window "$win" "$1" "$2" click --repeat "${3:-1}" --delay 80 1; }
 
 found=0
@@ -80,8 +83,8 @@ for r in $(seq 1 "$rounds"); do
       11) click 781 493; what="offer No" ;;
       # The run's top card, most often: the nine, then what lies under it as cards go home.
       12|13|14|15|16) y=$((303 - 32 * (RANDOM % 3))); click 71 "$y" 2; what="double click at $y" ;;
-      17) click 483 589; what="win New game" ;;
-      18) click 797 589; what="win Menu" ;;
+      17) y=$([ $((RANDOM % 2)) -eq 0 ] && echo 589 || echo 661); click 483 "$y"; what="win New game at $y" ;;
+      18) y=$([ $((RANDOM % 2)) -eq 0 ] && echo 589 || echo 661); click 797 "$y"; what="win Menu at $y" ;;
       *) what=wait ;;
     esac
     gap=$((RANDOM % 600)); sleep "0.$(printf '%03d' $gap)"; log="$log, $what +0.$(printf '%03d' $gap)"
