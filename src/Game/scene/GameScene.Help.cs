@@ -28,8 +28,9 @@ public static partial class GameScene
     {
         var ui = ctx.Scene.Ui;
         var centre = new Vector2(0.5f, 0.5f);
-        var root = PanelKit.Element(ui, SceneNames.PanelHelp, null, centre, centre, Vector2.Zero, PanelKit.CanvasSize * 2f);
+        var root = PanelKit.Element(ui, SceneNames.PanelHelp, null, centre, centre, Vector2.Zero, PanelKit.CanvasSize);
         root.AddComponent<Image>().Color = PanelKit.Dim;
+        root.AddComponent<CoversCanvas>();
         var panel = PanelKit.Element(ui, SceneNames.PanelHelp + "Panel", root, centre, centre, Vector2.Zero, HelpSize);
         PanelKit.Face(panel, PanelKit.PanelFace, 18f, PanelKit.Gold);
         var top = new Vector2(0f, 1f);
