@@ -43,11 +43,13 @@ public class StaticResetTests
         Assert.True(differ.Count == 0, "Not put back by a new scene:\n" + string.Join("\n", differ));
         Assert.Contains("GameManager.isChiaBai", before.Keys);
         Assert.Contains("Singleton<GameManager>.<Instance>k__BackingField", before.Keys);
+        // The store the game writes to when no scene runs: it must come to the next scene empty.
+        Assert.Equal("PreferenceStore with []", before["GamePreferences.Detached"]);
     }
 
     /// <summary>Every static field of the game's assembly, each as a text that two scenes
     /// built the same way give alike: objects of the scene by their type and by whether they
-    /// belong to the running scene, collections by their size.</summary>
+    /// belong to the running scene, collections by their size, preference stores by their keys.</summary>
     private static Dictionary<string, string> Statics()
     {
         var result = new Dictionary<string, string>();
@@ -88,6 +90,8 @@ public class StaticResetTests
         Component c => $"{Name(c.GetType())} {(c.IsDestroyed ? "destroyed" : ReferenceEquals(c.Scene, Scene.Active) ? "of this scene" : "of another scene")}",
         SceneObject o => $"object {(o.IsDestroyed ? "destroyed" : ReferenceEquals(o.Scene, Scene.Active) ? "of this scene" : "of another scene")}",
         Delegate d => $"{d.Method.DeclaringType?.Name}.{d.Method.Name}",
+        // A store is no collection, but one left filled carries one scene's values into the next.
+        PreferenceStore p => $"PreferenceStore with [{string.Join(", ", p.Keys.Order(StringComparer.Ordinal))}]",
         ICollection c => $"{Name(c.GetType())} of {c.Count}",
         _ when value.GetType().IsPrimitive || value.GetType().IsEnum || value is decimal => value.ToString()!,
         _ => Name(value.GetType()),
