@@ -12,7 +12,7 @@ public class SolverBench
     public const int Budget = 200_000;
 
     private SearchTable _table = null!;
-    private readonly Solver _solver = new() { StreamlineShare = 0 };
+    private readonly Solver _solver = new(new() { StreamlineShare = 0 });
 
     [Params(1, 3)]
     public int Draw;

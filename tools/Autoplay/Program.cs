@@ -10,8 +10,9 @@ namespace Autoplay;
 /// </summary>
 public static class Program
 {
-    private const string Usage =
-        "usage: Autoplay deal --seed N | play --games N --seed S [--draw 1|3] [--scoring standard|vegas|off] [--save-every K] [--keys | --pad [--replugs R]] [--layout one-row|classic [--size WxH]] [--solver 1 --budget N] | monkey --events N --seed S [--check-saves 1] [--after-win 1] [--layout one-row|classic [--size WxH]] | frames --frames N [--layout one-row|classic] [--solver 1 --draw 1|3] | restore --data-dir DIR | solve --draw 1|3 --seeds A..B [--budget N] [--ms T] [--plain 1] [--dead-ends 0] [--twins 0] [--alike-home 0] [--quick-percent P] [--draw-one-percent P] [--off-round-covers 0] [--stuck-rules all|none|entering,talon-turns,kings-need-room] [--passes P] | solve-check --draw 1|3 --games N --seed S [--budget N] [--without all|twins|dead-ends|alike-home|draw-one-first|off-round-covers|talon-turns|kings-need-room]";
+    private static readonly string Usage =
+        "usage: Autoplay deal --seed N | play --games N --seed S [--draw 1|3] [--scoring standard|vegas|off] [--save-every K] [--keys | --pad [--replugs R]] [--layout one-row|classic [--size WxH]] [--solver 1 --budget N] | monkey --events N --seed S [--check-saves 1] [--after-win 1] [--layout one-row|classic [--size WxH]] | frames --frames N [--layout one-row|classic] [--solver 1 --draw 1|3] | restore --data-dir DIR | "
+        + $"solve --draw 1|3 --seeds A..B [--budget N] [--ms T] [--plain 1] {Solve.SwitchUsage()} [--passes P] | solve-check --draw 1|3 --games N --seed S [--budget N] [--without all|{string.Join('|', SolverSwitches.All.Select(s => s.Name))}]";
 
     public static int Main(string[] args)
     {
@@ -69,10 +70,12 @@ public static class Program
                 {
                     int draw = Int(options, "draw", 1);
                     if (draw != 1 && draw != 3 || !Solve.TryRange(options.GetValueOrDefault("seeds", "1..100"), out int from, out int to)) goto default;
-                    return Solve.Run(draw, from, to, Int(options, "budget", Solver.DefaultBudget), Console.Out, Int(options, "plain", 0) == 1, Int(options, "dead-ends", 1) == 1, Int(options, "ms", 0), Int(options, "twins", 1) == 1, Int(options, "quick-percent", -1) / 100.0, Int(options, "alike-home", 1) == 1,
-                        StuckRulesOf(options.GetValueOrDefault("stuck-rules", "all")), Int(options, "draw-one-percent", -1) / 100.0, Int(options, "off-round-covers", 1) == 1,
-                        options.ContainsKey("passes") ? Math.Max(1, Int(options, "passes", 1)) : null);
+                    return Solve.Run(draw, from, to, Int(options, "budget", Solver.DefaultBudget), Console.Out, Solve.RulesOf(options, Int(options, "plain", 0) == 1),
+                        Int(options, "ms", 0), options.ContainsKey("passes") ? Math.Max(1, Int(options, "passes", 1)) : null);
                 }
+                case "solve-check" when options.GetValueOrDefault("without", "all") is var without && without != "all" && SolverSwitches.Named(without) == null:
+                    Console.Error.WriteLine($"no rule of the search is called {without}");
+                    goto default;
                 case "solve-check":
                     return SolveCheck.Run(Int(options, "draw", 1), Int(options, "games", 200), Int(options, "seed", 1),
                         Int(options, "budget", 200_000), options.GetValueOrDefault("without", "all"), Console.Out);
@@ -99,7 +102,7 @@ public static class Program
         ["monkey"] = new[] { "events", "seed", "check-saves", "after-win", "layout", "size" },
         ["frames"] = new[] { "frames", "solver", "draw", "layout" },
         ["restore"] = new[] { "data-dir" },
-        ["solve"] = new[] { "draw", "seeds", "budget", "ms", "plain", "dead-ends", "twins", "alike-home", "quick-percent", "draw-one-percent", "off-round-covers", "stuck-rules", "passes" },
+        ["solve"] = new[] { "draw", "seeds", "budget", "ms", "plain", "passes" }.Concat(SolverSwitches.All.Select(s => s.Flag).Distinct()).ToArray(),
         ["solve-check"] = new[] { "draw", "games", "seed", "budget", "without" },
     };
 
@@ -145,28 +148,8 @@ public static class Program
         throw new ArgumentException($"--size needs WIDTHxHEIGHT, not '{o["size"]}'");
     }
 
-    private static int Int(Dictionary<string, string> o, string key, int fallback) =>
+    internal static int Int(Dictionary<string, string> o, string key, int fallback) =>
         o.TryGetValue(key, out var v) && int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : fallback;
-
-    /// <summary>The parts of the check for cards shut in that a solve keeps: "all", "none", or
-    /// their names joined by commas ("entering,talon-turns,kings-need-room"). Talon turns work only with entering.</summary>
-    private static StuckRules StuckRulesOf(string text)
-    {
-        if (text == "all") return StuckRules.All;
-        var rules = StuckRules.None;
-        foreach (var name in text.Split(',', StringSplitOptions.RemoveEmptyEntries))
-        {
-            rules |= name switch
-            {
-                "none" => StuckRules.None,
-                "entering" => StuckRules.Entering,
-                "talon-turns" => StuckRules.TalonTurns,
-                "kings-need-room" => StuckRules.KingsNeedRoom,
-                _ => throw new ArgumentException($"no such part of the check: {name}"),
-            };
-        }
-        return rules;
-    }
 
     private static int Deal(int seed)
     {

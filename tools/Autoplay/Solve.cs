@@ -10,21 +10,10 @@ namespace Autoplay;
 /// </summary>
 public static class Solve
 {
-    public static int Run(int draw, int from, int to, int budget, TextWriter output, bool plain = false, bool deadEnds = true, int timeLimitMs = 0, bool twins = true, double quickShare = -1, bool alikeHome = true, StuckRules rules = StuckRules.All, double drawOneShare = -1, bool offRoundCovers = true, int? passes = null)
+    public static int Run(int draw, int from, int to, int budget, TextWriter output, SolverRules rules, int timeLimitMs = 0, int? passes = null)
     {
         // A time cap besides the budget of positions, when asked for: what the figures need on a busy machine.
-        // Plain: every order of moves and no quick first search, the check on the faster search's losses.
-        var solver = plain ? Solver.EveryOrderOfMoves() : new Solver();
-        solver.TimeLimit = timeLimitMs > 0 ? TimeSpan.FromMilliseconds(timeLimitMs) : null;
-        solver.RoomyTable = false;
-        // Without the check for cards shut in, a loss it finds must come from searching everything.
-        if (!deadEnds) solver.DeadEnds = false;
-        if (!twins) solver.TwinsAlike = false;
-        if (!alikeHome) solver.HomeWhenAlike = false;
-        if (!offRoundCovers) solver.OffRoundCovers = false;
-        if (!plain) solver.DeadEndRules = rules;
-        if (quickShare >= 0) solver.StreamlineShare = quickShare;
-        if (drawOneShare >= 0) solver.DrawOneShare = drawOneShare;
+        var solver = new Solver(rules) { TimeLimit = timeLimitMs > 0 ? TimeSpan.FromMilliseconds(timeLimitMs) : null };
         var times = new List<double>();
         int winnable = 0, lost = 0, unknown = 0;
         // The first searches pay for compiling the solver; one throwaway deal keeps that out of the figures.
@@ -51,6 +40,39 @@ public static class Solve
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"deals {n} winnable {Pct(winnable):0.00}% lost {Pct(lost):0.00}% unknown {Pct(unknown):0.00}% median_ms {Percentile(times, 0.5):0.0} p99_ms {Percentile(times, 0.99):0.0}"));
         return 0;
+    }
+
+    /// <summary>The rules a solve's flags ask for, each switch by its name (see <see cref="SolverSwitches"/>):
+    /// a rule given as anything but 1 is off, a share is given in percent, and the stuck-rules list
+    /// names the parts of that check to keep. Plain: every order of moves and no quick first
+    /// search, the check on the faster search's losses; the flags still apply on top of it.</summary>
+    public static SolverRules RulesOf(Dictionary<string, string> options, bool plain)
+    {
+        // The table grown as the search needs it, as in the game, whatever the default.
+        var rules = (plain ? SolverRules.EveryOrderOfMoves : SolverRules.Default) with { RoomyTable = false };
+        foreach (var s in SolverSwitches.All)
+        {
+            switch (s.Form)
+            {
+                case SwitchForm.OnOff when Program.Int(options, s.Flag, 1) != 1:
+                    rules = s.Off(rules);
+                    break;
+                case SwitchForm.Share when Program.Int(options, s.Flag, -1) is int percent && percent >= 0:
+                    rules = s.WithShare(rules, percent / 100.0);
+                    break;
+            }
+        }
+        if (options.TryGetValue("stuck-rules", out var parts)) rules = rules with { DeadEndRules = SolverSwitches.StuckRulesOf(parts) };
+        return rules;
+    }
+
+    /// <summary>The solve flags of the usage text, one for each switch.</summary>
+    public static string SwitchUsage()
+    {
+        var flags = SolverSwitches.All.Where(s => s.Form != SwitchForm.StuckPart)
+            .Select(s => s.Form == SwitchForm.Share ? $"[--{s.Flag} P]" : $"[--{s.Flag} 0]");
+        var parts = SolverSwitches.All.Where(s => s.Form == SwitchForm.StuckPart).Select(s => s.Name);
+        return string.Join(' ', flags) + $" [--stuck-rules all|none|{string.Join(',', parts)}]";
     }
 
     /// <summary>The nearest-rank percentile of sorted values.</summary>
@@ -87,19 +109,10 @@ public static class SolveCheck
         // The quick first search only ever finds wins, each replayed move by move, so it can
         // make no false claim; left in, it would find many wins the full search's rules might
         // have lost and hide the slip. So the rules are checked on the full search alone.
-        var quick = new Solver { StreamlineShare = 0 };
-        var other = without switch
-        {
-            "twins" => new Solver { TwinsAlike = false },
-            "dead-ends" => new Solver { DeadEnds = false },
-            "alike-home" => new Solver { HomeWhenAlike = false },
-            // One part of the check for cards shut in left out, the rest kept.
-            "talon-turns" => new Solver { DeadEndRules = StuckRules.All & ~StuckRules.TalonTurns },
-            "kings-need-room" => new Solver { DeadEndRules = StuckRules.All & ~StuckRules.KingsNeedRoom },
-            "draw-one-first" => new Solver { DrawOneShare = 0 },
-            "off-round-covers" => new Solver { OffRoundCovers = false },
-            _ => Solver.EveryOrderOfMoves(),
-        };
+        var quick = new Solver(SolverRules.Default with { StreamlineShare = 0 });
+        // Without one rule (or all of them: every order of moves), the rest as they are.
+        var other = new Solver(without == "all" ? SolverRules.EveryOrderOfMoves
+            : SolverSwitches.Named(without)?.Off(SolverRules.Default) ?? throw new ArgumentException($"no rule of the search is called {without}"));
         int compared = 0, lost = 0, won = 0, differ = 0, undecided = 0;
         for (int game = 0; game < games; game++)
         {

@@ -19,13 +19,6 @@ public sealed partial class Solver
         return _t.Home(o1) >= r - 1 && _t.Home(o2) >= r - 1 && _t.Home(same) >= r - 2;
     }
 
-    /// <summary>
-    /// Whether cards that play alike at home and where they lie are sent home without asking
-    /// (see <see cref="PlaySafeMoves"/>). Off, there to check the rule; the quick first
-    /// search with draw one never brings foundation cards down, so it leaves them where they are.
-    /// </summary>
-    public bool HomeWhenAlike { get; set; } = true;
-
     private bool _alikeHome;
 
     /// <summary>

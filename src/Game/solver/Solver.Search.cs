@@ -131,10 +131,10 @@ public sealed partial class Solver
         // comes into the tableau (a card the check took as at hand any time now has to get out
         // again). After runs moved between piles and foundation cards brought down it cut
         // nothing in a hundred deals and cost a third of the time.
-        if (DeadEnds && (depth == 0 || laid))
+        if (_rules.DeadEnds && (depth == 0 || laid))
         {
             StuckChecked?.Invoke(_t);
-            if (_t.StuckCard(DeadEndRules) >= 0)
+            if (_t.StuckCard(_rules.DeadEndRules) >= 0)
             {
                 UndoTo(autoStart);
                 return false;
@@ -162,11 +162,6 @@ public sealed partial class Solver
         UndoTo(autoStart);
         return false;
     }
-
-    /// <summary>Whether, with draw three, a table out of its round once seen stands for the same
-    /// table with the cursor at its round's start (see <see cref="SearchTable.OffRound"/>). Off,
-    /// there to check the rule.</summary>
-    public bool OffRoundCovers { get; set; } = true;
 
     private bool _roundsCovered;
 
@@ -221,12 +216,6 @@ public sealed partial class Solver
         return true;
     }
 
-    /// <summary>Whether positions that differ only in which of two face-up twins carries which
-    /// cards count as one (see <see cref="SearchTable.ClassKey"/>). Off, there to check the rule.
-    /// It needs the focus on prepared moves: searched without it, a run slid onto its twin would
-    /// be taken for the position it came from.</summary>
-    public bool TwinsAlike { get; set; } = true;
-
     private bool _twins;
 
     private static ulong FocusTag(Focus focus, int pile) => 0xD6E8FEB86659FD93UL * (ulong)((int)focus * 8 + pile + 1);
@@ -234,7 +223,7 @@ public sealed partial class Solver
     /// <summary>What a move (not yet applied) asks of the move after it.</summary>
     private (Focus, int) FocusAfter(in SearchMove m)
     {
-        if (!OnlyUsedPreparations) return (Focus.None, -1);
+        if (!_rules.OnlyUsedPreparations) return (Focus.None, -1);
         // A talon card laid on the tableau or sent home is searched freely. Held to its one use,
         // it lost wins: one use can need two such preparations in either order (a talon card home
         // and a run slid off the next card of its suit), and a focus on either shuts the other out.

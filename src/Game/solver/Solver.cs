@@ -24,6 +24,8 @@ public sealed partial class Solver
 
     private const int MaxDepth = 1024;
 
+    public Solver(SolverRules? rules = null) => Rules = rules ?? SolverRules.Default;
+
     private SearchTable _t = null!;
     private readonly PositionSet _seen = new();
     // The moves from the start to the position being searched, safe foundation moves included.
@@ -50,14 +52,15 @@ public sealed partial class Solver
     public SolveResult Solve(SearchTable start, int budget = DefaultBudget, CancellationToken cancel = default)
     {
         _cancel = cancel;
+        var rules = Rules;
         long began = System.Diagnostics.Stopwatch.GetTimestamp();
         long ticks = TimeLimit is { } limit ? (long)(limit.TotalSeconds * System.Diagnostics.Stopwatch.Frequency) : 0;
         long end = ticks > 0 ? began + ticks : 0;
         int positions = 0;
         // First a quick search that finds most wins at a fraction of the cost (see Run): only a win
         // counts from it; running dry there proves nothing, so the full search follows.
-        int quick = StreamlineShare > 0 ? (int)(budget * StreamlineShare) : 0;
-        int restarts = Restarts;
+        int quick = rules.StreamlineShare > 0 ? (int)(budget * rules.StreamlineShare) : 0;
+        int restarts = rules.Restarts;
         for (int r = 0; r < restarts && quick > 0; r++)
         {
             // The first try follows the move order as it is; the others shake it up a little, since
@@ -66,7 +69,7 @@ public sealed partial class Solver
             _shake = r == 0 ? null : new Random(r * 7919 + 1);
             // Under a time cap each try also gets its share of the time, or the first would take it all.
             _deadline = end == 0 ? 0 : System.Diagnostics.Stopwatch.GetTimestamp() + (long)(ticks * ((double)share / budget));
-            bool quickWon = Run(start, share, quick: true);
+            bool quickWon = Run(start, rules, share, quick: true);
             positions += _positions;
             _shake = null;
             if (quickWon) return new SolveResult(SolveVerdict.Winnable, Expand(start, _path.AsSpan(0, _pathLength)), positions);
@@ -79,89 +82,48 @@ public sealed partial class Solver
         // With draw three, the same position played with draw one first: draw one can make every
         // move draw three can, so a loss there is a loss here, and its smaller space of positions
         // often proves it sooner. Only a loss counts from it.
-        if (DrawOneShare > 0 && start.Draw == 3)
+        if (rules.DrawOneShare > 0 && start.Draw == 3)
         {
             _drawOne ??= new Solver();
-            // The same rules as this search, so that a rule switched off to be checked is off there too.
-            CopyRulesTo(_drawOne);
-            _drawOne.TimeLimit = ticks == 0 ? null : TimeSpan.FromSeconds(ticks * DrawOneShare / System.Diagnostics.Stopwatch.Frequency);
-            var one = _drawOne.Solve(start.Clone(draw: 1), (int)(budget * DrawOneShare), cancel);
+            // Made again only when this search's rules were changed, not for every search.
+            if (!ReferenceEquals(_drawOneFrom, rules)) (_drawOne.Rules, _drawOneFrom) = (DrawOneRules(), rules);
+            _drawOne.TimeLimit = ticks == 0 ? null : TimeSpan.FromSeconds(ticks * rules.DrawOneShare / System.Diagnostics.Stopwatch.Frequency);
+            var one = _drawOne.Solve(start.Clone(draw: 1), (int)(budget * rules.DrawOneShare), cancel);
             positions += one.Positions;
             if (one.Verdict == SolveVerdict.Lost) return new SolveResult(SolveVerdict.Lost, Array.Empty<SearchMove>(), positions);
             if (OutOfTime()) return new SolveResult(SolveVerdict.Unknown, Array.Empty<SearchMove>(), positions);
         }
-        bool won = Run(start, budget - Math.Min(budget - 1, positions), quick: false);
+        bool won = Run(start, rules, budget - Math.Min(budget - 1, positions), quick: false);
         positions += _positions;
         if (won) return new SolveResult(SolveVerdict.Winnable, Expand(start, _path.AsSpan(0, _pathLength)), positions);
         return new SolveResult(_outOfBudget ? SolveVerdict.Unknown : SolveVerdict.Lost, Array.Empty<SearchMove>(), positions);
     }
 
-    /// <summary>Gives <paramref name="other"/> this search's rules: every setting but the time
-    /// limit, and no draw-one look of its own (it is that look).</summary>
-    internal void CopyRulesTo(Solver other)
-    {
-        other.RoomyTable = RoomyTable;
-        other.OnlyUsedPreparations = OnlyUsedPreparations;
-        other.TwinsAlike = TwinsAlike;
-        other.HomeWhenAlike = HomeWhenAlike;
-        other.DeadEnds = DeadEnds;
-        other.DeadEndRules = DeadEndRules;
-        other.OffRoundCovers = OffRoundCovers;
-        other.StreamlineShare = StreamlineShare;
-        other.Restarts = Restarts;
-        other.DrawOneShare = 0;
-    }
+    /// <summary>The rules this search runs by; <see cref="SolverRules.Default"/> unless told.</summary>
+    public SolverRules Rules { get; set; }
 
-    /// <summary>A search with every rule that cuts it switched off: every order of moves, no
-    /// quick first search, no check for cards shut in. Slow; the reference the rules are
-    /// checked against.</summary>
-    public static Solver EveryOrderOfMoves() => new()
-    {
-        OnlyUsedPreparations = false,
-        StreamlineShare = 0,
-        DeadEnds = false,
-        TwinsAlike = false,
-        HomeWhenAlike = false,
-        DrawOneShare = 0,
-        OffRoundCovers = false,
-    };
+    // The rules of the search running now, as Run found them.
+    private SolverRules _rules = SolverRules.Default;
 
-    /// <summary>Whether a move that only prepares another must be followed by its use (see
-    /// <see cref="Focus"/>). Off, the search looks at every order of moves: slower, and there to
-    /// check that the rule loses no win.</summary>
-    public bool OnlyUsedPreparations { get; set; } = true;
+    /// <summary>The rules the draw-one look of a draw-three search runs by: this search's, so
+    /// that a rule switched off to be checked is off there too, but no draw-one look of its own
+    /// (it is that look).</summary>
+    internal SolverRules DrawOneRules() => Rules with { DrawOneShare = 0 };
 
-    /// <summary>With draw three, the share of the budget (and of the time limit) a search of the
-    /// same position with draw one may spend first, for a quicker proof of a loss. Over draw-three
-    /// seeds 1 to 600 with a second each, 0.4 left 3.50 to 3.67 % undecided against 4.33 % without
-    /// it (0.2: 4.67 %), and no deal undecided that was decided without it.</summary>
-    public double DrawOneShare { get; set; } = 0.4;
+    /// <summary>A search by every order of moves: see <see cref="SolverRules.EveryOrderOfMoves"/>.</summary>
+    public static Solver EveryOrderOfMoves() => new(SolverRules.EveryOrderOfMoves);
 
     private Solver? _drawOne;
+    private SolverRules? _drawOneFrom;
 
-    /// <summary>Whether a position with a tableau card that can never leave (see
-    /// <see cref="SearchTable.StuckCard"/>) is given up at once instead of searched to its end.</summary>
-    public bool DeadEnds { get; set; } = true;
-
-    /// <summary>Which parts of that check are used (all unless told otherwise, to check a part).</summary>
-    public StuckRules DeadEndRules { get; set; } = StuckRules.All;
+    /// <summary>The rules the draw-one look last searched by (null before its first search).</summary>
+    internal SolverRules? DrawOneLookRules => _drawOne?.Rules;
 
     /// <summary>Shown each position the search asks that check of, just before it asks (for tests
     /// that hold the check to another form of it on the positions a search really meets).</summary>
     internal Action<SearchTable>? StuckChecked { get; set; }
 
-    /// <summary>The share of the budget (and of the time limit) the quick first search may
-    /// spend (see Run). Most deals still undecided after it are lost, which only the full search can prove:
-    /// over draw-three seeds 1 to 300 with a second each, a tenth left 6.3 % undecided, a half 7.0 %.</summary>
-    public double StreamlineShare { get; set; } = 0.1;
-
     private bool _streamlined;
-
-    /// <summary>Whether the table of positions seen is made with room for the whole budget before
-    /// the search rather than grown as needed. Grown, it costs a search of a few hundred positions
-    /// (the most of a game's) a few hundred kilobytes instead of tens of megabytes, and as it lies
-    /// outside the collected heap its growing leaves the collector nothing to stop a frame for.</summary>
-    public bool RoomyTable { get; set; }
 
     /// <summary>Gives back the memory a big search took (its table of positions), keeping the
     /// small table a search starts with.</summary>
@@ -174,9 +136,6 @@ public sealed partial class Solver
     /// <summary>Bytes held by the tables of positions now (this search's and its draw-one look's).</summary>
     public long TableBytes => _seen.Bytes + (_drawOne?.TableBytes ?? 0);
 
-    /// <summary>Tries of the quick first search, each on its own share of its budget.</summary>
-    public int Restarts { get; set; } = 4;
-
     private Random? _shake;
 
     /// <summary>
@@ -188,21 +147,22 @@ public sealed partial class Solver
     /// eight runs side by side, that left 55 deals undecided against 57 for the narrower search,
     /// in a fifth less time over all, the median deal in 0.2 ms against 0.8 ms.
     /// </summary>
-    private bool Run(SearchTable start, int budget, bool quick)
+    private bool Run(SearchTable start, SolverRules rules, int budget, bool quick)
     {
+        _rules = rules;
         bool streamlined = quick && start.Draw == 1;
         _t = start.Clone();
         // Positions searched with a focus are kept beside their plain selves: room for both.
-        _seen.Reset((int)Math.Min(2L * budget + 1024, 12_000_000), RoomyTable);
+        _seen.Reset((int)Math.Min(2L * budget + 1024, 12_000_000), rules.RoomyTable);
         _pathLength = 0;
         _budget = budget;
         _positions = 0;
         _outOfBudget = false;
         _streamlined = streamlined;
-        _twins = TwinsAlike && OnlyUsedPreparations;
-        _alikeHome = HomeWhenAlike && !streamlined;
+        _twins = rules.TwinsAlike && rules.OnlyUsedPreparations;
+        _alikeHome = rules.HomeWhenAlike && !streamlined;
         _roundsMerged = quick && start.Draw == 3;
-        _roundsCovered = OffRoundCovers && start.Draw == 3 && !quick;
+        _roundsCovered = rules.OffRoundCovers && start.Draw == 3 && !quick;
         return Search(0);
     }
 

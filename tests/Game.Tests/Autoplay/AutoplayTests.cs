@@ -217,6 +217,7 @@ public class AutoplayTests
     [InlineData("restore --dir /nowhere", "restore does not take --dir")]
     [InlineData("solve --draw 1 --seed 4", "solve does not take --seed")]
     [InlineData("solve-check --games 1 --seeds 1..2", "solve-check does not take --seeds")]
+    [InlineData("solve-check --games 1 --without twin", "no rule of the search is called twin")]
     [InlineData("shuffle --seed 1", "unknown command: shuffle")]
     public void Every_verb_refuses_an_option_it_does_not_know_with_the_usage(string line, string said)
     {

@@ -66,8 +66,8 @@ public class AlikeHomeTests
             ("every rule", new global::Solver()),
             // The quick first search finds many wins by itself: without it a slip in the full
             // search shows.
-            ("the full search alone", new global::Solver { StreamlineShare = 0 }),
-            ("cards left where they lie", new global::Solver { HomeWhenAlike = false }),
+            ("the full search alone", new global::Solver(new() { StreamlineShare = 0 })),
+            ("cards left where they lie", new global::Solver(new() { HomeWhenAlike = false })),
             ("every order of moves", global::Solver.EveryOrderOfMoves()),
         };
         foreach (var (name, solver) in solvers)

@@ -22,8 +22,8 @@ public class OffRoundTests
         var random = new Random(3301);
         var moves = new List<SearchMove>();
         // The full search alone: the quick one finds many wins before the rule has a say.
-        var with = new global::Solver { StreamlineShare = 0, RoomyTable = false };
-        var without = new global::Solver { StreamlineShare = 0, OffRoundCovers = false, RoomyTable = false };
+        var with = new global::Solver(new() { StreamlineShare = 0, RoomyTable = false });
+        var without = new global::Solver(new() { StreamlineShare = 0, OffRoundCovers = false, RoomyTable = false });
         int cut = 0, cutLost = 0;
         for (int game = 0; game < 400 && (cut < 30 || cutLost < 10); game++)
         {

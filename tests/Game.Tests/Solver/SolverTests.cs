@@ -155,10 +155,10 @@ public class SolverTests
         // proved only by searching every position.
         // Only the full search here: the quick tries before it spend a share of the budget
         // that depends on the budget, so one short of the whole would not be one short for it.
-        var full = new global::Solver { DeadEnds = false, StreamlineShare = 0 }.Solve(start);
+        var full = new global::Solver(new() { DeadEnds = false, StreamlineShare = 0 }).Solve(start);
         Assert.Equal(SolveVerdict.Lost, full.Verdict);
         Assert.True(full.Positions > 1);
-        var cut = new global::Solver { DeadEnds = false, StreamlineShare = 0 }.Solve(start, budget: full.Positions - 1);
+        var cut = new global::Solver(new() { DeadEnds = false, StreamlineShare = 0 }).Solve(start, budget: full.Positions - 1);
         Assert.Equal(SolveVerdict.Unknown, cut.Verdict);
     }
 
@@ -249,7 +249,7 @@ public class SolverTests
         for (int seed = 1; seed <= 40; seed++)
         {
             var start = SearchTable.FromDeal(DealShuffle.ForSeed(seed), draw);
-            var result = new global::Solver { DeadEnds = false }.Solve(start, 100_000);
+            var result = new global::Solver(new() { DeadEnds = false }).Solve(start, 100_000);
             if (result.Verdict != SolveVerdict.Winnable) continue;
             lines++;
             var t = start.Clone();
@@ -399,7 +399,7 @@ public class SolverRulesCheckTests
                 if (!t.PlayRandomMove(random, moves)) break;
             }
             // Without the narrower first search, whose wins could hide a slip in the full search.
-            var quick = new global::Solver { StreamlineShare = 0 }.Solve(t, 60_000);
+            var quick = new global::Solver(new() { StreamlineShare = 0 }).Solve(t, 60_000);
             var plain = global::Solver.EveryOrderOfMoves().Solve(t, 60_000);
             if (quick.Verdict == SolveVerdict.Unknown || plain.Verdict == SolveVerdict.Unknown) continue;
             compared++;
@@ -412,19 +412,28 @@ public class SolverRulesCheckTests
 
     /// <summary>The draw-one look of a draw-three search must search by the same rules, or a rule
     /// switched off to be checked would still cut there: every setting but the time limit and
-    /// the look's own share is handed on, a setting added later included.</summary>
+    /// the look's own share is handed on, a setting added later included, and rules changed
+    /// between searches reach the look too.</summary>
     [Fact]
     public void The_draw_one_look_gets_every_rule_of_the_search()
     {
-        var from = new global::Solver();
-        var settings = typeof(global::Solver).GetProperties()
-            .Where(p => p.CanWrite && p.SetMethod!.IsPublic && p.Name is not nameof(global::Solver.TimeLimit) and not nameof(global::Solver.DrawOneShare))
-            .ToList();
+        // A setting of the solver itself, beside its rules, would not be handed on.
+        var own = typeof(global::Solver).GetProperties().Where(p => p.CanWrite && p.SetMethod!.IsPublic).Select(p => p.Name).Order();
+        Assert.Equal(new[] { nameof(global::Solver.Rules), nameof(global::Solver.TimeLimit) }, own);
+
+        var settings = typeof(SolverRules).GetProperties().Where(p => p.CanWrite).ToList();
         Assert.NotEmpty(settings);
+        // A lost deal: no quick search wins it, so the draw-one look always runs.
+        var start = SearchTable.FromDeal(DealShuffle.ForSeed(1), 3);
+        var solver = new global::Solver();
+        solver.Solve(start, 2_000);
+        Assert.Equal(SolverRules.Default with { DrawOneShare = 0 }, solver.DrawOneLookRules);
+
+        // Every setting away from its default, so that one left out shows (a copy: the default stays).
+        var changed = SolverRules.Default with { };
         foreach (var p in settings)
         {
-            // Away from its default, so that a setting left out shows.
-            object other = p.GetValue(from) switch
+            object other = p.GetValue(changed) switch
             {
                 bool b => !b,
                 int n => n + 3,
@@ -432,11 +441,16 @@ public class SolverRulesCheckTests
                 StuckRules r => r ^ StuckRules.KingsNeedRoom,
                 var v => throw new InvalidOperationException($"{p.Name}: a setting of type {v?.GetType()} this test does not know"),
             };
-            p.SetValue(from, other);
+            p.SetValue(changed, other);
         }
-        var to = new global::Solver();
-        from.CopyRulesTo(to);
-        foreach (var p in settings) Assert.True(Equals(p.GetValue(from), p.GetValue(to)), $"{p.Name} is not handed on");
-        Assert.Equal(0, to.DrawOneShare);
+        Assert.True(changed.DrawOneShare > 0);
+        solver.Rules = changed;
+        solver.Solve(start, 2_000);
+        var look = solver.DrawOneLookRules!;
+        foreach (var p in settings.Where(p => p.Name != nameof(SolverRules.DrawOneShare)))
+        {
+            Assert.True(Equals(p.GetValue(changed), p.GetValue(look)), $"{p.Name} is not handed on");
+        }
+        Assert.Equal(0, look.DrawOneShare);
     }
 }

@@ -94,7 +94,7 @@ public class StuckCardTests
         Assert.True(stuck == card >= 0, $"{what}: {(card < 0 ? "none" : SearchTable.Name(card))} called stuck in\n{t}");
         // What the part finds, the check without it does not: it is that part that sees it.
         if (stuck) Assert.True(t.StuckCard(StuckRules.All & ~part) < 0, $"{what}: found without {part} as well");
-        var plain = new global::Solver { DeadEnds = false }.Solve(t, 200_000);
+        var plain = new global::Solver(new() { DeadEnds = false }).Solve(t, 200_000);
         Assert.True(verdict == plain.Verdict, $"{what}: the search without the check says {plain.Verdict}");
         Assert.Equal(verdict, new global::Solver().Solve(t, 200_000).Verdict);
     }
@@ -112,7 +112,7 @@ public class StuckCardTests
     {
         var random = new Random(draw * 100 + (int)part);
         var moves = new List<SearchMove>();
-        var plain = new global::Solver { DeadEnds = false, RoomyTable = false };
+        var plain = new global::Solver(new() { DeadEnds = false, RoomyTable = false });
         int proved = 0;
         for (int game = 0; game < 600 && proved < 25; game++)
         {
@@ -192,7 +192,7 @@ public class StuckCardTests
     {
         int stuck = 0, free = 0;
         string? fault = null;
-        var solver = new global::Solver { RoomyTable = false, DrawOneShare = 0 };
+        var solver = new global::Solver(new() { RoomyTable = false, DrawOneShare = 0 });
         solver.StuckChecked = t => fault ??= Differ(t, ref stuck, ref free);
         solver.Solve(SearchTable.FromDeal(DealShuffle.ForSeed(seed), draw), 60_000);
         Assert.True(fault == null, fault);

@@ -159,7 +159,7 @@ public class TwinRuleTests
         var solvers = new (string, global::Solver)[]
         {
             ("every rule", new global::Solver()),
-            ("twins apart", new global::Solver { TwinsAlike = false }),
+            ("twins apart", new global::Solver(new() { TwinsAlike = false })),
             ("every order of moves", global::Solver.EveryOrderOfMoves()),
         };
         foreach (var (name, solver) in solvers)
