@@ -99,4 +99,27 @@ public class SolverRulesTests
             Assert.Matches($"[|]{s.Name}[]|]", without);
         }
     }
+
+    /// <summary>The kinds of move best first, each with the most its own bonus adds: the face-down
+    /// cards a move turns up (six at most, as dealt), or how soon the turns bring a talon card up
+    /// (the talon holds 24 at most).</summary>
+    [Fact]
+    public void A_moves_bonus_never_lifts_it_to_the_kind_above()
+    {
+        var kinds = new (string Name, int Score, int Bonus)[]
+        {
+            ("home turning a card up", MoveOrder.HomeTurningUp, 6),
+            ("home", MoveOrder.Home, 0),
+            ("talon home", MoveOrder.TalonHome, 24),
+            ("run turning a card up", MoveOrder.RunTurningUp, 6),
+            ("talon onto the tableau", MoveOrder.TalonToTableau, 24),
+            ("empties a pile", MoveOrder.EmptiesPile, 0),
+            ("swaps twins", MoveOrder.SwapsTwins, 0),
+            ("from home", MoveOrder.FromHome, 0),
+        };
+        for (int k = 1; k < kinds.Length; k++)
+        {
+            Assert.True(kinds[k].Score + kinds[k].Bonus < kinds[k - 1].Score, $"{kinds[k].Name} can reach {kinds[k - 1].Name}");
+        }
+    }
 }
