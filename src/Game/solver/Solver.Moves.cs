@@ -6,40 +6,41 @@
 /// face-down cards a move turns up, at most 6, or how soon the turns bring a talon card up, at most
 /// 24) and never lifts it to the kind above. Order only decides which road is tried first.
 /// </summary>
-internal static class MoveOrder
+internal enum MoveOrder
 {
     /// <summary>A tableau card home that turns a card up (plus the face-down cards under it): the best there is.</summary>
-    public const int HomeTurningUp = 1000;
+    HomeTurningUp = 1000,
 
     /// <summary>Any other tableau card home.</summary>
-    public const int Home = 900;
+    Home = 900,
 
     /// <summary>A talon card home (plus how soon the turns bring it up).</summary>
-    public const int TalonHome = 850;
+    TalonHome = 850,
 
     /// <summary>A whole face-up run moved to turn the card under it up (plus the face-down cards).</summary>
-    public const int RunTurningUp = 800;
+    RunTurningUp = 800,
 
     /// <summary>A talon card onto the tableau (plus how soon the turns bring it up).</summary>
-    public const int TalonToTableau = 500;
+    TalonToTableau = 500,
 
     /// <summary>A whole run moved off the last card of a pile, emptying it for a king.</summary>
-    public const int EmptiesPile = 300;
+    EmptiesPile = 300,
 
     /// <summary>Part of a run moved onto its twin: it only swaps which twin shows.</summary>
-    public const int SwapsTwins = 100;
+    SwapsTwins = 100,
 
     /// <summary>A foundation card brought back down: last.</summary>
-    public const int FromHome = 50;
-
-    /// <summary>A shaken try of the quick search adds up to this, less one, to each score at
-    /// random: enough to swap neighbouring kinds now and then, which is the point.</summary>
-    public const int ShakeReach = 120;
+    FromHome = 50,
 }
 
 public sealed partial class Solver
 {
     // ----- the moves to try -----
+
+    /// <summary>A shaken try of the quick search adds up to this, less one, to each score at
+    /// random (see <see cref="MoveOrder"/>): enough to swap neighbouring kinds now and then,
+    /// which is the point.</summary>
+    private const int ShakeReach = 120;
 
     /// <summary>Puts a move into the list, kept in order of score, highest first and equal scores
     /// in the order they came, unless the focus rules it out. (Kept out of line: the generator
@@ -49,7 +50,7 @@ public sealed partial class Solver
     private void Add(SearchMove[] moves, int[] scores, ref int n, in SearchMove m, int score, Focus focus, int focusPile)
     {
         if (n == moves.Length || (focus != Focus.None && !Allowed(focus, focusPile, m.Kind, m.From, m.To))) return;
-        if (_shake != null) score += _shake.Next(MoveOrder.ShakeReach);
+        if (_shake != null) score += _shake.Next(ShakeReach);
         int i = n++;
         // A handful of moves: insertion beats any sort.
         while (i > 0 && scores[i - 1] < score)
@@ -76,7 +77,7 @@ public sealed partial class Solver
             if (!t.FitsHome(top)) return 0;
             int count = t.PileCount(focusPile), down = t.FaceDown(focusPile);
             Add(moves, scores, ref n, SearchTable.Of(SearchMoveKind.TableauToFoundation, focusPile, SearchTable.Suit(top), 1, top),
-                count == down + 1 && down > 0 ? MoveOrder.HomeTurningUp + down : MoveOrder.Home, focus, focusPile);
+                count == down + 1 && down > 0 ? (int)MoveOrder.HomeTurningUp + down : (int)MoveOrder.Home, focus, focusPile);
             return n;
         }
 
@@ -130,7 +131,7 @@ public sealed partial class Solver
             {
                 // Going home and turning a card up is the best there is.
                 Add(moves, scores, ref n, SearchTable.Of(SearchMoveKind.TableauToFoundation, p, SearchTable.Suit(top), 1, top),
-                    count == down + 1 && down > 0 ? MoveOrder.HomeTurningUp + down : MoveOrder.Home, focus, focusPile);
+                    count == down + 1 && down > 0 ? (int)MoveOrder.HomeTurningUp + down : (int)MoveOrder.Home, focus, focusPile);
             }
             // The open cards of the pile that fit somewhere, taken from the bottom up.
             ulong hits = t.FaceUpCards(p) & fits & (any ? ~0UL : wanted);
@@ -143,12 +144,12 @@ public sealed partial class Solver
                 Targets(card, topOf, firstEmpty, out int qa, out int qb);
                 bool whole = k == down;
                 int score;
-                if (whole && down > 0) score = MoveOrder.RunTurningUp + down;
+                if (whole && down > 0) score = (int)MoveOrder.RunTurningUp + down;
                 else if (whole && SearchTable.Rank(card) == 13) continue;            // a king from an empty pile to an empty pile
-                else if (whole) score = MoveOrder.EmptiesPile;
+                else if (whole) score = (int)MoveOrder.EmptiesPile;
                 else if (streamlined) continue;
                 else if (_twins && !t.FitsHome(t.PileCard(p, k - 1))) continue; // its only use, with twins alike, is the twin it bares going home (see Allowed)
-                else score = MoveOrder.SwapsTwins;
+                else score = (int)MoveOrder.SwapsTwins;
                 if (qa != p) Add(moves, scores, ref n, SearchTable.Of(SearchMoveKind.TableauToTableau, p, qa, count - k, card), score, focus, focusPile);
                 if (qb >= 0 && qb != p) Add(moves, scores, ref n, SearchTable.Of(SearchMoveKind.TableauToTableau, p, qb, count - k, card), score, focus, focusPile);
             }
@@ -167,17 +168,17 @@ public sealed partial class Solver
             {
                 var m = SearchTable.Of(SearchMoveKind.TalonToFoundation, -1, SearchTable.Suit(card), 1, card);
                 m.TalonIndex = (byte)index;
-                Add(moves, scores, ref n, m, MoveOrder.TalonHome + nearer, focus, focusPile);
+                Add(moves, scores, ref n, m, (int)MoveOrder.TalonHome + nearer, focus, focusPile);
             }
             if ((fits >> card & 1) == 0) continue;
             Targets(card, topOf, firstEmpty, out int qa, out int qb);
             var onto = SearchTable.Of(SearchMoveKind.TalonToTableau, -1, qa, 1, card);
             onto.TalonIndex = (byte)index;
-            Add(moves, scores, ref n, onto, MoveOrder.TalonToTableau + nearer, focus, focusPile);
+            Add(moves, scores, ref n, onto, (int)MoveOrder.TalonToTableau + nearer, focus, focusPile);
             if (qb >= 0)
             {
                 onto.To = (sbyte)qb;
-                Add(moves, scores, ref n, onto, MoveOrder.TalonToTableau + nearer, focus, focusPile);
+                Add(moves, scores, ref n, onto, (int)MoveOrder.TalonToTableau + nearer, focus, focusPile);
             }
         }
 
@@ -190,8 +191,8 @@ public sealed partial class Solver
             // A card that is safe at home is never wanted back.
             if ((fits >> card & 1 & wanted >> card) == 0 || IsSafeHome(card)) continue;
             Targets(card, topOf, firstEmpty, out int qa, out int qb);
-            if (qa >= 0) Add(moves, scores, ref n, SearchTable.Of(SearchMoveKind.FoundationToTableau, s, qa, 1, card), MoveOrder.FromHome, focus, focusPile);
-            if (qb >= 0) Add(moves, scores, ref n, SearchTable.Of(SearchMoveKind.FoundationToTableau, s, qb, 1, card), MoveOrder.FromHome, focus, focusPile);
+            if (qa >= 0) Add(moves, scores, ref n, SearchTable.Of(SearchMoveKind.FoundationToTableau, s, qa, 1, card), (int)MoveOrder.FromHome, focus, focusPile);
+            if (qb >= 0) Add(moves, scores, ref n, SearchTable.Of(SearchMoveKind.FoundationToTableau, s, qb, 1, card), (int)MoveOrder.FromHome, focus, focusPile);
         }
         return n;
     }

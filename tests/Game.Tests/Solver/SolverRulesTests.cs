@@ -102,24 +102,25 @@ public class SolverRulesTests
 
     /// <summary>The kinds of move best first, each with the most its own bonus adds: the face-down
     /// cards a move turns up (six at most, as dealt), or how soon the turns bring a talon card up
-    /// (the talon holds 24 at most).</summary>
+    /// (the talon holds 24 at most). A kind added later must say its bonus here.</summary>
     [Fact]
     public void A_moves_bonus_never_lifts_it_to_the_kind_above()
     {
-        var kinds = new (string Name, int Score, int Bonus)[]
+        var kinds = new (MoveOrder Kind, int Bonus)[]
         {
-            ("home turning a card up", MoveOrder.HomeTurningUp, 6),
-            ("home", MoveOrder.Home, 0),
-            ("talon home", MoveOrder.TalonHome, 24),
-            ("run turning a card up", MoveOrder.RunTurningUp, 6),
-            ("talon onto the tableau", MoveOrder.TalonToTableau, 24),
-            ("empties a pile", MoveOrder.EmptiesPile, 0),
-            ("swaps twins", MoveOrder.SwapsTwins, 0),
-            ("from home", MoveOrder.FromHome, 0),
+            (MoveOrder.HomeTurningUp, 6),
+            (MoveOrder.Home, 0),
+            (MoveOrder.TalonHome, 24),
+            (MoveOrder.RunTurningUp, 6),
+            (MoveOrder.TalonToTableau, 24),
+            (MoveOrder.EmptiesPile, 0),
+            (MoveOrder.SwapsTwins, 0),
+            (MoveOrder.FromHome, 0),
         };
+        Assert.Equal(Enum.GetValues<MoveOrder>().OrderByDescending(k => (int)k), kinds.Select(k => k.Kind));
         for (int k = 1; k < kinds.Length; k++)
         {
-            Assert.True(kinds[k].Score + kinds[k].Bonus < kinds[k - 1].Score, $"{kinds[k].Name} can reach {kinds[k - 1].Name}");
+            Assert.True((int)kinds[k].Kind + kinds[k].Bonus < (int)kinds[k - 1].Kind, $"{kinds[k].Kind} can reach {kinds[k - 1].Kind}");
         }
     }
 }
