@@ -27,140 +27,175 @@ public sealed partial class Solver
         FromHome,
     }
 
-    private bool Search(int depth, Focus focus = Focus.None, int focusPile = -1, bool laid = false, int held = -1, bool settled = false)
+    /// <summary>
+    /// What the search keeps for one ply, one node for each depth (kept from search to search):
+    /// what the move into it asks of it, set by the ply before, and its own moves once found.
+    /// </summary>
+    private struct Node
     {
-        int autoStart = _pathLength;
-        if (!settled) PlaySafeMoves(held);
+        /// <summary>What the move into this position asks of the next (see <see cref="Focus"/>).</summary>
+        public Focus Focus;
+
+        public sbyte FocusPile;
+
+        /// <summary>Whether a talon card just came into the tableau (see <see cref="ShutIn"/>).</summary>
+        public bool Laid;
+
+        /// <summary>Whether nothing is left to send home: the move into it could give nothing.</summary>
+        public bool Settled;
+
+        /// <summary>A card just brought down from its foundation, held there for its use (-1: none).</summary>
+        public int Held;
+
+        /// <summary>The path's length on arrival, before the safe moves home: what leaving undoes to.</summary>
+        public int PathStart;
+
+        /// <summary>Its moves in the order they are tried, <see cref="Count"/> of them (-1: not found yet).</summary>
+        public SearchMove[] Moves;
+
+        public int[] Scores;
+
+        public int Count;
+    }
+
+    private readonly Node[] _nodes = new Node[MaxDepth];
+
+    private bool Search(int depth)
+    {
+        ref Node n = ref _nodes[depth];
+        n.PathStart = _pathLength;
+        if (!n.Settled) PlaySafeMoves(n.Held);
         if (_t.IsWon) return true;
         // A card gone home on its own has changed the table enough to try everything again.
-        if (_pathLength != autoStart) focus = Focus.None;
+        if (_pathLength != n.PathStart) n.Focus = Focus.None;
+        n.Moves ??= new SearchMove[256];
+        n.Scores ??= new int[256];
+        n.Count = -1;
+        if (!IsNew(ref n) || BudgetSpent(depth) || ShutIn(in n, depth))
+        {
+            UndoTo(n.PathStart);
+            return false;
+        }
 
-        var moves = _moves[depth] ??= new SearchMove[256];
-        var scores = _scores[depth] ??= new int[256];
-        int count = -1;
+        if (n.Count < 0) n.Count = Generate(n.Moves, n.Scores, n.Focus, n.FocusPile);
+        ref Node next = ref _nodes[depth + 1];
+        var moves = n.Moves;
+        for (int i = 0, count = n.Count; i < count; i++)
+        {
+            var m = moves[i];
+            (next.Focus, int nextPile) = FocusAfter(m);
+            next.FocusPile = (sbyte)nextPile;
+            _t.Apply(ref m);
+            PushPath(m);
+            next.Laid = m.Kind is SearchMoveKind.TalonToTableau or SearchMoveKind.WasteToTableau;
+            // A card just brought down from its foundation onto a card it may lie on would go
+            // straight back (see PlaySafeMoves): it is held for one move, so it can be used.
+            next.Held = m.Kind == SearchMoveKind.FoundationToTableau ? m.Card : -1;
+            // Here nothing is left to send home (unless a card was held back): after the move,
+            // only what it changed can have something to send.
+            next.Settled = n.Held < 0 && !MayFreeSafeMove(m);
+            if (Search(depth + 1)) return true;
+            _pathLength--;
+            _t.Undo(m);
+            if (_outOfBudget) break;
+        }
+        UndoTo(n.PathStart);
+        return false;
+    }
+
+    /// <summary>
+    /// Whether the position is one to search, remembering it as seen if so: not seen before (as
+    /// itself, alike but for twins, or covered by a table out of its round), and, focused, with a
+    /// move its focus allows (found then, into the node). A full table of positions can say nothing
+    /// of whether a position is new: that ends the search as out of budget.
+    /// </summary>
+    private bool IsNew(ref Node n)
+    {
         ulong ka = 0, kb = 0;
         bool keyed = false;
-        if (focus != Focus.None)
+        if (n.Focus != Focus.None)
         {
             // A run slid onto its twin always has a move (with twins alike the bared twin going
             // home, which is why it slid; otherwise sliding it back), and many such positions
             // were seen before: asking first spares looking for their moves. (A full table
             // is left to the check below, as it would be without this.)
-            if (focus == Focus.AtPile && !_seen.IsFull)
+            if (n.Focus == Focus.AtPile && !_seen.IsFull)
             {
                 (ka, kb) = _t.Key();
                 keyed = true;
-                ulong tag = FocusTag(focus, focusPile);
+                ulong tag = FocusTag(n.Focus, n.FocusPile);
                 // The look-up waits on memory: the moves, wanted if the position is new, are found
                 // meanwhile. (A shaken search draws random numbers as it finds moves, which must
                 // come in the same order whatever was seen: it asks first.)
                 if (_shake == null)
                 {
                     _seen.Prefetch(ka ^ tag, kb + tag);
-                    count = Generate(moves, scores, focus, focusPile);
+                    n.Count = Generate(n.Moves, n.Scores, n.Focus, n.FocusPile);
                 }
-                if (SearchedFreely(focus, ka, kb) || _seen.Contains(ka ^ tag, kb + tag))
-                {
-                    UndoTo(autoStart);
-                    return false;
-                }
+                if (SearchedFreely(n.Focus, ka, kb) || _seen.Contains(ka ^ tag, kb + tag)) return false;
             }
             // Most prepared moves find nothing to prepare for: such a position is no position to
             // remember or count.
-            if (count < 0) count = Generate(moves, scores, focus, focusPile);
-            if (count == 0)
-            {
-                UndoTo(autoStart);
-                return false;
-            }
+            if (n.Count < 0) n.Count = Generate(n.Moves, n.Scores, n.Focus, n.FocusPile);
+            if (n.Count == 0) return false;
         }
 
         // A position searched freely needs no focused look; a focused one is remembered with its
         // focus, since it was not searched in full.
-        if (!keyed) (ka, kb) = focus == Focus.None && _twins ? FreeClassKey() : _t.Key();
-        // A full table can say nothing of whether a position is new: that ends the search as out of budget.
+        if (!keyed) (ka, kb) = n.Focus == Focus.None && _twins ? FreeClassKey() : _t.Key();
         if (_seen.IsFull)
         {
             _outOfBudget = true;
-            UndoTo(autoStart);
             return false;
         }
-        // A new position searched freely has its round's mark looked up or left next (see
-        // CoveredOffRound): both reads wait on memory, and asked together they wait once.
-        ulong ma = 0, mb = 0;
-        if (focus == Focus.None && _roundsCovered)
+        if (n.Focus == Focus.None)
         {
-            if (_t.OffRound) (ma, mb) = _twins ? _t.RoundStartClassKey() : _t.RoundStartKey();
-            else (ma, mb) = (ka, kb);
-            ma ^= RoundTag;
-            mb += RoundTag;
-            _seen.Prefetch(ma, mb);
-        }
-        bool known;
-        if (focus == Focus.None) known = !_seen.Add(ka, kb) || (_roundsCovered && CoveredOffRound(ma, mb));
-        else
-        {
-            ulong tag = FocusTag(focus, focusPile);
-            if (keyed) known = !_seen.Add(ka ^ tag, kb + tag);
-            else
+            // A new position searched freely has its round's mark looked up or left next (see
+            // CoveredOffRound): both reads wait on memory, and asked together they wait once.
+            ulong ma = 0, mb = 0;
+            if (_roundsCovered)
             {
-                // Whether it was searched freely (see SearchedFreely), and then its focused self:
-                // both looked up at once.
-                bool free = FreeKeyOf(focus, ka, kb, out ulong fa, out ulong fb);
-                if (free) _seen.Prefetch(fa, fb);
-                _seen.Prefetch(ka ^ tag, kb + tag);
-                known = (free && _seen.Contains(fa, fb)) || !_seen.Add(ka ^ tag, kb + tag);
+                if (_t.OffRound) (ma, mb) = _twins ? _t.RoundStartClassKey() : _t.RoundStartKey();
+                else (ma, mb) = (ka, kb);
+                ma ^= RoundTag;
+                mb += RoundTag;
+                _seen.Prefetch(ma, mb);
             }
+            return _seen.Add(ka, kb) && !(_roundsCovered && CoveredOffRound(ma, mb));
         }
-        if (known)
-        {
-            UndoTo(autoStart);
-            return false;
-        }
-        if (++_positions > _budget || depth >= MaxDepth - 1 || ((_positions & 1023) == 0 && OutOfTime()))
-        {
-            _outOfBudget = true;
-            UndoTo(autoStart);
-            return false;
-        }
+        ulong focusTag = FocusTag(n.Focus, n.FocusPile);
+        if (keyed) return _seen.Add(ka ^ focusTag, kb + focusTag);
+        // Whether it was searched freely (see SearchedFreely), and then its focused self:
+        // both looked up at once.
+        bool free = FreeKeyOf(n.Focus, ka, kb, out ulong fa, out ulong fb);
+        if (free) _seen.Prefetch(fa, fb);
+        _seen.Prefetch(ka ^ focusTag, kb + focusTag);
+        return !(free && _seen.Contains(fa, fb)) && _seen.Add(ka ^ focusTag, kb + focusTag);
+    }
 
-        // A card that can never leave its pile loses the game, however long the rest could go on.
-        // Only a card laid on a pile can shut one in: after moves that take cards away the
-        // position is as free as the one before, which was looked at. Leaving the check out
-        // anywhere only costs search, never a win; it is made where it pays, after a talon card
-        // comes into the tableau (a card the check took as at hand any time now has to get out
-        // again). After runs moved between piles and foundation cards brought down it cut
-        // nothing in a hundred deals and cost a third of the time.
-        if (_rules.DeadEnds && (depth == 0 || laid))
-        {
-            StuckChecked?.Invoke(_t);
-            if (_t.StuckCard(_rules.DeadEndRules) >= 0)
-            {
-                UndoTo(autoStart);
-                return false;
-            }
-        }
+    /// <summary>Counts a new position against the budget: whether that, the depth or the time
+    /// limit ends the search here (as out of budget).</summary>
+    private bool BudgetSpent(int depth)
+    {
+        if (++_positions <= _budget && depth < MaxDepth - 1 && ((_positions & 1023) != 0 || !OutOfTime())) return false;
+        _outOfBudget = true;
+        return true;
+    }
 
-        if (count < 0) count = Generate(moves, scores, focus, focusPile);
-        for (int i = 0; i < count; i++)
-        {
-            var m = moves[i];
-            var (next, nextPile) = FocusAfter(m);
-            _t.Apply(ref m);
-            PushPath(m);
-            // A card just brought down from its foundation onto a card it may lie on would go
-            // straight back (see PlaySafeMoves): it is held for one move, so it can be used.
-            int hold = m.Kind == SearchMoveKind.FoundationToTableau ? m.Card : -1;
-            // Here nothing is left to send home (unless a card was held back): after the move,
-            // only what it changed can have something to send.
-            bool nothingNew = held < 0 && !MayFreeSafeMove(m);
-            if (Search(depth + 1, next, nextPile, m.Kind is SearchMoveKind.TalonToTableau or SearchMoveKind.WasteToTableau, hold, nothingNew)) return true;
-            _pathLength--;
-            _t.Undo(m);
-            if (_outOfBudget) break;
-        }
-        UndoTo(autoStart);
-        return false;
+    /// <summary>
+    /// Whether a card can never leave its pile, which loses the game, however long the rest could
+    /// go on. Only a card laid on a pile can shut one in: after moves that take cards away the
+    /// position is as free as the one before, which was looked at. Leaving the check out
+    /// anywhere only costs search, never a win; it is made where it pays, after a talon card
+    /// comes into the tableau (a card the check took as at hand any time now has to get out
+    /// again). After runs moved between piles and foundation cards brought down it cut
+    /// nothing in a hundred deals and cost a third of the time.
+    /// </summary>
+    private bool ShutIn(in Node n, int depth)
+    {
+        if (!_deadEnds || (depth != 0 && !n.Laid)) return false;
+        StuckChecked?.Invoke(_t);
+        return _t.StuckCard(_rules.DeadEndRules) >= 0;
     }
 
     private bool _roundsCovered;
@@ -223,7 +258,7 @@ public sealed partial class Solver
     /// <summary>What a move (not yet applied) asks of the move after it.</summary>
     private (Focus, int) FocusAfter(in SearchMove m)
     {
-        if (!_rules.OnlyUsedPreparations) return (Focus.None, -1);
+        if (!_focusPrepared) return (Focus.None, -1);
         // A talon card laid on the tableau or sent home is searched freely. Held to its one use,
         // it lost wins: one use can need two such preparations in either order (a talon card home
         // and a run slid off the next card of its suit), and a focus on either shuts the other out.

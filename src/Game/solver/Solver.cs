@@ -32,8 +32,6 @@ public sealed partial class Solver
     // A plain array with its length: pushed and popped for every position looked at.
     private SearchMove[] _path = new SearchMove[MaxDepth];
     private int _pathLength;
-    private readonly SearchMove[][] _moves = new SearchMove[MaxDepth][];
-    private readonly int[][] _scores = new int[MaxDepth][];
     private int _budget;
     private int _positions;
     private bool _outOfBudget;
@@ -102,8 +100,10 @@ public sealed partial class Solver
     /// <summary>The rules this search runs by; <see cref="SolverRules.Default"/> unless told.</summary>
     public SolverRules Rules { get; set; }
 
-    // The rules of the search running now, as Run found them.
+    // The rules of the search running now, as Run found them, and the two it asks at every position.
     private SolverRules _rules = SolverRules.Default;
+    private bool _focusPrepared;
+    private bool _deadEnds;
 
     /// <summary>The rules the draw-one look of a draw-three search runs by: this search's, so
     /// that a rule switched off to be checked is off there too, but no draw-one look of its own
@@ -150,6 +150,8 @@ public sealed partial class Solver
     private bool Run(SearchTable start, SolverRules rules, int budget, bool quick)
     {
         _rules = rules;
+        _focusPrepared = rules.OnlyUsedPreparations;
+        _deadEnds = rules.DeadEnds;
         bool streamlined = quick && start.Draw == 1;
         _t = start.Clone();
         // Positions searched with a focus are kept beside their plain selves: room for both.
@@ -163,6 +165,9 @@ public sealed partial class Solver
         _alikeHome = rules.HomeWhenAlike && !streamlined;
         _roundsMerged = quick && start.Draw == 3;
         _roundsCovered = rules.OffRoundCovers && start.Draw == 3 && !quick;
+        // The start: nothing asked of it, everything to send home looked for.
+        ref var root = ref _nodes[0];
+        (root.Focus, root.FocusPile, root.Laid, root.Held, root.Settled) = (Focus.None, -1, false, -1, false);
         return Search(0);
     }
 
