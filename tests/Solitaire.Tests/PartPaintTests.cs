@@ -16,25 +16,33 @@ public class PartPaintTests
 {
     private static readonly Solitaire.Art.Rgba Bars = new(14, 16, 18);
 
-    /// <summary>One scripted game at a window size; <paramref name="ResizeTo"/> is the size the
-    /// window takes half way (none: it keeps its size). <paramref name="Arrange"/> sets up the
-    /// scene before the script (a layout, a setting).</summary>
-    public sealed record Case(string Script, int Width, int Height, (int W, int H)? ResizeTo = null, Action<Scene>? Arrange = null)
+    /// <summary>One scripted game in a window of this pixel size and density (pixels per desktop
+    /// unit) with the table in this layout; <paramref name="ResizeTo"/> is the pixel size the
+    /// window takes half way (none: it keeps its size).</summary>
+    public sealed record Case(string Script, int Width, int Height, (int W, int H)? ResizeTo = null,
+        TableArrangement Layout = TableArrangement.OneRow, float Density = 1f)
     {
-        public override string ToString() => $"{Script} at {Width} x {Height}" + (ResizeTo is { } r ? $" then {r.W} x {r.H}" : "");
+        public override string ToString() => $"{Script}, {Layout}, at {Width} x {Height}" + (Density != 1f ? $" ({Density}x)" : "")
+            + (ResizeTo is { } r ? $" then {r.W} x {r.H}" : "");
     }
 
-    // The window sizes: the usual one, a squarer and a wider one, and a high-density screen (the
-    // usual window at twice the pixels). Layouts other than the one row come in as Arrange.
+    // Both layouts at the usual window; a squarer, a wider, a short and a tall one, resized half
+    // way; and a high-density screen (twice the pixels of a desktop unit), which lays the table
+    // out for half its pixel size and paints it at every pixel.
     public static TheoryData<Case> Cases => new()
     {
         new Case("play", 1280, 800),
+        new Case("play", 1280, 800, Layout: TableArrangement.Classic),
         new Case("play", 1000, 760, ResizeTo: (1500, 700)),
-        new Case("play", 2560, 1600),
+        new Case("play", 1600, 450, ResizeTo: (800, 1000), Layout: TableArrangement.Classic),
+        new Case("play", 2560, 1600, Density: 2f),
+        new Case("play", 2560, 1600, ResizeTo: (1800, 2000), Layout: TableArrangement.Classic, Density: 2f),
         new Case("draw three", 1280, 800),
         new Case("draw three", 900, 900),
+        new Case("draw three", 1280, 800, Layout: TableArrangement.Classic),
         new Case("ending", 1280, 800),
         new Case("ending", 1100, 640),
+        new Case("ending", 1920, 1080, Layout: TableArrangement.Classic),
     };
 
     /// <summary>The painting side of the window: an offscreen picture, its painter, the frame
@@ -47,12 +55,13 @@ public class PartPaintTests
         public readonly int Width, Height;
         public readonly byte[] Kept;
 
-        public Screen(Scene scene, int width, int height)
+        public Screen(Scene scene, int width, int height, float density)
         {
             (Width, Height) = (width, height);
             Renderer = SdlRenderer.Offscreen(width, height) ?? throw new InvalidOperationException("no software renderer");
             Painter = new ScenePainter(Renderer, ArtSources.Default());
-            scene.Camera.Viewport = WindowLayout.TableViewport(width, height, scene.Camera.Aspect);
+            // As the desktop loop lays the table out for its window.
+            WindowLayout.Fit(scene, width, height, density);
             Painter.Complete(scene);
             Kept = new byte[Renderer.OffscreenPixels.Length];
         }
@@ -85,7 +94,7 @@ public class PartPaintTests
                 p.Step(5);
                 for (int i = 0; i < 3; i++)
                 {
-                    p.Tap(GameScene.StockPosition);
+                    p.Tap(Gallery.StockSpot(p));
                     p.WaitIdle();
                 }
                 p.Key(Key.Escape);
@@ -116,9 +125,10 @@ public class PartPaintTests
     public void Every_frame_of_a_scripted_game_painted_in_part_is_the_frame_painted_whole(Case c)
     {
         Log.ResetOnce();
-        var scene = GameScene.Build(new GameOptions { Seed = Gallery.DefaultSeed, Preferences = PreferenceStore.InMemory(), Host = new LoggingHostBridge() });
-        c.Arrange?.Invoke(scene);
-        var screen = new Screen(scene, c.Width, c.Height);
+        var scene = GameScene.Build(new GameOptions { Seed = Gallery.DefaultSeed, Preferences = PreferenceStore.InMemory(), Host = new LoggingHostBridge(), Layout = c.Layout });
+        var screen = new Screen(scene, c.Width, c.Height, c.Density);
+        var keeper = TableLayoutKeeper.Of(scene)!;
+        Assert.True(keeper.Layout != null && keeper.Arrangement == c.Layout, "the table was not laid out for the window");
         int frames = 0, inPart = 0, nothing = 0;
         long partPixels = 0;
         try
@@ -155,7 +165,7 @@ public class PartPaintTests
             {
                 if (c.ResizeTo is not { } to) return;
                 screen.Dispose();
-                screen = new Screen(scene, to.W, to.H);
+                screen = new Screen(scene, to.W, to.H, c.Density);
             });
         }
         finally
