@@ -12,15 +12,16 @@
 #   background solver at work after every move);
 # - search: our resident set 30 s after a deal whose background search spends its whole budget
 #   (seed 41, draw one: 300,000 positions, undecided).
-# Our window is 1280 x 800, and 3840 x 2160 for the big-window figures; the peers' 1280 x 800.
+# Our window is 1280 x 800 (the drag also in the classic layout), and 3840 x 2160 for the
+# big-window figures; the peers' 1280 x 800.
 # Usage: tools/measure-drag.sh [PATH-TO-EXECUTABLE]
 # With the path of a published executable (dotnet publish src/Solitaire -c Release) that is the
 # native program measured; without one it is published first. The JIT build (Release, through
 # `dotnet`) is measured for rest and memory too. RUNS=N changes the three runs; MEASURE_DISPLAY=NN
 # takes that X display; PEERS=0 leaves the peers out; ONLY=drag,big,deal,rest,memory,search (any
-# of them) measures those figures alone.
-# The points pressed are where the one-row table of seed 11 and the peers' default tables put a
-# face-up card and the stock; a layout that moves them needs its own points here.
+# of them; classic is the drag in the classic layout) measures those figures alone.
+# Our points pressed (the sixth pile's face-up card, the stock) are asked of the game itself for
+# each window size and layout (Autoplay points); the peers' are where their default tables put them.
 set -euo pipefail
 exe=""
 if [ $# -gt 0 ] && [ -f "$1" ] && [ -x "$1" ]; then exe=$(realpath "$1"); shift; fi
@@ -32,6 +33,8 @@ if [ -z "$exe" ]; then
   exe=$(realpath src/Solitaire/bin/Release/net10.0/linux-x64/publish/Solitaire)
 fi
 dotnet build -c Release src/Solitaire -v q -nologo >/dev/null
+dotnet build -c Release tools/Autoplay -v q -nologo >/dev/null
+autoplay=(dotnet "$(realpath tools/Autoplay/bin/Release/net10.0/Autoplay.dll)")
 jit=(dotnet "$(realpath src/Solitaire/bin/Release/net10.0/Solitaire.dll)")
 
 work=$(mktemp -d)
@@ -98,23 +101,22 @@ play() {
   done
 }
 
-# Our program: $1 = what to measure (drag, deal, rest, memory), $2 = window size, then the command.
-# Play is pressed when the loading screen is over (7.2 s); the deal is over by 16 s.
+# Our program: $1 = what to measure (drag, deal, rest, memory), $2 = window size, $3 = layout
+# (one-row, classic), then the command. Play is pressed when the loading screen is over (7.2 s);
+# the deal is over by 16 s.
 ours() {
-  local what=$1 size=$2; shift 2
-  local t0; t0=$(now)
+  local what=$1 size=$2 layout=$3; shift 3
   local seed=11
   [ "$what" = search ] && seed=41
-  "$@" --data-dir "$work/data-$RANDOM" --seed "$seed" --size "$size" --click ButtonPlay@7.2 >"$work/log" 2>&1 & app=$!
-  local w; w=$(window --name '^Solitaire$')
-  local W=${size%x*} H=${size#*x}
-  # The table's place in the window (the camera's 16 x 10 units, letterboxed) and a face-up card
-  # of the sixth pile and the stock in it.
-  local k; k=$(echo "if ($W * 10 < $H * 16) $W / 16 else $H / 10" | bc -l)
-  local ox oy; ox=$(echo "($W - 16 * $k) / 2" | bc -l); oy=$(echo "($H - 10 * $k) / 2" | bc -l)
+  # The window pixels of the sixth pile's face-up card and of the stock on the dealt table of this
+  # seed, size and layout, as the game lays it out (asked once; the game is not running yet).
+  local at="$work/points-$seed-$size-$layout"
+  [ -s "$at" ] || "${autoplay[@]}" points --seed "$seed" --size "$size" --layout "$layout" >"$at"
   local cx cy sx sy
-  cx=$(echo "$ox + (8 - 0.24) * $k" | bc -l | cut -d. -f1); cy=$(echo "$oy + (5 - 1.0) * $k" | bc -l | cut -d. -f1)
-  sx=$(echo "$ox + (8 + 7.06) * $k" | bc -l | cut -d. -f1); sy=$(echo "$oy + (5 - 0.9) * $k" | bc -l | cut -d. -f1)
+  read -r cx cy sx sy <"$at"
+  local t0; t0=$(now)
+  "$@" --data-dir "$work/data-$RANDOM" --seed "$seed" --size "$size" --layout "$layout" --click ButtonPlay@7.2 >"$work/log" 2>&1 & app=$!
+  local w; w=$(window --name '^Solitaire$')
   case $what in
     drag) sleep_until 17 "$t0"; drag "$w" "$cx" "$cy" "$app" ;;
     deal) sleep_until 7.2 "$t0"; local c0 t1; c0=$(ticks "$app"); t1=$(now); sleep 5; percent "$c0" "$(ticks "$app")" "$t1" "$(now)" ;;
@@ -163,37 +165,38 @@ figure() {
 
 echo "Measured $(date -u '+%Y-%m-%d %H:%M') UTC under Xvfb, medians of $runs runs; $(nproc) cores, load $(cut -d' ' -f1-3 /proc/loadavg); native $(basename "$exe")."
 want() { [ -z "${ONLY:-}" ] || [[ ",$ONLY," == *",$1,"* ]]; }
-d_ours="- - -"; d_big="- - -"; d_sol="- - -"; d_kpat="- - -"
+d_ours="- - -"; d_classic="- - -"; d_big="- - -"; d_sol="- - -"; d_kpat="- - -"
 deal_ours="-"; deal_big="-"; deal_kpat="-"; rest_ours="-"; rest_jit="-"; rest_sol="-"
 mem_ours="-"; mem_jit="-"; mem_sol="-"; mem_kpat="-"; search_ours="-"; search_jit="-"
 # Where each peer's default table at 1280 x 800 has a face-up card, its stock and its new deal.
 sol_at=(1005 640 91 178 0 0)
 kpat_at=(927 580 209 168 131 39)
 if want drag; then
-  d_ours=$(figure ours drag 1280x800 "$exe")
+  d_ours=$(figure ours drag 1280x800 one-row "$exe")
   [ $have_sol = 1 ] && d_sol=$(figure peer drag "--name ^Klondike$" "${sol_at[@]}" "${sol[@]}")
   [ $have_kpat = 1 ] && d_kpat=$(figure peer drag "--class kpat" "${kpat_at[@]}" "${kpat[@]}")
 fi
-want big && d_big=$(figure ours drag 3840x2160 "$exe")
+want classic && d_classic=$(figure ours drag 1280x800 classic "$exe")
+want big && d_big=$(figure ours drag 3840x2160 one-row "$exe")
 if want deal; then
-  deal_ours=$(figure ours deal 1280x800 "$exe")
-  deal_big=$(figure ours deal 3840x2160 "$exe")
+  deal_ours=$(figure ours deal 1280x800 one-row "$exe")
+  deal_big=$(figure ours deal 3840x2160 one-row "$exe")
   [ $have_kpat = 1 ] && deal_kpat=$(figure peer deal "--class kpat" "${kpat_at[@]}" "${kpat[@]}")
 fi
 if want rest; then
-  rest_ours=$(figure ours rest 1280x800 "$exe")
-  rest_jit=$(figure ours rest 1280x800 "${jit[@]}")
+  rest_ours=$(figure ours rest 1280x800 one-row "$exe")
+  rest_jit=$(figure ours rest 1280x800 one-row "${jit[@]}")
   [ $have_sol = 1 ] && rest_sol=$(figure peer rest "--name ^Klondike$" "${sol_at[@]}" "${sol[@]}")
 fi
 if want memory; then
-  mem_ours=$(figure ours memory 1280x800 "$exe")
-  mem_jit=$(figure ours memory 1280x800 "${jit[@]}")
+  mem_ours=$(figure ours memory 1280x800 one-row "$exe")
+  mem_jit=$(figure ours memory 1280x800 one-row "${jit[@]}")
   [ $have_sol = 1 ] && mem_sol=$(figure peer memory "--name ^Klondike$" "${sol_at[@]}" "${sol[@]}")
   [ $have_kpat = 1 ] && mem_kpat=$(figure peer memory "--class kpat" "${kpat_at[@]}" "${kpat[@]}")
 fi
 if want search; then
-  search_ours=$(figure ours search 1280x800 "$exe")
-  search_jit=$(figure ours search 1280x800 "${jit[@]}")
+  search_ours=$(figure ours search 1280x800 one-row "$exe")
+  search_jit=$(figure ours search 1280x800 one-row "${jit[@]}")
 fi
 
 col() { echo "$1" | cut -d' ' -f"$2"; }
@@ -202,8 +205,9 @@ echo "| figure | ours (native) | ours (JIT) | Aisleriot | KPatience |"
 echo "| --- | --- | --- | --- | --- |"
 echo "| drag at 1280 x 800, CPU of the program (% of a core) | $(col "$d_ours" 1) | - | $(col "$d_sol" 1) | $(col "$d_kpat" 1) |"
 echo "| drag at 1280 x 800, CPU of the X server (% of a core) | $(col "$d_ours" 2) | - | $(col "$d_sol" 2) | $(col "$d_kpat" 2) |"
+echo "| drag at 1280 x 800 in the classic layout, CPU of the program / of the X server (% of a core) | $(col "$d_classic" 1) / $(col "$d_classic" 2) | - | - | - |"
 echo "| drag at 3840 x 2160, CPU of the program / of the X server (% of a core) | $(col "$d_big" 1) / $(col "$d_big" 2) | - | - | - |"
-echo "| pointer motions sent a second (1280 x 800, 3840 x 2160) | $(col "$d_ours" 3), $(col "$d_big" 3) | - | $(col "$d_sol" 3) | $(col "$d_kpat" 3) |"
+echo "| pointer motions sent a second (1280 x 800, classic, 3840 x 2160) | $(col "$d_ours" 3), $(col "$d_classic" 3), $(col "$d_big" 3) | - | $(col "$d_sol" 3) | $(col "$d_kpat" 3) |"
 echo "| deal, CPU over its first 5 s (% of a core; 1280 x 800, 3840 x 2160) | $deal_ours, $deal_big | - | - | $deal_kpat |"
 echo "| dealt table at rest, clock ticking, CPU over 60 s (% of a core) | $rest_ours | $rest_jit | $rest_sol | - |"
 echo "| resident memory after 60 s of play (MB) | $mem_ours | $mem_jit | $mem_sol | $mem_kpat |"

@@ -11,7 +11,7 @@ namespace Autoplay;
 public static class Program
 {
     private static readonly string Usage =
-        "usage: Autoplay deal --seed N | play --games N --seed S [--draw 1|3] [--scoring standard|vegas|off] [--save-every K] [--keys | --pad [--replugs R]] [--layout one-row|classic [--size WxH]] [--solver 1 --budget N] | monkey --events N --seed S [--check-saves 1] [--after-win 1] [--layout one-row|classic [--size WxH]] | frames --frames N [--layout one-row|classic] [--solver 1 --draw 1|3] | restore --data-dir DIR | "
+        "usage: Autoplay deal --seed N | play --games N --seed S [--draw 1|3] [--scoring standard|vegas|off] [--save-every K] [--keys | --pad [--replugs R]] [--layout one-row|classic [--size WxH]] [--solver 1 --budget N] | monkey --events N --seed S [--check-saves 1] [--after-win 1] [--layout one-row|classic [--size WxH]] | frames --frames N [--layout one-row|classic] [--solver 1 --draw 1|3] | restore --data-dir DIR | points --seed N --layout one-row|classic [--size WxH] | "
         + $"solve --draw 1|3 --seeds A..B [--budget N] [--ms T] [--plain 1] {Solve.SwitchUsage()} [--passes P] | solve-check --draw 1|3 --games N --seed S [--budget N] [--without all|{string.Join('|', SolverSwitches.All.Select(s => s.Name))}]";
 
     public static int Main(string[] args)
@@ -79,6 +79,11 @@ public static class Program
                 case "solve-check":
                     return SolveCheck.Run(Int(options, "draw", 1), Int(options, "games", 200), Int(options, "seed", 1),
                         Int(options, "budget", 200_000), options.GetValueOrDefault("without", "all"), Console.Out);
+                case "points":
+                {
+                    var (w, h) = SizeOf(options);
+                    return Points(Int(options, "seed", 1), LayoutOf(options) ?? TableArrangement.OneRow, w, h);
+                }
                 case "restore":
                     if (!options.TryGetValue("data-dir", out var dir)) goto default;
                     return Restore(dir);
@@ -102,6 +107,7 @@ public static class Program
         ["monkey"] = new[] { "events", "seed", "check-saves", "after-win", "layout", "size" },
         ["frames"] = new[] { "frames", "solver", "draw", "layout" },
         ["restore"] = new[] { "data-dir" },
+        ["points"] = new[] { "seed", "layout", "size" },
         ["solve"] = new[] { "draw", "seeds", "budget", "ms", "plain", "passes" }.Concat(SolverSwitches.All.Select(s => s.Flag).Distinct()).ToArray(),
         ["solve-check"] = new[] { "draw", "games", "seed", "budget", "without" },
     };
@@ -150,6 +156,22 @@ public static class Program
 
     internal static int Int(Dictionary<string, string> o, string key, int fallback) =>
         o.TryGetValue(key, out var v) && int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : fallback;
+
+    /// <summary>Where a player presses on the dealt table of a seed in a window of this size (in
+    /// pixels at density 1) and layout, for the measuring scripts: the top card of the sixth pile
+    /// (face up) and the stock, as "cardX cardY stockX stockY" in window pixels.</summary>
+    private static int Points(int seed, TableArrangement layout, int width, int height)
+    {
+        var d = new Driver(seed);
+        d.Lay(layout, width, height);
+        d.StartFirstGame();
+        d.WaitIdle();
+        var camera = d.Scene.Camera;
+        var card = camera.WorldToScreen(TableCards.Pos(TableCards.Pile(d.Table, 6)[^1]));
+        var stock = camera.WorldToScreen(Solitaire.Desktop.Gallery.StockSpot(d));
+        Console.WriteLine($"{(int)card.X} {(int)card.Y} {(int)stock.X} {(int)stock.Y}");
+        return 0;
+    }
 
     private static int Deal(int seed)
     {
