@@ -40,8 +40,8 @@ public enum MoveKind
 
 /// <summary>
 /// The points of every kind of move in each scoring, the cost of a deal, the clock's wear and the
-/// passes through the stock. One table, so the scoreboard, undo, the win dialog and the rules page (docs/playing.md)
-/// can never disagree about what a move earns.
+/// passes through the stock. One table, so the scoreboard, undo, the win dialog and the rules page
+/// (docs/playing.md) can never disagree about what a move earns.
 /// </summary>
 public static class Scoring
 {
