@@ -23,13 +23,13 @@ public partial class GameManager : Singleton<GameManager>
 
     /// <summary>Declared by the design; no code uses it (see docs/glossary.md).</summary>
     public List<SceneObject> listBack = new();
-    /// <summary>The cards of a deal still to be sent out, in dealing order (see docs/glossary.md).</summary>
+    /// <summary>The deck being dealt, in dealing order; emptied when the deal is done (see docs/glossary.md).</summary>
     public List<SceneObject> listQuanBai = new();
     /// <summary>The template every card is made from (see docs/glossary.md).</summary>
     public Template quanBai = null!;
     /// <summary>The 52 card faces by id, and the back at 52 (see docs/glossary.md).</summary>
     public Sprite[] listSpr = Array.Empty<Sprite>();
-    /// <summary>The card ids still to be dealt (see docs/glossary.md).</summary>
+    /// <summary>The card ids not yet made into cards of the deck (see docs/glossary.md).</summary>
     public List<object> listKey = new();
     /// <summary>The cards are flying off the table at the win (see docs/glossary.md).</summary>
     public static bool isLock;
