@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Engine;
 
@@ -43,8 +42,9 @@ public sealed record LoopOptions(string? ScreenshotPath = null, double Screensho
 /// <list type="number">
 /// <item>the window's events are taken in order: input goes to the queue, the close button acts as
 /// the back key, size, density, focus and minimising are noted;</item>
-/// <item>the table's viewport is fitted to the window and the game hears of pause and resume;</item>
-/// <item>one step's worth of input is fed (motion, then at most one press, release or key) with the
+/// <item>a new size is taken in and the game hears of pause and resume;</item>
+/// <item>the frames a stall swallowed are stepped, the table's viewport is fitted to the window,
+/// one step's worth of input is fed (motion, then at most one press, release or key) with the
 /// scripted clicks, and the scene steps by the real time that passed;</item>
 /// <item>pictures are painted and uploaded, the tooltip is updated, a due screenshot is taken;</item>
 /// <item>the window is painted if its picture changed, at most once a display frame unless input
@@ -52,6 +52,8 @@ public sealed record LoopOptions(string? ScreenshotPath = null, double Screensho
 /// <item>the loop sleeps in the window's wait: not at all while input is queued, a frame while
 /// something moves, otherwise until the next due timer or an event.</item>
 /// </list>
+/// <see cref="Run"/> reads as these steps, one method each; the frame statistics are told of
+/// each (<see cref="FrameStats"/>) and cost nothing when they are off.
 /// </summary>
 public sealed class DesktopLoop
 {
@@ -73,24 +75,13 @@ public sealed class DesktopLoop
     private double _lastPaint = double.NegativeInfinity;
     private double _frame;
     private readonly FrameRecord _record = new();
+    private readonly FrameStats _stats;
 
-    // Frame statistics, logged every few seconds when asked for: how often the loop stepped,
-    // painted and slept, what painting cost and whether it allocated.
-    private int _statSteps, _statDraws, _statPart, _statMoving, _statIdle;
-    private double _statSince, _statDrawCpu, _statDrawWall;
-    private long _statAllocated;
-    private long _statPixels, _statMostPixels;
-    // The longest turn of the loop (input, step, art, paint) without its waits: a turn is a
-    // frame the player may see stall.
-    private double _turnStart = double.NaN, _turnWaited, _statLongestTurn;
-    // Where the time of a turn went, to tell a long one's cause: the phases in the order the
-    // loop runs them; a turn over LongTurn is logged with them.
-    private static readonly string[] PhaseNames = { "events", "step", "art", "collect", "draw", "show" };
-    private static readonly double LongTurn = double.TryParse(Environment.GetEnvironmentVariable("SOLITAIRE_LONG_TURN_MS"), System.Globalization.CultureInfo.InvariantCulture, out var ms) ? ms / 1000 : 0.010;
-    private readonly double[] _phases = new double[6], _longestPhases = new double[6];
-    private double _phaseMark, _runStart;
-    private double _motionSince = double.NaN, _motionLastPaint;
-    private int _motionFrames;
+    // The run: with a limit, when it ends; the moment the scene was last stepped to, and
+    // whether the turn before slept until something was due.
+    private double _lastStep;
+    private double? _runEnd;
+    private bool _afterIdle;
 
     public DesktopLoop(IGameWindow window, Scene scene, IScenePainter painter, LoopOptions? options = null)
     {
@@ -99,6 +90,7 @@ public sealed class DesktopLoop
         _painter = painter;
         _options = options ?? new LoopOptions();
         _script = new ScriptedClicks(_options.Clicks ?? Array.Empty<ScriptedClick>());
+        _stats = new FrameStats(_options.Stats, window, scene, painter);
         _focused = window.Focused;
         _minimized = window.Minimized;
         (_width, _height) = (window.PixelWidth, window.PixelHeight);
@@ -132,130 +124,168 @@ public sealed class DesktopLoop
     /// <paramref name="maxSeconds"/> it also stops after that much of the window's time (tests).</summary>
     public int Run(double? maxSeconds = null)
     {
-        double start = _window.Now;
-        double last = start;
-        _statSince = start;
-        _runStart = start;
-        bool afterIdle = false;
-        PlaceTable();
+        BeginRun(maxSeconds);
         while (true)
         {
             double now = _window.Now;
-            if (_options.Stats) NoteTurn(now);
-            // Put as the wait's budget below is (start + limit - now), so that a budget of
-            // nothing always ends the run: "now - start >= limit" can round the other way and
-            // leave the loop spinning at its limit without waiting.
-            if (maxSeconds is double limit && now >= start + limit) break;
-            TakeEvents(now);
-            if (_closing) break;
+            _stats.TurnBegins(now);
+            if (now >= _runEnd) break;
+
+            if (!TakeEvents(now)) break;
             bool windowChanged = TrackWindow();
-            Phase(0);
+            _stats.Phase(FramePhase.Events);
 
-            // A press that waited in the queue (a frame that took long, a busy machine) is stepped
-            // at the moment it happened, so the game's own timing of taps and double taps sees
-            // the player's rhythm, not the loop's.
-            double stepAt = now;
-            if (_pump.NextDiscreteTime is double happened && happened < now) stepAt = Math.Max(happened, last);
-            if (stepAt < now && !afterIdle)
-            {
-                // Catching up with queued input: the frames the stall swallowed are stepped first
-                // (not painted), so what moved between two presses has moved when the second
-                // comes, as it would have on screen.
-                for (int guard = 0; stepAt - last > _frame && guard < 100_000; guard++)
-                {
-                    StepScene((float)_frame);
-                    last += _frame;
-                }
-            }
-            float dt = FramePacer.StepDelta(stepAt - last, afterIdle || stepAt < now);
-            last = stepAt;
-            afterIdle = false;
-            PlaceTable();
-            bool presses = _pump.Feed(_scene.Input);
-            _script.Feed(_scene);
-            StepScene(dt);
-            Steps++;
-            if (_fullScreenWanted)
-            {
-                _fullScreenWanted = false;
-                _window.ToggleFullScreen();
-            }
+            bool presses = FeedAndStep(now);
             if (_scene.QuitRequested) break;
-            if (_options.Stats) Stats(now);
-            Phase(1);
+            _stats.Stepped(now, _width, _height);
+            _stats.Phase(FramePhase.Step);
 
-            bool art = _painter.Update(_scene);
-            Phase(2);
-            // Painting leaves megabytes of scratch buffers behind: they are handed back once it is
-            // over, rather than kept for the rest of the game (see CollectIfDue).
-            if (_wasBusy && !_painter.Busy) _collectDue = true;
-            _wasBusy = _painter.Busy;
-            bool tip = UpdateTooltip(now);
+            bool picturesChanged = UpdatePictures(now);
+            if (ScreenshotDue) return Screenshot(_options.ScreenshotPath!);
 
-            if (_options.ScreenshotPath != null && _scene.Clock.TimeExact >= _options.ScreenshotAt - FrameClock.Epsilon)
-            {
-                return Screenshot(_options.ScreenshotPath);
-            }
+            var paint = PaintIfDue(now, forced: presses || windowChanged || picturesChanged, mayPaintPart: !windowChanged);
+            if (paint == PaintOutcome.Waited) continue;
 
-            bool forced = presses || windowChanged || art || tip;
-            bool painted = false;
-            if (!_minimized && _pacer.NeedsDraw(_scene.Version, forced))
-            {
-                // Animation is painted once a display frame; what the player did, at once.
-                double due = _lastPaint + _frame * 0.9;
-                if (forced || now >= due)
-                {
-                    // Any frame may be painted in part, the comparison with the frame before
-                    // finding what changed (a card dragged, a tooltip, a panel that came); only
-                    // what the window did (a new size, a picture uncovered, the focus) or the
-                    // game's pause repaints it all.
-                    if (!PaintNow(now, !windowChanged))
-                    {
-                        // Held back for want of a face: look again soon, it is on its way.
-                        Sleep(HoldPoll);
-                        _statMoving++;
-                        continue;
-                    }
-                    painted = true;
-                }
-                else if (!_pump.HasPending)
-                {
-                    CollectIfDue();
-                    Sleep(due - now);
-                    _statMoving++;
-                    continue;
-                }
-            }
-            if (_pump.HasPending) continue;
-
-            double? sceneDue = _scene.NextWakeTime() is double d ? d - _scene.Clock.TimeExact : null;
-            // A picture that changed on this step may be a frame of an animation that only the
-            // next step shows to have ended: look again one frame on.
-            bool moving = painted || sceneDue is <= 0 || _scene.Input.IsPointerDown || _painter.Busy || _pacer.NeedsDraw(_scene.Version, false);
-            if (_options.Stats) NoteMotion(moving && !_minimized, painted, now);
-            if (moving && !_minimized)
-            {
-                // Something moves: look again at the next frame (or sooner, on input).
-                if (!painted) CollectIfDue();
-                double next = Math.Max(0, _lastPaint + _frame - _window.Now);
-                Sleep(Math.Max(next, 0.001));
-                _statMoving++;
-                continue;
-            }
-            double? budget = FramePacer.WaitBudget(sceneDue, HostDueIn(now));
-            if (maxSeconds is double end) budget = Math.Min(budget ?? double.MaxValue, start + end - now);
-            // A minimised game still keeps its timers, but no faster than a few times a second.
-            if (_minimized && budget.HasValue) budget = Math.Max(budget.Value, 0.1);
-            CollectIfDue();
-            if (budget is not <= 0) Sleep(budget);
-            afterIdle = true;
-            _statIdle++;
+            WaitForNextTurn(now, painted: paint == PaintOutcome.Painted);
         }
         _scene.NotifyQuit();
         return 0;
     }
 
-    private void TakeEvents(double now)
+    /// <summary>What the painting step of a turn did.</summary>
+    private enum PaintOutcome
+    {
+        /// <summary>Nothing was painted; the turn goes on to its wait.</summary>
+        NotPainted,
+        /// <summary>A frame was painted and shown; the turn goes on to its wait.</summary>
+        Painted,
+        /// <summary>The turn is over: it waited for the next display frame or for a face.</summary>
+        Waited,
+    }
+
+    private void BeginRun(double? maxSeconds)
+    {
+        double start = _window.Now;
+        _lastStep = start;
+        _afterIdle = false;
+        // The end is kept as a moment, as the last wait's budget is (end - now), so that a budget
+        // of nothing always ends the run: "now - start >= limit" can round the other way and
+        // leave the loop spinning at its limit without waiting.
+        _runEnd = maxSeconds is double limit ? start + limit : null;
+        _stats.RunBegins(start);
+        PlaceTable();
+    }
+
+    /// <summary>Step 3: one step's worth of input is fed and the scene steps by the real time that
+    /// passed; returns whether a press, release or key was fed.</summary>
+    private bool FeedAndStep(double now)
+    {
+        // A press that waited in the queue (a frame that took long, a busy machine) is stepped
+        // at the moment it happened, so the game's own timing of taps and double taps sees
+        // the player's rhythm, not the loop's.
+        double stepAt = now;
+        if (_pump.NextDiscreteTime is double happened && happened < now) stepAt = Math.Max(happened, _lastStep);
+        if (stepAt < now && !_afterIdle)
+        {
+            // Catching up with queued input: the frames the stall swallowed are stepped first
+            // (not painted), so what moved between two presses has moved when the second
+            // comes, as it would have on screen.
+            for (int guard = 0; stepAt - _lastStep > _frame && guard < 100_000; guard++)
+            {
+                StepScene((float)_frame);
+                _lastStep += _frame;
+            }
+        }
+        float dt = FramePacer.StepDelta(stepAt - _lastStep, _afterIdle || stepAt < now);
+        _lastStep = stepAt;
+        _afterIdle = false;
+        PlaceTable();
+        bool presses = _pump.Feed(_scene.Input);
+        _script.Feed(_scene);
+        StepScene(dt);
+        Steps++;
+        if (_fullScreenWanted)
+        {
+            _fullScreenWanted = false;
+            _window.ToggleFullScreen();
+        }
+        return presses;
+    }
+
+    /// <summary>Step 4: pictures are painted and uploaded and the tooltip is updated; returns
+    /// whether either changed what the window shows.</summary>
+    private bool UpdatePictures(double now)
+    {
+        bool art = _painter.Update(_scene);
+        _stats.Phase(FramePhase.Art);
+        // Painting leaves megabytes of scratch buffers behind: they are handed back once it is
+        // over, rather than kept for the rest of the game (see CollectIfDue).
+        if (_wasBusy && !_painter.Busy) _collectDue = true;
+        _wasBusy = _painter.Busy;
+        bool tip = UpdateTooltip(now);
+        return art || tip;
+    }
+
+    /// <summary>The game time asked for the screenshot has come.</summary>
+    private bool ScreenshotDue => _options.ScreenshotPath != null && _scene.Clock.TimeExact >= _options.ScreenshotAt - FrameClock.Epsilon;
+
+    /// <summary>Step 5: the window is painted if its picture changed, at most once a display frame
+    /// unless <paramref name="forced"/> (input, the window, the pictures changed it).</summary>
+    private PaintOutcome PaintIfDue(double now, bool forced, bool mayPaintPart)
+    {
+        if (_minimized || !_pacer.NeedsDraw(_scene.Version, forced)) return PaintOutcome.NotPainted;
+        // Animation is painted once a display frame; what the player did, at once.
+        double due = _lastPaint + _frame * 0.9;
+        if (forced || now >= due)
+        {
+            // Any frame may be painted in part, the comparison with the frame before finding
+            // what changed (a card dragged, a tooltip, a panel that came); only what the window
+            // did (a new size, a picture uncovered, the focus) or the game's pause repaints it all.
+            if (PaintNow(now, mayPaintPart)) return PaintOutcome.Painted;
+            // Held back for want of a face: look again soon, it is on its way.
+            Sleep(HoldPoll);
+            _stats.AwakeForMotion();
+            return PaintOutcome.Waited;
+        }
+        if (_pump.HasPending) return PaintOutcome.NotPainted;
+        CollectIfDue();
+        Sleep(due - now);
+        _stats.AwakeForMotion();
+        return PaintOutcome.Waited;
+    }
+
+    /// <summary>Step 6: the loop sleeps in the window's wait: not at all while input is queued, a
+    /// frame while something moves, otherwise until the next due timer or an event.</summary>
+    private void WaitForNextTurn(double now, bool painted)
+    {
+        if (_pump.HasPending) return;
+        double? sceneDue = _scene.NextWakeTime() is double d ? d - _scene.Clock.TimeExact : null;
+        // A picture that changed on this step may be a frame of an animation that only the
+        // next step shows to have ended: look again one frame on.
+        bool moving = painted || sceneDue is <= 0 || _scene.Input.IsPointerDown || _painter.Busy || _pacer.NeedsDraw(_scene.Version, false);
+        _stats.Motion(moving && !_minimized, painted, now);
+        if (moving && !_minimized)
+        {
+            // Something moves: look again at the next frame (or sooner, on input).
+            if (!painted) CollectIfDue();
+            double next = Math.Max(0, _lastPaint + _frame - _window.Now);
+            Sleep(Math.Max(next, 0.001));
+            _stats.AwakeForMotion();
+            return;
+        }
+        double? budget = FramePacer.WaitBudget(sceneDue, HostDueIn(now));
+        if (_runEnd is double end) budget = Math.Min(budget ?? double.MaxValue, end - now);
+        // A minimised game still keeps its timers, but no faster than a few times a second.
+        if (_minimized && budget.HasValue) budget = Math.Max(budget.Value, 0.1);
+        CollectIfDue();
+        if (budget is not <= 0) Sleep(budget);
+        _afterIdle = true;
+        _stats.Slept();
+    }
+
+    /// <summary>Step 1: the window's events are taken in order; returns false when the window
+    /// is to close.</summary>
+    private bool TakeEvents(double now)
     {
         _pump.Tick(now);
         while (_window.Poll(out var e))
@@ -269,7 +299,7 @@ public sealed class DesktopLoop
                     // the back key would be refused the program closes at once, without saving
                     // over the last saved game.
                     if (WindowClose.Request(_scene)) _closing = true;
-                    if (_closing) return;
+                    if (_closing) return false;
                     break;
                 case WindowEventKind.Resized:
                 case WindowEventKind.ScaleChanged:
@@ -291,13 +321,15 @@ public sealed class DesktopLoop
                     break;
             }
         }
+        return !_closing;
     }
 
     /// <summary>Lays the table out for the window: the felt fills it, the layout works in desktop
     /// units and the camera paints at the window's real pixels.</summary>
     internal void PlaceTable() => WindowLayout.Fit(_scene, _window.PixelWidth, _window.PixelHeight, _window.PixelDensity);
 
-    /// <summary>Notices size, focus and minimise changes; returns whether the picture must be redone.</summary>
+    /// <summary>Step 2: notices size, focus and minimise changes, and tells the game of pause and
+    /// resume; returns whether the picture must be redone.</summary>
     private bool TrackWindow()
     {
         bool changed = _sizeChanged;
@@ -350,20 +382,11 @@ public sealed class DesktopLoop
     /// <summary>Paints and shows a frame; false when it was held back.</summary>
     private bool PaintNow(double now, bool mayPaintPart)
     {
-        var cpu0 = _options.Stats ? Process.GetCurrentProcess().TotalProcessorTime : TimeSpan.Zero;
-        double wall0 = _window.Now;
-        long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+        _stats.PaintBegins();
         if (!DrawFrame(null, mayPaintPart)) return false;
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - alloc0;
+        _stats.PaintEnded();
         _lastPaint = now;
         Painted++;
-        _statDraws++;
-        if (_options.Stats)
-        {
-            _statAllocated += allocated;
-            _statDrawWall += (_window.Now - wall0) * 1000;
-            _statDrawCpu += (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds;
-        }
         return true;
     }
 
@@ -401,7 +424,7 @@ public sealed class DesktopLoop
                 _record.Forget();
                 _painter.FrameDropped();
                 Held++;
-                Phase(4);
+                _stats.Phase(FramePhase.Draw);
                 return false;
             }
             _record.Paint(Paint.Bars, w, h, mayPaintPart: false);
@@ -415,7 +438,6 @@ public sealed class DesktopLoop
             if (_record.Paint(Paint.Bars, w, h, mayPaintPart: true) != null)
             {
                 PaintedInPart++;
-                _statPart++;
                 inPart = true;
             }
         }
@@ -427,8 +449,7 @@ public sealed class DesktopLoop
         }
         long pixels = inPart ? _record.PaintedPixels : (long)w * h;
         LastPaintedPixels = pixels;
-        _statPixels += pixels;
-        if (pixels > _statMostPixels) _statMostPixels = pixels;
+        _stats.Pixels(pixels, inPart);
         IOException? failed = null;
         if (capturePath != null)
         {
@@ -441,14 +462,14 @@ public sealed class DesktopLoop
                 failed = new IOException($"The screenshot {capturePath} could not be written: {e.Message}", e);
             }
         }
-        Phase(4);
+        _stats.Phase(FramePhase.Draw);
         // Painted in part, only the rectangles painted go to the window system.
         if (inPart) r.EndFrame(_record.Painted);
         else r.EndFrame();
         _painter.FrameShown();
         _pacer.Drawn(_scene.Version);
         _holdingSince = double.NaN;
-        Phase(5);
+        _stats.Phase(FramePhase.Show);
         if (failed != null) throw failed;
         return true;
     }
@@ -472,26 +493,6 @@ public sealed class DesktopLoop
         return 0;
     }
 
-    /// <summary>Times each run of animation (a deal, a flight home) from its first painted frame
-    /// to its last, and logs its frame rate when it lasted a second or more.</summary>
-    private void NoteMotion(bool moving, bool painted, double now)
-    {
-        if (moving)
-        {
-            if (!painted) return;
-            if (double.IsNaN(_motionSince)) _motionSince = now;
-            _motionFrames++;
-            _motionLastPaint = now;
-            return;
-        }
-        if (double.IsNaN(_motionSince)) return;
-        double span = _motionLastPaint - _motionSince;
-        if (span >= 1.0 && _motionFrames > 1)
-            Log.Info($"motion: {_motionFrames} frames painted in {span:0.00} s ({(_motionFrames - 1) / span:0.0} a second)");
-        _motionSince = double.NaN;
-        _motionFrames = 0;
-    }
-
     private bool _collectDue;
 
     /// <summary>The collection after painting, in a turn that paints nothing and is about to
@@ -501,79 +502,16 @@ public sealed class DesktopLoop
     {
         if (!_collectDue) return;
         _collectDue = false;
-        Phase(2);
-        long before = _options.Stats ? GC.GetTotalMemory(false) : 0;
+        _stats.CollectBegins();
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        Phase(3);
-        if (_options.Stats) Log.Info($"collected after painting at {_window.Now - _runStart:0.000} s: heap {before / 1024} kB to {GC.GetTotalMemory(false) / 1024} kB");
+        _stats.Collected();
     }
 
     private void Sleep(double? seconds)
     {
-        if (!_options.Stats)
-        {
-            _window.Wait(seconds);
-            return;
-        }
-        double w0 = _window.Now;
+        _stats.WaitBegins();
         _window.Wait(seconds);
-        _turnWaited += _window.Now - w0;
-        _phaseMark = _window.Now;
-    }
-
-    /// <summary>Adds the time since the last mark to a phase of this turn (frame statistics only).</summary>
-    private void Phase(int index)
-    {
-        if (!_options.Stats) return;
-        double t = _window.Now;
-        _phases[index] += t - _phaseMark;
-        _phaseMark = t;
-    }
-
-    private void NoteTurn(double now)
-    {
-        if (!double.IsNaN(_turnStart))
-        {
-            double turn = now - _turnStart - _turnWaited;
-            if (turn > _statLongestTurn)
-            {
-                _statLongestTurn = turn;
-                Array.Copy(_phases, _longestPhases, _phases.Length);
-            }
-            if (turn > LongTurn) Log.Info($"long turn: {turn * 1000:0.0} ms at {_turnStart - _runStart:0.000} s ({Phases(_phases)})");
-        }
-        Array.Clear(_phases);
-        _turnStart = now;
-        _phaseMark = now;
-        _turnWaited = 0;
-    }
-
-    private static string Phases(double[] phases)
-    {
-        var parts = new List<string>();
-        for (int i = 0; i < phases.Length; i++)
-        {
-            if (phases[i] >= 0.0005) parts.Add($"{PhaseNames[i]} {phases[i] * 1000:0.0}");
-        }
-        return parts.Count == 0 ? "nothing measurable" : string.Join(", ", parts);
-    }
-
-    private void Stats(double now)
-    {
-        _statSteps++;
-        if (now - _statSince < 5.0) return;
-        var due = _scene.NextWakeTime();
-        double span = now - _statSince;
-        Log.Info($"frames: {_statSteps} steps, {_statDraws} painted ({_statDraws / span:0.0} a second, {_statPart} in part), {_statMoving} awake for motion, {_statIdle} slept in {span:0.0} s; " +
-                 $"painting took {_statDrawCpu:0} ms of CPU, {_statDrawWall:0} ms of wall time, allocated {_statAllocated} bytes; " +
-                 $"painted {(_statDraws == 0 ? 0 : _statPixels / _statDraws)} pixels a frame (most {_statMostPixels}, window {_width * (long)_height}); longest turn {_statLongestTurn * 1000:0} ms ({Phases(_longestPhases)}); " +
-                 $"next due in {(due.HasValue ? (due.Value - _scene.Clock.TimeExact).ToString("0.000") : "never")} s, pointer down {_scene.Input.IsPointerDown}, painting {_painter.Busy}");
-        _statSteps = _statDraws = _statPart = _statMoving = _statIdle = 0;
-        _statDrawCpu = _statDrawWall = 0;
-        _statAllocated = 0;
-        _statPixels = _statMostPixels = 0;
-        _statLongestTurn = 0;
-        _statSince = now;
+        _stats.WaitEnded();
     }
 
     /// <summary>The host's own next due moment, in seconds from now: a tooltip to show, a
