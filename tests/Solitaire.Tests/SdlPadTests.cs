@@ -14,26 +14,7 @@ namespace Solitaire.Tests;
 [Collection(InProcessCollection.Name)]
 public sealed unsafe class SdlPadTests
 {
-    [DllImport("libc", EntryPoint = "setenv")]
-    private static extern int SetNativeEnvironment(string name, string value, int overwrite);
-
-    private static SdlWindow OpenWindow()
-    {
-        var display = TestDisplay.Get();
-        SetNativeEnvironment("DISPLAY", display, 1);
-        Environment.SetEnvironmentVariable("DISPLAY", display);
-        for (int attempt = 1; ; attempt++)
-        {
-            try
-            {
-                return SdlWindow.Open("Solitaire pad test", 800, 500, 640, 400, RendererChoice.Software);
-            }
-            catch (WindowUnavailableException) when (attempt < 4)
-            {
-                Thread.Sleep(500);
-            }
-        }
-    }
+    private static SdlWindow OpenWindow() => SdlWindowTests.OpenWindow("Solitaire pad test");
 
     /// <summary>The pad events the window has now, after SDL has read the pads.</summary>
     private static List<WindowEvent> PadEvents(SdlWindow w)

@@ -27,7 +27,8 @@ public sealed unsafe class SdlWindowTests
     [DllImport("libc", EntryPoint = "setenv")]
     private static extern int SetNativeEnvironment(string name, string value, int overwrite);
 
-    private static SdlWindow OpenWindow()
+    /// <summary>A real window on the test display (the pad tests open theirs here too).</summary>
+    internal static SdlWindow OpenWindow(string title = "Solitaire window test")
     {
         // The window library reads the process's own environment, not .NET's copy of it: set both.
         var display = TestDisplay.Get();
@@ -39,7 +40,7 @@ public sealed unsafe class SdlWindowTests
         {
             try
             {
-                return SdlWindow.Open("Solitaire window test", 800, 500, 640, 400, RendererChoice.Software);
+                return SdlWindow.Open(title, 800, 500, 640, 400, RendererChoice.Software);
             }
             catch (WindowUnavailableException) when (attempt < 4)
             {
