@@ -21,10 +21,8 @@ gap=${GAP:-0.3}
 dotnet build -c Release src/Solitaire -v q -nologo >/dev/null
 dll=src/Solitaire/bin/Release/net10.0/Solitaire.dll
 work=$(mktemp -d)
-fifo="$work/display"; mkfifo "$fifo"
-Xvfb -displayfd 3 -screen 0 1600x1000x24 -nolisten tcp 3>"$fifo" 2>/dev/null & xvfb=$!
-read -r n <"$fifo"
-export DISPLAY=":$n"
+. tools/lib/xvfb.sh
+start_xvfb
 app=
 cleanup() { [ -n "$app" ] && kill "$app" 2>/dev/null; kill "$xvfb" 2>/dev/null || true; rm -rf "$work"; }
 trap cleanup EXIT

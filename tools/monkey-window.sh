@@ -20,10 +20,8 @@ if [ -n "$exe" ]; then program=("$exe"); else
   program=(dotnet src/Solitaire/bin/Release/net10.0/Solitaire.dll)
 fi
 work=$(mktemp -d)
-fifo="$work/display"; mkfifo "$fifo"
-Xvfb -displayfd 3 -screen 0 1600x1000x24 -nolisten tcp 3>"$fifo" 2>/dev/null & xvfb=$!
-read -r n <"$fifo"
-export DISPLAY=":$n"
+. tools/lib/xvfb.sh
+start_xvfb
 app=
 cleanup() { if [ -n "$app" ]; then kill "$app" 2>/dev/null; fi; kill "$xvfb" 2>/dev/null; rm -rf "$work"; }
 trap cleanup EXIT
