@@ -85,9 +85,10 @@ public sealed class TableDrawer
             if (!quad.IsVisible) continue;
             // A squared-up pile (the stock) casts one shadow, not one per card, or it would
             // darken into a hard black edge.
+            var paint = Paint.Of(tint);
             if (r.CastsShadow && _shadowed.Add(((int)MathF.Round(quad.Center.X), (int)MathF.Round(quad.Center.Y), (int)quad.Width, (int)quad.Height, (int)quad.AngleDegrees)))
-                DrawShadow(textures, quad, ppu, tint.A);
-            DrawSprite(textures, name, quad, Paint.Of(tint));
+                DrawShadow(textures, quad, ppu, tint.A, Cover(textures, name, quad, paint));
+            DrawSprite(textures, name, quad, paint);
         }
         renderer.SetClip(null);
     }
@@ -134,7 +135,48 @@ public sealed class TableDrawer
     private static Rgba Tinted(Rgba c, Rgba tint) => new(
         (byte)(c.R * tint.R / 255), (byte)(c.G * tint.G / 255), (byte)(c.B * tint.B / 255), (byte)(c.A * tint.A / 255));
 
-    private void DrawShadow(TextureCache textures, ScreenQuad quad, float ppu, float alpha)
+    /// <summary>The screen pixels the card about to be drawn hides whatever lies under them:
+    /// its opaque middle, when it lands upright, unmirrored, untinted and pixel for pixel.</summary>
+    private static OpaqueCover Cover(TextureCache textures, string name, ScreenQuad quad, Rgba tint)
+    {
+        if (tint != new Rgba(255, 255, 255, 255) || quad.AngleDegrees != 0f || quad.MirrorX || quad.MirrorY) return default;
+        if (!textures.TryGet(name, out var tex)) return default;
+        var cross = textures.OpaqueOf(name);
+        if (cross.IsEmpty || cross.Width != tex.Width || cross.Height != tex.Height) return default;
+        if (!(MathF.Abs(quad.Width - tex.Width) < 0.75f && MathF.Abs(quad.Height - tex.Height) < 0.75f)) return default;
+        float x = MathF.Round(quad.Center.X - tex.Width / 2f), y = MathF.Round(quad.Center.Y - tex.Height / 2f);
+        var (ax, ay, aw, ah) = cross.Wide;
+        var (bx, by, bw, bh) = cross.Tall;
+        return new OpaqueCover(new RectF(x + ax, y + ay, aw, ah), new RectF(x + bx, y + by, bw, bh));
+    }
+
+    private readonly record struct OpaqueCover(RectF Wide, RectF Tall)
+    {
+        public bool IsEmpty => Wide.Width <= 0 || Tall.Width <= 0;
+    }
+
+    // Pieces of a shadow left to draw once what the card hides is taken out.
+    private readonly RectF[] _pieces = new RectF[16];
+    private readonly RectF[] _piecesNext = new RectF[16];
+
+    /// <summary>Writes the parts of <paramref name="r"/> outside <paramref name="hole"/> (at most four) from <paramref name="at"/> on.</summary>
+    private static int Subtract(RectF r, RectF hole, RectF[] into, int at)
+    {
+        float l = MathF.Max(r.X, hole.X), t = MathF.Max(r.Y, hole.Y);
+        float rr = MathF.Min(r.Right, hole.Right), b = MathF.Min(r.Top, hole.Top);
+        if (l >= rr || t >= b)
+        {
+            into[at++] = r;
+            return at;
+        }
+        if (t > r.Y) into[at++] = new RectF(r.X, r.Y, r.Width, t - r.Y);
+        if (b < r.Top) into[at++] = new RectF(r.X, b, r.Width, r.Top - b);
+        if (l > r.X) into[at++] = new RectF(r.X, t, l - r.X, b - t);
+        if (rr < r.Right) into[at++] = new RectF(rr, t, r.Right - rr, b - t);
+        return at;
+    }
+
+    private void DrawShadow(TextureCache textures, ScreenQuad quad, float ppu, float alpha, OpaqueCover cover)
     {
         if (!textures.TryGet(TextureCache.ShadowName, out var tex)) return;
         float painted = textures.PaintedAtFor(TextureCache.ShadowName);
@@ -149,7 +191,23 @@ public sealed class TableDrawer
         var shade = new Rgba(255, 255, 255, (byte)Math.Clamp((int)(alpha * 255), 0, 255));
         if (exact)
         {
-            _r.DrawTexture(tex, Whole(tex), new RectF(MathF.Round(c.X - tex.Width / 2f), MathF.Round(c.Y - tex.Height / 2f), tex.Width, tex.Height), 0f, false, false, shade, smooth: false);
+            var dest = new RectF(MathF.Round(c.X - tex.Width / 2f), MathF.Round(c.Y - tex.Height / 2f), tex.Width, tex.Height);
+            if (cover.IsEmpty)
+            {
+                _r.DrawTexture(tex, Whole(tex), dest, 0f, false, false, shade, smooth: false);
+                return;
+            }
+            // Blending the shadow is the costly part of a card on a software renderer: where the
+            // card's opaque middle goes over it next, it is not drawn at all (the frame is the
+            // same pixel for pixel), only the rim that shows round the card.
+            int n = Subtract(dest, cover.Wide, _piecesNext, 0);
+            int m = 0;
+            for (int i = 0; i < n; i++) m = Subtract(_piecesNext[i], cover.Tall, _pieces, m);
+            for (int i = 0; i < m; i++)
+            {
+                var p = _pieces[i];
+                _r.DrawTexture(tex, new RectF(p.X - dest.X, p.Y - dest.Y, p.Width, p.Height), p, 0f, false, false, shade, smooth: false);
+            }
             return;
         }
         _r.DrawTexture(tex, Whole(tex), new RectF(c.X - w / 2f, c.Y - h / 2f, w, h), quad.AngleDegrees, false, false, shade, smooth: true);

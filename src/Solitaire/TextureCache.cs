@@ -30,9 +30,9 @@ public sealed class TextureCache : IDisposable
     private float _madeAtPpu;
     private int _viewW, _viewH;
 
-    private readonly record struct Made(string Name, ArtImage? Image, float Ppu);
+    private readonly record struct Made(string Name, ArtImage? Image, float Ppu, OpaqueCross Opaque);
 
-    private readonly record struct Entry(FrameTexture Texture, float Ppu);
+    private readonly record struct Entry(FrameTexture Texture, float Ppu, OpaqueCross Opaque);
 
     private readonly IFrameRenderer _renderer;
 
@@ -65,6 +65,10 @@ public sealed class TextureCache : IDisposable
         else Log.Once("texture:" + name, $"No picture is known by the name '{name}'; a plain shape is drawn instead.");
         return false;
     }
+
+    /// <summary>The part of a card's picture that hides whatever lies under it (every pixel
+    /// opaque), in the picture's pixels; empty for any other picture.</summary>
+    public OpaqueCross OpaqueOf(string name) => _textures.TryGetValue(name, out var e) ? e.Opaque : default;
 
     /// <summary>Pixels per unit the named picture was painted at (to scale a shadow, say).</summary>
     public float PaintedAtFor(string name) => _textures.TryGetValue(name, out var e) ? e.Ppu : _madeAtPpu;
@@ -129,7 +133,10 @@ public sealed class TextureCache : IDisposable
         {
             var img = PaintOne(_art, name, cw, ch, blur, viewW, viewH)
                       ?? PaintOne(_fallback, name, cw, ch, blur, viewW, viewH);
-            _made.Enqueue(new Made(name, img, ppu));
+            // Only cards are drawn over a shadow that their opaque middle can spare.
+            bool card = name == SpriteNames.CardBack || SpriteNames.CardId(name) >= 0;
+            var opaque = card && img != null ? OpaqueCross.Of(img.Width, img.Height, img.Rgba) : default;
+            _made.Enqueue(new Made(name, img, ppu, opaque));
         });
     }
 
@@ -198,7 +205,7 @@ public sealed class TextureCache : IDisposable
                 continue;
             }
             if (_textures.TryGetValue(done.Name, out var old)) old.Texture.Dispose();
-            _textures[done.Name] = new Entry(tex, done.Ppu);
+            _textures[done.Name] = new Entry(tex, done.Ppu, done.Opaque);
             any = true;
         }
         return any;
@@ -211,5 +218,56 @@ public sealed class TextureCache : IDisposable
         _uploading?.Abandon();
         foreach (var e in _textures.Values) e.Texture.Dispose();
         _textures.Clear();
+    }
+}
+
+/// <summary>
+/// Where a picture with rounded corners is wholly opaque, as two bands that cross: a wide one
+/// (clear of the corners at its top and bottom) and a tall one (clear of them at its sides), in
+/// the picture's pixels. Whatever is drawn under those bands before the picture is hidden by it.
+/// </summary>
+public readonly record struct OpaqueCross(int Edge, int Corner, int Width, int Height)
+{
+    public bool IsEmpty => Width <= 0 || Height <= 0 || Edge * 2 >= Width || Corner * 2 >= Height || Corner * 2 >= Width;
+
+    /// <summary>The band from <see cref="Edge"/> to the sides, clear of the corners above and below.</summary>
+    public (int X, int Y, int W, int H) Wide => (Edge, Corner, Width - 2 * Edge, Height - 2 * Corner);
+
+    /// <summary>The band from <see cref="Edge"/> to the top and bottom, clear of the corners beside.</summary>
+    public (int X, int Y, int W, int H) Tall => (Corner, Edge, Width - 2 * Corner, Height - 2 * Edge);
+
+    /// <summary>The smallest insets whose bands hold only opaque pixels (four bytes a pixel, alpha
+    /// last), or empty when no such bands are found within a quarter of the picture.</summary>
+    public static OpaqueCross Of(int width, int height, byte[] rgba)
+    {
+        if (width <= 0 || height <= 0 || rgba.Length < width * height * 4) return default;
+        // Counts of pixels that are not opaque above and left of each point, so a band is
+        // checked at once.
+        var sum = new int[(width + 1) * (height + 1)];
+        for (int y = 0; y < height; y++)
+        {
+            int row = 0;
+            for (int x = 0; x < width; x++)
+            {
+                if (rgba[(y * width + x) * 4 + 3] != 255) row++;
+                sum[(y + 1) * (width + 1) + x + 1] = sum[y * (width + 1) + x + 1] + row;
+            }
+        }
+        int Holes(int x, int y, int w, int h) =>
+            sum[(y + h) * (width + 1) + x + w] - sum[y * (width + 1) + x + w] - sum[(y + h) * (width + 1) + x] + sum[y * (width + 1) + x];
+
+        int limit = Math.Min(width, height) / 4;
+        for (int edge = 0; edge <= limit; edge++)
+        {
+            for (int corner = edge; corner <= limit; corner++)
+            {
+                var cross = new OpaqueCross(edge, corner, width, height);
+                if (cross.IsEmpty) return default;
+                var (ax, ay, aw, ah) = cross.Wide;
+                var (bx, by, bw, bh) = cross.Tall;
+                if (Holes(ax, ay, aw, ah) == 0 && Holes(bx, by, bw, bh) == 0) return cross;
+            }
+        }
+        return default;
     }
 }
