@@ -23,16 +23,16 @@ internal readonly record struct FileIdentity(ulong Device, ulong Inode)
     public static bool Known => PosixCalls.StatLayoutKnown;
 }
 
-/// <summary>
-/// The few POSIX calls the store needs that .NET does not offer: a file's device and inode, and
-/// whether this user may write a file (access(2), which weighs owner, group, other, ACLs and a
-/// read-only mount, where the mode bits alone say nothing of who owns the file).
-/// </summary>
 /// <summary>What stat says of a file: which one it is and its kind.</summary>
 internal readonly record struct FileStat(FileIdentity Id, FileKind Kind);
 
 internal enum FileKind { Regular, Directory, Other }
 
+/// <summary>
+/// The few POSIX calls the store needs that .NET does not offer: a file's device and inode, and
+/// whether this user may write a file (access(2), which weighs owner, group, other, ACLs and a
+/// read-only mount, where the mode bits alone say nothing of who owns the file).
+/// </summary>
 internal static partial class PosixCalls
 {
     private const string LibC = "libc";
