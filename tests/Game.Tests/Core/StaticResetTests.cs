@@ -2,6 +2,7 @@ using System.Collections;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Autoplay;
+using Core.Model;
 using Engine;
 
 namespace Game.Tests.CoreChecks;
@@ -35,9 +36,14 @@ public class StaticResetTests
         // only matters here.
         var solver = SolverWatch.Instance!.Service;
         Assert.True(SpinWait.SpinUntil(() => !solver.Running, TimeSpan.FromSeconds(60)));
+        bool leftOverRan = false;
+        Action leftOver = () => leftOverRan = true;
+        MainThreadManager.ExecuteOnMainThread.Enqueue(leftOver);
 
         new Driver(5);
         var after = Statics();
+        Assert.DoesNotContain(leftOver, MainThreadManager.ExecuteOnMainThread);
+        Assert.False(leftOverRan, "an action queued for the old scene ran in the new one");
 
         var differ = before.Keys.Where(k => before[k] != after[k]).Select(k => $"{k}: {before[k]} then {after[k]}").ToList();
         Assert.True(differ.Count == 0, "Not put back by a new scene:\n" + string.Join("\n", differ));
@@ -58,6 +64,10 @@ public class StaticResetTests
             foreach (var f in type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
                 if (f.IsLiteral) continue;
+                // Scenes of earlier tests are never torn down, and their searches post answers
+                // into this queue whenever they end: its length is a race, not a scene's state.
+                // That a new scene empties it is asserted above with an action of our own.
+                if (type == typeof(MainThreadManager) && f.Name == nameof(MainThreadManager.ExecuteOnMainThread)) continue;
                 result[$"{Name(type)}.{f.Name}"] = Describe(f.GetValue(null));
             }
         }
