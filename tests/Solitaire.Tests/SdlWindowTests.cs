@@ -297,7 +297,14 @@ public sealed unsafe class SdlWindowTests
             Thread.Sleep(1);
         }
         Assert.NotNull(SolverWatch.Instance.Current);
+        // As in the test below: the counted frames are the steady state, after the clock has shown
+        // every digit and whatever first appears some seconds into a game has appeared.
         for (int i = 0; i < 3; i++) Frame();
+        for (int i = 0; i < 20; i++)
+        {
+            for (int k = 0; k < 30; k++) scene.Step(1f / 30f);
+            Frame();
+        }
 
         long allocated = 0;
         for (int i = 0; i < 20; i++)
