@@ -13,24 +13,40 @@ public partial class QuanBai
     private const float TurnOpen = 6f;
     private const float TurnClose = 15f;
 
+    /// <summary>Every motion flag of the card, behind the design's names (<see cref="isStart"/>,
+    /// <see cref="isRotation"/>, ...); the questions asked of them are masks of <see cref="CardMotions"/>.</summary>
+    private CardMotion motion;
+
+    /// <summary>What the card is doing by itself now.</summary>
+    internal CardMotion Motion => motion;
+
+    /// <summary>Whether any motion of <paramref name="any"/> is under way.</summary>
+    internal bool InMotion(CardMotion any) => (motion & any) != 0;
+
+    private void SetMotion(CardMotion flag, bool on) => motion = on ? motion | flag : motion & ~flag;
+
     /// <summary>Whether the card flies somewhere by itself: dealt, sent to a foundation, shown
     /// by the hint, sent back from a refused drop or by undo, or on its way to or from the waste.
-    /// A new flight flag belongs here, so every wait for rest sees it.</summary>
-    internal bool IsFlying => isStart || isMove || isBack || isBackPos || isDoubleClick || isAutoCompolete || isHint || isSlide;
+    /// A new flight flag belongs in <see cref="CardMotions.Flying"/>, so every wait for rest sees it.</summary>
+    internal bool IsFlying => InMotion(CardMotions.Flying);
+
+    /// <summary>Flying, or flown off the table at the win: either way not lying where its pile
+    /// puts it, so the table cannot be written down.</summary>
+    internal bool IsOutOfPlace => InMotion(CardMotions.OutOfPlace);
 
     /// <summary>The card glides to <see cref="targetPosition"/> at <see cref="slideSpeed"/>, face
     /// and order as they are: a fanned waste card taking its new place, or a recycled one on its
     /// way back to the stock.</summary>
-    public bool isSlide;
+    public bool isSlide { get => (motion & CardMotion.Slide) != 0; set => SetMotion(CardMotion.Slide, value); }
 
     /// <summary>Units per second of the glide, at the normal pace.</summary>
     public float slideSpeed;
 
     /// <summary>Whether the card turns over where it lies, face up or face down.</summary>
-    internal bool IsTurning => isRotation || isRotatate;
+    internal bool IsTurning => InMotion(CardMotions.Turning);
 
     /// <summary>Whether the card moves or turns by itself.</summary>
-    internal bool IsBusy => IsFlying || IsTurning;
+    internal bool IsBusy => InMotion(CardMotions.Busy);
 
     /// <summary>Points closer than this count as the same place.</summary>
     private const float ArriveEpsilon = 0.00001f;

@@ -20,12 +20,9 @@ public partial class QuanBai
         }
     }
 
-    /// <summary>Input is ignored on a face-down card, after the win, during auto-complete and
-    /// while the card moves by itself.</summary>
-    // A won game's cards are done with, also once the win dialog has gone back to the table and
-    // the game-over flag is down: picked up there, a card of the ending came back onto the screen.
-    private bool IgnoresPointer => !isShow || MyStatic.isGameover || GameManager.isAutoCompolete || IsMovingByItself
-        || (GameManager.Instance?.isGameWon ?? false);
+    /// <summary>Input is ignored on a face-down card, while the card moves by itself, and whenever
+    /// the table keeps the player's hands off (<see cref="TableGates.PlayerMayMoveCards"/>).</summary>
+    private bool IgnoresPointer => !isShow || !TableGates.PlayerMayMoveCards(GameManager.Instance) || IsMovingByItself;
 
     /// <summary>
     /// While a deal runs, a card may be taken once its own pile has been dealt in full and every

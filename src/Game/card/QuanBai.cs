@@ -12,7 +12,7 @@ public partial class QuanBai : Behaviour
     /// <summary>Speed of a deal flight and of a flight back to its place (see docs/glossary.md).</summary>
     public float spectMove = 4f;
     /// <summary>Flying out in the deal (see docs/glossary.md).</summary>
-    public bool isStart;
+    public bool isStart { get => (motion & CardMotion.Start) != 0; set => SetMotion(CardMotion.Start, value); }
     /// <summary>The card's two pictures: the face (0) and the back (1) (see docs/glossary.md).</summary>
     public Sprite?[] listSpr = new Sprite?[2];
     /// <summary>The card's sprite renderer, found at the start step (see docs/glossary.md).</summary>
@@ -22,7 +22,7 @@ public partial class QuanBai : Behaviour
     /// <summary>The card's id, 0 to 51, thirteen to a suit (-1 before Init) (see docs/glossary.md).</summary>
     public int id = -1;
     /// <summary>Turning face up where it lies (see docs/glossary.md).</summary>
-    public bool isRotation;
+    public bool isRotation { get => (motion & CardMotion.Rotation) != 0; set => SetMotion(CardMotion.Rotation, value); }
     /// <summary>The suit: co, ro, nhep or bich (see docs/glossary.md).</summary>
     public string nameQuanBai = "";
     /// <summary>Whether the card is red (see docs/glossary.md).</summary>
@@ -48,25 +48,25 @@ public partial class QuanBai : Behaviour
     /// <summary>The picture has swapped halfway through the turn being made (see docs/glossary.md).</summary>
     public bool isThay;
     /// <summary>Turning face down where it lies (see docs/glossary.md).</summary>
-    public bool isRotatate;
+    public bool isRotatate { get => (motion & CardMotion.Rotatate) != 0; set => SetMotion(CardMotion.Rotatate, value); }
     /// <summary>Flying to a foundation after a double click (see docs/glossary.md).</summary>
-    public bool isDoubleClick;
+    public bool isDoubleClick { get => (motion & CardMotion.DoubleClick) != 0; set => SetMotion(CardMotion.DoubleClick, value); }
     /// <summary>Flying back to its place after a refused drop, an undo or a lift put back (see docs/glossary.md).</summary>
-    public bool isBackPos;
+    public bool isBackPos { get => (motion & CardMotion.BackPos) != 0; set => SetMotion(CardMotion.BackPos, value); }
     /// <summary>The sorting order a double-clicked card takes on its foundation (see docs/glossary.md).</summary>
     public int layerDoubleClick = 1;
     /// <summary>A hint's ghost, sliding to where the card could go (see docs/glossary.md).</summary>
-    public bool isHint;
+    public bool isHint { get => (motion & CardMotion.Hint) != 0; set => SetMotion(CardMotion.Hint, value); }
     /// <summary>Flying to a foundation in auto-complete (see docs/glossary.md).</summary>
-    public bool isAutoCompolete;
+    public bool isAutoCompolete { get => (motion & CardMotion.AutoCompolete) != 0; set => SetMotion(CardMotion.AutoCompolete, value); }
     /// <summary>The sorting order an auto-completed card takes on its foundation (see docs/glossary.md).</summary>
     public int layerAutoCompolete = 1;
     /// <summary>Flying from the stock to the waste; turns face up when it lands (see docs/glossary.md).</summary>
-    public bool isMove;
+    public bool isMove { get => (motion & CardMotion.Move) != 0; set => SetMotion(CardMotion.Move, value); }
     /// <summary>Flying from the waste back to the stock; turns face down when it lands (see docs/glossary.md).</summary>
-    public bool isBack;
+    public bool isBack { get => (motion & CardMotion.Back) != 0; set => SetMotion(CardMotion.Back, value); }
     /// <summary>Has finished its flight off the table at the win (see docs/glossary.md).</summary>
-    public bool isMovePath;
+    public bool isMovePath { get => (motion & CardMotion.MovePath) != 0; set => SetMotion(CardMotion.MovePath, value); }
     /// <summary>Where on the card the pointer took hold (see docs/glossary.md).</summary>
     public Vector2 offset;
     /// <summary>The double-click time: a second press within it is the second half of a double

@@ -110,7 +110,7 @@ public partial class GameManager
     /// <summary>The restore of <see cref="LoadGame"/>; true when the saved game is on the table.</summary>
     internal bool TryLoadGame()
     {
-        if (IsDealing || isAutoCompolete || isLock) return false;
+        if (!TableGates.TableMayRestore(this)) return false;
         var piles = new string[SavedPileCount + 1];
         piles[0] = "";
         for (int n = 1; n <= SavedPileCount; n++) piles[n] = SaveGame.GetData(n);
@@ -205,18 +205,9 @@ public partial class GameManager
     {
         get
         {
-            if (!isStartGame || IsDealing || isNewCreateGame || listQuanBai.Count > 0) return false;
+            if (!TableGates.DealtAndLanded(this)) return false;
             int cards = 0;
-            for (int n = 1; n <= SavedPileCount; n++)
-            {
-                foreach (var o in SavedPile(n)!)
-                {
-                    for (var t = o; t.Exists(); t = t!.Transform.ChildCount > 0 ? t.Transform.GetChild(0).Owner : null)
-                    {
-                        if (t!.GetComponent<QuanBai>() != null) cards++;
-                    }
-                }
-            }
+            foreach (var _ in TableCards.All(this)) cards++;
             bool won = listDuocXep1.Count == 13 && listDuocXep2.Count == 13 && listDuocXep3.Count == 13 && listDuocXep4.Count == 13;
             return cards == SavedTableCheck.DeckSize && !won;
         }

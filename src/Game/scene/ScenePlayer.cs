@@ -133,7 +133,7 @@ public class ScenePlayer
         int limit = (int)(maxSeconds / Dt);
         for (int k = 0; k < limit; k++)
         {
-            if (!GameManager.isChiaBai && !Table.IsDealPending && !GameManager.isAutoCompolete && !AnyCardBusy()) return true;
+            if (TableGates.TableIdle(Table)) return true;
             Step();
         }
         return false;
@@ -157,7 +157,7 @@ public class ScenePlayer
         WaitFor(() => !MyStatic.isLoad, 12f);
         Step();
         if (!Click(SceneNames.ButtonPlay)) Table.NewGame();
-        WaitFor(() => Table.IsDealPending || GameManager.isChiaBai, 1f);
+        WaitFor(() => Table.IsDealing, 1f);
         WaitIdle(12f);
     }
 

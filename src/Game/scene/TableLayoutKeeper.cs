@@ -110,7 +110,7 @@ public sealed class TableLayoutKeeper : Singleton<TableLayoutKeeper>
         Version++;
         PlaceFixtures();
         // The ending's cards fly their own paths off the table (which follow the new layout).
-        if (!GameManager.isLock && !table.isGameWon) PlaceCards(retarget: true);
+        if (TableGates.LayoutMayPlaceCards(table)) PlaceCards(retarget: true);
     }
 
     /// <summary>The camera and everything of the table that is not a card.</summary>
@@ -179,7 +179,7 @@ public sealed class TableLayoutKeeper : Singleton<TableLayoutKeeper>
     {
         if (Layout == null || table.IsNone()) return;
         // The ending flies the foundations' cards off the table; they are left to it.
-        if (GameManager.isLock || table.isGameWon) return;
+        if (!TableGates.LayoutMayPlaceCards(table)) return;
         // Cards change piles only by changing a pile's count, or by a move (a run put on another
         // pile's card, which leaves every list as long as it was); while neither happens (nor a
         // change of the hand, the deal or the layout), only the piles that were not laid out whole

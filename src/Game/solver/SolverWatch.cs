@@ -52,7 +52,7 @@ public class SolverWatch : Singleton<SolverWatch>
     {
         var gm = GameManager.Instance;
         if (gm.IsNone()) return;
-        if (MyStatic.isGameover || gm!.IsDealing || GameManager.isAutoCompolete)
+        if (!TableGates.SolverMayWatch(gm!))
         {
             Forget();
             return;
@@ -76,7 +76,7 @@ public class SolverWatch : Singleton<SolverWatch>
             Answered(top, known);
             return;
         }
-        Ask(top, gm.DrawCount, gm.PassLimit is int limit ? limit - top.Passes : null);
+        Ask(top, gm!.DrawCount, gm.PassLimit is int limit ? limit - top.Passes : null);
     }
 
     /// <summary>Seconds a table must stay as it is before it is searched.</summary>
@@ -134,7 +134,7 @@ public class SolverWatch : Singleton<SolverWatch>
         var gm = GameManager.Instance;
         if (undo.IsNone() || gm.IsNone()) return;
         // A move still settling has not been written down yet: its answer is the one to show.
-        if (undo!.Busy || !undo.AtRest(gm!))
+        if (!TableGates.TableWrittenDown(gm!, undo!))
         {
             _hintWanted = true;
             return;
@@ -265,14 +265,7 @@ internal static class TableMoves
     public static List<SceneObject> Pile(GameManager gm, int pile)
     {
         var result = new List<SceneObject>();
-        foreach (var entry in gm.ListForCode(pile) ?? new List<SceneObject>())
-        {
-            for (var t = entry.Transform; ; t = t.GetChild(0))
-            {
-                if (t.Owner.GetComponent<QuanBai>() != null) result.Add(t.Owner);
-                if (t.ChildCount == 0) break;
-            }
-        }
+        foreach (var card in TableCards.Of(gm, pile)) result.Add(card.Owner);
         return result;
     }
 

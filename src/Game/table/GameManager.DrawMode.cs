@@ -64,8 +64,8 @@ public class WasteFan : Behaviour
                 card.targetPosition = slot;
                 continue;
             }
-            if (card.isBack || card.isBackPos || card.isPress || card.isHint || card.isDoubleClick
-                || card.isAutoCompolete || card.isStart) continue;
+            // A flight of its own or the hand has the card; a glide is set on its way again below.
+            if (card.isPress || card.InMotion(CardMotions.Flying & ~CardMotion.Slide)) continue;
             if (card.isSlide && card.targetPosition == slot) continue;
             var p = obj.Transform.Position;
             if (p.X == slot.X && p.Y == slot.Y) continue;

@@ -48,7 +48,7 @@ public class KeyboardControl : Behaviour
             return;
         }
 
-        if (!input.Control && !spent && (input.WasPressed(Key.Space) || input.WasPressed(Key.Enter)) && !KeyboardFocus.PointerHoldsCard(Scene))
+        if (!input.Control && !spent && (input.WasPressed(Key.Space) || input.WasPressed(Key.Enter)) && !TableGates.PointerHoldsCard(Scene))
             stock?.Tap();
         foreach (var c in Commands)
         {
@@ -92,15 +92,8 @@ public class KeyboardControl : Behaviour
         else SettingControl.Instance?.SettingIn();
     }
 
-    /// <summary>The loading screen, or a dialog that dims the table: either keeps every click off
-    /// what lies behind it.</summary>
-    private static bool ModalOpen =>
-        MyStatic.isLoad || MyStatic.isShowPanelWin || (HelpPage.Instance.Exists() && HelpPage.Instance!.IsShown)
-        || (DialogWin.Instance.Exists() && DialogWin.Instance!.isShow)
-        || (DialogExitGame.Instance.Exists() && DialogExitGame.Instance!.isShow)
-        || (DialogAbandonGame.Instance.Exists() && DialogAbandonGame.Instance!.isShow)
-        || (StatisticsPage.Instance.Exists() && StatisticsPage.Instance!.isShow)
-        || (ChooseDealDialog.Instance.Exists() && ChooseDealDialog.Instance!.isShow);
+    /// <summary>The loading screen, or a dialog that dims the table (see <see cref="TableGates.TableCovered"/>).</summary>
+    private static bool ModalOpen => TableGates.TableCovered;
 
     private Uicontroler? Controller => controller.Exists() ? controller : controller = Uicontroler.Instance;
 }

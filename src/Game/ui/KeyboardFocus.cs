@@ -238,7 +238,7 @@ public class KeyboardFocus : Singleton<KeyboardFocus>
         {
             // As a tap, except that the deal and the automatic finish have the table.
             var gm = GameManager.Instance;
-            if (gm.Exists() && !gm!.IsDealing && !GameManager.isAutoCompolete && !MyStatic.isGameover && !PointerHoldsCard(Scene)) stock?.Tap();
+            if (gm.Exists() && TableGates.KeysMayTurnStock(gm!)) stock?.Tap();
             return true;
         }
         Lift();
@@ -338,46 +338,11 @@ public class KeyboardFocus : Singleton<KeyboardFocus>
     /// <summary>The position code of a place (1-7 tableau, 8-11 foundations, 14 stock, 13 waste).</summary>
     public static int CodeOf(int place) => place < StockPlace ? place + 1 : place == StockPlace ? 14 : 13;
 
-    /// <summary>Whether the table lets a card be taken by the keys now: what stops a press of the
-    /// pointer stops it, and so does anything still flying, since the moment it lands is when the
-    /// game writes the table down for undo.</summary>
-    private bool TableTakesKeys()
+    /// <summary>Whether the table lets a card be taken by the keys now (see <see cref="TableGates.KeysMayLiftCard"/>).</summary>
+    private static bool TableTakesKeys()
     {
         var gm = GameManager.Instance;
-        if (gm.IsNone()) return false;
-        if (MyStatic.isLoad || MyStatic.isGameover || MyStatic.isShowPanelWin || GameManager.isAutoCompolete
-            || GameManager.isNewCreateGame || GameManager.isLock || gm!.IsDealing || gm.listQuanBai.Count > 0) return false;
-        var history = UndoHistory.Instance;
-        if (history.Exists() && history!.Busy) return false;
-        if (AnyCardFlying(gm)) return false;
-        return !PointerHoldsCard(Scene);
-    }
-
-    /// <summary>Whether the mouse is carrying a card: the keys then leave the table alone, so the
-    /// two never work on one card (a stock turn would take the carried waste card's touch away).</summary>
-    internal static bool PointerHoldsCard(Scene scene)
-    {
-        var pressed = scene.Pointer.PressedObject;
-        return pressed != null && pressed.GetComponent<QuanBai>() != null;
-    }
-
-    /// <summary>Whether a card of the table is on its way somewhere (turning over where it lies is no flight).</summary>
-    private static bool AnyCardFlying(GameManager gm)
-    {
-        for (int code = 1; code <= 14; code++)
-        {
-            var list = gm.ListForCode(code);
-            if (list == null) continue;
-            for (int e = 0; e < list.Count; e++)
-            {
-                if (list[e].IsNone()) continue;
-                for (var c = list[e].GetComponent<QuanBai>(); c != null; c = FirstChild(c))
-                {
-                    if (c.isStart || c.isMove || c.isBack || c.isBackPos || c.isDoubleClick || c.isAutoCompolete || c.isMovePath) return true;
-                }
-            }
-        }
-        return false;
+        return gm.Exists() && TableGates.KeysMayLiftCard(gm!);
     }
 
     /// <summary>Whether a card and the run on it are free to be taken: face up and still.</summary>
@@ -386,7 +351,7 @@ public class KeyboardFocus : Singleton<KeyboardFocus>
         if (!card.isShow || card.IsMovingByItself) return false;
         for (var c = FirstChild(card); c != null; c = FirstChild(c))
         {
-            if (c.isBackPos || c.isBack || c.isAutoCompolete || c.isHint || c.isDoubleClick || c.isMove) return false;
+            if (c.InMotion(CardMotions.StopsLiftFromAbove)) return false;
         }
         return true;
     }

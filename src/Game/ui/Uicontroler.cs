@@ -74,14 +74,10 @@ public class Uicontroler : Singleton<Uicontroler>
         PlayNow();
     }
 
-    private static bool Refused => MyStatic.isLoad || GameManager.isChiaBai || MyStatic.isShowPanelWin || GameManager.isAutoCompolete
-        || GameManager.isLock;
+    private static bool Refused => !TableGates.MenuMayDeal;
 
-    /// <summary>A game that a new deal would throw away: dealt or restored, not won, and with a
-    /// move on the clock (moves all taken back leave nothing to lose).</summary>
-    internal bool GameInProgress =>
-        GameManager.isStartGame && game.Exists() && !game!.isGameWon && !MyStatic.isGameover && !game.IsDealing
-        && GameInfo.Instance.Exists() && GameInfo.Instance!.move > 0;
+    /// <summary>A game that a new deal would throw away (see <see cref="TableGates.DealWouldAbandonGame"/>).</summary>
+    internal bool GameInProgress => TableGates.DealWouldAbandonGame(game);
 
     /// <summary>The new deal itself, once nothing stands in its way.</summary>
     private void PlayNow()
@@ -160,20 +156,19 @@ public class Uicontroler : Singleton<Uicontroler>
 
     public void ButtonHint()
     {
-        if (MyStatic.isLoad || GameManager.isAutoCompolete || MyStatic.isShowPanelWin || GameManager.isChiaBai) return;
+        if (!TableGates.MayLookAtTable) return;
         game?.PressHint();
     }
 
     public void ShowPanelMenuPlay()
     {
-        if (MyStatic.isLoad || MyStatic.isShowPanelExit || isShowPanelSetting || GameManager.isChiaBai
-            || MyStatic.isShowPanelWin || GameManager.isAutoCompolete) return;
+        if (!TableGates.MenuMayOpen(this)) return;
         game?.ShowPanlMenuPlay();
     }
 
     public void BtnShow()
     {
-        if (MyStatic.isLoad || GameManager.isChiaBai || MyStatic.isShowPanelWin) return;
+        if (!TableGates.ToolBarMayTuck) return;
         show?.PressShow();
     }
 
@@ -202,11 +197,9 @@ public class Uicontroler : Singleton<Uicontroler>
             StatisticsPage.Instance.Close();
             return;
         }
-        if (isShowPanelSetting || MyStatic.isShowPanelPlay || GameManager.isNewCreateGame || GameManager.isAutoCompolete
-            || GameManager.isChiaBai || MyStatic.isShowPanelWin || Finishing) return;
         // Opening the dialog saves the table; in the tenth of a second before a deal's first
         // card the old game is already cleared and the new one not yet laid out.
-        if (game.Exists() && game!.IsDealPending) return;
+        if (!TableGates.ExitMayOpen(this, game)) return;
         isExit = !isExit;
         ShowPanel(isExit);
         if (!isExit) return;
@@ -216,13 +209,6 @@ public class Uicontroler : Singleton<Uicontroler>
         if (game.Exists() && game!.HasGameInProgress) game.SaveCards();
         dialogExit?.WriteTitle();
     }
-
-    /// <summary>The game is finishing or finished: the offer's yes waits for its slide to end
-    /// before the cards go home, and a won game's dialog waits for the ending. An exit dialog
-    /// opened then would stand over the win dialog, where the back key is refused.</summary>
-    private static bool Finishing =>
-        MyStatic.isGameover || GameManager.isLock
-        || (Solitaire.Dialogs.DialogAutoCompolete.Instance.Exists() && Solitaire.Dialogs.DialogAutoCompolete.Instance!.isYes);
 
     public void NoExit() => isExit = false;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Solitaire.Dialogs;
 
 /// <summary>
 /// Takes moves back, one at a time, as far as the deal (or the restore) the game began with.
@@ -157,7 +156,7 @@ public class UndoHistory : Singleton<UndoHistory>
         {
             if (deal.Dealt[n] != null) continue;
             var pile = gm.GetArrayListCard(n);
-            if (pile.Count < n || !PileAtRest(pile)) continue;
+            if (pile.Count < n || !TableGates.PileAtRest(pile)) continue;
             deal.Dealt[n] = TableSnapshot.TurnedUp(gm.BuildSavedPiles(), TurningUp(gm))[n];
         }
 
@@ -172,7 +171,7 @@ public class UndoHistory : Singleton<UndoHistory>
         }
 
         if (info!.move != deal.Move || gm.listMo.Count != deal.Waste) deal.Pending = true;
-        if (deal.Pending && MovesAtRest(gm))
+        if (deal.Pending && TableGates.DealMovesAtRest(gm))
         {
             var piles = TableSnapshot.TurnedUp(gm.BuildSavedPiles(), TurningUp(gm));
             var landed = new bool[piles.Length];
@@ -247,32 +246,6 @@ public class UndoHistory : Singleton<UndoHistory>
         fields[6] = SavedText.Int(card.isStart ? card.oldLayerSort : card.Renderer?.SortingOrder ?? card.oldLayerSort);
         fields[7] = SavedText.Int(14);
         return string.Join(",", fields);
-    }
-
-    private static bool PileAtRest(List<SceneObject> pile)
-    {
-        foreach (var o in pile)
-        {
-            for (var c = o.GetComponent<QuanBai>(); c != null; c = TableCards.OnTop(c))
-            {
-                if (c.IsFlying || c.isMovePath) return false;
-            }
-        }
-        return true;
-    }
-
-    /// <summary>Nothing but the deal's own cards moves, and nothing is held.</summary>
-    private bool MovesAtRest(GameManager gm)
-    {
-        var held = Scene.Pointer.PressedObject;
-        if (held != null && held.GetComponent<QuanBai>() != null) return false;
-        foreach (var card in TableCards.All(gm))
-        {
-            // A card of the deal flies on; one the player turned up in its flight flies to the waste.
-            if (card.isStart && card.pos != 13) continue;
-            if (card.IsFlying || card.isMovePath) return false;
-        }
-        return true;
     }
 
     private sealed class DealRecord
@@ -413,18 +386,11 @@ public class UndoHistory : Singleton<UndoHistory>
         return true;
     }
 
-    /// <summary>Whether a state of the game stands against taking a move back now.</summary>
-    internal bool IsRefused(GameManager gm) =>
-        MyStatic.isLoad || MyStatic.isGameover || MyStatic.isShowPanelWin || GameManager.isLock
-        || GameManager.isAutoCompolete || GameManager.isChiaBai || GameManager.isNewCreateGame || gm.IsDealing
-        || ExitDialogOpen || OfferShown || !AtRest(gm);
-
-    private static bool ExitDialogOpen => DialogExitGame.Instance.Exists() && DialogExitGame.Instance!.isShow;
-
-    /// <summary>The auto-complete offer judged the table as it is; taken back, the table might no
-    /// longer be one that can finish by itself, and a yes would then send face-down cards home.</summary>
-    private static bool OfferShown =>
-        DialogAutoCompolete.Instance.Exists() && DialogAutoCompolete.Instance!.Owner.ActiveInHierarchy;
+    /// <summary>Whether a state of the game stands against taking a move back now (see
+    /// <see cref="TableGates.UndoMayRun"/>). The auto-complete offer among them judged the table as
+    /// it is; taken back, the table might no longer be one that can finish by itself, and a yes
+    /// would then send face-down cards home.</summary>
+    internal bool IsRefused(GameManager gm) => !TableGates.UndoMayRun(gm, this);
 
     /// <summary>No card moves, turns or is held, and no flight of a move taken back is on its way.</summary>
     internal bool AtRest(GameManager gm) => Still(gm, turningIsStill: false);
@@ -435,20 +401,8 @@ public class UndoHistory : Singleton<UndoHistory>
     /// pile's last card and shows the waste's face anyway; that keeps one stock turn one step
     /// back even when the next comes while the card before still turns.
     /// </summary>
-    private bool Still(GameManager gm, bool turningIsStill)
-    {
-        if (_flights.Count > 0 || gm.listQuanBai.Count > 0) return false;
-        var held = Scene.Pointer.PressedObject;
-        if (held != null && held.GetComponent<QuanBai>() != null) return false;
-        // Asked every frame while a move settles: the walk allocates nothing. A card that has
-        // flown the winning path lies at no pile's place, so the table is not still any more.
-        foreach (var card in TableCards.All(gm))
-        {
-            if (card.IsFlying || card.isMovePath) return false;
-            if (!turningIsStill && card.IsTurning) return false;
-        }
-        return true;
-    }
+    private bool Still(GameManager gm, bool turningIsStill) =>
+        _flights.Count == 0 && (turningIsStill ? TableGates.TableStill(gm) : TableGates.TableAtRest(gm));
 
     private void TakeDueSnapshot(GameManager gm)
     {

@@ -27,7 +27,7 @@ public class ChooseDealDialog : ScalePopDialog
 
     public void Open()
     {
-        if (MyStatic.isLoad || MyStatic.isShowPanelWin || GameManager.isChiaBai || GameManager.isAutoCompolete || GameManager.isLock) return;
+        if (!TableGates.MenuMayDeal) return;
         if (isShow) return;
         Typed = "";
         Say("");

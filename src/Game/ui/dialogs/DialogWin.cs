@@ -136,7 +136,7 @@ public class DialogWin : ScalePopDialog
 
     public void OnNewGameClick()
     {
-        if (MyStatic.isLoad || GameManager.isChiaBai || GameManager.isLock || isLock) return;
+        if (!TableGates.WinMayDealAgain || isLock) return;
         isNewGame = true;
         if (!isShow) return;
         isShow = false;
@@ -145,7 +145,7 @@ public class DialogWin : ScalePopDialog
 
     public void OnMenuClick()
     {
-        if (MyStatic.isLoad || GameManager.isChiaBai || GameManager.isAutoCompolete || GameManager.isLock || isLock) return;
+        if (!TableGates.WinMayGoToMenu || isLock) return;
         isMenu = true;
         if (!isShow) return;
         isShow = false;

@@ -49,7 +49,7 @@ public class StatisticsPage : ScalePopDialog
     /// ending runs, as the other panels are.</summary>
     public void Open()
     {
-        if (MyStatic.isLoad || MyStatic.isShowPanelWin || GameManager.isChiaBai || GameManager.isAutoCompolete) return;
+        if (!TableGates.MayLookAtTable) return;
         if (isShow) return;
         var gm = GameManager.Instance;
         Shown = gm != null && GameManager.isStartGame ? Statistics.Mode : new StatMode(SaveGame.IsDrawThree() ? 3 : 1, SaveGame.GetScoring());
