@@ -106,7 +106,7 @@ internal static class TableGates
 
     /// <summary>Enter on the stock's place may turn a card: as a tap, except that the deal, the
     /// automatic finish and a won game have the table, and a card in the mouse's hand would lose its
-    /// touch on the waste. (A click on the stock asks none of this: the deal lets it turn.)</summary>
+    /// touch on the waste. (A click on the stock is asked only about the loading screen.)</summary>
     public static bool KeysMayTurnStock(GameManager gm) =>
         !gm.IsDealing && !GameManager.isAutoCompolete && !MyStatic.isGameover && !PointerHoldsCard(gm.Scene);
 

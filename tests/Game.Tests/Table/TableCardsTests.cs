@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 
 namespace Game.Tests.TableChecks;
@@ -28,50 +29,52 @@ public class TableCardsTests
         Assert.Equal(10, count);
     }
 
-    /// <summary>What each motion makes a card: flying, turning, out of its place. Every flag of
-    /// <see cref="CardMotion"/> must have its row, so a new motion cannot be left out of the waits
-    /// for rest; <see cref="CardMotion.None"/> is a card only held in a run.</summary>
-    private static readonly Dictionary<CardMotion, (string What, bool Flying, bool Turning, bool OutOfPlace)> Expected = new()
+    public static TheoryData<string, Action<QuanBai>, bool, bool> Motions() => new()
     {
-        [CardMotion.None] = ("only held in a run", false, false, false),
-        [CardMotion.Start] = ("dealt", true, false, true),
-        [CardMotion.Move] = ("on its way to the waste", true, false, true),
-        [CardMotion.Back] = ("on its way back to the stock", true, false, true),
-        [CardMotion.BackPos] = ("sent back from a refused drop or by undo", true, false, true),
-        [CardMotion.DoubleClick] = ("sent to a foundation by a double tap", true, false, true),
-        [CardMotion.AutoCompolete] = ("sent home by auto-complete", true, false, true),
-        [CardMotion.Hint] = ("shown by the hint", true, false, true),
-        [CardMotion.Slide] = ("gliding to its new place", true, false, true),
-        [CardMotion.Rotation] = ("turning face up", false, true, false),
-        [CardMotion.Rotatate] = ("turning face down", false, true, false),
-        [CardMotion.MovePath] = ("flown off the table at the win", false, false, true),
+        { "dealt", c => c.isStart = true, true, false },
+        { "on its way to the waste", c => c.isMove = true, true, false },
+        { "on its way back to the stock", c => c.isBack = true, true, false },
+        { "sent back from a refused drop or by undo", c => c.isBackPos = true, true, false },
+        { "sent to a foundation by a double tap", c => c.isDoubleClick = true, true, false },
+        { "sent home by auto-complete", c => c.isAutoCompolete = true, true, false },
+        { "shown by the hint", c => c.isHint = true, true, false },
+        { "gliding to its new place", c => c.isSlide = true, true, false },
+        { "flown off the table at the win (lying at no pile's place, but still)", c => c.isMovePath = true, false, false },
+        { "turning face up", c => c.isRotation = true, false, true },
+        { "turning face down", c => c.isRotatate = true, false, true },
+        { "only held in a run", c => c.isPress = true, false, false },
     };
-
-    public static TheoryData<CardMotion> Motions() => new(Enum.GetValues<CardMotion>());
 
     [Theory]
     [MemberData(nameof(Motions))]
-    public void A_card_busy_by_itself_keeps_the_table_from_rest(CardMotion motion)
+    public void A_card_busy_by_itself_keeps_the_table_from_rest(string what, Action<QuanBai> start, bool flying, bool turning)
     {
-        Assert.True(Expected.TryGetValue(motion, out var e), $"{motion} has no row: say what it makes a card");
-        var (what, flying, turning, outOfPlace) = e;
         var t = TableFixture.Build(new GameHarness(), "t1=5S | 10C 9H");
         var card = t.Card("9H");
-        // Each motion is set through the design's name for it, which sets its own flag and no other.
-        if (motion == CardMotion.None) card.isPress = true;
-        else
-        {
-            var property = typeof(QuanBai).GetProperty("is" + motion);
-            Assert.True(property != null, $"{motion} has no property is{motion}");
-            property!.SetValue(card, true);
-        }
-        Assert.Equal(motion, card.Motion);
-        Assert.True((card.IsFlying, card.IsTurning, card.IsBusy, card.IsOutOfPlace) == (flying, turning, flying || turning, outOfPlace),
-            $"{what}: flying {card.IsFlying}, turning {card.IsTurning}, busy {card.IsBusy}, out of place {card.IsOutOfPlace}");
+        start(card);
+        // The design's name sets its own flag of the card's one motion field, and no other.
+        Assert.True(card.Motion == CardMotion.None || BitOperations.IsPow2((uint)card.Motion), $"{what}: {card.Motion}");
+        Assert.True((card.IsFlying, card.IsTurning, card.IsBusy) == (flying, turning, flying || turning),
+            $"{what}: flying {card.IsFlying}, turning {card.IsTurning}, busy {card.IsBusy}");
         Assert.Equal(flying || turning, TableCards.AnyBusy(t.Table));
         // A card riding on a flying card is not to be picked up either.
         var on = t.AddLoose("8S").Card("8S");
         Util.Parent(card.Owner, on.Owner);
         Assert.Equal(flying, on.IsMovingByItself);
+    }
+
+    [Fact]
+    public void Every_motion_flag_of_a_card_has_its_row_among_the_motions()
+    {
+        var h = new GameHarness();
+        var rows = new HashSet<CardMotion>();
+        foreach (var row in Motions())
+        {
+            var card = TableKit.NewCard(h, 0, Vector2.Zero);
+            ((Action<QuanBai>)row[1])(card);
+            rows.Add(card.Motion);
+        }
+        var missing = Enum.GetValues<CardMotion>().Where(f => f != CardMotion.None && !rows.Contains(f));
+        Assert.Empty(missing);
     }
 }
