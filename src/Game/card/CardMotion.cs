@@ -50,14 +50,15 @@ public static class CardMotions
     public const CardMotion OutOfPlace = Flying | CardMotion.MovePath;
 
     /// <summary>What a lift by the keys waits for on any card of the table: out of its place, but
-    /// not a hint's slide or a glide. The two came after this list was written and were never
-    /// added; waiting for them now would refuse keys that the game lets through today.</summary>
+    /// not a hint's slide or a glide. The hint slides a ghost, a copy in no pile, so leaving it out
+    /// changes nothing; the glide came after this list and was never added, and waiting for it now
+    /// would refuse a lift while a waste card glides, which the game lets through today.</summary>
     public const CardMotion KeysWaitFor = OutOfPlace & ~(CardMotion.Hint | CardMotion.Slide);
 
     /// <summary>A card lying on the one the keys would lift stops the lift when it is in one of
     /// these flights (the lifted card itself, and what it lies on, are asked
-    /// <c>IsMovingByItself</c>). The deal, a glide and the win's path never reach a card lying in a
-    /// face-up run, so they were never listed; kept as written.</summary>
+    /// <c>IsMovingByItself</c>). The deal, a glide, a turn and the win's path are not listed: in
+    /// play none of them reaches a card lying on another in a face-up run. Kept as written.</summary>
     public const CardMotion StopsLiftFromAbove = CardMotion.Move | CardMotion.Back | CardMotion.BackPos
         | CardMotion.DoubleClick | CardMotion.AutoCompolete | CardMotion.Hint;
 }
