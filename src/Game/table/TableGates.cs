@@ -20,12 +20,14 @@ internal static class TableGates
     /// (flying, or flown off at the win); a card turning over where it lies counts as still, since
     /// a snapshot's restore turns up a pile's last card and shows the waste's face anyway. When the
     /// undo history may write the table down.</summary>
-    public static bool TableStill(GameManager gm) =>
-        gm.listQuanBai.Count == 0 && !PointerHoldsCard(gm.Scene) && !AnyCard(gm, CardMotions.OutOfPlace);
+    public static bool TableStill(GameManager gm) => Still(gm, CardMotions.OutOfPlace);
 
     /// <summary><see cref="TableStill"/>, and no card turns either: when a move may be taken back,
     /// since the turn's end would overwrite the face the restore gave.</summary>
-    public static bool TableAtRest(GameManager gm) => TableStill(gm) && !AnyCard(gm, CardMotions.Turning);
+    public static bool TableAtRest(GameManager gm) => Still(gm, CardMotions.OutOfPlace | CardMotions.Turning);
+
+    private static bool Still(GameManager gm, CardMotion none) =>
+        gm.listQuanBai.Count == 0 && !PointerHoldsCard(gm.Scene) && !AnyCard(gm, none);
 
     /// <summary>While the deal still flies: nothing is held, and no card is out of its place but the
     /// deal's own flights (a card the player turned up out of the deal's flight flies to the
