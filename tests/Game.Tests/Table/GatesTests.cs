@@ -11,34 +11,34 @@ public class GatesTests
 {
     private const string Layout = "t1=5S | 10C 9H; t3=KD; f1=AH 2H; w=4D 6D; s=7C 8C";
 
-    /// <summary>The columns, in the order of the cells.</summary>
-    private static readonly (string Name, Func<TableFixture, bool> Gate)[] Gates =
+    /// <summary>The columns, in the order of the cells, each with the short name that heads it below.</summary>
+    private static readonly (string Short, string Name, Func<TableFixture, bool> Gate)[] Gates =
     {
-        ("TableStill", t => TableGates.TableStill(t.Table)),
-        ("TableAtRest", t => TableGates.TableAtRest(t.Table)),
-        ("DealMovesAtRest", t => TableGates.DealMovesAtRest(t.Table)),
-        ("PileAtRest", t => TableGates.PileAtRest(t.List("t1"))),
-        ("TableIdle", t => TableGates.TableIdle(t.Table)),
-        ("PointerHoldsCard", t => TableGates.PointerHoldsCard(t.Scene)),
-        ("PlayerMayMoveCards", t => TableGates.PlayerMayMoveCards(t.Table)),
-        ("KeysMayLiftCard", t => TableGates.KeysMayLiftCard(t.Table)),
-        ("KeysMayTurnStock", t => TableGates.KeysMayTurnStock(t.Table)),
-        ("UndoMayRun", t => TableGates.UndoMayRun(t.Table, UndoHistory.Instance!)),
-        ("TableWrittenDown", t => TableGates.TableWrittenDown(t.Table, UndoHistory.Instance!)),
-        ("SolverMayWatch", t => TableGates.SolverMayWatch(t.Table)),
-        ("MenuMayDeal", _ => TableGates.MenuMayDeal),
-        ("MayLookAtTable", _ => TableGates.MayLookAtTable),
-        ("MenuMayOpen", _ => TableGates.MenuMayOpen(Uicontroler.Instance!)),
-        ("ToolBarMayTuck", _ => TableGates.ToolBarMayTuck),
-        ("TableMayRestore", t => TableGates.TableMayRestore(t.Table)),
-        ("ExitMayOpen", t => TableGates.ExitMayOpen(Uicontroler.Instance!, t.Table)),
-        ("Finishing", _ => TableGates.Finishing),
-        ("WinMayDealAgain", _ => TableGates.WinMayDealAgain),
-        ("WinMayGoToMenu", _ => TableGates.WinMayGoToMenu),
-        ("LayoutMayPlaceCards", t => TableGates.LayoutMayPlaceCards(t.Table)),
-        ("TableCovered", _ => TableGates.TableCovered),
-        ("DealtAndLanded", t => TableGates.DealtAndLanded(t.Table)),
-        ("DealWouldAbandonGame", t => TableGates.DealWouldAbandonGame(t.Table)),
+        ("TS", "TableStill", t => TableGates.TableStill(t.Table)),
+        ("TR", "TableAtRest", t => TableGates.TableAtRest(t.Table)),
+        ("DM", "DealMovesAtRest", t => TableGates.DealMovesAtRest(t.Table)),
+        ("Pi", "PileAtRest", t => TableGates.PileAtRest(t.List("t1"))),
+        ("Id", "TableIdle", t => TableGates.TableIdle(t.Table)),
+        ("Ph", "PointerHoldsCard", t => TableGates.PointerHoldsCard(t.Scene)),
+        ("Pm", "PlayerMayMoveCards", t => TableGates.PlayerMayMoveCards(t.Table)),
+        ("Kl", "KeysMayLiftCard", t => TableGates.KeysMayLiftCard(t.Table)),
+        ("Ks", "KeysMayTurnStock", t => TableGates.KeysMayTurnStock(t.Table)),
+        ("Un", "UndoMayRun", t => TableGates.UndoMayRun(t.Table, UndoHistory.Instance!)),
+        ("Wd", "TableWrittenDown", t => TableGates.TableWrittenDown(t.Table, UndoHistory.Instance!)),
+        ("Sw", "SolverMayWatch", t => TableGates.SolverMayWatch(t.Table)),
+        ("Md", "MenuMayDeal", _ => TableGates.MenuMayDeal),
+        ("Lk", "MayLookAtTable", _ => TableGates.MayLookAtTable),
+        ("Mo", "MenuMayOpen", _ => TableGates.MenuMayOpen(Uicontroler.Instance!)),
+        ("Tb", "ToolBarMayTuck", _ => TableGates.ToolBarMayTuck),
+        ("Rs", "TableMayRestore", t => TableGates.TableMayRestore(t.Table)),
+        ("Ex", "ExitMayOpen", t => TableGates.ExitMayOpen(Uicontroler.Instance!, t.Table)),
+        ("Fi", "Finishing", _ => TableGates.Finishing),
+        ("Wa", "WinMayDealAgain", _ => TableGates.WinMayDealAgain),
+        ("Wm", "WinMayGoToMenu", _ => TableGates.WinMayGoToMenu),
+        ("Ly", "LayoutMayPlaceCards", t => TableGates.LayoutMayPlaceCards(t.Table)),
+        ("Cv", "TableCovered", _ => TableGates.TableCovered),
+        ("Dl", "DealtAndLanded", t => TableGates.DealtAndLanded(t.Table)),
+        ("Ab", "DealWouldAbandonGame", t => TableGates.DealWouldAbandonGame(t.Table)),
     };
 
     /// <summary>A state: what is raised over a dealt table at rest with a move played, and the
