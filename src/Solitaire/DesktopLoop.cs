@@ -581,13 +581,13 @@ public static class TableSummary
     public static Counts Count(GameManager table)
     {
         int foundations = 0, up = 0;
-        for (int code = 8; code <= 11; code++) foundations += TableCards.Pile(table, code).Count;
+        for (int code = PileCode.FirstFoundation; code <= PileCode.LastFoundation; code++) foundations += TableCards.Pile(table, code).Count;
         foreach (var q in TableCards.All(table))
         {
             if (q.isShow) up++;
         }
         // The waste holds the cards turned from the stock, face up; the stock the rest.
-        return new Counts(table.ListForCode(14)?.Count ?? 0, table.ListForCode(13)?.Count ?? 0, foundations, up);
+        return new Counts(table.ListForCode(PileCode.Stock)?.Count ?? 0, table.ListForCode(PileCode.Waste)?.Count ?? 0, foundations, up);
     }
 
     public static string Of(GameManager table)

@@ -30,7 +30,7 @@ public static class Gallery
         ("drag.png", p =>
         {
             p.StartFirstGame();
-            var card = TableCards.Pile(p.Table, 6)[^1];
+            var card = TableCards.Pile(p.Table, PileCode.Tableau(6))[^1];
             var at = TableCards.Pos(card);
             p.Press(at);
             p.MoveTo(at + new Vector2(-2.4f, -2.6f), 12);
@@ -277,7 +277,7 @@ public static class Gallery
         piles[10] = Foundation(10, 26, 2);
         int[] stock = { 4, 5, 6, 8, 10, 17, 19, 20, 21, 25, 34, 35, 46, 48, 49, 50 };
         var s = GameScene.StockPosition;
-        piles[12] = string.Join("@", stock.Select((id, k) => Record(s.X, s.Y, id, k + 1, 14, up: false)));
+        piles[PileCode.SavedStock] = string.Join("@", stock.Select((id, k) => Record(s.X, s.Y, id, k + 1, PileCode.Stock, up: false)));
         return piles;
     }
 
@@ -302,13 +302,13 @@ public static class Gallery
         p.WaitFor(() => !MyStatic.isLoad, 10f);
         p.Step(5);
         var piles = NearlyWonPiles();
-        for (int n = 1; n <= 13; n++) SaveGame.SaveData(piles[n] ?? "", n);
+        for (int n = 1; n <= PileCode.SavedLast; n++) SaveGame.SaveData(piles[n] ?? "", n);
         SaveGame.SaveInfo(NearlyWonInfo);
         if (!MyStatic.isShowPanelPlay) p.Click(SceneNames.ButtonMenu);
         p.Step(30);
         if (!p.Click(SceneNames.ButtonLoadGame)) p.Table.LoadGame();
         p.Step(30);
-        var nine = TableCards.Pile(p.Table, 1)[^1];
+        var nine = TableCards.Pile(p.Table, PileCode.Tableau(1))[^1];
         p.DoubleTap(TableCards.Pos(nine));
         p.WaitIdle();
     }
@@ -318,7 +318,7 @@ public static class Gallery
     {
         p.WaitFor(() => !MyStatic.isLoad, 10f);
         p.Step(5);
-        for (int n = 1; n <= 13; n++) SaveGame.SaveData(piles[n], n);
+        for (int n = 1; n <= PileCode.SavedLast; n++) SaveGame.SaveData(piles[n], n);
         SaveGame.SaveInfo("0,0,0,0,0");
         if (!MyStatic.isShowPanelPlay) p.Click(SceneNames.ButtonMenu);
         p.Step(30);
@@ -373,7 +373,7 @@ public static class Gallery
 
     private static string Foundation(int code, int firstId, int count)
     {
-        var x = GameScene.FoundationX[code - 8];
+        var x = GameScene.FoundationX[code - PileCode.FirstFoundation];
         var records = new string[count];
         for (int k = 0; k < count; k++) records[k] = Record(x, GameScene.AnchorY, firstId + k, k + 1, code);
         return string.Join("@", records);

@@ -112,7 +112,7 @@ public static class RecordsGallery
         for (bool sent = true; sent;)
         {
             sent = false;
-            var tops = Enumerable.Range(1, 7).Select(k => TableCards.Pile(p.Table, k)).Where(l => l.Count > 0).Select(l => l[^1]).ToList();
+            var tops = Enumerable.Range(PileCode.FirstTableau, 7).Select(k => TableCards.Pile(p.Table, k)).Where(l => l.Count > 0).Select(l => l[^1]).ToList();
             var waste = TableCards.Top(p.Table.listMo);
             if (waste != null) tops.Add(waste);
             foreach (var card in tops)

@@ -35,7 +35,7 @@ public sealed class Bot
 
     private void Look()
     {
-        for (int pile = 1; pile <= 7; pile++) TableCards.Pile(Gm, pile, _piles[pile]);
+        for (int pile = PileCode.FirstTableau; pile <= PileCode.LastTableau; pile++) TableCards.Pile(Gm, pile, _piles[pile]);
     }
 
     /// <summary>Plays the dealt game to a win or until nothing more can be done; true when won.</summary>
@@ -101,7 +101,7 @@ public sealed class Bot
     private bool TryFoundationMove()
     {
         // Exposed tableau cards, then the waste's top card.
-        for (int pile = 1; pile <= 7; pile++)
+        for (int pile = PileCode.FirstTableau; pile <= PileCode.LastTableau; pile++)
         {
             var cards = _piles[pile];
             if (cards.Count == 0) continue;
@@ -157,7 +157,7 @@ public sealed class Bot
     /// or empties a pile for a king waiting on a face-down card.</summary>
     private bool TryUncoveringMove()
     {
-        for (int pile = 1; pile <= 7; pile++)
+        for (int pile = PileCode.FirstTableau; pile <= PileCode.LastTableau; pile++)
         {
             var cards = _piles[pile];
             int firstUp = cards.FindIndex(c => c.isShow);

@@ -44,11 +44,11 @@ public static class Invariants
         bool settled = !GameManager.isAutoCompolete && !MyStatic.isGameover && !wonAndLeft;
         // The strict rules of who may be touched hold only once nothing moves, turns or is held.
         bool atRest = cards ? settled && AtRest(gm) : colliders;
-        for (int code = 1; code <= 14; code++)
+        for (int code = PileCode.First; code <= PileCode.Last; code++)
         {
             var list = gm.ListForCode(code);
             if (list == null) continue;
-            bool isTableau = code <= 7, isFoundation = code >= 8 && code <= 11;
+            bool isTableau = PileCode.IsTableau(code), isFoundation = PileCode.IsFoundation(code);
             for (int e = 0; e < list.Count; e++)
             {
                 var o = list[e];
@@ -165,7 +165,7 @@ public static class Invariants
     /// <summary>A tableau pile or foundation is dropped on by its anchor only while it is empty.</summary>
     private static void CheckAnchors(GameManager gm, List<Violation> found)
     {
-        for (int code = 1; code <= 11; code++)
+        for (int code = PileCode.FirstTableau; code <= PileCode.LastFoundation; code++)
         {
             int count = gm.ListForCode(code)!.Count;
             bool box = gm.AnchorForCode(code)!.HasComponent<BoxCollider>();
@@ -178,18 +178,18 @@ public static class Invariants
     private static void CheckEntryColliders(SceneObject o, QuanBai q, int code, int e, bool isTop, bool settled, bool atRest, List<Violation> found)
     {
         bool box = o.HasComponent<BoxCollider>(), body = o.HasComponent<Body>();
-        if (code >= 8 && code <= 11)
+        if (PileCode.IsFoundation(code))
         {
             if (settled && !isTop && box) found.Add(new Violation("covered foundation card touchable", $"pile {code} entry {e} ({TableCards.Name(q)})"));
             if (atRest && isTop && !box) found.Add(new Violation("top foundation card untouchable", $"pile {code} entry {e} ({TableCards.Name(q)})"));
         }
-        else if (code == 13)
+        else if (code == PileCode.Waste)
         {
             if (settled && !isTop && box) found.Add(new Violation("covered waste card touchable", $"entry {e} ({TableCards.Name(q)})"));
             if (atRest && !isTop && body) found.Add(new Violation("covered waste card keeps a body", $"entry {e} ({TableCards.Name(q)})"));
             if (atRest && isTop && !(box && body)) found.Add(new Violation("top waste card untouchable", $"entry {e} ({TableCards.Name(q)})"));
         }
-        else if (code == 14)
+        else if (code == PileCode.Stock)
         {
             if (box && !q.isMove && !q.isRotation) found.Add(new Violation("stock card touchable", $"entry {e} ({TableCards.Name(q)})"));
         }
@@ -247,11 +247,17 @@ public static class Invariants
     public static string Describe(GameManager gm)
     {
         var sb = new StringBuilder();
-        for (int code = 1; code <= 14; code++)
+        for (int code = PileCode.First; code <= PileCode.Last; code++)
         {
             var list = gm.ListForCode(code);
             if (list == null) continue;
-            string label = code switch { <= 7 => $"pile {code}", <= 11 => $"found {code - 7}", 13 => "waste", _ => "stock" };
+            string label = code switch
+            {
+                <= PileCode.LastTableau => $"pile {code}",
+                <= PileCode.LastFoundation => $"found {code - PileCode.LastTableau}",
+                PileCode.Waste => "waste",
+                _ => "stock",
+            };
             sb.Append(label).Append(':');
             QuanBai? before = null;
             foreach (var q in TableCards.Of(gm, code))

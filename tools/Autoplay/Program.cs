@@ -463,7 +463,7 @@ public sealed class Checker
     {
         var gm = d.Table;
         long h = d.Scene.StructureVersion;
-        for (int code = 1; code <= 14; code++)
+        for (int code = PileCode.First; code <= PileCode.Last; code++)
         {
             var list = gm.ListForCode(code);
             h = h * 31 + (list?.Count ?? 0);

@@ -60,7 +60,7 @@ public partial class QuanBai
                 DropOnEmptyFoundation(target);
                 break;
             default:
-                if (onCard!.pos >= 8 && onCard.pos <= 11) DropOnFoundationTop(target, onCard);
+                if (PileCode.IsFoundation(onCard!.pos)) DropOnFoundationTop(target, onCard);
                 else DropOnTableauCard(target, onCard);
                 break;
         }
@@ -77,7 +77,7 @@ public partial class QuanBai
     {
         var onCard = target.GetComponent<QuanBai>();
         // Nor does a card of the deal that is still flying to its place.
-        if (onCard != null && (onCard.pos == 13 || onCard.pos == 14 || onCard.isStart)) return false;
+        if (onCard != null && (onCard.pos == PileCode.Waste || onCard.pos == PileCode.Stock || onCard.isStart)) return false;
         switch (target.Tag)
         {
             case HashTag.TAG_POS:
@@ -85,7 +85,7 @@ public partial class QuanBai
             case HashTag.TAG_DICH:
                 return CheckQuanKAt(id);
             case HashTag.TAG_BAI when onCard != null:
-                if (onCard.pos >= 8 && onCard.pos <= 11)
+                if (PileCode.IsFoundation(onCard.pos))
                 {
                     // A foundation takes single cards only, same suit, one rank up.
                     return Transform.ChildCount == 0 && isQuanDo == onCard.isQuanDo && thutu == onCard.thutu + 1

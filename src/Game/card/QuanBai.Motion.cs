@@ -145,7 +145,7 @@ public partial class QuanBai
             isThay = false;
             // The transfer that uncovered this card looked while it was still turning and found
             // it face down; with it face up now, the last card to turn may have just turned.
-            if (pos is >= 1 and <= 7) GameManager.Instance?.CheckAutoCompolete();
+            if (PileCode.IsTableau(pos)) GameManager.Instance?.CheckAutoCompolete();
         }
     }
 

@@ -36,8 +36,8 @@ public partial class QuanBai
         {
             var gm = GameManager.Instance;
             if (gm.IsNone()) return false;
-            if (pos >= 8 && pos <= 13) return true;
-            if (pos < 1 || pos > 7) return false;
+            if (pos >= PileCode.FirstFoundation && pos <= PileCode.Waste) return true;
+            if (!PileCode.IsTableau(pos)) return false;
             var pile = gm!.GetArrayListCard(pos);
             if (pile.Count < pos) return false;
             foreach (var o in pile)

@@ -133,7 +133,7 @@ public class HintControl : Singleton<HintControl>
 
     private void RunAlgorthm()
     {
-        for (int p = 1; p <= 12; p++)
+        for (int p = 1; p <= WasteCopy; p++)
         {
             var copy = GetArrayList(p);
             if (copy == null || copy.Count == 0) continue;
@@ -160,8 +160,8 @@ public class HintControl : Singleton<HintControl>
         {
             for (int f = 0; f < 4; f++)
             {
-                if (GetArrayList(8 + f)!.Count != 0) continue;
-                CreateChildAddParent(objSosanh, AnchorSpot(8 + f));
+                if (GetArrayList(PileCode.FirstFoundation + f)!.Count != 0) continue;
+                CreateChildAddParent(objSosanh, AnchorSpot(PileCode.FirstFoundation + f));
                 break;
             }
             if (listQuanB.Count > QueueLimit) return;
@@ -171,14 +171,14 @@ public class HintControl : Singleton<HintControl>
         {
             for (int t = 0; t < 7; t++)
             {
-                if (GetArrayList(1 + t)!.Count != 0) continue;
-                CreateChildAddParent(objSosanh, AnchorSpot(1 + t));
+                if (GetArrayList(PileCode.FirstTableau + t)!.Count != 0) continue;
+                CreateChildAddParent(objSosanh, AnchorSpot(PileCode.FirstTableau + t));
                 break;
             }
             if (listQuanB.Count > QueueLimit) return;
         }
 
-        for (int q = 1; q <= 11; q++)
+        for (int q = PileCode.FirstTableau; q <= PileCode.LastFoundation; q++)
         {
             if (q == indexlist) continue;
             var copy = GetArrayList(q)!;
@@ -245,11 +245,16 @@ public class HintControl : Singleton<HintControl>
         return ghost;
     }
 
+    /// <summary>The hint's copy of the waste. The copies of the tableau and the foundations are
+    /// numbered by their table codes; the waste follows them at 12, not at its code.</summary>
+    private const int WasteCopy = 12;
+
+    /// <summary>A pile's copy by the hint's number (see <see cref="WasteCopy"/>).</summary>
     private List<SceneObject>? GetArrayList(int index) => index switch
     {
         1 => list1, 2 => list2, 3 => list3, 4 => list4, 5 => list5, 6 => list6, 7 => list7,
         8 => listDuocXep1, 9 => listDuocXep2, 10 => listDuocXep3, 11 => listDuocXep4,
-        12 => listMo,
+        WasteCopy => listMo,
         _ => null,
     };
 

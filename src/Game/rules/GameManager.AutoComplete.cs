@@ -109,7 +109,7 @@ public partial class GameManager
                 if (found != 0)
                 {
                     if (c.Transform.Parent == null) list.Remove(c);
-                    card.TakePile(7 + found);
+                    card.TakePile(PileCode.Foundation(found));
                     GetArraylistDich(found).Add(c);
                     var anchor = FoundationAnchors[found - 1].Transform.Position;
                     card.MoveAutoCompolete(new Vector2(anchor.X, anchor.Y), landing);

@@ -50,7 +50,7 @@ public partial class GameManager
             landing = QuanBai.SortingOrderOf(top) + 1;
         }
 
-        card.TakePile(7 + k);
+        card.TakePile(PileCode.Foundation(k));
         AddToList(qb);
 
         var under = qb.Transform.Parent;
@@ -79,7 +79,7 @@ public partial class GameManager
     }
 
     /// <summary>Foundation 1 to 4 (no range check: callers loop over 1..4).</summary>
-    private List<SceneObject> FoundationList(int k) => ListForCode(7 + k)!;
+    private List<SceneObject> FoundationList(int k) => ListForCode(PileCode.Foundation(k))!;
 
     /// <summary>The suit word of a foundation's top card; the empty text while it is empty.</summary>
     private string FoundationSuit(int k)

@@ -12,7 +12,7 @@ public partial class GameManager
     /// <summary>A dropped card leaves the pile named by its <c>lastPos</c>.</summary>
     public void ManagerRemove(SceneObject parent)
     {
-        int from = parent.GetComponent<QuanBai>()?.lastPos ?? 12;
+        int from = parent.GetComponent<QuanBai>()?.lastPos ?? PileCode.None;
         RemoveFromListObj(parent);
         ManagerRotation(from);
         CheckAutoCompolete();
@@ -22,7 +22,7 @@ public partial class GameManager
     public void ManagerAdd(SceneObject parent)
     {
         AddToListObj(parent);
-        ManagerAddToList(parent.GetComponent<QuanBai>()?.pos ?? 12);
+        ManagerAddToList(parent.GetComponent<QuanBai>()?.pos ?? PileCode.None);
         CheckAutoCompolete();
     }
 
@@ -38,12 +38,12 @@ public partial class GameManager
     {
         var list = ListForCode(pos);
         if (list == null) return;
-        if (pos >= 1 && pos <= 7)
+        if (PileCode.IsTableau(pos))
         {
             if (list.Count > 0) list[^1].GetComponent<QuanBai>()!.isRotation = true;
             else GiveAnchorCollider(pos);
         }
-        else if (pos >= 8 && pos <= 11)
+        else if (PileCode.IsFoundation(pos))
         {
             if (list.Count > 0)
             {
@@ -70,11 +70,11 @@ public partial class GameManager
         var qb = child.GetComponent<QuanBai>();
         if (qb == null) return;
         int p = qb.pos;
-        if (p >= 1 && p <= 7)
+        if (PileCode.IsTableau(p))
         {
             ListForCode(p)!.Add(child);
         }
-        else if (p >= 8 && p <= 11)
+        else if (PileCode.IsFoundation(p))
         {
             var list = ListForCode(p)!;
             int place = list.Count + 1;
@@ -83,7 +83,7 @@ public partial class GameManager
             list.Add(child);
             CheckGameOver();
         }
-        else if (p == 13)
+        else if (p == PileCode.Waste)
         {
             listMo.Add(child);
         }
@@ -92,11 +92,11 @@ public partial class GameManager
     /// <summary>The pile <paramref name="pos"/> has a new top entry: cover what it lies on.</summary>
     public void ManagerAddToList(int pos)
     {
-        if (pos >= 1 && pos <= 7)
+        if (PileCode.IsTableau(pos))
         {
             if (ListForCode(pos)!.Count > 0) TakeAnchorCollider(pos);
         }
-        else if (pos >= 8 && pos <= 11)
+        else if (PileCode.IsFoundation(pos))
         {
             var list = ListForCode(pos)!;
             if (list.Count == 0) return;
@@ -123,13 +123,13 @@ public partial class GameManager
     public void AddToList(SceneObject child)
     {
         var qb = child.GetComponent<QuanBai>();
-        int p = qb?.pos ?? 12;
-        if (p >= 1 && p <= 7)
+        int p = qb?.pos ?? PileCode.None;
+        if (PileCode.IsTableau(p))
         {
             ListForCode(p)!.Add(child);
             TakeAnchorCollider(p);
         }
-        else if (p >= 8 && p <= 11)
+        else if (PileCode.IsFoundation(p))
         {
             var list = ListForCode(p)!;
             qb!.oldLayerSort = list.Count + 1;
@@ -138,7 +138,7 @@ public partial class GameManager
             if (list.Count >= 2) list[^2].RemoveComponent<BoxCollider>();
             CheckGameOver();
         }
-        else if (p == 13)
+        else if (p == PileCode.Waste)
         {
             listMo.Add(child);
         }
@@ -150,7 +150,7 @@ public partial class GameManager
     /// landed there.</summary>
     internal void RestoreFoundationAnchorColliders()
     {
-        for (int code = 8; code <= 11; code++) GiveAnchorCollider(code);
+        for (int code = PileCode.FirstFoundation; code <= PileCode.LastFoundation; code++) GiveAnchorCollider(code);
     }
 
     private void GiveAnchorCollider(int code)

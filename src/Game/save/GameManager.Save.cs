@@ -3,9 +3,8 @@ using Engine;
 
 public partial class GameManager
 {
-    /// <summary>The highest pile number of the saved game: 1-7 tableau, 8-11 foundations,
-    /// 12 the stock, 13 the waste.</summary>
-    internal const int SavedPileCount = 13;
+    /// <summary>The highest pile number of the saved game (see <see cref="PileCode"/>).</summary>
+    internal const int SavedPileCount = PileCode.SavedLast;
 
     /// <summary>
     /// Writes the game in progress: thirteen pile strings, then the scoreboard. All fourteen
@@ -219,7 +218,7 @@ public partial class GameManager
     {
         if (listUp.Count != 24 || listMo.Count != 0) return false;
         if (listDuocXep1.Count + listDuocXep2.Count + listDuocXep3.Count + listDuocXep4.Count != 0) return false;
-        for (int code = 1; code <= 7; code++)
+        for (int code = PileCode.FirstTableau; code <= PileCode.LastTableau; code++)
         {
             var list = ListForCode(code)!;
             if (list.Count != code) return false;
@@ -262,9 +261,9 @@ public partial class GameManager
     {
         System.Numerics.Vector2? spot = n switch
         {
-            >= 8 and <= 11 => Pos2(AnchorForCode(n)!),
-            12 => Pos2(quanbaiUp),
-            13 => WastePosition,
+            >= PileCode.FirstFoundation and <= PileCode.LastFoundation => Pos2(AnchorForCode(n)!),
+            PileCode.SavedStock => Pos2(quanbaiUp),
+            PileCode.SavedWaste => WastePosition,
             _ => null,
         };
         if (spot is { } at)
@@ -272,8 +271,8 @@ public partial class GameManager
             card.Transform.Position = new System.Numerics.Vector3(at, 0f);
             card.targetPosition = at;
         }
-        if (n >= 8 && n <= 11 || n == 13) card.isShow = true;
-        if (n == 12) card.isShow = false;
+        if (PileCode.IsFoundation(n) || n == PileCode.SavedWaste) card.isShow = true;
+        if (n == PileCode.SavedStock) card.isShow = false;
     }
 
     /// <summary>Each waste card at the place its depth under the top calls for (fanned in draw
@@ -300,7 +299,7 @@ public partial class GameManager
     /// </summary>
     private void TurnUpExposedCards()
     {
-        for (int code = 1; code <= 7; code++)
+        for (int code = PileCode.FirstTableau; code <= PileCode.LastTableau; code++)
         {
             var list = ListForCode(code)!;
             if (list.Count == 0) continue;
@@ -333,9 +332,9 @@ public partial class GameManager
     /// <summary>The list behind a saved pile number, or null for a number that names no pile.</summary>
     private List<SceneObject>? SavedPile(int n) => n switch
     {
-        >= 1 and <= 11 => ListForCode(n),
-        12 => listUp,
-        13 => listMo,
+        >= PileCode.FirstTableau and <= PileCode.LastFoundation => ListForCode(n),
+        PileCode.SavedStock => listUp,
+        PileCode.SavedWaste => listMo,
         _ => null,
     };
 
@@ -404,7 +403,7 @@ public partial class GameManager
             var obj = Util.CreateObjectFromPrefab(quanBai, 0f, 0f);
             var card = obj.GetComponent<QuanBai>()!;
             card.LoadData(group);
-            card.pos = SavedTableCheck.CodeOfPile(n);
+            card.pos = PileCode.FromSaved(n);
             NameFromId(card);
             SettleMidMove(n, card);
             card.UpdateBoxAfterLoad();
@@ -419,7 +418,7 @@ public partial class GameManager
             var card = obj.GetComponent<QuanBai>()!;
             card.LoadData(record);
             // Games saved before riders learnt their new pile say where the run began.
-            card.pos = SavedTableCheck.CodeOfPile(n);
+            card.pos = PileCode.FromSaved(n);
             NameFromId(card);
             card.LoadSprite(DeckSprite(card.id), DeckSprite(52));
             card.UpdateBoxAfterLoad();
@@ -445,7 +444,7 @@ public partial class GameManager
     /// </summary>
     private void OpenEmptyPiles()
     {
-        for (int code = 1; code <= 11; code++)
+        for (int code = PileCode.FirstTableau; code <= PileCode.LastFoundation; code++)
         {
             var anchor = AnchorForCode(code);
             if (anchor.IsNone() || ListForCode(code)!.Count > 0) continue;

@@ -63,7 +63,7 @@ public partial class QuanBai
     /// waste cards are left to the table, which knows which of them is on top.</summary>
     public void UpdateBoxAfterLoad()
     {
-        if ((pos >= 8 && pos <= 13) || !isShow) return;
+        if ((pos >= PileCode.FirstFoundation && pos <= PileCode.Waste) || !isShow) return;
         GiveFullBox(Owner);
     }
 

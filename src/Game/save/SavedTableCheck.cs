@@ -38,10 +38,6 @@ internal static class SavedTableCheck
 
     private static string Bare(int id) => $"{RankWords[id % 13]} of {SuitWords[id / 13]}";
 
-    /// <summary>The position code a card of a saved pile carries: the saved game numbers the stock
-    /// 12 and the waste 13, the table codes them 14 and 13.</summary>
-    public static int CodeOfPile(int pile) => pile == 12 ? 14 : pile;
-
     /// <summary>
     /// The first fault of pile strings as the game writes them now (indexed by pile number, 1 to
     /// 13; entry 0 is unused), every card naming its own pile; null when there is none.
@@ -113,8 +109,8 @@ internal static class SavedTableCheck
                     // The card a run hangs from, and every single card, must name its own pile,
                     // or a later move takes it from the wrong list; a rider may carry an older
                     // save's code (see ridersNameOwnPile).
-                    bool ridesOnRun = !ridersNameOwnPile && n <= 7 && j > 0;
-                    if (ridesOnRun ? r.Pos < 1 || r.Pos > 7 : r.Pos != CodeOfPile(n))
+                    bool ridesOnRun = !ridersNameOwnPile && PileCode.IsTableau(n) && j > 0;
+                    if (ridesOnRun ? !PileCode.IsTableau(r.Pos) : r.Pos != PileCode.FromSaved(n))
                     {
                         return Where($"{Name(id)} is marked as lying in pile code {r.Pos}");
                     }
@@ -124,14 +120,14 @@ internal static class SavedTableCheck
                         firstRelabelled ??= $"pile {n}, record {k}: card {id} was written as rank {r.Thutu} of \"{r.NameQuanBai}\"";
                     }
 
-                    if (n >= 8 && j > 0) return Where($"{Name(id)} lies on another card in a pile of single cards");
-                    if (n >= 8 && n <= 11)
+                    if (n >= PileCode.FirstFoundation && j > 0) return Where($"{Name(id)} lies on another card in a pile of single cards");
+                    if (PileCode.IsFoundation(n))
                     {
                         if (g == 0) foundationSuit = id / 13;
                         if (RankOf(id) != g + 1) return Where($"{Name(id)} cannot be card {g + 1} of a foundation");
                         if (id / 13 != foundationSuit) return Where($"{Name(id)} is not of the suit of the foundation's ace");
                     }
-                    if (n > 7) continue;
+                    if (!PileCode.IsTableau(n)) continue;
 
                     // The tableau: face-down list entries, then at most one face-up run on top.
                     bool faceUp = r.IsShow;
@@ -150,7 +146,7 @@ internal static class SavedTableCheck
                     if (!faceUp) faceDown++;
                 }
             }
-            if (n > 7) continue;
+            if (!PileCode.IsTableau(n)) continue;
             if (faceDown > MostFaceDownInPile)
             {
                 return $"pile {n} holds {faceDown} face-down cards of {k}, and a deal gives a pile at most {MostFaceDownInPile}";

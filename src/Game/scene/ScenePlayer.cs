@@ -166,9 +166,9 @@ public class ScenePlayer
     {
         var store = Scene.Preferences;
         Table.SaveCards();
-        var lines = new string[14];
-        for (int n = 1; n <= 13; n++) lines[n - 1] = store.GetString(SaveGame.KEY_DATA + n);
-        lines[13] = store.GetString(SaveGame.KEY_INFO);
+        var lines = new string[PileCode.SavedLast + 1];
+        for (int n = 1; n <= PileCode.SavedLast; n++) lines[n - 1] = store.GetString(SaveGame.KEY_DATA + n);
+        lines[PileCode.SavedLast] = store.GetString(SaveGame.KEY_INFO);
         return lines;
     }
 }

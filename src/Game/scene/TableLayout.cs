@@ -232,22 +232,22 @@ public sealed class TableLayout
         new[] { new Vector2(4f, 7f), new Vector2(11f, 4f) },
     };
 
-    /// <summary>The anchor of a pile by its position code (1-7 tableau, 8-11 foundations,
-    /// 13 waste, 14 stock) in the fixed design table.</summary>
+    /// <summary>The anchor of a pile by its table code (<see cref="PileCode"/>; any other code
+    /// is the stock's) in the fixed design table.</summary>
     public static Vector2 DesignAnchor(int code) => code switch
     {
-        >= 1 and <= 7 => new Vector2(GameScene.TableauX[code - 1], GameScene.AnchorY),
-        >= 8 and <= 11 => new Vector2(GameScene.FoundationX[code - 8], GameScene.AnchorY),
-        13 => new Vector2(GameScene.FoundationX[2], GameScene.StockPosition.Y),
+        >= PileCode.FirstTableau and <= PileCode.LastTableau => new Vector2(GameScene.TableauX[code - PileCode.FirstTableau], GameScene.AnchorY),
+        >= PileCode.FirstFoundation and <= PileCode.LastFoundation => new Vector2(GameScene.FoundationX[code - PileCode.FirstFoundation], GameScene.AnchorY),
+        PileCode.Waste => new Vector2(GameScene.FoundationX[2], GameScene.StockPosition.Y),
         _ => GameScene.StockPosition,
     };
 
-    /// <summary>The anchor of a pile by its position code in this layout.</summary>
+    /// <summary>The anchor of a pile by its table code in this layout.</summary>
     public Vector2 Anchor(int code) => code switch
     {
-        >= 1 and <= 7 => Tableau[code - 1],
-        >= 8 and <= 11 => Foundations[code - 8],
-        13 => Waste,
+        >= PileCode.FirstTableau and <= PileCode.LastTableau => Tableau[code - PileCode.FirstTableau],
+        >= PileCode.FirstFoundation and <= PileCode.LastFoundation => Foundations[code - PileCode.FirstFoundation],
+        PileCode.Waste => Waste,
         _ => Stock,
     };
 

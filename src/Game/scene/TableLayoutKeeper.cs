@@ -61,7 +61,7 @@ public sealed class TableLayoutKeeper : Singleton<TableLayoutKeeper>
     public static float UpStepOf(int pile)
     {
         var keeper = Instance;
-        if (keeper.IsNone() || keeper!.Layout == null || pile < 1 || pile > 7) return CardGeometry.RunStep;
+        if (keeper.IsNone() || keeper!.Layout == null || !PileCode.IsTableau(pile)) return CardGeometry.RunStep;
         var (covered, run) = keeper.Shape(pile);
         return keeper.Layout.Steps(covered, run).Up;
     }
@@ -79,9 +79,9 @@ public sealed class TableLayoutKeeper : Singleton<TableLayoutKeeper>
         var keeper = Instance;
         if (keeper.IsNone() || keeper!.Layout == null) return at;
         var gm = keeper.table;
-        int code = card.pos is >= 1 and <= 11 or 13 ? card.pos : 14;
+        int code = card.pos is >= PileCode.FirstTableau and <= PileCode.LastFoundation or PileCode.Waste ? card.pos : PileCode.Stock;
         var anchor = TableLayout.DesignAnchor(code);
-        if (code <= 7)
+        if (PileCode.IsTableau(code))
         {
             var list = gm.ListForCode(code)!;
             for (int e = 0, k = 0; e < list.Count; e++)
@@ -95,7 +95,7 @@ public sealed class TableLayoutKeeper : Singleton<TableLayoutKeeper>
                 k++;
             }
         }
-        else if (code == 13 && gm.DrawCount == 3)
+        else if (code == PileCode.Waste && gm.DrawCount == 3)
         {
             int fromTop = gm.listMo.Count - 1 - gm.listMo.IndexOf(card.Owner);
             return anchor - new Vector2(GameManager.WasteFanStep * Math.Clamp(fromTop, 0, 2), 0f);
@@ -207,7 +207,7 @@ public sealed class TableLayoutKeeper : Singleton<TableLayoutKeeper>
     private float Tallest()
     {
         float tallest = 0f;
-        for (int pile = 1; pile <= 7; pile++)
+        for (int pile = PileCode.FirstTableau; pile <= PileCode.LastTableau; pile++)
         {
             var (covered, run) = Shape(pile);
             tallest = MathF.Max(tallest, TableLayout.LeastFan(covered, run));
@@ -249,21 +249,21 @@ public sealed class TableLayoutKeeper : Singleton<TableLayoutKeeper>
         var gm = table;
         SceneObject? held = null;
         bool heldKnown = false;
-        for (int code = 1; code <= 14; code++)
+        for (int code = PileCode.First; code <= PileCode.Last; code++)
         {
             // A pile laid out whole stays so until the table changes (a frame where it did lays
             // out every pile again: an undo, say, lays the table out and then flies its cards).
-            if (code == 12 || !changed && !retarget && _whole[code]) continue;
+            if (code == PileCode.None || !changed && !retarget && _whole[code]) continue;
             if (!heldKnown) (held, heldKnown) = (Held, true);
             bool whole;
-            if (code <= 7) whole = PlacePile(code, held, retarget);
+            if (PileCode.IsTableau(code)) whole = PlacePile(code, held, retarget);
             else
             {
                 whole = true;
                 var list = gm.ListForCode(code)!;
                 for (int e = 0; e < list.Count; e++)
                 {
-                    var at = code == 13 ? gm.WasteSlot(list.Count - 1 - e) : code == 14 ? l.Stock : l.Foundations[code - 8];
+                    var at = code == PileCode.Waste ? gm.WasteSlot(list.Count - 1 - e) : code == PileCode.Stock ? l.Stock : l.Foundations[code - PileCode.FirstFoundation];
                     whole &= PlaceSingle(list[e], at, held, retarget);
                 }
             }
@@ -271,14 +271,14 @@ public sealed class TableLayoutKeeper : Singleton<TableLayoutKeeper>
         }
     }
 
-    private readonly bool[] _whole = new bool[15];
+    private readonly bool[] _whole = new bool[PileCode.Last + 1];
 
     private (int, long, int, int, SceneObject?, bool) _lastTable;
 
     /// <summary>The thirteen piles' counts in one number (a card that changes piles changes it).</summary>
     private long PileCounts()
     {
-        var lists = _lists ??= Enumerable.Range(1, 14).Where(c => c != 12).Select(c => table.ListForCode(c)!).ToArray();
+        var lists = _lists ??= Enumerable.Range(PileCode.First, PileCode.Last - PileCode.First + 1).Where(c => c != PileCode.None).Select(c => table.ListForCode(c)!).ToArray();
         long counts = 0;
         for (int k = 0; k < lists.Length; k++) counts = counts * 53 + lists[k].Count;
         return counts;
@@ -295,7 +295,7 @@ public sealed class TableLayoutKeeper : Singleton<TableLayoutKeeper>
     /// steps its height allows (that card is still in the keys' hand while it lands).</summary>
     public void Settle(int pile)
     {
-        if (Layout != null && pile >= 1 && pile <= 7) PlacePile(pile, null, retarget: false);
+        if (Layout != null && PileCode.IsTableau(pile)) PlacePile(pile, null, retarget: false);
     }
 
     /// <summary>Lays a tableau pile out; false when a card of it was left alone (held, or in

@@ -103,7 +103,7 @@ public class GameInfo : Singleton<GameInfo>
             var q = o.GetComponent<QuanBai>();
             if (q != null && q.isStart) return false;
         }
-        for (int k = 1; k <= 7; k++)
+        for (int k = PileCode.FirstTableau; k <= PileCode.LastTableau; k++)
         {
             foreach (var o in gm.GetArrayListCard(k))
             {

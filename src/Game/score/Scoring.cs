@@ -68,11 +68,11 @@ public static class Scoring
         _ => 0,
     };
 
-    /// <summary>The kind of a move of a card between two position codes (1-7 tableau, 8-11 foundations, 13 waste).</summary>
+    /// <summary>The kind of a move of a card between two table pile codes (<see cref="PileCode"/>).</summary>
     public static MoveKind KindOf(int from, int to)
     {
-        bool fromHome = from is >= 8 and <= 11;
-        bool toHome = to is >= 8 and <= 11;
+        bool fromHome = PileCode.IsFoundation(from);
+        bool toHome = PileCode.IsFoundation(to);
         if (fromHome && toHome) return MoveKind.FoundationToFoundation;
         if (toHome) return MoveKind.ToFoundation;
         if (fromHome) return MoveKind.OffFoundation;

@@ -5,8 +5,8 @@ public sealed partial class SearchTable
     // ----- building -----
 
     /// <summary>
-    /// The table from the pile strings of the saved game (index 1-7 tableau, 8-11 foundations, 12 the
-    /// stock with its next card last, 13 the waste with its top last), as the game writes them for
+    /// The table from the pile strings of the saved game (indexed by the saved game's pile numbers,
+    /// <see cref="PileCode"/>: the stock with its next card last, the waste with its top last), as the game writes them for
     /// its saved game and its undo snapshots. Null when the strings do not hold each of the 52
     /// cards exactly once or a foundation is not one suit from the ace up.
     /// A tableau pile's last card counts as face up (the game turns it over on arrival, a save may
@@ -58,7 +58,7 @@ public sealed partial class SearchTable
 
         for (int p = 0; p < Piles; p++)
         {
-            var cards = Read(p + 1);
+            var cards = Read(PileCode.Tableau(p + 1));
             if (cards == null) { why = fault!; return null; }
             int down = 0;
             while (down < cards.Count && !cards[down].up) down++;
@@ -70,7 +70,7 @@ public sealed partial class SearchTable
         }
         for (int f = 0; f < 4; f++)
         {
-            var cards = Read(8 + f);
+            var cards = Read(PileCode.Foundation(f + 1));
             if (cards == null) { why = fault!; return null; }
             if (cards.Count == 0) continue;
             int suit = Suit(cards[0].id);
@@ -81,8 +81,8 @@ public sealed partial class SearchTable
             if (t._home[suit] != 0) { why = $"two foundations hold {Name(suit * 13)}"; return null; }
             t._home[suit] = cards.Count;
         }
-        var stock = Read(12);
-        var waste = Read(13);
+        var stock = Read(PileCode.SavedStock);
+        var waste = Read(PileCode.SavedWaste);
         if (stock == null || waste == null) { why = fault!; return null; }
         foreach (var (id, _) in waste) t._talon[t._talonCount++] = (sbyte)id;
         t._cursor = t._talonCount;

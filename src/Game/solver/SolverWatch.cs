@@ -302,7 +302,7 @@ internal static class TableMoves
     public static bool TableauSpot(GameManager gm, int pile, out Vector2 at)
     {
         at = default;
-        if (pile < 1 || pile > 7) return false;
+        if (!PileCode.IsTableau(pile)) return false;
         var cards = Pile(gm, pile);
         at = cards.Count == 0 ? Xy(gm.TableauAnchors[pile - 1]) : Xy(cards[^1]) - new Vector2(0f, CardGeometry.RunStep);
         return true;

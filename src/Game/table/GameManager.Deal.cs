@@ -31,7 +31,7 @@ public partial class GameManager
 
     public Vector2 GetTarget(int vitri)
     {
-        var anchor = vitri >= 1 && vitri <= 7 ? AnchorForCode(vitri) : null;
+        var anchor = PileCode.IsTableau(vitri) ? AnchorForCode(vitri) : null;
         if (anchor == null)
         {
             var p = pos1.Transform.Position;
@@ -131,8 +131,8 @@ public partial class GameManager
 
     public void ChiaBai()
     {
-        indexChia = 1;
-        countChia = 1;
+        indexChia = PileCode.FirstTableau;
+        countChia = PileCode.FirstTableau;
         isDealPending = true;
         RepeatCall(nameof(ProcessCard), ProcessCard, DealStep, DealStep);
     }
@@ -153,12 +153,13 @@ public partial class GameManager
         UpdateCountBai(indexChia);
         card.MoveStart(target);
         indexChia++;
-        if (indexChia == 8)
+        if (indexChia > PileCode.LastTableau)
         {
+            // The next round starts one pile further right.
             countChia++;
             indexChia = countChia;
             pY -= 0.3f;
-            if (countChia == 8)
+            if (countChia > PileCode.LastTableau)
             {
                 CancelCalls();
                 isStartGame = true;
@@ -172,8 +173,8 @@ public partial class GameManager
     {
         var obj = listQuanBai[i];
         var card = obj.GetComponent<QuanBai>()!;
-        card.pos = 14;
-        card.lastPos = 14;
+        card.pos = PileCode.Stock;
+        card.lastPos = PileCode.Stock;
         listUp.Add(obj);
         var up = quanbaiUp.Transform.Position;
         card.MoveStart(new Vector2(up.X, up.Y));
@@ -191,7 +192,7 @@ public partial class GameManager
 
     public void UpdateToListAtStart(int index, SceneObject obj)
     {
-        if (index >= 1 && index <= 7)
+        if (PileCode.IsTableau(index))
         {
             var list = GetArrayListCard(index);
             list.Add(obj);

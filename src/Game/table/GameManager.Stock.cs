@@ -29,8 +29,8 @@ public partial class GameManager
     {
         var card = listUp[^1];
         var qb = card.GetComponent<QuanBai>()!;
-        qb.pos = 13;
-        qb.lastPos = 14;
+        qb.pos = PileCode.Waste;
+        qb.lastPos = PileCode.Stock;
 
         int order;
         if (listMo.Count == 0)
@@ -80,8 +80,8 @@ public partial class GameManager
             qb.isStart = false;
             qb.SetCloseFace();
             card.Transform.EulerAngles = new Vector3(0f, 180f, 0f);
-            qb.pos = 14;
-            qb.lastPos = 13;
+            qb.pos = PileCode.Stock;
+            qb.lastPos = PileCode.Waste;
             listUp.Add(card);
             listMo.RemoveAt(listMo.Count - 1);
         }
@@ -109,7 +109,7 @@ public partial class GameManager
         var qb = card.GetComponent<QuanBai>()!;
         var stockAt = quanbaiUp.Transform.Position;
         qb.MoveBackBai(new Vector2(stockAt.X, stockAt.Y), layerDatlai);
-        qb.pos = 14;
+        qb.pos = PileCode.Stock;
         listUp.Add(card);
         listMo.RemoveAt(listMo.Count - 1);
         layerDatlai += 1;

@@ -37,13 +37,13 @@ public partial class GameManager : Singleton<GameManager>
     public static int CountCards;
     /// <summary>The tableau piles' anchors, pile 1 first (see docs/glossary.md).</summary>
     public SceneObject pos1 = null!, pos2 = null!, pos3 = null!, pos4 = null!, pos5 = null!, pos6 = null!, pos7 = null!;
-    /// <summary>The seven tableau piles (pile codes 1-7), each bottom first (see docs/glossary.md).</summary>
+    /// <summary>The seven tableau piles (<see cref="PileCode.Tableau"/>), each bottom first (see docs/glossary.md).</summary>
     public List<SceneObject> list1 = new(), list2 = new(), list3 = new(), list4 = new(), list5 = new(), list6 = new(), list7 = new();
-    /// <summary>The stock (14 on the table, 12 in the saved game), top card last (see docs/glossary.md).</summary>
+    /// <summary>The stock (<see cref="PileCode.Stock"/>, <see cref="PileCode.SavedStock"/> in the saved game), top card last (see docs/glossary.md).</summary>
     public List<SceneObject> listUp = new();
-    /// <summary>The waste (13 on the table and in the saved game), top card last (see docs/glossary.md).</summary>
+    /// <summary>The waste (<see cref="PileCode.Waste"/>), top card last (see docs/glossary.md).</summary>
     public List<SceneObject> listMo = new();
-    /// <summary>The four foundations (pile codes 8-11) (see docs/glossary.md).</summary>
+    /// <summary>The four foundations (<see cref="PileCode.Foundation"/>) (see docs/glossary.md).</summary>
     public List<SceneObject> listDuocXep1 = new(), listDuocXep2 = new(), listDuocXep3 = new(), listDuocXep4 = new();
     /// <summary>The foundations' anchors (see docs/glossary.md).</summary>
     public SceneObject duocXep1 = null!, duocXep2 = null!, duocXep3 = null!, duocXep4 = null!;
@@ -106,16 +106,16 @@ public partial class GameManager : Singleton<GameManager>
     /// <summary>The four foundation anchors, foundation 1 first.</summary>
     internal SceneObject[] FoundationAnchors => new[] { duocXep1, duocXep2, duocXep3, duocXep4 };
 
-    /// <summary>The list for a position code (1-7 tableau, 8-11 foundations, 13 waste, 14 stock), or null.</summary>
+    /// <summary>The list of a pile by its table code (<see cref="PileCode"/>), or null.</summary>
     internal List<SceneObject>? ListForCode(int code) => code switch
     {
         1 => list1, 2 => list2, 3 => list3, 4 => list4, 5 => list5, 6 => list6, 7 => list7,
         8 => listDuocXep1, 9 => listDuocXep2, 10 => listDuocXep3, 11 => listDuocXep4,
-        13 => listMo, 14 => listUp,
+        PileCode.Waste => listMo, PileCode.Stock => listUp,
         _ => null,
     };
 
-    /// <summary>The anchor of a tableau pile (1-7) or a foundation (8-11), or null.</summary>
+    /// <summary>The anchor of a tableau pile or a foundation by its code, or null.</summary>
     internal SceneObject? AnchorForCode(int code) => code switch
     {
         1 => pos1, 2 => pos2, 3 => pos3, 4 => pos4, 5 => pos5, 6 => pos6, 7 => pos7,

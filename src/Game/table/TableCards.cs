@@ -21,9 +21,9 @@ public readonly struct TableCards : IEnumerable<QuanBai>
     }
 
     /// <summary>Every card of the thirteen piles.</summary>
-    public static TableCards All(GameManager gm) => new(gm, 1, 14);
+    public static TableCards All(GameManager gm) => new(gm, PileCode.First, PileCode.Last);
 
-    /// <summary>The cards of one pile by its position code (1-7 tableau, 8-11 foundations, 13 waste, 14 stock).</summary>
+    /// <summary>The cards of one pile by its table code (<see cref="PileCode"/>).</summary>
     public static TableCards Of(GameManager gm, int code) => new(gm, code, code);
 
     /// <summary>True while any card of the table moves or turns by itself.</summary>

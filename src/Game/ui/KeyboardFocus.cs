@@ -335,8 +335,8 @@ public class KeyboardFocus : Singleton<KeyboardFocus>
         return c;
     }
 
-    /// <summary>The position code of a place (1-7 tableau, 8-11 foundations, 14 stock, 13 waste).</summary>
-    public static int CodeOf(int place) => place < StockPlace ? place + 1 : place == StockPlace ? 14 : 13;
+    /// <summary>The table pile code (<see cref="PileCode"/>) of a place.</summary>
+    public static int CodeOf(int place) => place < StockPlace ? place + 1 : place == StockPlace ? PileCode.Stock : PileCode.Waste;
 
     /// <summary>Whether the table lets a card be taken by the keys now (see <see cref="TableGates.KeysMayLiftCard"/>).</summary>
     private static bool TableTakesKeys()

@@ -152,7 +152,7 @@ public class UndoHistory : Singleton<UndoHistory>
         {
             if (card.isStart) allLanded = false;
         }
-        for (int n = 1; n <= 7; n++)
+        for (int n = PileCode.FirstTableau; n <= PileCode.LastTableau; n++)
         {
             if (deal.Dealt[n] != null) continue;
             var pile = gm.GetArrayListCard(n);
@@ -175,7 +175,7 @@ public class UndoHistory : Singleton<UndoHistory>
         {
             var piles = TableSnapshot.TurnedUp(gm.BuildSavedPiles(), TurningUp(gm));
             var landed = new bool[piles.Length];
-            for (int n = 1; n < piles.Length; n++) landed[n] = n > 7 || deal.Dealt[n] != null;
+            for (int n = 1; n < piles.Length; n++) landed[n] = !PileCode.IsTableau(n) || deal.Dealt[n] != null;
             piles[StockPile] = deal.Landed(piles[StockPile], gm);
             deal.Moves.Add((piles, landed, info.SaveData(), info.move, info.earned, deal.StockOrder.Count, gm.Passes));
             deal.Move = info.move;
@@ -189,7 +189,7 @@ public class UndoHistory : Singleton<UndoHistory>
         var dealt = new string[now.Length];
         for (int n = 0; n < now.Length; n++)
         {
-            dealt[n] = n >= 1 && n <= 7 ? deal.Dealt[n] ?? now[n] : "";
+            dealt[n] = PileCode.IsTableau(n) ? deal.Dealt[n] ?? now[n] : "";
         }
         dealt[StockPile] = deal.StockAfter("", 0);
         // Cards dealt to the stock after a move was written down lie on top of the stock it had.
@@ -230,7 +230,7 @@ public class UndoHistory : Singleton<UndoHistory>
     }
 
     /// <summary>The stock's pile number in the saved form: the deal fills it to the very end.</summary>
-    private const int StockPile = 12;
+    private const int StockPile = PileCode.SavedStock;
 
     /// <summary>A stock card's record as it lies in the stock once landed: on the stock's spot,
     /// face down, drawn at the order the deal gave it.</summary>
@@ -244,7 +244,7 @@ public class UndoHistory : Singleton<UndoHistory>
         fields[1] = SavedText.Float(spot.Y);
         fields[2] = SavedText.Bool(false);
         fields[6] = SavedText.Int(card.isStart ? card.oldLayerSort : card.Renderer?.SortingOrder ?? card.oldLayerSort);
-        fields[7] = SavedText.Int(14);
+        fields[7] = SavedText.Int(PileCode.Stock);
         return string.Join(",", fields);
     }
 

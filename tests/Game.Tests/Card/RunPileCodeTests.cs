@@ -13,7 +13,7 @@ public sealed class RunPileCodeTests
     /// <summary>The cards whose pile code is not the pile they lie in, as "8C in pile 2 says 1".</summary>
     private static List<string> Misfiled(GameManager table) =>
         SavedTable.Snapshot(table)
-            .Where(c => c.Code != SavedTable.CodeOfPile(c.Pile))
+            .Where(c => c.Code != PileCode.FromSaved(c.Pile))
             .Select(c => $"{TableFixture.Code(c.Id)} in pile {c.Pile} says {c.Code}")
             .ToList();
 

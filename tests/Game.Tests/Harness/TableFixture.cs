@@ -88,8 +88,8 @@ public sealed class TableFixture
     /// <summary>The game's position code of a pile name: t1..t7 are 1-7, f1..f4 are 8-11, w 13, s 14.</summary>
     public static int PileCode(string pile) => pile switch
     {
-        "w" => 13,
-        "s" => 14,
+        "w" => global::PileCode.Waste,
+        "s" => global::PileCode.Stock,
         _ when pile.Length == 2 && pile[0] == 't' && pile[1] is >= '1' and <= '7' => pile[1] - '0',
         _ when pile.Length == 2 && pile[0] == 'f' && pile[1] is >= '1' and <= '4' => 7 + (pile[1] - '0'),
         _ => throw new ArgumentException("Unknown pile " + pile),

@@ -90,9 +90,9 @@ internal static class SaveLoop
         var t = h.Table;
         for (int n = 1; n <= 13; n++)
         {
-            int code = SavedTable.CodeOfPile(n);
-            MidGame.Card(h, SavedTable.PileList(t, n), 38 + n, code != 14, code, new Vector2(n * 0.5f - 7f, -1f), n,
-                code == 14 ? MidGame.Box.None : MidGame.Box.Full);
+            int code = PileCode.FromSaved(n);
+            MidGame.Card(h, SavedTable.PileList(t, n), 38 + n, code != PileCode.Stock, code, new Vector2(n * 0.5f - 7f, -1f), n,
+                code == PileCode.Stock ? MidGame.Box.None : MidGame.Box.Full);
         }
         var info = GameInfo.Instance!;
         (info.hour, info.minute, info.second, info.score, info.move) = (0, 0, 9, 5, 2);

@@ -12,14 +12,10 @@ namespace Game.Tests.Save;
 public static class SavedTable
 {
     /// <summary>Pile numbers of the saved game.</summary>
-    public const int Stock = 12, Waste = 13;
+    public const int Stock = PileCode.SavedStock, Waste = PileCode.SavedWaste;
 
     /// <summary>Foundation number 1 to 4 as a pile number (8 to 11).</summary>
-    public static int Foundation(int k) => 7 + k;
-
-    /// <summary>The position code a card of a saved pile carries (the stock and the waste are
-    /// numbered differently on the table than in the saved game).</summary>
-    public static int CodeOfPile(int pile) => pile switch { Stock => 14, Waste => 13, _ => pile };
+    public static int Foundation(int k) => PileCode.Foundation(k);
 
     /// <summary>One card record as the game writes it; rank, suit and colour follow from the id.</summary>
     public static string Record(float x, float y, bool faceUp, int id, int sortingOrder, int code)
@@ -41,7 +37,7 @@ public static class SavedTable
     /// <summary>A pile of single-card groups (foundation, stock, waste), bottom first, each card
     /// at the pile's spot and drawn one above the one before.</summary>
     public static string Stack(int pile, Vector2 at, bool faceUp, params int[] ids) =>
-        Pile(ids.Select((id, k) => Record(at.X, at.Y, faceUp, id, k + 1, CodeOfPile(pile))).ToArray());
+        Pile(ids.Select((id, k) => Record(at.X, at.Y, faceUp, id, k + 1, PileCode.FromSaved(pile))).ToArray());
 
     /// <summary>Writes thirteen pile strings (index 0 is pile 1; missing ones are empty) and
     /// the scoreboard string into the store of the running scene.</summary>
@@ -78,7 +74,7 @@ public static class SavedTable
         var missing = Enumerable.Range(0, 52).Where(id => !used.Contains(id)).ToArray();
         if (missing.Length == 0) return result;
         var at = padPile == Stock ? StockSpot : new Vector2(-7.11f + (padPile - 1) * 1.37f, 2.81f);
-        var padding = Pile(missing.Select((id, k) => Record(at.X, at.Y, false, id, k + 1, CodeOfPile(padPile))).ToArray());
+        var padding = Pile(missing.Select((id, k) => Record(at.X, at.Y, false, id, k + 1, PileCode.FromSaved(padPile))).ToArray());
         var existing = result[padPile - 1];
         result[padPile - 1] = string.IsNullOrWhiteSpace(existing) ? padding : padPile == Stock || padPile <= 7
             ? Pile(padding, existing)   // under what the pile already holds
