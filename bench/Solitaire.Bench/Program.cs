@@ -26,7 +26,7 @@ public class FrameBench
     public void Setup()
     {
         _scene = new Scene(seed: 1);
-        _scene.SortingLayers.Set("background", "default", "day", "hint");
+        _scene.SortingLayers.Set(SortingLayerName.BackToFront);
         var size = new Vector2(1.04f, 1.45f);
         int id = 0;
         // Seven tableau piles of 1..7 cards, 0.3 apart, so each card overlaps the one below it.

@@ -19,7 +19,6 @@ public sealed class PointerTests
     [InlineData("default", 1, "default", 5, "default", 3, "b")] // higher order in one layer
     [InlineData("hint", 0, "default", 9, "day", 9, "a")] // a later layer beats any order
     [InlineData("day", 2, "day", 2, "default", 7, "b")] // a tie goes to the later object
-    [InlineData("nosuch", 0, "background", 1, "background", 0, "b")] // unknown layers draw on the first
     public void The_press_goes_to_the_collider_drawn_on_top(string la, int oa, string lb, int ob, string lc, int oc, string expected)
     {
         var scene = new Scene();
@@ -35,6 +34,35 @@ public sealed class PointerTests
 
         Assert.Equal(new[] { expected + ".down" }, events.Where(e => e.EndsWith(".down")).ToArray());
         Assert.Same(scene.Find(expected), scene.Pointer.PressedObject);
+    }
+
+    /// <summary>A misspelt layer would silently draw a card under the felt: a debug build stops
+    /// at the first look-up of it, with the name and the scene's layers; a release build keeps
+    /// drawing it on the first layer, as a player's game must not stop for it.</summary>
+    [Fact]
+    public void A_layer_the_scene_has_not_declared_fails_in_a_debug_build_and_draws_on_the_first_in_a_release_build()
+    {
+        var scene = new Scene();
+        scene.SortingLayers.Set("background", "default", "day", "hint");
+        var events = new List<string>();
+        Drawn(scene, "a", "nosuch", 0, events);
+        Drawn(scene, "b", "background", 1, events);
+        Drawn(scene, "c", "background", 0, events);
+        scene.RunPendingSteps();
+        scene.Input.PressPointer(scene.Camera.WorldToScreen(new Vector2(0.1f, 0.1f)));
+
+#if DEBUG
+        var fault = Assert.Throws<InvalidOperationException>(() => scene.Step(0.1f));
+        Assert.Equal("No sorting layer is named \"nosuch\"; the scene's layers are background, default, day, hint.", fault.Message);
+        Assert.Throws<InvalidOperationException>(() => new Scene().SortingLayers.IndexOf("background"));
+#else
+        scene.Step(0.1f);
+        Assert.Same(scene.Find("b"), scene.Pointer.PressedObject);
+        Assert.Equal(0, new Scene().SortingLayers.IndexOf("background"));
+#endif
+        // Every declared name is found where it was declared, the default one in a fresh scene too.
+        Assert.Equal(new[] { 0, 1, 2, 3 }, new[] { "background", "default", "day", "hint" }.Select(scene.SortingLayers.IndexOf).ToArray());
+        Assert.Equal(0, new Scene().SortingLayers.IndexOf(SortingLayers.Default));
     }
 
     [Fact]

@@ -19,10 +19,15 @@ public sealed class Sprite
     public override string ToString() => Name;
 }
 
-/// <summary>Sorting layers, back to front. Renderers name their layer; unknown names draw on the first.</summary>
+/// <summary>Sorting layers, back to front. Renderers name their layer. A name the scene has not
+/// declared is a fault: a debug build throws where the layer is first looked up, a release build
+/// draws it on the first layer.</summary>
 public sealed class SortingLayers
 {
-    private readonly List<string> _names = new() { "default" };
+    /// <summary>The layer a renderer starts on, and the only one of a scene that declares none.</summary>
+    public const string Default = "default";
+
+    private readonly List<string> _names = new() { Default };
 
     public IReadOnlyList<string> Names => _names;
 
@@ -31,12 +36,17 @@ public sealed class SortingLayers
     {
         _names.Clear();
         _names.AddRange(backToFront);
-        if (_names.Count == 0) _names.Add("default");
+        if (_names.Count == 0) _names.Add(Default);
     }
 
+    /// <summary>The place of a layer, back to front.</summary>
+    /// <exception cref="InvalidOperationException">In a debug build, for a name not declared.</exception>
     public int IndexOf(string name)
     {
         int i = _names.IndexOf(name);
+#if DEBUG
+        if (i < 0) throw new InvalidOperationException($"No sorting layer is named \"{name}\"; the scene's layers are {string.Join(", ", _names)}.");
+#endif
         return i < 0 ? 0 : i;
     }
 }
@@ -46,7 +56,7 @@ public sealed class SpriteRenderer : Component
 {
     private Sprite? _sprite;
     private Color _tint = Color.White;
-    private string _layer = "default";
+    private string _layer = SortingLayers.Default;
     private int _order;
     private int _layerIndex = -1;
 

@@ -72,7 +72,7 @@ public partial class QuanBai
         {
             isAutoCompolete = false;
             // Kings park above the foundations so the cards that follow slide under them.
-            if (thutu == 13) Renderer.SortingLayer = "day";
+            if (thutu == 13) Renderer.SortingLayer = SortingLayerName.Day;
             else Renderer.SortingOrder = layerAutoCompolete;
             oldLayerSort = layerAutoCompolete;
         }

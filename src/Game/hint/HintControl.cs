@@ -18,8 +18,6 @@ public class HintControl : Singleton<HintControl>
     /// <summary>A search stops adding moves for one card once more than this many wait.</summary>
     private const int QueueLimit = 2;
 
-    private const string HintLayer = "hint";
-
     /// <summary>Drawing order noted in a snapshot; the ghost itself keeps the template's.</summary>
     private const int SnapshotLayer = 53;
 
@@ -239,7 +237,7 @@ public class HintControl : Singleton<HintControl>
         if (r != null)
         {
             r.Sprite = spOpen;
-            r.SortingLayer = HintLayer;
+            r.SortingLayer = SortingLayerName.Hint;
         }
         ghost.SetActive(false);
         return ghost;

@@ -21,7 +21,7 @@ public static partial class GameScene
         day.Transform.Position = Vector3.Zero;
         var r = day.AddComponent<SpriteRenderer>();
         r.Sprite = new Sprite(SpriteNames.HintBackdrop, HintBackdropSize);
-        r.SortingLayer = "hint";
+        r.SortingLayer = SortingLayerName.Hint;
         r.SortingOrder = HintBackdropOrder;
         r.Tint = new Color(1f, 1f, 1f, 0.7f);
         day.SetActive(false);

@@ -34,7 +34,7 @@ public static partial class GameScene
         var background = scene.CreateEmpty("Background");
         var bgRenderer = background.AddComponent<SpriteRenderer>();
         bgRenderer.Sprite = new Sprite(SpriteNames.Background(0), new Vector2(16f, 10f));
-        bgRenderer.SortingLayer = "background";
+        bgRenderer.SortingLayer = SortingLayerName.Background;
         ctx.Background = background;
 
         var tableObject = scene.CreateEmpty("GameManager");
@@ -110,7 +110,7 @@ public static partial class GameScene
         o.Transform.Position = new Vector3(at, 0f);
         var outline = o.AddComponent<SpriteRenderer>();
         outline.Sprite = new Sprite(SpriteNames.Slot, CardSize);
-        outline.SortingLayer = "background";
+        outline.SortingLayer = SortingLayerName.Background;
         outline.SortingOrder = 1;
         return o;
     }
@@ -122,7 +122,7 @@ public static partial class GameScene
         o.Transform.Position = new Vector3(at, 0f);
         var outline = o.AddComponent<SpriteRenderer>();
         outline.Sprite = new Sprite(picture, CardSize);
-        outline.SortingLayer = "background";
+        outline.SortingLayer = SortingLayerName.Background;
         outline.SortingOrder = 1;
         return o;
     }
@@ -154,7 +154,7 @@ public static partial class GameScene
         var card = o.AddComponent<QuanBai>();
         card.clickDelta = doubleClick;
         var r = o.AddComponent<SpriteRenderer>();
-        r.SortingLayer = "default";
+        r.SortingLayer = SortingLayerName.Cards;
         r.SortingOrder = 1;
         r.CastsShadow = true;
         o.AddComponent<Animator>().AddState("QuanBaiAnim", HintFade);

@@ -63,9 +63,6 @@ public static partial class GameScene
     /// <summary>World size of a card at scale 1.</summary>
     public static readonly System.Numerics.Vector2 CardSize = CardGeometry.Size;
 
-    /// <summary>Sorting layers, back to front; the UI canvas draws above all of them.</summary>
-    public static readonly string[] Layers = { "background", "default", "day", "hint" };
-
     public static Scene Build(GameOptions? options = null)
     {
         options ??= new GameOptions();
@@ -77,7 +74,7 @@ public static partial class GameScene
             Preferences = options.Preferences ?? PreferenceStore.InMemory(),
             SoundOutput = options.Sound,
         };
-        scene.SortingLayers.Set(Layers);
+        scene.SortingLayers.Set(SortingLayerName.BackToFront);
         MyAdvertisement.Host = options.Host ?? new LoggingHostBridge();
 
         var ctx = new SceneContext(scene) { Options = options };
