@@ -253,8 +253,8 @@ public static class Gallery
     /// </summary>
     public static string[] LongRunPiles()
     {
-        var piles = new string[14];
-        for (int n = 0; n < 14; n++) piles[n] = "";
+        var piles = new string[PileCode.SavedLast + 1];
+        for (int n = 0; n < piles.Length; n++) piles[n] = "";
         int[] run = { 51, 11, 36, 22, 47, 7, 32, 18, 43, 3, 28, 14, 39 };
         var pile4 = new List<string>();
         int[] under = { 40, 41, 42 };
