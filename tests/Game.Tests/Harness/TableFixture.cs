@@ -62,7 +62,7 @@ public sealed class TableFixture
             int eq = part.IndexOf('=');
             if (eq < 0) throw new ArgumentException($"Not a pile: {part}");
             var name = part[..eq].Trim();
-            if (name != "s" && name != "w" && name != "loose") PileCode(name);
+            if (name != "s" && name != "w" && name != "loose") CodeOf(name);
             if (!piles.TryAdd(name, part[(eq + 1)..])) throw new ArgumentException($"{name} appears twice in the layout.");
         }
         return piles;
@@ -86,12 +86,12 @@ public sealed class TableFixture
     public static string Code(int id) => Ranks[id % 13] + Suits[id / 13];
 
     /// <summary>The game's position code of a pile name: t1..t7 are 1-7, f1..f4 are 8-11, w 13, s 14.</summary>
-    public static int PileCode(string pile) => pile switch
+    public static int CodeOf(string pile) => pile switch
     {
-        "w" => global::PileCode.Waste,
-        "s" => global::PileCode.Stock,
+        "w" => PileCode.Waste,
+        "s" => PileCode.Stock,
         _ when pile.Length == 2 && pile[0] == 't' && pile[1] is >= '1' and <= '7' => pile[1] - '0',
-        _ when pile.Length == 2 && pile[0] == 'f' && pile[1] is >= '1' and <= '4' => 7 + (pile[1] - '0'),
+        _ when pile.Length == 2 && pile[0] == 'f' && pile[1] is >= '1' and <= '4' => PileCode.Foundation(pile[1] - '0'),
         _ => throw new ArgumentException("Unknown pile " + pile),
     };
 
@@ -111,9 +111,9 @@ public sealed class TableFixture
 
     public static bool HasCollider(SceneObject o) => o.GetComponent<BoxCollider>() != null;
 
-    public List<SceneObject> List(string pile) => Table.ListForCode(PileCode(pile))!;
+    public List<SceneObject> List(string pile) => Table.ListForCode(CodeOf(pile))!;
 
-    public SceneObject Anchor(string pile) => Table.AnchorForCode(PileCode(pile))!;
+    public SceneObject Anchor(string pile) => Table.AnchorForCode(CodeOf(pile))!;
 
     /// <summary>The point of a covered card that is left to touch: its strip above the card on it.</summary>
     public Vector2 Strip(string code) => At(code) + new Vector2(0f, CardGeometry.StripOffsetY);
@@ -204,13 +204,13 @@ public sealed class TableFixture
     private void LayFoundation(int n, string text)
     {
         var gm = Table;
-        var list = gm.ListForCode(7 + n)!;
+        var list = gm.ListForCode(PileCode.Foundation(n))!;
         var anchor = gm.FoundationAnchors[n - 1];
         var at = GameHarness.Pos(anchor);
         foreach (var code in Split(text))
         {
             var qb = NewCard(code, at);
-            qb.pos = qb.lastPos = 7 + n;
+            qb.pos = qb.lastPos = PileCode.Foundation(n);
             FaceUp(qb);
             if (list.Count > 0) list[^1].RemoveComponent<BoxCollider>();
             list.Add(qb.Owner);
@@ -226,7 +226,7 @@ public sealed class TableFixture
         foreach (var code in Split(text))
         {
             var qb = NewCard(code, at);
-            qb.pos = qb.lastPos = 14;
+            qb.pos = qb.lastPos = PileCode.Stock;
             SetOrder(qb, 1);
             gm.listUp.Add(qb.Owner);
         }
@@ -238,8 +238,8 @@ public sealed class TableFixture
         foreach (var code in Split(text))
         {
             var qb = NewCard(code, gm.WastePosition);
-            qb.pos = 13;
-            qb.lastPos = 14;
+            qb.pos = PileCode.Waste;
+            qb.lastPos = PileCode.Stock;
             FaceUp(qb);
             if (gm.listMo.Count > 0)
             {
@@ -266,7 +266,7 @@ public sealed class TableFixture
         foreach (var code in Split(text))
         {
             var qb = NewCard(code, new Vector2(x, -4f));
-            qb.pos = qb.lastPos = 12;
+            qb.pos = qb.lastPos = PileCode.None;
             FaceUp(qb);
             x += 1.3f;
         }

@@ -103,7 +103,7 @@ public class AutoCompleteTests
         t.Harness.RunUntil(() => cards.All(c => !t.Card(c[0]).isAutoCompolete), 3f);
         foreach (var c in cards) Assert.Equal(GameHarness.Pos(t.Anchor(c[1])), GameHarness.Pos(t.Obj(c[0])));
         // Each names the foundation it lies on, as a dropped card does.
-        foreach (var c in cards) Assert.Equal((c[0], TableFixture.PileCode(c[1])), (c[0], t.Card(c[0]).pos));
+        foreach (var c in cards) Assert.Equal((c[0], TableFixture.CodeOf(c[1])), (c[0], t.Card(c[0]).pos));
     }
 
     [Fact]

@@ -152,8 +152,8 @@ public class TableLayoutTests
         {
             foreach (var card in TableCards.Of(h.Table, code)) Assert.True(Vector2.Distance(TableCards.Pos(card), l.Foundations[code - 8]) < 1e-3f, $"{what}: {TableCards.Name(card)} off its foundation");
         }
-        foreach (var card in TableCards.Of(h.Table, 14)) Assert.True(Vector2.Distance(TableCards.Pos(card), l.Stock) < 1e-3f, $"{what}: {TableCards.Name(card)} off the stock");
-        foreach (var card in TableCards.Of(h.Table, 13)) Assert.True(MathF.Abs(TableCards.Pos(card).Y - l.Waste.Y) < 1e-3f, $"{what}: {TableCards.Name(card)} off the waste");
+        foreach (var card in TableCards.Of(h.Table, PileCode.Stock)) Assert.True(Vector2.Distance(TableCards.Pos(card), l.Stock) < 1e-3f, $"{what}: {TableCards.Name(card)} off the stock");
+        foreach (var card in TableCards.Of(h.Table, PileCode.Waste)) Assert.True(MathF.Abs(TableCards.Pos(card).Y - l.Waste.Y) < 1e-3f, $"{what}: {TableCards.Name(card)} off the waste");
     }
 
     [Theory]
