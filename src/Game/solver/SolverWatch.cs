@@ -241,7 +241,7 @@ internal static class TableMoves
             case SearchMoveKind.TableauToTableau:
             case SearchMoveKind.TableauToFoundation:
             {
-                var cards = Pile(gm, move.From + 1);
+                var cards = Pile(gm, PileCode.Tableau(move.From + 1));
                 int count = move.Kind == SearchMoveKind.TableauToTableau ? move.Count : 1;
                 if (count < 1 || count > cards.Count) return false;
                 card = cards[^count];
@@ -257,7 +257,7 @@ internal static class TableMoves
         return move.Kind switch
         {
             SearchMoveKind.WasteToFoundation or SearchMoveKind.TableauToFoundation => HomeFor(gm, card!, out target),
-            _ => TableauSpot(gm, move.To + 1, out target),
+            _ => TableauSpot(gm, PileCode.Tableau(move.To + 1), out target),
         };
     }
 
