@@ -164,7 +164,7 @@ public sealed class Bot
             if (firstUp < 0) continue;
             var run = cards[firstUp];
             bool uncovers = firstUp > 0;
-            for (int target = 1; target <= 7; target++)
+            for (int target = PileCode.FirstTableau; target <= PileCode.LastTableau; target++)
             {
                 if (target == pile) continue;
                 var tc = _piles[target];
@@ -188,7 +188,7 @@ public sealed class Bot
     {
         var w = TableCards.Top(Gm.listMo);
         if (w == null || !w.isShow) return false;
-        for (int target = 1; target <= 7; target++)
+        for (int target = PileCode.FirstTableau; target <= PileCode.LastTableau; target++)
         {
             var tc = _piles[target];
             if (tc.Count == 0)

@@ -37,7 +37,7 @@ internal static class TableGates
         if (PointerHoldsCard(gm.Scene)) return false;
         foreach (var card in TableCards.All(gm))
         {
-            if (card.isStart && card.pos != 13) continue;
+            if (card.isStart && card.pos != PileCode.Waste) continue;
             if (card.IsOutOfPlace) return false;
         }
         return true;
