@@ -3,16 +3,11 @@ using Engine;
 namespace Core.Model
 {
     /// <summary>Plays the framework's click; the last one made is the one reached.</summary>
-    public class AudioManager : Behaviour
+    public class AudioManager : Singleton<AudioManager>
     {
-        public static AudioManager? Instance;
-
         public AudioSource? audioClick;
 
-        /// <summary>Puts this class's shared state back to its start values (see <see cref="GameStatics"/>).</summary>
-        internal static void ResetStatics() => Instance = null;
-
-        protected override void OnCreate() => Instance = this;
+        protected override bool LastMadeWins => true;
 
         /// <summary>Plays the click if asked to and it is not still playing.</summary>
         public void ClickPlay(bool isPlay)

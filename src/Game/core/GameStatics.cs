@@ -22,12 +22,6 @@ public static class GameStatics
         MyStatic.ResetStatics();
         GameManager.ResetStatics();
         Statistics.ResetStatics();
-        Solitaire.Dialogs.DialogExitGame.ResetStatics();
-        Solitaire.Dialogs.DialogWin.ResetStatics();
-        Solitaire.Dialogs.DialogAbandonGame.ResetStatics();
-        StatisticsPage.ResetStatics();
-        ChooseDealDialog.ResetStatics();
-        Notice.ResetStatics();
         WindowActivity.ResetStatics();
         AnimationSpeed.ResetStatics();
         // The framework below the game.
@@ -36,7 +30,6 @@ public static class GameStatics
         Core.Model.MasterManager.ResetStatics();
         Core.Model.MainThreadManager.ResetStatics();
         Core.Model.SoundManager.ResetStatics();
-        Core.Model.AudioManager.ResetStatics();
         Core.Model.MyAdvertisement.ResetStatics();
         // Every single-instance base's Instance.
         Action[] instances;

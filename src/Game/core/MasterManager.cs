@@ -11,7 +11,7 @@ namespace Core.Model
         /// <summary>Puts this class's shared state back to its start values (see <see cref="GameStatics"/>).</summary>
         internal static void ResetStatics() => FindManager = DefaultLookup;
 
-        private static MainThreadManager? DefaultLookup() => Singleton<MainThreadManager>.Instance;
+        private static MainThreadManager? DefaultLookup() => MainThreadManager.FindOrMake();
 
         protected override void OnCreate()
         {

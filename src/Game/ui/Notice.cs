@@ -7,19 +7,14 @@ using Engine;
 /// a line already showing or waiting is not queued twice. Its seconds are only counted while
 /// no dialog dims the table.
 /// </summary>
-public class Notice : Behaviour
+public class Notice : Singleton<Notice>
 {
-    /// <summary>Puts this class's shared state back to its start values (see <see cref="GameStatics"/>).</summary>
-    internal static void ResetStatics() => Instance = null;
-
     public const string NoSavedGame = "There is no saved game to load.";
     public const string SavedGameDamaged = "The saved game is damaged and could not be loaded.";
 
     /// <summary>Seconds a line stays fully shown, then the seconds it takes to fade.</summary>
     public const float ShowTime = 4f;
     public const float FadeTime = 0.5f;
-
-    public static Notice? Instance;
 
     public Label? text;
     public Image? face;
@@ -35,7 +30,7 @@ public class Notice : Behaviour
 
     private bool _colorsKept;
 
-    protected override void OnCreate() => Instance = this;
+    protected override bool LastMadeWins => true;
 
     /// <summary>Shows the line on the scene's notice, if it has one.</summary>
     public static void Show(string line)
@@ -52,17 +47,16 @@ public class Notice : Behaviour
     }
 
     /// <summary>The dialogs that dim the table while they are up (looked up once, hidden ones too).</summary>
-    private List<Solitaire.Dialogs.ScalePopDialog>? _dimmers;
+    private List<Solitaire.Dialogs.IScalePop>? _dimmers;
 
     /// <summary>Whether a dialog dims the table now, growing, standing or shrinking: a line
     /// under the dimming is hard to read, so its time waits for the table to clear.</summary>
     private bool Dimmed()
     {
-        _dimmers ??= Scene.FindAll<Solitaire.Dialogs.ScalePopDialog>(includeInactive: true);
+        _dimmers ??= Scene.FindAll<Solitaire.Dialogs.IScalePop>(includeInactive: true);
         foreach (var d in _dimmers)
         {
-            if (d.IsNone() || !d.Owner.ActiveInHierarchy) continue;
-            if (d.Owner.Transform.LocalScale.X > 0f) return true;
+            if (d.Covers) return true;
         }
         return false;
     }

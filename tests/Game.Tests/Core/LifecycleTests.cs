@@ -33,16 +33,27 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void A_popping_dialog_made_later_takes_the_accessor_over()
+    {
+        var scene = FreshScene();
+        scene.CreateEmpty("first").AddComponent<Solitaire.Dialogs.DialogExitGame>();
+        var last = scene.CreateEmpty("last").AddComponent<Solitaire.Dialogs.DialogExitGame>();
+        scene.RunPendingSteps();
+        Assert.Same(last, Solitaire.Dialogs.DialogExitGame.Instance);
+        Assert.True(scene.Find("first")!.GetComponent<Solitaire.Dialogs.DialogExitGame>().Exists());
+    }
+
+    [Fact]
     public void The_lazy_lookup_makes_one_manager_when_there_is_none()
     {
         var scene = FreshScene();
         int before = scene.Objects.Count;
-        var manager = global::Core.Model.Singleton<MainThreadManager>.Instance;
+        var manager = MainThreadManager.FindOrMake();
         Assert.NotNull(manager);
         Assert.Equal(before + 1, scene.Objects.Count);
         Assert.Equal("(singleton) Core.Model.MainThreadManager", manager!.Owner.Name);
         Assert.True(manager.Owner.SurvivesSceneChange);
-        Assert.Same(manager, global::Core.Model.Singleton<MainThreadManager>.Instance);
+        Assert.Same(manager, MainThreadManager.FindOrMake());
         Assert.Same(manager, MainThreadManager.Instance);
         Assert.Equal(before + 1, scene.Objects.Count);
     }
@@ -56,7 +67,7 @@ public sealed class LifecycleTests
         var made = new List<MainThreadManager>();
         for (int i = 0; i < managers; i++) made.Add(scene.CreateEmpty("manager" + i).AddComponent<MainThreadManager>());
         int before = scene.Objects.Count;
-        var found = global::Core.Model.Singleton<MainThreadManager>.Instance;
+        var found = MainThreadManager.FindOrMake();
         Assert.Same(made[0], found);
         Assert.Equal(before, scene.Objects.Count);
         Assert.False(found!.Owner.SurvivesSceneChange);
@@ -69,10 +80,10 @@ public sealed class LifecycleTests
         var hidden = scene.CreateEmpty("hidden");
         hidden.AddComponent<MainThreadManager>();
         hidden.SetActive(false);
-        var made = global::Core.Model.Singleton<MainThreadManager>.Instance!;
+        var made = MainThreadManager.FindOrMake()!;
         Assert.NotSame(hidden, made.Owner);
         made.Owner.Destroy();
-        var again = global::Core.Model.Singleton<MainThreadManager>.Instance!;
+        var again = MainThreadManager.FindOrMake()!;
         Assert.NotSame(made, again);
         Assert.True(again.Exists());
     }

@@ -7,12 +7,8 @@ using Solitaire.Dialogs;
 /// anything else answered with a line saying what a deal number is, Enter plays the deal, Esc
 /// closes. "Random" puts a number drawn at random in the field, to play or pass on.
 /// </summary>
-public class ChooseDealDialog : ScalePopDialog
+public class ChooseDealDialog : ScalePopDialog<ChooseDealDialog>
 {
-    internal static void ResetStatics() => Instance = null;
-
-    public static ChooseDealDialog? Instance;
-
     /// <summary>Digits the field takes: 2^31-1 has ten.</summary>
     public const int MaxDigits = 10;
 
@@ -20,8 +16,6 @@ public class ChooseDealDialog : ScalePopDialog
 
     /// <summary>What has been typed, digits only.</summary>
     public string Typed { get; private set; } = "";
-
-    protected override void OnCreate() => Instance = this;
 
     protected override void OnStart() => Write();
 

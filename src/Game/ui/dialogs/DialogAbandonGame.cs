@@ -8,17 +8,12 @@ namespace Solitaire.Dialogs;
 /// cannot be taken back. It pops up by scaling, as the exit dialog does; Abandon deals the new
 /// game, Keep playing (or the back key) closes it and leaves the table as it was.
 /// </summary>
-public class DialogAbandonGame : ScalePopDialog
+public class DialogAbandonGame : ScalePopDialog<DialogAbandonGame>
 {
-    internal static void ResetStatics() => Instance = null;
-
     public SceneObject? btnYes, btnNo, title;
-    public static DialogAbandonGame? Instance;
 
     /// <summary>What Abandon does: the new deal that was asked for.</summary>
     private Action? _onAbandon;
-
-    protected override void OnCreate() => Instance = this;
 
     protected override void OnStart()
     {

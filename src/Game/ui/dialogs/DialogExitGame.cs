@@ -7,17 +7,10 @@ namespace Solitaire.Dialogs;
 /// Asks whether to leave the game. It pops up by scaling; yes ends the application (the game
 /// was saved when the dialog opened), no closes it and lets the back key open it again.
 /// </summary>
-public class DialogExitGame : ScalePopDialog
+public class DialogExitGame : ScalePopDialog<DialogExitGame>
 {
-    /// <summary>Puts this class's shared state back to its start values (see <see cref="GameStatics"/>).</summary>
-    internal static void ResetStatics() => Instance = null;
-
     public SceneObject? btnYes, btnNo, title;
-    public static DialogExitGame? Instance;
     public Uicontroler? uiController;
-
-    // The last one made wins: the scene has one exit dialog.
-    protected override void OnCreate() => Instance = this;
 
     protected override void OnStart()
     {

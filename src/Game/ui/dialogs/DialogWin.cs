@@ -7,11 +7,8 @@ namespace Solitaire.Dialogs;
 /// counting up point by point. Its buttons act only once the panel has closed, so the new game
 /// or the menu never appears under a dialog that is still shrinking.
 /// </summary>
-public class DialogWin : ScalePopDialog
+public class DialogWin : ScalePopDialog<DialogWin>
 {
-    /// <summary>Puts this class's shared state back to its start values (see <see cref="GameStatics"/>).</summary>
-    internal static void ResetStatics() => Instance = null;
-
     /// <summary>Seconds between two steps of the score's count-up.</summary>
     public const float CountStep = 0.04f;
 
@@ -19,7 +16,6 @@ public class DialogWin : ScalePopDialog
 
     public Label? txtTitle, txtScore, txtMove, txtBestMove, txtTime;
     public SceneObject? btnNewGame, btnMenu;
-    public static DialogWin? Instance;
     public bool isNewGame;
     public bool isMenu;
     public Uicontroler? uiController;
@@ -39,9 +35,6 @@ public class DialogWin : ScalePopDialog
 
     /// <summary>The bonuses added, each with its reason, in the order they count up.</summary>
     public IReadOnlyList<(string Reason, int Points)> bonuses = Array.Empty<(string, int)>();
-
-    // The last one made wins: the scene has one win dialog.
-    protected override void OnCreate() => Instance = this;
 
     protected override void OnStart()
     {

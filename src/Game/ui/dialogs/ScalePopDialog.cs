@@ -7,8 +7,9 @@ namespace Solitaire.Dialogs;
 /// A dialog that pops up by growing from nothing and goes by shrinking back. While it grows
 /// or shrinks it is locked, so its buttons wait for it to stand still. The back key or a
 /// button may reverse it halfway: the newer pop takes over from wherever the dialog stands.
+/// Each kind is one single instance; a newer one made takes the accessor over.
 /// </summary>
-public abstract class ScalePopDialog : Behaviour
+public abstract class ScalePopDialog<T> : Singleton<T>, IScalePop where T : ScalePopDialog<T>, new()
 {
     /// <summary>Seconds the dialog takes to grow or shrink.</summary>
     public const float AnimationTime = 0.3f;
@@ -17,6 +18,10 @@ public abstract class ScalePopDialog : Behaviour
     public bool isLock;
 
     private Tween? _tween;
+
+    protected override bool LastMadeWins => true;
+
+    public bool Covers => !this.IsNone() && Owner.ActiveInHierarchy && Owner.Transform.LocalScale.X > 0f;
 
     public void Show(bool isShow)
     {
@@ -43,4 +48,12 @@ public abstract class ScalePopDialog : Behaviour
 
     /// <summary>The dialog stands still again, shown or gone.</summary>
     protected abstract void Landed(bool isShow);
+}
+
+/// <summary>Any popping dialog, whatever its kind: what the rest of the table asks of it.</summary>
+public interface IScalePop
+{
+    /// <summary>Whether it covers the table now: on, and grown past nothing, growing, standing
+    /// or shrinking.</summary>
+    bool Covers { get; }
 }

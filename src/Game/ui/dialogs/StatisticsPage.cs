@@ -10,12 +10,8 @@ using Solitaire.Dialogs;
 /// Vegas the money, with its running total), and a chart of the last games, one bar each, as high
 /// as the game was long, gold when won. "Reset statistics" asks before it clears the mode shown.
 /// </summary>
-public class StatisticsPage : ScalePopDialog
+public class StatisticsPage : ScalePopDialog<StatisticsPage>
 {
-    internal static void ResetStatics() => Instance = null;
-
-    public static StatisticsPage? Instance;
-
     /// <summary>Games the chart shows, the last ones of the mode.</summary>
     public const int ChartGames = 50;
 
@@ -31,8 +27,6 @@ public class StatisticsPage : ScalePopDialog
 
     private int _written = -1;
     private StatMode _writtenMode;
-
-    protected override void OnCreate() => Instance = this;
 
     protected override void OnStart()
     {
