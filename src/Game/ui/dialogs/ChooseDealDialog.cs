@@ -107,10 +107,6 @@ public class ChooseDealDialog : ScalePopDialog<ChooseDealDialog>
         Uicontroler.Instance?.PlayDeal(number);
     }
 
-    protected override void Starting(bool isShow) { }
-
-    protected override void Landed(bool isShow) { }
-
     private void Write()
     {
         if (field.Exists()) field!.Text = (Typed.Length > 0 && long.TryParse(Typed, out long n) ? DealShuffle.Spaced(n) : Typed) + "|";

@@ -1,4 +1,3 @@
-using Core.Util;
 using Engine;
 
 namespace Solitaire.Dialogs;
@@ -8,22 +7,12 @@ namespace Solitaire.Dialogs;
 /// cannot be taken back. It pops up by scaling, as the exit dialog does; Abandon deals the new
 /// game, Keep playing (or the back key) closes it and leaves the table as it was.
 /// </summary>
-public class DialogAbandonGame : ScalePopDialog<DialogAbandonGame>
+public class DialogAbandonGame : YesNoDialog<DialogAbandonGame>
 {
-    public SceneObject? btnYes, btnNo, title;
-
     /// <summary>What Abandon does: the new deal that was asked for.</summary>
     private Action? _onAbandon;
 
-    protected override void OnStart()
-    {
-        DialogText.OnClick(btnYes, OnAbandonClick);
-        DialogText.OnClick(btnNo, OnKeepClick);
-        DialogText.Init();
-        SetText(title, DialogText.Get("dialog_abandon"));
-        SetText(btnYes, DialogText.Get("abandon"));
-        SetText(btnNo, DialogText.Get("keep_playing"));
-    }
+    protected override (string Title, string Yes, string No) Words => ("dialog_abandon", "abandon", "keep_playing");
 
     /// <summary>The question before a restart, and its button.</summary>
     public static readonly (string Title, string Yes) RestartQuestion = ("Restart this deal? It counts as a loss.", "Restart");
@@ -32,19 +21,16 @@ public class DialogAbandonGame : ScalePopDialog<DialogAbandonGame>
     /// <paramref name="question"/> words it for another way of leaving the game than a new deal.</summary>
     public void Ask(Action onAbandon, (string Title, string Yes)? question = null)
     {
-        SetText(title, question?.Title ?? DialogText.Get("dialog_abandon"));
-        SetText(btnYes, question?.Yes ?? DialogText.Get("abandon"));
+        SetText(title, question?.Title ?? DialogText.Get(Words.Title));
+        SetText(btnYes, question?.Yes ?? DialogText.Get(Words.Yes));
         _onAbandon = onAbandon;
         if (isShow) return;
         isShow = true;
         ShowOrHide(true);
     }
 
-    protected override void Starting(bool isShow) { }
-
-    protected override void Landed(bool isShow) { }
-
-    public void OnAbandonClick()
+    /// <summary>Abandon: closes and runs what was asked for.</summary>
+    public override void OnYesClick()
     {
         if (isLock || !isShow) return;
         var then = _onAbandon;
@@ -52,7 +38,8 @@ public class DialogAbandonGame : ScalePopDialog<DialogAbandonGame>
         then?.Invoke();
     }
 
-    public void OnKeepClick()
+    /// <summary>Keep playing.</summary>
+    public override void OnNoClick()
     {
         if (isLock || !isShow) return;
         Close();
@@ -66,10 +53,5 @@ public class DialogAbandonGame : ScalePopDialog<DialogAbandonGame>
         isShow = false;
         _onAbandon = null;
         ShowOrHide(false);
-    }
-
-    private static void SetText(SceneObject? obj, string text)
-    {
-        if (obj.Exists()) Utils.SetText(obj!, text);
     }
 }

@@ -1,4 +1,3 @@
-using Core.Util;
 using Engine;
 
 namespace Solitaire.Dialogs;
@@ -7,25 +6,16 @@ namespace Solitaire.Dialogs;
 /// Asks whether to leave the game. It pops up by scaling; yes ends the application (the game
 /// was saved when the dialog opened), no closes it and lets the back key open it again.
 /// </summary>
-public class DialogExitGame : ScalePopDialog<DialogExitGame>
+public class DialogExitGame : YesNoDialog<DialogExitGame>
 {
-    public SceneObject? btnYes, btnNo, title;
     public Uicontroler? uiController;
+
+    protected override (string Title, string Yes, string No) Words => ("dialog_pause", "yes", "no");
 
     protected override void OnStart()
     {
-        DialogText.OnClick(btnYes, OnYesClick);
-        DialogText.OnClick(btnNo, OnNoClick);
         uiController = Uicontroler.Instance;
-        Init();
-    }
-
-    public void Init()
-    {
-        DialogText.Init();
-        SetText(title, DialogText.Get("dialog_pause"));
-        SetText(btnYes, DialogText.Get("yes"));
-        SetText(btnNo, DialogText.Get("no"));
+        base.OnStart();
     }
 
     /// <summary>
@@ -74,23 +64,18 @@ public class DialogExitGame : ScalePopDialog<DialogExitGame>
         if (!isShow) MyStatic.isShowPanelExit = false;
     }
 
-    public void OnYesClick()
+    public override void OnYesClick()
     {
         if (isLock) return;
         uiController?.YesExitGame();
         Scene.Quit();
     }
 
-    public void OnNoClick()
+    public override void OnNoClick()
     {
         if (isLock) return;
         isShow = false;
         if (uiController.Exists()) uiController!.isExit = false;
         ShowOrHide(false);
-    }
-
-    private static void SetText(SceneObject? obj, string text)
-    {
-        if (obj.Exists()) Utils.SetText(obj!, text);
     }
 }

@@ -44,10 +44,10 @@ public abstract class ScalePopDialog<T> : Singleton<T>, IScalePop where T : Scal
     }
 
     /// <summary>The pop begins: growing when <paramref name="isShow"/>, shrinking otherwise.</summary>
-    protected abstract void Starting(bool isShow);
+    protected virtual void Starting(bool isShow) { }
 
     /// <summary>The dialog stands still again, shown or gone.</summary>
-    protected abstract void Landed(bool isShow);
+    protected virtual void Landed(bool isShow) { }
 }
 
 /// <summary>Any popping dialog, whatever its kind: what the rest of the table asks of it.</summary>

@@ -102,10 +102,6 @@ public class StatisticsPage : ScalePopDialog<StatisticsPage>
         ask!.Ask(() => Statistics.Reset(mode), ($"Reset the statistics of {mode.Label}? They cannot be brought back.", "Reset"));
     }
 
-    protected override void Starting(bool isShow) { }
-
-    protected override void Landed(bool isShow) { }
-
     private void Refresh(bool force)
     {
         if (!force && _written == Statistics.Version && _writtenMode == Shown) return;
