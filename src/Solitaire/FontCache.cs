@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Engine;
 
 namespace Solitaire.Desktop;
@@ -166,7 +165,7 @@ internal sealed class FaceBitmap
 /// (a screenshot, a gallery picture) rasterises what it needs at once.
 /// </para>
 /// </summary>
-public sealed class FontCache : IDisposable
+public sealed class FontCache : IDisposable, IUploadOwner<FontCache.Made>
 {
     private const int MaxLoaded = 16;
 
@@ -182,11 +181,11 @@ public sealed class FontCache : IDisposable
     // Faces asked of the workers (by the glyph set's version they were asked at) and what the
     // workers made, to be uploaded on the render thread.
     private readonly Dictionary<(bool Bold, int Size), int> _asked = new();
-    private readonly ConcurrentQueue<Made> _made = new();
+    private readonly UploadQueue<Made> _uploads;
     private readonly HashSet<(bool Bold, int Size, int Version)> _failed = new();
     private readonly List<Task> _jobs = new();
 
-    private readonly record struct Made((bool Bold, int Size) Key, int Version, FaceBitmap? Bitmap);
+    internal readonly record struct Made((bool Bold, int Size) Key, int Version, FaceBitmap? Bitmap);
 
     // Faces replaced during a frame: text already queued in that frame may still point at their
     // atlas, so they are let go only once the frame has been drawn.
@@ -202,6 +201,7 @@ public sealed class FontCache : IDisposable
     public FontCache(IFrameRenderer renderer, string? regularPath, string? boldPath)
     {
         _renderer = renderer;
+        _uploads = new UploadQueue<Made>(renderer, this);
         _regular = Load(regularPath);
         _bold = Load(boldPath) ?? _regular;
         if (_regular == null)
@@ -323,70 +323,56 @@ public sealed class FontCache : IDisposable
     // Apart from Ask, whose every call (most of them asking nothing) would otherwise allocate
     // the job's captured variables.
     private Task Start((bool Bold, int Size) key, int version, StbTrueTypeSharp.StbTrueType.stbtt_fontinfo font, int[] codepoints) =>
-        Workers(() => _made.Enqueue(new Made(key, version, RasteriseGuarded(font, key.Size, codepoints))));
+        Workers(() => _uploads.Add(new Made(key, version, RasteriseGuarded(font, key.Size, codepoints))));
 
     /// <summary>Runs a rasterising job off the render thread (tests run them when they choose).</summary>
     internal Func<Action, Task> Workers { get; set; } = Task.Run;
 
     /// <summary>How long one turn may spend handing rasterised faces to the renderer; the rest
-    /// wait for the next turn. A big atlas goes over in bands, so a turn overruns this by one
-    /// band's copy at most.</summary>
+    /// wait for the next turn.</summary>
     internal static readonly TimeSpan UploadBudget = TimeSpan.FromMilliseconds(1);
-
-    // The atlas being handed over band by band, and what it is.
-    private BandedUpload? _uploading;
-    private Made _uploadingWhat;
 
     /// <summary>Called once a turn on the render thread, before painting: hands the faces the
     /// workers finished to the renderer. Returns whether any arrived (the window must be
     /// painted again).</summary>
-    public bool Update()
+    public bool Update() => _uploads.Run(UploadBudget);
+
+    UploadPicture? IUploadOwner<Made>.PictureOf(in Made m, out bool changed)
     {
-        bool changed = false;
-        long start = System.Diagnostics.Stopwatch.GetTimestamp();
-        while (System.Diagnostics.Stopwatch.GetElapsedTime(start) < UploadBudget)
+        changed = false;
+        // Made at once meanwhile (an unhurried frame), or older than what is here.
+        if (_fonts.TryGetValue(m.Key, out var slot) && slot.Version >= m.Version)
         {
-            if (_uploading == null)
-            {
-                if (!_made.TryDequeue(out var m)) break;
-                // Made at once meanwhile (an unhurried frame), or older than what is here.
-                if (_fonts.TryGetValue(m.Key, out var slot) && slot.Version >= m.Version)
-                {
-                    Answered(m);
-                    continue;
-                }
-                if (m.Bitmap == null)
-                {
-                    Answered(m);
-                    Fail(m.Key, m.Version);
-                    changed = true;
-                    continue;
-                }
-                _uploading = new BandedUpload(_renderer, m.Bitmap.Width, m.Bitmap.Height, m.Bitmap.Rgba);
-                _uploadingWhat = m;
-            }
-            if (!_uploading.Step()) continue;
-            var done = _uploadingWhat;
-            var tex = _uploading.Texture;
-            _uploading = null;
-            _uploadingWhat = default;
-            changed = true;
-            Answered(done);
-            if (tex == null)
-            {
-                Fail(done.Key, done.Version);
-                continue;
-            }
-            // An unhurried frame may have made a newer one while this went over.
-            if (_fonts.TryGetValue(done.Key, out var now) && now.Version >= done.Version)
-            {
-                tex.Dispose();
-                continue;
-            }
-            var b = done.Bitmap!;
-            Install(done.Key, done.Version, new TextFace(b.Size, b.Glyphs, tex, b.Width, b.Height));
+            Answered(m);
+            return null;
         }
-        return changed;
+        if (m.Bitmap == null)
+        {
+            Answered(m);
+            Fail(m.Key, m.Version);
+            changed = true;
+            return null;
+        }
+        return new UploadPicture(m.Bitmap.Width, m.Bitmap.Height, m.Bitmap.Rgba);
+    }
+
+    bool IUploadOwner<Made>.Arrived(in Made done, FrameTexture? tex)
+    {
+        Answered(done);
+        if (tex == null)
+        {
+            Fail(done.Key, done.Version);
+            return true;
+        }
+        // An unhurried frame may have made a newer one while this went over.
+        if (_fonts.TryGetValue(done.Key, out var now) && now.Version >= done.Version)
+        {
+            tex.Dispose();
+            return true;
+        }
+        var b = done.Bitmap!;
+        Install(done.Key, done.Version, new TextFace(b.Size, b.Glyphs, tex, b.Width, b.Height));
+        return true;
     }
 
     /// <summary>A face asked for is in (or will not come): it may be asked for again.</summary>
@@ -396,7 +382,7 @@ public sealed class FontCache : IDisposable
     }
 
     /// <summary>True while faces are being rasterised or wait to be uploaded.</summary>
-    public bool Busy => _asked.Count > 0 || !_made.IsEmpty || _uploading != null;
+    public bool Busy => _asked.Count > 0 || _uploads.Busy;
 
     /// <summary>True while some weight has no face at all: a frame painted now may leave text
     /// out (see <see cref="LacksText"/>).</summary>
@@ -597,9 +583,7 @@ public sealed class FontCache : IDisposable
     public void Dispose()
     {
         WaitForWorkers();
-        while (_made.TryDequeue(out _)) { }
-        _uploading?.Abandon();
-        _uploading = null;
+        _uploads.Clear();
         _asked.Clear();
         foreach (var s in _fonts.Values) s.Face.Dispose();
         _fonts.Clear();

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Engine;
 
 namespace Solitaire.Desktop;
@@ -10,7 +9,7 @@ namespace Solitaire.Desktop;
 /// render thread. When the window scale changes enough to blur, they are painted again; until the
 /// new ones arrive the old ones are drawn stretched, so nothing flickers.
 /// </summary>
-public sealed class TextureCache : IDisposable
+public sealed class TextureCache : IDisposable, IUploadOwner<TextureCache.Made>
 {
     public const string ShadowName = "~shadow";
 
@@ -20,7 +19,6 @@ public sealed class TextureCache : IDisposable
     private readonly IArtSource _art;
     private readonly IArtSource _fallback = new PlainArt();
     private readonly Dictionary<string, Entry> _textures = new(StringComparer.Ordinal);
-    private readonly ConcurrentQueue<Made> _made = new();
     private readonly HashSet<string> _wanted = new(StringComparer.Ordinal);
     private readonly HashSet<string> _failed = new(StringComparer.Ordinal);
     // Given to the painters and not yet uploaded: a frame that misses one meanwhile must not ask
@@ -30,23 +28,23 @@ public sealed class TextureCache : IDisposable
     private float _madeAtPpu;
     private int _viewW, _viewH;
 
-    private readonly record struct Made(string Name, ArtImage? Image, float Ppu, OpaqueCross Opaque);
+    internal readonly record struct Made(string Name, ArtImage? Image, float Ppu, OpaqueCross Opaque);
 
     private readonly record struct Entry(FrameTexture Texture, float Ppu, OpaqueCross Opaque);
 
-    private readonly IFrameRenderer _renderer;
+    private readonly UploadQueue<Made> _uploads;
 
     public TextureCache(IArtSource art, IFrameRenderer renderer)
     {
         _art = art;
-        _renderer = renderer;
+        _uploads = new UploadQueue<Made>(renderer, this);
     }
 
     /// <summary>Pixels per world unit the current card pictures were painted at.</summary>
     public float PaintedAt => _madeAtPpu;
 
     /// <summary>True while pictures are being painted or wait to be uploaded.</summary>
-    public bool Busy => (_job != null && !_job.IsCompleted) || !_made.IsEmpty || _wanted.Count > 0 || _uploading != null;
+    public bool Busy => (_job != null && !_job.IsCompleted) || _uploads.Busy || _wanted.Count > 0;
 
     public static bool IsKnown(string name) =>
         name is SpriteNames.CardBack or SpriteNames.Slot or SpriteNames.FoundationSlot or ShadowName
@@ -78,7 +76,7 @@ public sealed class TextureCache : IDisposable
     /// changed (the window must be painted again).</summary>
     public bool Update(float pixelsPerUnit, RectF viewport)
     {
-        bool changed = Upload(UploadBudget);
+        bool changed = _uploads.Run(UploadBudget);
         if (_job != null && !_job.IsCompleted) return changed;
         _job = null;
 
@@ -121,7 +119,7 @@ public sealed class TextureCache : IDisposable
             Update(pixelsPerUnit, viewport);
             _job?.Wait();
         }
-        Upload();
+        _uploads.Run(null);
     }
 
     private void Paint(string[] names, float ppu, int viewW, int viewH)
@@ -136,7 +134,7 @@ public sealed class TextureCache : IDisposable
             // Only cards are drawn over a shadow that their opaque middle can spare.
             bool card = name == SpriteNames.CardBack || SpriteNames.CardId(name) >= 0;
             var opaque = card && img != null ? OpaqueCross.Of(img.Width, img.Height, img.Rgba) : default;
-            _made.Enqueue(new Made(name, img, ppu, opaque));
+            _uploads.Add(new Made(name, img, ppu, opaque));
         });
     }
 
@@ -159,63 +157,46 @@ public sealed class TextureCache : IDisposable
     }
 
     /// <summary>How long one turn of the loop may spend handing painted pictures to the renderer;
-    /// the rest wait for the next turn, so a burst of finished faces never stalls a frame. A big
-    /// picture goes over in bands (<see cref="BandedUpload"/>), so a turn overruns this by one
-    /// band's copy at most.</summary>
+    /// the rest wait for the next turn, so a burst of finished faces never stalls a frame.</summary>
     internal static readonly TimeSpan UploadBudget = TimeSpan.FromMilliseconds(1.5);
 
-    // The picture being handed over band by band, and what it is.
-    private BandedUpload? _uploading;
-    private Made _uploadingWhat;
-
-    private bool Upload(TimeSpan? budget = null)
+    UploadPicture? IUploadOwner<Made>.PictureOf(in Made m, out bool changed)
     {
-        bool any = false;
-        long start = System.Diagnostics.Stopwatch.GetTimestamp();
-        while (budget == null || System.Diagnostics.Stopwatch.GetElapsedTime(start) < budget.Value)
+        changed = false;
+        var img = m.Image;
+        if (img == null)
         {
-            if (_uploading == null)
-            {
-                if (!_made.TryDequeue(out var m)) break;
-                var img = m.Image;
-                if (img == null)
-                {
-                    _inFlight.Remove(m.Name);
-                    _failed.Add(m.Name);
-                    continue;
-                }
-                if (img.Width <= 0 || img.Height <= 0 || img.Rgba.Length < img.Width * img.Height * 4)
-                {
-                    _inFlight.Remove(m.Name);
-                    continue;
-                }
-                _uploading = new BandedUpload(_renderer, img.Width, img.Height, img.Rgba);
-                _uploadingWhat = m;
-            }
-            if (!_uploading.Step()) continue;
-            var done = _uploadingWhat;
-            var tex = _uploading.Texture;
-            _uploading = null;
-            _uploadingWhat = default;
-            _inFlight.Remove(done.Name);
-            if (tex == null)
-            {
-                Log.Once("upload:" + done.Name, $"The picture '{done.Name}' ({done.Image!.Width} x {done.Image.Height}) could not be handed to the renderer; a plain shape is drawn instead.");
-                _failed.Add(done.Name);
-                continue;
-            }
-            if (_textures.TryGetValue(done.Name, out var old)) old.Texture.Dispose();
-            _textures[done.Name] = new Entry(tex, done.Ppu, done.Opaque);
-            any = true;
+            _inFlight.Remove(m.Name);
+            _failed.Add(m.Name);
+            return null;
         }
-        return any;
+        if (img.Width <= 0 || img.Height <= 0 || img.Rgba.Length < img.Width * img.Height * 4)
+        {
+            _inFlight.Remove(m.Name);
+            return null;
+        }
+        return new UploadPicture(img.Width, img.Height, img.Rgba);
+    }
+
+    bool IUploadOwner<Made>.Arrived(in Made done, FrameTexture? tex)
+    {
+        _inFlight.Remove(done.Name);
+        if (tex == null)
+        {
+            Log.Once("upload:" + done.Name, $"The picture '{done.Name}' ({done.Image!.Width} x {done.Image.Height}) could not be handed to the renderer; a plain shape is drawn instead.");
+            _failed.Add(done.Name);
+            return false;
+        }
+        if (_textures.TryGetValue(done.Name, out var old)) old.Texture.Dispose();
+        _textures[done.Name] = new Entry(tex, done.Ppu, done.Opaque);
+        return true;
     }
 
     public void Dispose()
     {
         _job?.Wait();
-        Upload();
-        _uploading?.Abandon();
+        _uploads.Run(null);
+        _uploads.Clear();
         foreach (var e in _textures.Values) e.Texture.Dispose();
         _textures.Clear();
     }
