@@ -2,7 +2,8 @@ using Engine;
 
 namespace Core.Model
 {
-    /// <summary>The application's version text and the camera's shape.</summary>
+    /// <summary>The application's version text and the camera's shape. Kept for the design's
+    /// framework layer; nothing calls it yet.</summary>
     public static class Config
     {
         private const string DefaultVersion = "1.0";

@@ -5,6 +5,8 @@ namespace Core.Model
     /// <summary>
     /// The framework's typed settings over the preference store: truth values kept as the
     /// texts "True" and "False", levels as whole numbers. Every write is flushed at once.
+    /// Kept for the design's framework settings layer; nothing calls it yet (the game's own
+    /// settings go through <see cref="SaveGame"/>).
     /// </summary>
     public class DataManager : Behaviour
     {

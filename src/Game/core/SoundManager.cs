@@ -2,7 +2,9 @@ using Engine;
 
 namespace Core.Model
 {
-    /// <summary>The framework's sound gate, with its own switch, apart from the game's mute flag.</summary>
+    /// <summary>The framework's sound gate, with its own switch, apart from the game's mute flag.
+    /// Kept for the design's framework settings layer; nothing calls it yet (the game's sounds
+    /// go through its own <see cref="global::SoundManager"/>).</summary>
     public class SoundManager : Behaviour
     {
         public static bool isSound = true;

@@ -6,6 +6,7 @@ namespace Core.Controller
     /// <summary>
     /// A controller with handlers registered by the name of the method each wraps. Commands
     /// without a handler are ignored; registering a name twice is the registering code's error.
+    /// Kept for the design's named commands between a controller and a view; nothing calls it yet.
     /// </summary>
     public class UIController : Behaviour, IController
     {

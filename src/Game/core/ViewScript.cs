@@ -4,7 +4,8 @@ namespace Core.View
 {
     /// <summary>
     /// A view with updates registered by name: the name of the method a handler wraps. A
-    /// command that no update answers is logged and otherwise ignored.
+    /// command that no update answers is logged and otherwise ignored. Kept for the design's
+    /// named commands between a controller and a view; nothing calls it yet.
     /// </summary>
     public class ViewScript : Behaviour, IView
     {

@@ -16,6 +16,8 @@ public static class MyStatic
 
     public static bool isMute;
     public static bool isGameover;
+    /// <summary>Kept for the design's flags of the screens; put back with the rest, nothing
+    /// reads it yet.</summary>
     public static bool isLock;
     public static bool isLoad;
     public static bool isShowPanelExit;
