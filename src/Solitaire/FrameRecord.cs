@@ -52,6 +52,8 @@ public sealed class FrameRecord : IFrameRenderer
         public Vector2 At;
         public int Start, Count;
         public RectF Bounds;
+        // Whole pixels the call paints opaque whatever lies under them (empty: none), inside its clip.
+        public RectF HideA, HideB;
     }
 
     /// <summary>One frame's calls, with the vertices and characters they carry.</summary>
@@ -93,6 +95,8 @@ public sealed class FrameRecord : IFrameRenderer
 
     private IFrameRenderer _target = null!;
     private Frame _current = new(), _previous = new();
+    // The clip the calls being written down are drawn in, in whole pixels.
+    private RectF? _recordClip;
     private bool _previousValid;
     private int _previousWidth, _previousHeight;
 
@@ -120,6 +124,7 @@ public sealed class FrameRecord : IFrameRenderer
     {
         _target = target;
         _current.Clear();
+        _recordClip = null;
     }
 
     /// <summary>Forgets the frame before, so the next one is painted in full.</summary>
@@ -145,7 +150,8 @@ public sealed class FrameRecord : IFrameRenderer
             {
                 var r = _damage[k];
                 _target.SetClip(r);
-                _target.FillRect(r, clear);
+                // Under a felt that covers the rectangle the clearing would be painted over.
+                if (!Hidden(-1, r)) _target.FillRect(r, clear);
                 Replay(r);
                 pixels += (long)r.Width * (long)r.Height;
                 x0 = MathF.Min(x0, r.X);
@@ -164,6 +170,7 @@ public sealed class FrameRecord : IFrameRenderer
             Replay(null);
             PaintedPixels = (long)width * height;
         }
+        _hiderCount = 0;
         (_previous, _current) = (_current, _previous);
         _previousValid = true;
         (_previousWidth, _previousHeight) = (width, height);
@@ -177,6 +184,13 @@ public sealed class FrameRecord : IFrameRenderer
     {
         var a = _previous;
         var b = _current;
+        _hiderCount = 0;
+        for (int k = 0; k < b.Count; k++)
+        {
+            if (b.Calls[k].HideA.Width <= 0) continue;
+            if (_hiderCount == _hiders.Length) Array.Resize(ref _hiders, _hiders.Length * 2);
+            _hiders[_hiderCount++] = k;
+        }
         _damageCount = 0;
         _damageArea = 0;
         _damageLimit = MaxPartialShare * (double)width * height;
@@ -400,6 +414,89 @@ public sealed class FrameRecord : IFrameRenderer
         return x1 > x0 && y1 > y0 ? new RectF(x0, y0, x1 - x0, y1 - y0) : null;
     }
 
+    // The calls of the frame being painted that hide what lies under them, in the frame's order.
+    private int[] _hiders = new int[64];
+    private int _hiderCount;
+
+    // What is left of an area once the hiding rectangles are taken out of it, and the next step's.
+    private RectF[] _left = new RectF[MaxPieces], _cut = new RectF[MaxPieces];
+
+    /// <summary>Beyond this many pieces of an area left uncovered the search gives up and the call is drawn.</summary>
+    private const int MaxPieces = 64;
+
+    /// <summary>Whether every pixel of <paramref name="area"/> is painted over, opaque, by calls
+    /// after call <paramref name="after"/>: then whatever that call paints there is never seen,
+    /// and the frame is the same without it. A call hidden so is left out too, but what it hides
+    /// is hidden by the calls that hide it.</summary>
+    private bool Hidden(int after, RectF area)
+    {
+        if (!(area.Width > 0 && area.Height > 0)) return true;
+        var calls = _current.Calls;
+        int n = 1;
+        _left[0] = area;
+        for (int h = 0; h < _hiderCount; h++)
+        {
+            int j = _hiders[h];
+            if (j <= after) continue;
+            n = Cut(n, calls[j].HideA);
+            if (n > 0 && calls[j].HideB.Width > 0) n = Cut(n, calls[j].HideB);
+            if (n <= 0) return n == 0;
+        }
+        return false;
+    }
+
+    /// <summary>Takes <paramref name="hole"/> out of the pieces left; their count after, or -1
+    /// when too many.</summary>
+    private int Cut(int n, RectF hole)
+    {
+        int m = 0;
+        for (int k = 0; k < n; k++)
+        {
+            var r = _left[k];
+            if (!Meets(r, hole))
+            {
+                if (m == MaxPieces) return -1;
+                _cut[m++] = r;
+                continue;
+            }
+            if (m + 4 > MaxPieces) return -1;
+            float l = MathF.Max(r.X, hole.X), t = MathF.Max(r.Y, hole.Y);
+            float rr = MathF.Min(r.Right, hole.Right), b = MathF.Min(r.Top, hole.Top);
+            if (t > r.Y) _cut[m++] = new RectF(r.X, r.Y, r.Width, t - r.Y);
+            if (b < r.Top) _cut[m++] = new RectF(r.X, b, r.Width, r.Top - b);
+            if (l > r.X) _cut[m++] = new RectF(r.X, t, l - r.X, b - t);
+            if (rr < r.Right) _cut[m++] = new RectF(rr, t, r.Right - rr, b - t);
+        }
+        (_left, _cut) = (_cut, _left);
+        return m;
+    }
+
+    /// <summary>The pixels of <paramref name="part"/> a call may change: its rectangle when it
+    /// is copied pixel for pixel onto whole pixels, else that and the margin round it.</summary>
+    private static RectF Touched(in Call c, RectF part)
+    {
+        var b = c.Bounds;
+        bool exact = IsWhole(b) && (c.Op == Op.Fill || (c.Op == Op.Texture && c.Angle == 0f && c.Source.Width == b.Width && c.Source.Height == b.Height));
+        if (!exact)
+        {
+            float x0 = MathF.Floor(b.X - Margin), y0 = MathF.Floor(b.Y - Margin);
+            b = new RectF(x0, y0, MathF.Ceiling(b.Right + Margin) - x0, MathF.Ceiling(b.Top + Margin) - y0);
+        }
+        return Within(part, b) ?? default;
+    }
+
+    private static bool IsWhole(RectF r) =>
+        r.X == MathF.Floor(r.X) && r.Y == MathF.Floor(r.Y) && r.Width == MathF.Floor(r.Width) && r.Height == MathF.Floor(r.Height);
+
+    /// <summary>A rectangle a call paints opaque, kept to the call's own rectangle and clip.</summary>
+    private RectF HideWithin(in Call c, RectF r)
+    {
+        if (!IsWhole(r)) return default;
+        var inside = Within(c.Bounds, r);
+        if (inside is RectF i && _recordClip is RectF clip) inside = Within(clip, i);
+        return inside ?? default;
+    }
+
     private void Replay(RectF? part)
     {
         var f = _current;
@@ -424,7 +521,7 @@ public sealed class FrameRecord : IFrameRenderer
                     t.SetClip(part);
                     continue;
             }
-            if (part is RectF q && (hidden || !Meets(c.Bounds, q))) continue;
+            if (part is RectF q && (hidden || !Meets(c.Bounds, q) || Hidden(i, Touched(c, q)))) continue;
             switch (c.Op)
             {
                 case Op.Texture:
@@ -460,8 +557,24 @@ public sealed class FrameRecord : IFrameRenderer
         {
             c.Op = Op.Clip;
             c.Dest = r;
+            _recordClip = WholePixels(r);
         }
-        else c.Op = Op.NoClip;
+        else
+        {
+            c.Op = Op.NoClip;
+            _recordClip = null;
+        }
+    }
+
+    public void Hides(RectF wide, RectF tall)
+    {
+        var f = _current;
+        if (f.Count == 0) return;
+        ref var c = ref f.Calls[f.Count - 1];
+        if (c.Op != Op.Texture || c.Angle != 0f) return;
+        c.HideA = HideWithin(c, wide);
+        c.HideB = HideWithin(c, tall);
+        if (c.HideA.Width <= 0) (c.HideA, c.HideB) = (c.HideB, default);
     }
 
     public void DrawTexture(FrameTexture texture, RectF source, RectF dest, float angleDegrees, bool mirrorX, bool mirrorY, Rgba tint, bool smooth, bool blend = true)
@@ -480,6 +593,8 @@ public sealed class FrameRecord : IFrameRenderer
         if (angleDegrees == 0f)
         {
             c.Bounds = dest;
+            // Copied, not blended: every pixel of its rectangle is the texture's.
+            if (!blend) c.HideA = HideWithin(c, dest);
         }
         else
         {
@@ -497,6 +612,7 @@ public sealed class FrameRecord : IFrameRenderer
         c.Dest = rect;
         c.Color = color;
         c.Bounds = rect;
+        if (color.A == 255) c.HideA = HideWithin(c, rect);
     }
 
     public void DrawTriangles(ReadOnlySpan<Vertex> vertices, FrameTexture? texture = null)

@@ -86,9 +86,13 @@ public sealed class TableDrawer
             // A squared-up pile (the stock) casts one shadow, not one per card, or it would
             // darken into a hard black edge.
             var paint = Paint.Of(tint);
+            var cover = Cover(textures, name, quad, paint);
             if (r.CastsShadow && _shadowed.Add(((int)MathF.Round(quad.Center.X), (int)MathF.Round(quad.Center.Y), (int)quad.Width, (int)quad.Height, (int)quad.AngleDegrees)))
-                DrawShadow(textures, quad, ppu, tint.A, Cover(textures, name, quad, paint));
+                DrawShadow(textures, quad, ppu, tint.A, cover);
             DrawSprite(textures, name, quad, paint);
+            // A card's opaque middle hides the cards and shadows under it: a rectangle painted
+            // again in part leaves them out there.
+            if (!cover.IsEmpty) _r.Hides(cover.Wide, cover.Tall);
         }
         renderer.SetClip(null);
     }

@@ -192,6 +192,13 @@ public interface IFrameRenderer
     /// over what is below (for opaque pictures, and cheaper).</summary>
     void DrawTexture(FrameTexture texture, RectF source, RectF dest, float angleDegrees, bool mirrorX, bool mirrorY, Rgba tint, bool smooth, bool blend = true);
 
+    /// <summary>Says that the texture just drawn paints every pixel of these two whole-pixel
+    /// rectangles opaque, whatever lay under them (a card's opaque middle), so a painter that
+    /// repaints part of a frame may leave out what they hide. Drawing is the same without it.</summary>
+    void Hides(RectF wide, RectF tall)
+    {
+    }
+
     void FillRect(RectF rect, Rgba color);
 
     /// <summary>Draws a list of triangles, three corners each, with an optional texture.</summary>
