@@ -17,6 +17,14 @@ internal sealed unsafe class SdlTexture : FrameTexture
     public bool? Blend;
     public Rgba Tint = new(255, 255, 255, 255);
 
+    /// <summary>Held in the window's own pixel format, without alpha (every pixel of the
+    /// picture is opaque), so an upright copy of it is a plain copy of memory.</summary>
+    public bool InWindowFormat;
+
+    /// <summary>Of a picture held in the window's format, the same picture with alpha, made
+    /// when it is first drawn in a way whose pixels the two formats do not give alike.</summary>
+    public SdlTexture? WithAlpha;
+
     public SdlTexture(SDL_Texture* handle, int width, int height)
     {
         Handle = handle;
@@ -32,6 +40,8 @@ internal sealed unsafe class SdlTexture : FrameTexture
     {
         if (Handle != null) SDL_DestroyTexture(Handle);
         Handle = null;
+        WithAlpha?.Dispose();
+        WithAlpha = null;
     }
 }
 
@@ -142,10 +152,35 @@ public sealed unsafe class SdlRenderer : IFrameRenderer, IDisposable
     public FrameTexture? CreateEmptyTexture(int width, int height)
     {
         if (width <= 0 || height <= 0) return null;
+        // A big picture (a table's felt) starts in the window's format, and keeps it while
+        // every row that comes is opaque.
+        if (WindowFormatIsPlain)
+        {
+            var w = SDL_CreateTexture(_renderer, SDL_PixelFormat.SDL_PIXELFORMAT_XRGB8888, SDL_TextureAccess.SDL_TEXTUREACCESS_STREAMING, width, height);
+            if (w != null)
+            {
+                SDL_SetTextureBlendMode(w, SDL_BlendMode.SDL_BLENDMODE_BLEND);
+                return new SdlTexture(w, width, height) { Blend = true, InWindowFormat = true };
+            }
+        }
         var t = SDL_CreateTexture(_renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, width, height);
         if (t == null) return null;
         SDL_SetTextureBlendMode(t, SDL_BlendMode.SDL_BLENDMODE_BLEND);
         return new SdlTexture(t, width, height) { Blend = true };
+    }
+
+    /// <summary>The software renderer paints into a picture of 32 bits a pixel, red, green and
+    /// blue from the high byte down and no alpha (as an X server of depth 24 has it): a picture
+    /// held so is copied onto it without conversion. Only this format was checked to give the
+    /// same pixels as pictures with alpha for the draws that use it.</summary>
+    private bool WindowFormatIsPlain
+    {
+        get
+        {
+            if (!_software) return false;
+            var f = _surface != null ? _surface->format : _window != null ? SDL_GetWindowPixelFormat(_window) : SDL_PixelFormat.SDL_PIXELFORMAT_UNKNOWN;
+            return f == SDL_PixelFormat.SDL_PIXELFORMAT_XRGB8888;
+        }
     }
 
     public bool UpdateRows(FrameTexture texture, int top, int rows, ReadOnlySpan<byte> rgba)
@@ -153,10 +188,88 @@ public sealed unsafe class SdlRenderer : IFrameRenderer, IDisposable
         var t = (SdlTexture)texture;
         if (t.Handle == null || top < 0 || rows <= 0 || top + rows > t.Height || rgba.Length < t.Width * rows * 4) return false;
         var rect = new SDL_Rect { x = 0, y = top, w = t.Width, h = rows };
+        if (t.InWindowFormat)
+        {
+            if (Opaque(rgba[..(t.Width * rows * 4)])) return ConvertInto(t.Handle, rect, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, rgba, t.Width * 4);
+            // A row that is not opaque: the picture goes over to a texture with alpha, the rows
+            // so far with it.
+            if (!Alpha(t, top) || t.WithAlpha == null) return false;
+            var old = t.Handle;
+            t.Handle = t.WithAlpha.Handle;
+            t.WithAlpha.Handle = null;
+            t.WithAlpha = null;
+            t.InWindowFormat = false;
+            SDL_DestroyTexture(old);
+        }
         fixed (byte* p = rgba)
         {
             return SDL_UpdateTexture(t.Handle, &rect, (nint)p, t.Width * 4);
         }
+    }
+
+    private static bool Opaque(ReadOnlySpan<byte> rgba)
+    {
+        var words = MemoryMarshal.Cast<byte, uint>(rgba);
+        // Alpha is the high byte of each little-endian word.
+        foreach (uint w in words)
+            if (w < 0xFF000000u) return false;
+        return true;
+    }
+
+    /// <summary>Writes pixels of <paramref name="format"/> into a rectangle of a streaming texture
+    /// in the window's format.</summary>
+    private static bool ConvertInto(SDL_Texture* texture, SDL_Rect rect, SDL_PixelFormat format, ReadOnlySpan<byte> pixels, int pitch)
+    {
+        nint dst;
+        int dstPitch;
+        if (!SDL_LockTexture(texture, &rect, &dst, &dstPitch)) return false;
+        bool ok;
+        fixed (byte* p = pixels)
+        {
+            ok = SDL_ConvertPixels(rect.w, rect.h, format, (nint)p, pitch, SDL_PixelFormat.SDL_PIXELFORMAT_XRGB8888, dst, dstPitch);
+        }
+        SDL_UnlockTexture(texture);
+        return ok;
+    }
+
+    /// <summary>Makes <see cref="SdlTexture.WithAlpha"/> for a picture in the window's format
+    /// from its first <paramref name="rows"/> rows (every pixel of them opaque).</summary>
+    private bool Alpha(SdlTexture t, int rows)
+    {
+        var a = SDL_CreateTexture(_renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, t.Width, t.Height);
+        if (a == null) return false;
+        SDL_SetTextureBlendMode(a, SDL_BlendMode.SDL_BLENDMODE_BLEND);
+        t.WithAlpha = new SdlTexture(a, t.Width, t.Height) { Blend = true };
+        if (rows == 0) return true;
+        var rect = new SDL_Rect { x = 0, y = 0, w = t.Width, h = rows };
+        nint src;
+        int pitch;
+        if (!SDL_LockTexture(t.Handle, &rect, &src, &pitch)) return false;
+        // Once per picture, and only for a draw the felt never makes: no matter that it allocates.
+        var rgba = new byte[t.Width * 4 * rows];
+        bool ok;
+        fixed (byte* p = rgba)
+        {
+            ok = SDL_ConvertPixels(t.Width, rows, SDL_PixelFormat.SDL_PIXELFORMAT_XRGB8888, src, pitch, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, (nint)p, t.Width * 4)
+                 && SDL_UpdateTexture(a, &rect, (nint)p, t.Width * 4);
+        }
+        SDL_UnlockTexture(t.Handle);
+        return ok;
+    }
+
+    /// <summary>The texture to draw a picture with: one in the window's format is drawn as
+    /// itself only upright and unfaded (copied, or blended at full alpha, which the check found
+    /// the same pixel for pixel as the picture with alpha); turned, faded or as triangles, the
+    /// same picture with alpha is drawn instead.</summary>
+    private SdlTexture Drawable(SdlTexture t, bool plain)
+    {
+        if (!t.InWindowFormat || plain) return t;
+        if (t.WithAlpha == null && !Alpha(t, t.Height))
+        {
+            t.WithAlpha?.Dispose();
+            t.WithAlpha = null;
+        }
+        return t.WithAlpha ?? t;
     }
 
     public void BeginFrame(Rgba clear)
@@ -211,7 +324,7 @@ public sealed unsafe class SdlRenderer : IFrameRenderer, IDisposable
 
     public void DrawTexture(FrameTexture texture, RectF source, RectF dest, float angleDegrees, bool mirrorX, bool mirrorY, Rgba tint, bool smooth, bool blend = true)
     {
-        var t = (SdlTexture)texture;
+        var t = Drawable((SdlTexture)texture, angleDegrees == 0f && !mirrorX && !mirrorY && tint.A == 255);
         if (t.Handle == null) return;
         if (t.Smooth != smooth)
         {
@@ -260,7 +373,7 @@ public sealed unsafe class SdlRenderer : IFrameRenderer, IDisposable
     {
         if (vertices.Length < 3) return;
         DrawBlend(SDL_BlendMode.SDL_BLENDMODE_BLEND);
-        var t = texture as SdlTexture;
+        var t = texture is SdlTexture given ? Drawable(given, plain: false) : null;
         if (t != null && t.Tint != new Rgba(255, 255, 255, 255))
         {
             SDL_SetTextureColorMod(t.Handle, 255, 255, 255);
