@@ -53,17 +53,19 @@ public class FrameRecordTests
     public void A_small_change_paints_again_only_its_area_and_the_calls_that_meet_it()
     {
         // The caption grows by a glyph: the old and the new caption, with the margin, in whole
-        // pixels; the felt under it (and the clear) are painted again, the card far away is not.
+        // pixels; the felt under it is painted again (not the clearing, which the opaque felt
+        // paints over), the card far away is not.
         var (area, shot) = Second(null, caption: new RectF(20.5f, 20, 52, 12));
         Assert.Equal(new RectF(18, 18, 57, 16), area);
         Assert.False(shot.Whole);
         Assert.Equal(area, shot.FirstClip);
-        Assert.Equal(3, shot.Draws);
+        Assert.Equal(2, shot.Draws);
 
-        // A call added on top of the card repaints the card under it too.
+        // A call added on top of the card repaints the card under it too (and not the felt,
+        // which the opaque card hides there).
         (area, shot) = Second(r => r.FillRect(new RectF(310, 210, 10, 10), Felt));
         Assert.Equal(new RectF(308, 208, 14, 14), area);
-        Assert.Equal(4, shot.Draws);
+        Assert.Equal(2, shot.Draws);
 
         // A card turned by 45 degrees reaches past its rectangle, to the circle through its
         // corners: 100 x 100 turned covers 142 x 142 (with the margin, 146).
@@ -159,6 +161,9 @@ public class FrameRecordTests
         public readonly Rgba[] Pixels = new Rgba[width * height];
         private RectF? _clip;
 
+        /// <summary>Where each fill and texture since the frame began was drawn.</summary>
+        public readonly List<RectF> Drawn = new();
+
         public string Name => "pixels";
         public bool KeepsFrame => true;
         public FrameTexture? CreateTexture(int w, int h, byte[] rgba) => new FakeRenderer.Texture(w, h, complete: true);
@@ -176,6 +181,7 @@ public class FrameRecordTests
 
         public void FillRect(RectF rect, Rgba color)
         {
+            Drawn.Add(rect);
             for (int y = 0; y < height; y++)
             for (int x = 0; x < width; x++)
             {
@@ -250,5 +256,53 @@ public class FrameRecordTests
         // Each frame after the first moves something, and with the card and the bar apart the
         // change is over a quarter of this small window now and then: many frames, not all, in part.
         Assert.True(inPart >= 10 && inPart < 40, $"{inPart} of 40 frames painted in part");
+    }
+
+    [Theory]
+    [InlineData(150, false)]
+    [InlineData(108, true)]
+    public void A_rectangle_painted_again_leaves_out_what_later_opaque_cards_paint_over(int markerY, bool lowerCardShows)
+    {
+        // Two cards of a pile, the upper one lying lower, each saying where it is opaque (its
+        // middle, clear of the rounded corners), over a felt; a small marker moves on top. Deep
+        // inside the upper card only it and the marker are painted again: the card under it, the
+        // felt and the clearing are hidden there. On the strip of the lower card that shows, that
+        // card is painted too. Either way the picture is the frame painted whole.
+        const int W = 400, H = 250;
+        var kept = new PixelRenderer(W, H);
+        var whole = new PixelRenderer(W, H);
+        var texture = kept.CreateTexture(1, 1, new byte[4])!;
+        var lower = new RectF(100, 100, 60, 90);
+        var upper = new RectF(100, 115, 60, 90);
+        void Card(IFrameRenderer r, RectF at, Rgba tint)
+        {
+            r.DrawTexture(texture, new RectF(0, 0, 1, 1), at, 0f, false, false, tint, false);
+            r.Hides(new RectF(at.X, at.Y + 4, at.Width, at.Height - 8), new RectF(at.X + 4, at.Y, at.Width - 8, at.Height));
+        }
+        void Frame(IFrameRenderer r, int x)
+        {
+            r.FillRect(new RectF(0, 0, W, H), Felt);
+            Card(r, lower, new Rgba(200, 30, 30, 255));
+            Card(r, upper, new Rgba(30, 30, 200, 255));
+            r.FillRect(new RectF(x, markerY, 10, 10), new Rgba(250, 200, 0, 200));
+        }
+        var record = new FrameRecord();
+        for (int i = 0; i < 2; i++)
+        {
+            kept.Drawn.Clear();
+            record.Begin(kept);
+            Frame(record, 120 + 2 * i);
+            var area = record.Paint(Bars, W, H, mayPaintPart: true);
+            whole.BeginFrame(Bars);
+            Frame(whole, 120 + 2 * i);
+            Assert.True(kept.Pixels.AsSpan().SequenceEqual(whole.Pixels), $"frame {i} painted in part is not the frame painted whole");
+            if (i == 0) continue;
+            Assert.Equal(new RectF(118, markerY - 2, 16, 14), area);
+            var expected = new List<RectF>();
+            if (lowerCardShows) expected.Add(lower);
+            expected.Add(upper);
+            expected.Add(new RectF(122, markerY, 10, 10));
+            Assert.Equal(expected, kept.Drawn);
+        }
     }
 }

@@ -1,6 +1,8 @@
+using System.Numerics;
 using Engine;
 using Solitaire.Art;
 using Solitaire.Desktop;
+using Solitaire.Desktop.Platform;
 
 namespace Solitaire.Tests;
 
@@ -87,5 +89,84 @@ public class UploadTests
         public void DrawBuiltInText(ReadOnlySpan<char> text, System.Numerics.Vector2 topLeft, float pixelSize, Rgba color) { }
         public float MeasureBuiltInText(ReadOnlySpan<char> text, float pixelSize) => 0;
         public Solitaire.Art.RgbaImage Capture() => new(1, 1);
+    }
+
+    /// <summary>A picture of random colours, opaque, or with see-through pixels from row
+    /// <paramref name="clearFrom"/> on.</summary>
+    private static byte[] Picture(int w, int h, int clearFrom = int.MaxValue)
+    {
+        var rgba = new byte[w * h * 4];
+        new Random(7).NextBytes(rgba);
+        for (int i = 0; i < w * h; i++)
+            rgba[4 * i + 3] = i / w >= clearFrom ? (byte)(i % 3 * 100) : (byte)255;
+        return rgba;
+    }
+
+    /// <summary>The picture given in bands, as a big one goes over.</summary>
+    private static FrameTexture Banded(SdlRenderer r, int w, int h, byte[] rgba)
+    {
+        var t = r.CreateEmptyTexture(w, h)!;
+        for (int top = 0; top < h; top += 50)
+        {
+            int rows = Math.Min(50, h - top);
+            Assert.True(r.UpdateRows(t, top, rows, rgba.AsSpan(top * w * 4, rows * w * 4)));
+        }
+        return t;
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue)]
+    [InlineData(120)]
+    public void A_big_picture_held_in_the_windows_format_paints_what_it_would_with_alpha_every_way_it_is_drawn(int clearFrom)
+    {
+        // A felt is held without alpha, in the window's own format, while every row is opaque,
+        // so its copy is a plain copy; a picture whose later rows are see-through goes over to
+        // alpha with the rows before them. Drawn in every way the painters draw, over a busy
+        // picture, each must leave the red, green and blue the picture with alpha leaves.
+        const int W = 300, H = 200, SW = 400, SH = 300;
+        using var a = SdlRenderer.Offscreen(SW, SH)!;
+        using var b = SdlRenderer.Offscreen(SW, SH)!;
+        var rgba = Picture(W, H, clearFrom);
+        var under = Picture(SW, SH);
+        var withAlpha = a.CreateTexture(W, H, rgba)!;
+        var banded = Banded(b, W, H, rgba);
+        Assert.Equal(clearFrom > H, ((SdlTexture)banded).InWindowFormat);
+        var uTa = a.CreateTexture(SW, SH, under)!;
+        var uTb = b.CreateTexture(SW, SH, under)!;
+        var whole = new RectF(0, 0, W, H);
+        var white = new Rgba(255, 255, 255, 255);
+        var draws = new (string Name, Action<IFrameRenderer, FrameTexture> Draw)[]
+        {
+            ("copied", (r, t) => r.DrawTexture(t, whole, new RectF(10, 12, W, H), 0f, false, false, white, false, blend: false)),
+            ("blended", (r, t) => r.DrawTexture(t, whole, new RectF(10, 12, W, H), 0f, false, false, white, false)),
+            ("stretched", (r, t) => r.DrawTexture(t, whole, new RectF(-20.4f, 5.6f, 380.3f, 260), 0f, false, false, white, true, blend: false)),
+            ("shrunk and tinted", (r, t) => r.DrawTexture(t, whole, new RectF(10, 12, 250, 180), 0f, false, false, new Rgba(200, 255, 120, 255), true)),
+            ("faded", (r, t) => r.DrawTexture(t, whole, new RectF(10, 12, W, H), 0f, false, false, new Rgba(255, 255, 255, 128), false)),
+            ("faded and stretched", (r, t) => r.DrawTexture(t, whole, new RectF(3, 2, 390, 290), 0f, false, false, new Rgba(255, 255, 255, 200), true)),
+            ("turned", (r, t) => r.DrawTexture(t, whole, new RectF(40, 30, W, H), 13f, false, false, white, true, blend: false)),
+            ("mirrored", (r, t) => r.DrawTexture(t, whole, new RectF(40, 30, W, H), 0f, true, false, white, true)),
+            ("as triangles", (r, t) => r.DrawTriangles(new[]
+            {
+                new Vertex(new Vector2(20, 20), Vector4.One, new Vector2(0, 0)), new Vertex(new Vector2(320, 40), Vector4.One, new Vector2(1, 0)),
+                new Vertex(new Vector2(60, 260), Vector4.One, new Vector2(0, 1)),
+            }, t)),
+        };
+        foreach (var (name, draw) in draws)
+        {
+            foreach (var (r, u, t) in new[] { (a, uTa, withAlpha), (b, uTb, banded) })
+            {
+                r.BeginFrame(new Rgba(0, 0, 0, 255));
+                r.DrawTexture(u, new RectF(0, 0, SW, SH), new RectF(0, 0, SW, SH), 0f, false, false, white, false, blend: false);
+                r.SetClip(name == "blended" ? new RectF(30, 20, 150, 111) : null);
+                draw(r, t);
+                r.SetClip(null);
+            }
+            var pa = a.OffscreenPixels;
+            var pb = b.OffscreenPixels;
+            int differ = 0;
+            for (int i = 0; i < pa.Length; i += 4)
+                if (pa[i] != pb[i] || pa[i + 1] != pb[i + 1] || pa[i + 2] != pb[i + 2]) differ++;
+            Assert.True(differ == 0, $"{name}: {differ} pixels differ");
+        }
     }
 }
