@@ -77,3 +77,66 @@ public class PartPaintBench
         _renderer.Dispose();
     }
 }
+
+/// <summary>
+/// A whole deal as the desktop program paints it: a new game from the dealt table, every frame
+/// until the last card lies still stepped and painted in part (the cards fly from the stock, the
+/// last of each pile turning over as it goes) by SDL's software renderer into a picture in memory.
+/// </summary>
+[MemoryDiagnoser]
+[MedianColumn]
+public class DealPaintBench
+{
+    private Scene _scene = null!;
+    private ScenePlayer _player = null!;
+    private SdlRenderer _renderer = null!;
+    private ScenePainter _painter = null!;
+    private readonly FrameRecord _record = new();
+
+    [Params("1280x800", "3840x2160")]
+    public string Size = "1280x800";
+
+    private int _w, _h;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var wh = Size.Split('x');
+        (_w, _h) = (int.Parse(wh[0]), int.Parse(wh[1]));
+        _scene = GameScene.Build(new GameOptions { Seed = 11, Preferences = PreferenceStore.InMemory(), Host = new LoggingHostBridge() });
+        _renderer = SdlRenderer.Offscreen(_w, _h) ?? throw new InvalidOperationException("no software renderer");
+        _painter = new ScenePainter(_renderer, ArtSources.Default());
+        WindowLayout.Fit(_scene, _w, _h);
+        _player = new ScenePlayer(_scene);
+        _player.StartFirstGame();
+        _painter.Complete(_scene);
+        int frames = Deal();
+        Console.WriteLine($"// {frames} frames a deal");
+    }
+
+    [Benchmark]
+    public int Deal()
+    {
+        _player.Table.NewGame();
+        int frames = 0;
+        do
+        {
+            _player.Step();
+            _painter.Update(_scene);
+            _record.Begin(_renderer);
+            _painter.Paint(_scene, _record, null, _scene.Input.PointerPosition, _w, _h);
+            _record.Paint(new Solitaire.Art.Rgba(14, 16, 18), _w, _h, mayPaintPart: true);
+            _renderer.EndFrame(_record.Painted);
+            _painter.FrameShown();
+            frames++;
+        } while (frames < 1200 && (frames < 10 || GameManager.isChiaBai || _player.AnyCardBusy()));
+        return frames;
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _painter.Dispose();
+        _renderer.Dispose();
+    }
+}

@@ -421,8 +421,21 @@ public sealed class FrameRecord : IFrameRenderer
     // What is left of an area once the hiding rectangles are taken out of it, and the next step's.
     private RectF[] _left = new RectF[MaxPieces], _cut = new RectF[MaxPieces];
 
-    /// <summary>Beyond this many pieces of an area left uncovered the search gives up and the call is drawn.</summary>
-    private const int MaxPieces = 64;
+    /// <summary>Beyond this many pieces of an area left uncovered, or this many opaque calls
+    /// over it, the search gives up and the call is drawn.</summary>
+    private const int MaxPieces = 32, MaxHiders = 6;
+
+    private int FirstHiderAfter(int call)
+    {
+        int lo = 0, hi = _hiderCount;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (_hiders[mid] <= call) lo = mid + 1;
+            else hi = mid;
+        }
+        return lo;
+    }
 
     /// <summary>Whether every pixel of <paramref name="area"/> is painted over, opaque, by calls
     /// after call <paramref name="after"/>: then whatever that call paints there is never seen,
@@ -434,12 +447,16 @@ public sealed class FrameRecord : IFrameRenderer
         var calls = _current.Calls;
         int n = 1;
         _left[0] = area;
-        for (int h = 0; h < _hiderCount; h++)
+        int met = 0;
+        for (int h = FirstHiderAfter(after); h < _hiderCount; h++)
         {
-            int j = _hiders[h];
-            if (j <= after) continue;
-            n = Cut(n, calls[j].HideA);
-            if (n > 0 && calls[j].HideB.Width > 0) n = Cut(n, calls[j].HideB);
+            ref var c = ref calls[_hiders[h]];
+            if (!Meets(area, c.HideA) && !(c.HideB.Width > 0 && Meets(area, c.HideB))) continue;
+            // What the next few opaque calls over it leave showing stays so: the rounded
+            // corners of a squared-up pile never close, and looking further costs more than it saves.
+            if (++met > MaxHiders) return false;
+            n = Cut(n, c.HideA);
+            if (n > 0 && c.HideB.Width > 0) n = Cut(n, c.HideB);
             if (n <= 0) return n == 0;
         }
         return false;
