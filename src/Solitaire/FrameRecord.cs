@@ -151,7 +151,12 @@ public sealed class FrameRecord : IFrameRenderer
                 var r = _damage[k];
                 _target.SetClip(r);
                 // Under a felt that covers the rectangle the clearing would be painted over.
-                if (!Hidden(-1, r)) _target.FillRect(r, clear);
+                int left = Uncovered(-1, r);
+                if (left > 0 && left <= MaxSplit && Worth(Area(r), Area(_left, left)))
+                {
+                    for (int s = 0; s < left; s++) _target.FillRect(_left[s], clear);
+                }
+                else if (left != 0) _target.FillRect(r, clear);
                 Replay(r);
                 pixels += (long)r.Width * (long)r.Height;
                 x0 = MathF.Min(x0, r.X);
@@ -441,9 +446,15 @@ public sealed class FrameRecord : IFrameRenderer
     /// after call <paramref name="after"/>: then whatever that call paints there is never seen,
     /// and the frame is the same without it. A call hidden so is left out too, but what it hides
     /// is hidden by the calls that hide it.</summary>
-    private bool Hidden(int after, RectF area)
+    private bool Hidden(int after, RectF area) => Uncovered(after, area) == 0;
+
+    /// <summary>The pieces of <paramref name="area"/> that the opaque calls after call
+    /// <paramref name="after"/> leave showing, into <see cref="_left"/>: their count (0 when all
+    /// is hidden), or -1 when there are too many to follow. When the search gives up early the
+    /// pieces may show more than is seen, never less.</summary>
+    private int Uncovered(int after, RectF area)
     {
-        if (!(area.Width > 0 && area.Height > 0)) return true;
+        if (!(area.Width > 0 && area.Height > 0)) return 0;
         var calls = _current.Calls;
         int n = 1;
         _left[0] = area;
@@ -454,12 +465,12 @@ public sealed class FrameRecord : IFrameRenderer
             if (!Meets(area, c.HideA) && !(c.HideB.Width > 0 && Meets(area, c.HideB))) continue;
             // What the next few opaque calls over it leave showing stays so: the rounded
             // corners of a squared-up pile never close, and looking further costs more than it saves.
-            if (++met > MaxHiders) return false;
+            if (++met > MaxHiders) return n;
             n = Cut(n, c.HideA);
             if (n > 0 && c.HideB.Width > 0) n = Cut(n, c.HideB);
-            if (n <= 0) return n == 0;
+            if (n <= 0) return n;
         }
-        return false;
+        return n;
     }
 
     /// <summary>Takes <paramref name="hole"/> out of the pieces left; their count after, or -1
@@ -489,11 +500,14 @@ public sealed class FrameRecord : IFrameRenderer
     }
 
     /// <summary>The pixels of <paramref name="part"/> a call may change: its rectangle when it
-    /// is copied pixel for pixel onto whole pixels, else that and the margin round it.</summary>
-    private static RectF Touched(in Call c, RectF part)
+    /// is copied pixel for pixel onto whole pixels (<paramref name="exact"/>: then each pixel it
+    /// paints depends on that pixel alone, and the call may be drawn a piece at a time), else
+    /// that and the margin round it.</summary>
+    private static RectF Touched(in Call c, RectF part, out bool exact)
     {
         var b = c.Bounds;
-        bool exact = IsWhole(b) && (c.Op == Op.Fill || (c.Op == Op.Texture && c.Angle == 0f && c.Source.Width == b.Width && c.Source.Height == b.Height));
+        exact = IsWhole(b) && (c.Op == Op.Fill
+                               || (c.Op == Op.Texture && c.Angle == 0f && !c.MirrorX && !c.MirrorY && c.Source.Width == b.Width && c.Source.Height == b.Height));
         if (!exact)
         {
             float x0 = MathF.Floor(b.X - Margin), y0 = MathF.Floor(b.Y - Margin);
@@ -514,11 +528,27 @@ public sealed class FrameRecord : IFrameRenderer
         return inside ?? default;
     }
 
+    /// <summary>A call copied pixel for pixel is drawn in at most this many pieces, round what
+    /// is hidden of it, when they leave out at least a quarter of it.</summary>
+    private const int MaxSplit = 4;
+
+    private const float SplitShare = 0.75f;
+
+    /// <summary>Pixels a piecewise draw must leave out to be worth the calls it adds: each costs
+    /// about what copying a few thousand pixels does.</summary>
+    private const double MinSplitSaving = 4096;
+
+    private static bool Worth(double whole, double pieces) => pieces <= SplitShare * whole && whole - pieces >= MinSplitSaving;
+
+    private readonly RectF[] _split = new RectF[MaxSplit];
+
     private void Replay(RectF? part)
     {
         var f = _current;
         var t = _target;
         bool hidden = false;
+        // The clip in force, inside the part painted.
+        RectF clip = part ?? default;
         for (int i = 0; i < f.Count; i++)
         {
             ref var c = ref f.Calls[i];
@@ -529,31 +559,69 @@ public sealed class FrameRecord : IFrameRenderer
                     {
                         var inside = Within(WholePixels(c.Dest), p);
                         hidden = inside == null;
-                        if (inside != null) t.SetClip(inside);
+                        if (inside is RectF within)
+                        {
+                            t.SetClip(within);
+                            clip = within;
+                        }
                     }
                     else t.SetClip(c.Dest);
                     continue;
                 case Op.NoClip:
                     hidden = false;
                     t.SetClip(part);
+                    clip = part ?? default;
                     continue;
             }
-            if (part is RectF q && (hidden || !Meets(c.Bounds, q) || Hidden(i, Touched(c, q)))) continue;
-            switch (c.Op)
+            if (part is RectF q)
             {
-                case Op.Texture:
-                    t.DrawTexture(c.Texture!, c.Source, c.Dest, c.Angle, c.MirrorX, c.MirrorY, c.Color, c.Smooth, c.Blend);
-                    break;
-                case Op.Fill:
-                    t.FillRect(c.Dest, c.Color);
-                    break;
-                case Op.Triangles:
-                    t.DrawTriangles(f.Vertices.AsSpan(c.Start, c.Count), c.Texture);
-                    break;
-                case Op.Text:
-                    t.DrawBuiltInText(f.Chars.AsSpan(c.Start, c.Count), c.At, c.Size, c.Color);
-                    break;
+                if (hidden || !Meets(c.Bounds, q)) continue;
+                var touched = Touched(c, q, out bool exact);
+                int n = Uncovered(i, touched);
+                if (n == 0) continue;
+                if (exact && n > 0 && n <= MaxSplit && Worth(Area(touched), Area(_left, n)))
+                {
+                    // The felt round a card that lies over it, say: only what shows of it.
+                    _left.AsSpan(0, n).CopyTo(_split);
+                    for (int k = 0; k < n; k++)
+                    {
+                        if (Within(clip, _split[k]) is not RectF piece) continue;
+                        t.SetClip(piece);
+                        Draw(c);
+                    }
+                    t.SetClip(clip);
+                    continue;
+                }
             }
+            Draw(c);
+        }
+    }
+
+    private static double Area(RectF[] pieces, int n)
+    {
+        double a = 0;
+        for (int k = 0; k < n; k++) a += Area(pieces[k]);
+        return a;
+    }
+
+    private void Draw(in Call c)
+    {
+        var f = _current;
+        var t = _target;
+        switch (c.Op)
+        {
+            case Op.Texture:
+                t.DrawTexture(c.Texture!, c.Source, c.Dest, c.Angle, c.MirrorX, c.MirrorY, c.Color, c.Smooth, c.Blend);
+                break;
+            case Op.Fill:
+                t.FillRect(c.Dest, c.Color);
+                break;
+            case Op.Triangles:
+                t.DrawTriangles(f.Vertices.AsSpan(c.Start, c.Count), c.Texture);
+                break;
+            case Op.Text:
+                t.DrawBuiltInText(f.Chars.AsSpan(c.Start, c.Count), c.At, c.Size, c.Color);
+                break;
         }
     }
 
