@@ -49,16 +49,18 @@ public static partial class GameScene
         var bar = scene.Find(SceneNames.ToolBar);
         if (bar != null) focus.SetToolBar(bar);
 
-        void Panel(string name, Func<bool> isUp)
+        void Panel(string name, Func<bool> isUp, Func<UiElement?>? defaultControl = null)
         {
             var root = scene.Find(name);
-            if (root != null) focus.AddPanel(root, isUp);
+            if (root != null) focus.AddPanel(root, isUp, defaultControl);
         }
         Panel(SceneNames.PanelHelp, static () => HelpPage.Instance.Exists() && HelpPage.Instance!.IsShown);
-        Panel(SceneNames.DialogAbandon, static () => DialogAbandonGame.Instance.Exists() && DialogAbandonGame.Instance!.isShow);
+        Panel(SceneNames.DialogAbandon, static () => DialogAbandonGame.Instance.Exists() && DialogAbandonGame.Instance!.isShow,
+            static () => DialogAbandonGame.Instance?.btnYes?.GetComponent<Button>());
         Panel(SceneNames.DialogChooseDeal, static () => ChooseDealDialog.Instance.Exists() && ChooseDealDialog.Instance!.isShow);
         Panel(SceneNames.PanelStatistics, static () => StatisticsPage.Instance.Exists() && StatisticsPage.Instance!.isShow);
-        Panel(SceneNames.DialogExit, static () => DialogExitGame.Instance.Exists() && DialogExitGame.Instance!.isShow);
+        Panel(SceneNames.DialogExit, static () => DialogExitGame.Instance.Exists() && DialogExitGame.Instance!.isShow,
+            static () => DialogExitGame.Instance?.btnYes?.GetComponent<Button>());
         Panel(SceneNames.DialogWin, static () => DialogWin.Instance.Exists() && DialogWin.Instance!.isShow);
         Panel(SceneNames.DialogAuto, static () => true);
         Panel(SceneNames.PanelSetting, static () => Uicontroler.Instance.Exists() && Uicontroler.Instance!.isShowPanelSetting);

@@ -16,7 +16,9 @@ using Engine;
 ///
 /// Tab and Shift+Tab walk the controls of the tool bar, or of the dialog or panel that is up,
 /// which keeps the focus to itself while it is open (the arrows walk it too); Enter or Space
-/// presses the ringed control, so it is refused whenever a click would be.
+/// presses the ringed control, so it is refused whenever a click would be. A question (leave the
+/// game, abandon it) answers its default, the button drawn as such, to Enter before any ring is
+/// shown, as a desktop dialog does.
 /// </summary>
 public class KeyboardFocus : Singleton<KeyboardFocus>
 {
@@ -44,6 +46,7 @@ public class KeyboardFocus : Singleton<KeyboardFocus>
         new("Esc or Backspace", "put a lifted card back"),
         new("F", "send the ringed card to its foundation (when one-tap moves are on)"),
         new("Tab / Shift+Tab", "the next / previous button of the tool bar, or of the dialog or panel that is up"),
+        new("Enter", "in a question with no button ringed, its default answer (Yes)"),
     };
 
     public FocusRing? tableRing;
@@ -52,7 +55,7 @@ public class KeyboardFocus : Singleton<KeyboardFocus>
 
     /// <summary>Panels that take the focus while they are up, the first one up winning; the tool
     /// bar has it when none is.</summary>
-    private readonly List<(SceneObject Root, Func<bool> IsUp)> _panels = new();
+    private readonly List<(SceneObject Root, Func<bool> IsUp, Func<UiElement?>? Default)> _panels = new();
     private SceneObject? _toolBar;
 
     private readonly List<UiElement> _controls = new();
@@ -86,8 +89,10 @@ public class KeyboardFocus : Singleton<KeyboardFocus>
     /// <summary>Whether the keys hold a card: the back key then puts it back instead of opening the exit dialog.</summary>
     public static bool HoldsCard => Instance.Exists() && Instance!.Held != null;
 
-    /// <summary>Registers a panel that keeps the focus while it is up; earlier ones win.</summary>
-    public void AddPanel(SceneObject root, Func<bool> isUp) => _panels.Add((root, isUp));
+    /// <summary>Registers a panel that keeps the focus while it is up; earlier ones win. A panel
+    /// with a <paramref name="defaultControl"/> presses it on Enter while no control is ringed.</summary>
+    public void AddPanel(SceneObject root, Func<bool> isUp, Func<UiElement?>? defaultControl = null) =>
+        _panels.Add((root, isUp, defaultControl));
 
     public void SetToolBar(SceneObject bar) => _toolBar = bar;
 
@@ -173,6 +178,11 @@ public class KeyboardFocus : Singleton<KeyboardFocus>
             else if (activate && ControlShown)
             {
                 Press(Control!);
+                return true;
+            }
+            else if (input.WasPressed(Key.Enter) && DefaultOf(scope) is UiElement answer && Valid(answer))
+            {
+                Press(answer);
                 return true;
             }
             return false;
@@ -505,11 +515,20 @@ public class KeyboardFocus : Singleton<KeyboardFocus>
     private SceneObject? CurrentScope()
     {
         if (MyStatic.isLoad) return null;
-        foreach (var (root, isUp) in _panels)
+        foreach (var (root, isUp, _) in _panels)
         {
             if (!root.IsNone() && root.ActiveInHierarchy && isUp()) return root;
         }
         return _toolBar;
+    }
+
+    private UiElement? DefaultOf(SceneObject? scope)
+    {
+        foreach (var (root, _, answer) in _panels)
+        {
+            if (ReferenceEquals(root, scope)) return answer?.Invoke();
+        }
+        return null;
     }
 
     private bool IsPanel(SceneObject? scope) => scope != null && !ReferenceEquals(scope, _toolBar);

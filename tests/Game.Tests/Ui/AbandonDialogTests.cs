@@ -85,9 +85,11 @@ public sealed class AbandonDialogTests
     }
 
     [Theory]
-    [InlineData("Play button")]
-    [InlineData("N key")]
-    public void Abandon_deals_the_new_game_and_counts_the_old_one_lost(string how)
+    [InlineData("Play button", "click")]
+    [InlineData("N key", "click")]
+    // Asked by the mouse, so no ring is on its buttons: Enter gives the default answer.
+    [InlineData("Play button", "Enter key")]
+    public void Abandon_deals_the_new_game_and_counts_the_old_one_lost(string how, string answer)
     {
         var prefs = PreferenceStore.InMemory();
         prefs.SetInt(Statistics.KEY_STREAK, 4);
@@ -101,7 +103,8 @@ public sealed class AbandonDialogTests
         Request(h, how);
         h.Run(DialogExitGame.AnimationTime + 0.05f);
         Assert.Equal(played, Statistics.Played);
-        h.Click(SceneNames.DialogAbandonYes);
+        if (answer == "Enter key") h.PressKey(Key.Enter);
+        else h.Click(SceneNames.DialogAbandonYes);
 
         Assert.False(Ask.isShow);
         Assert.True(h.Table.IsDealing);

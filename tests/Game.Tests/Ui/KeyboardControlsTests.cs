@@ -150,6 +150,8 @@ public sealed class KeyboardControlsTests
     {
         { "exit dialog", "Tab Tab Enter ~0.5", _ => !DialogExitGame.Instance!.isShow && !MyStatic.isShowPanelExit },
         { "exit dialog", "Tab Enter", h => h.Scene.QuitRequested },
+        // Opened by the back key, no ring shown: Enter gives the default answer, as it is drawn.
+        { "exit dialog", "Enter", h => h.Scene.QuitRequested },
         { "win dialog", "Tab Enter ~0.6", h => h.Table.IsDealing && !DialogWin.Instance!.isShow },
         { "win dialog", "Tab Tab Enter ~0.5", h => !DialogWin.Instance!.isShow && !MyStatic.isGameover && !h.Table.IsDealing },
         { "offer to finish", "Tab Enter ~1", _ => GameManager.isAutoCompolete || DialogAutoCompolete.Instance!.isYes },
