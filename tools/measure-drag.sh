@@ -5,7 +5,9 @@
 # - drag: xdotool presses on a face-up card and moves the pointer round a circle of 150 px radius
 #   at 60 motions a second for 10 s; the CPU of the program's process tree (and of the X server)
 #   is read from /proc over the motions;
-# - deal: CPU over the 5 s from the deal's start (ours: Play pressed; KPatience: a new deal);
+# - deal: CPU over the 5 s from the deal's start, ours two ways: Play pressed on the start menu
+#   (so the menu's leaving is in the 5 s), and N pressed over a dealt, untouched table (a new deal
+#   at once, no menu: the way KPatience's is measured); KPatience: its New Deal on its table;
 # - rest: CPU over 60 s of the dealt table with the clock ticking (the kernel counts CPU in 10 ms
 #   ticks: over 10 s one tick is already 0.1 %);
 # - memory: resident set of the process tree after 60 s of play (stock clicks and drags, with our
@@ -101,7 +103,7 @@ play() {
   done
 }
 
-# Our program: $1 = what to measure (drag, deal, rest, memory), $2 = window size, $3 = layout
+# Our program: $1 = what to measure (drag, deal, redeal, rest, memory), $2 = window size, $3 = layout
 # (one-row, classic), then the command. Play is pressed when the loading screen is over (7.2 s);
 # the deal is over by 16 s.
 ours() {
@@ -120,6 +122,11 @@ ours() {
   case $what in
     drag) sleep_until 17 "$t0"; drag "$w" "$cx" "$cy" "$app" ;;
     deal) sleep_until 7.2 "$t0"; local c0 t1; c0=$(ticks "$app"); t1=$(now); sleep 5; percent "$c0" "$(ticks "$app")" "$t1" "$(now)" ;;
+    redeal)
+      # The pointer rests on the felt at the window's foot (the key goes to the window under it),
+      # then N deals again over the table dealt by Play, which nobody has touched.
+      sleep_until 17 "$t0"; xdotool mousemove --window "$w" $((${size%x*} / 2)) $((${size#*x} - 20)) sleep 0.3
+      local c0 t1; xdotool key n; c0=$(ticks "$app"); t1=$(now); sleep 5; percent "$c0" "$(ticks "$app")" "$t1" "$(now)" ;;
     rest) sleep_until 20 "$t0"; local c0 t1; c0=$(ticks "$app"); t1=$(now); sleep 60; percent "$c0" "$(ticks "$app")" "$t1" "$(now)" ;;
     memory) sleep_until 16 "$t0"; play "$w" "$sx" "$sy" "$cx" "$cy"; rss_mb "$app" ;;
     search) sleep_until 30 "$t0"; rss_mb "$app" ;;
@@ -166,7 +173,7 @@ figure() {
 echo "Measured $(date -u '+%Y-%m-%d %H:%M') UTC under Xvfb, medians of $runs runs; $(nproc) cores, load $(cut -d' ' -f1-3 /proc/loadavg); native $(basename "$exe")."
 want() { [ -z "${ONLY:-}" ] || [[ ",$ONLY," == *",$1,"* ]]; }
 d_ours="- - -"; d_classic="- - -"; d_big="- - -"; d_sol="- - -"; d_kpat="- - -"
-deal_ours="-"; deal_big="-"; deal_kpat="-"; rest_ours="-"; rest_jit="-"; rest_sol="-"
+deal_ours="-"; deal_big="-"; redeal_ours="-"; redeal_big="-"; deal_kpat="-"; rest_ours="-"; rest_jit="-"; rest_sol="-"
 mem_ours="-"; mem_jit="-"; mem_sol="-"; mem_kpat="-"; search_ours="-"; search_jit="-"
 # Where each peer's default table at 1280 x 800 has a face-up card, its stock and its new deal.
 sol_at=(1005 640 91 178 0 0)
@@ -181,6 +188,8 @@ want big && d_big=$(figure ours drag 3840x2160 one-row "$exe")
 if want deal; then
   deal_ours=$(figure ours deal 1280x800 one-row "$exe")
   deal_big=$(figure ours deal 3840x2160 one-row "$exe")
+  redeal_ours=$(figure ours redeal 1280x800 one-row "$exe")
+  redeal_big=$(figure ours redeal 3840x2160 one-row "$exe")
   [ $have_kpat = 1 ] && deal_kpat=$(figure peer deal "--class kpat" "${kpat_at[@]}" "${kpat[@]}")
 fi
 if want rest; then
@@ -208,7 +217,8 @@ echo "| drag at 1280 x 800, CPU of the X server (% of a core) | $(col "$d_ours" 
 echo "| drag at 1280 x 800 in the classic layout, CPU of the program / of the X server (% of a core) | $(col "$d_classic" 1) / $(col "$d_classic" 2) | - | - | - |"
 echo "| drag at 3840 x 2160, CPU of the program / of the X server (% of a core) | $(col "$d_big" 1) / $(col "$d_big" 2) | - | - | - |"
 echo "| pointer motions sent a second (1280 x 800, classic, 3840 x 2160) | $(col "$d_ours" 3), $(col "$d_classic" 3), $(col "$d_big" 3) | - | $(col "$d_sol" 3) | $(col "$d_kpat" 3) |"
-echo "| deal, CPU over its first 5 s (% of a core; 1280 x 800, 3840 x 2160) | $deal_ours, $deal_big | - | - | $deal_kpat |"
+echo "| deal from the start menu's Play (its leaving included), CPU over the first 5 s (% of a core; 1280 x 800, 3840 x 2160) | $deal_ours, $deal_big | - | - | - |"
+echo "| new deal over a dealt, untouched table (ours: N; KPatience: New Deal), CPU over the first 5 s (% of a core; 1280 x 800, 3840 x 2160) | $redeal_ours, $redeal_big | - | - | $deal_kpat |"
 echo "| dealt table at rest, clock ticking, CPU over 60 s (% of a core) | $rest_ours | $rest_jit | $rest_sol | - |"
 echo "| resident memory after 60 s of play (MB) | $mem_ours | $mem_jit | $mem_sol | $mem_kpat |"
 echo "| resident memory 30 s after a deal whose background search spends its budget (MB) | $search_ours | $search_jit | - | - |"
