@@ -65,6 +65,44 @@ public sealed class UiTests
         AssertRect(new RectF(350, 750, 100, 50), top.CanvasRect);
     }
 
+    [Theory]
+    // What changes after the rectangle of a grandchild was read once, and where it must be then.
+    [InlineData("outer moved", 315f, 205f, 40f, 20f)]
+    [InlineData("middle resized", 355f, 205f, 40f, 20f)]
+    [InlineData("outer scaled", 210f, 160f, 80f, 40f)]
+    [InlineData("window taller", 305f, 267.5f, 40f, 20f)]
+    [InlineData("moved to another parent", 5f, 5f, 40f, 20f)]
+    public void A_rectangle_read_before_its_parents_or_the_window_change_follows_them(string change, float x, float y, float w, float h)
+    {
+        var scene = new Scene();
+        scene.Camera.Viewport = new RectF(0, 0, 1280, 800);
+        var outer = scene.Ui.CreateElement("outer");
+        var or = outer.GetComponent<UiRect>()!;
+        or.Size = new Vector2(200, 100);
+        var middle = scene.Ui.CreateElement("middle", outer);
+        var mr = middle.GetComponent<UiRect>()!;
+        mr.Size = new Vector2(200, 100);
+        var inner = scene.Ui.CreateElement("inner", middle).GetComponent<UiRect>()!;
+        inner.Anchor = Vector2.Zero;
+        inner.Pivot = Vector2.Zero;
+        inner.AnchoredPosition = new Vector2(5, 5);
+        inner.Size = new Vector2(40, 20);
+        var other = scene.Ui.CreateElement("other").GetComponent<UiRect>()!;
+        other.Anchor = other.Pivot = Vector2.Zero;
+        AssertRect(new RectF(305, 205, 40, 20), inner.CanvasRect);
+        AssertRect(new RectF(0, 0, 100, 100), other.CanvasRect);
+
+        switch (change)
+        {
+            case "outer moved": or.AnchoredPosition = new Vector2(10, 0); break;
+            case "middle resized": mr.Size = new Vector2(100, 100); break;
+            case "outer scaled": or.LocalScale = new Vector2(2, 2); break;
+            case "window taller": scene.Camera.Viewport = new RectF(0, 0, 1280, 1000); break;
+            case "moved to another parent": inner.Transform.SetParent(other.Transform, keepWorld: false); break;
+        }
+        AssertRect(new RectF(x, y, w, h), inner.CanvasRect);
+    }
+
     [Fact]
     public void A_toggle_flips_on_click_and_tells_its_listeners()
     {

@@ -222,10 +222,42 @@ public sealed class UiRect : Component
         get
         {
             if (IsRoot) return Vector2.One;
+            if (Placed()) return _worldScale;
             var parent = ParentRect;
             var own = LocalScale;
             return parent == null ? own : parent.WorldScale * own;
         }
+    }
+
+    // A rectangle is asked for several times a frame (the pointer's search, the drawing, the
+    // layout), each time walking up its parents, and over again for each parent's own: the
+    // answers are kept until anything in the scene changes (every setter that moves a rectangle
+    // or its parents marks the scene changed) or the canvas takes another size.
+    private long _placedAt = -1;
+    private Vector2 _placedFor, _worldScale, _canvasCenter;
+
+    private bool Placed()
+    {
+        if (!IsAttached) return false;
+        var scene = Scene;
+        var canvas = scene.Ui.Size;
+        if (_placedAt == scene.Version && _placedFor == canvas) return true;
+        var parent = ParentRect;
+        var own = LocalScale;
+        _worldScale = parent == null ? own : parent.WorldScale * own;
+        _canvasCenter = parent == null ? _anchoredPosition : CenterIn(parent);
+        _placedAt = scene.Version;
+        _placedFor = canvas;
+        return true;
+    }
+
+    private Vector2 CenterIn(UiRect parent)
+    {
+        var psize = parent.Size;
+        var anchorLocal = (_anchor - new Vector2(0.5f, 0.5f)) * psize;
+        var ownScale = LocalScale;
+        var centerLocal = anchorLocal + _anchoredPosition + (new Vector2(0.5f, 0.5f) - _pivot) * _size * ownScale;
+        return parent.CanvasCenter + parent.WorldScale * centerLocal;
     }
 
     private UiRect? ParentRect => Transform.Parent?.Owner.Rect;
@@ -236,13 +268,9 @@ public sealed class UiRect : Component
         get
         {
             if (IsRoot) return Scene.Ui.Size / 2f;
+            if (Placed()) return _canvasCenter;
             var parent = ParentRect;
-            if (parent == null) return _anchoredPosition;
-            var psize = parent.Size;
-            var anchorLocal = (_anchor - new Vector2(0.5f, 0.5f)) * psize;
-            var ownScale = LocalScale;
-            var centerLocal = anchorLocal + _anchoredPosition + (new Vector2(0.5f, 0.5f) - _pivot) * _size * ownScale;
-            return parent.CanvasCenter + parent.WorldScale * centerLocal;
+            return parent == null ? _anchoredPosition : CenterIn(parent);
         }
     }
 

@@ -174,6 +174,9 @@ public sealed class FontCache : IDisposable, IUploadOwner<FontCache.Made>
     private readonly StbTrueTypeSharp.StbTrueType.stbtt_fontinfo? _bold;
     private readonly Dictionary<(bool Bold, int Size), Slot> _fonts = new();
     private readonly SortedSet<int> _codepoints = new();
+    // The same set for the first plane, a bit a letter: every letter of every text on screen is
+    // looked up here each frame, and a tree search for each was a visible part of a frame's cost.
+    private readonly ulong[] _knownBmp = new ulong[0x10000 / 64];
     private int[] _codepointArray = Array.Empty<int>();
     private int _codepointVersion;
     private long _frame;
@@ -240,9 +243,18 @@ public sealed class FontCache : IDisposable, IUploadOwner<FontCache.Made>
         return null;
     }
 
+    private bool Known(int c) =>
+        c < 0x10000 ? (_knownBmp[c >> 6] & (1UL << (c & 63))) != 0 : _codepoints.Contains(c);
+
+    private void Add(int c)
+    {
+        if (!_codepoints.Add(c)) return;
+        if (c < 0x10000) _knownBmp[c >> 6] |= 1UL << (c & 63);
+    }
+
     private bool AddFor(int c)
     {
-        if (_codepoints.Contains(c)) return false;
+        if (Known(c)) return false;
         if (c < 0x250 || (c >= 0x1EA0 && c <= 0x1EF9) || (c >= 0x300 && c <= 0x323))
         {
             AddRange(160, 0x24F);
@@ -255,13 +267,13 @@ public sealed class FontCache : IDisposable, IUploadOwner<FontCache.Made>
             AddRange(0x2022, 0x2022);
             AddRange(0x2026, 0x2026);
         }
-        _codepoints.Add(c);
+        Add(c);
         return true;
     }
 
     private void AddRange(int from, int to)
     {
-        for (int c = from; c <= to; c++) _codepoints.Add(c);
+        for (int c = from; c <= to; c++) Add(c);
     }
 
     /// <summary>A face for drawing <paramref name="text"/> at <paramref name="pixelSize"/>:
